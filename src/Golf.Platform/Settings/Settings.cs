@@ -1,0 +1,69 @@
+namespace Golf.Platform;
+
+/// <summary>
+/// The game's settings store (see <see cref="SettingsStore"/>). Until <see cref="Open"/> is called
+/// it uses the "default" profile in <see cref="DefaultFolder"/>. Unsaved changes are saved when the
+/// process exits normally and when another store is opened; call <see cref="Save"/> where a value
+/// must survive a crash.
+/// </summary>
+public static class Settings
+{
+    private static readonly object Gate = new();
+    private static SettingsStore? s_store;
+
+    static Settings() => AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveIfDirty(s_store);
+
+    /// <summary>
+    /// <c>$XDG_DATA_HOME/golf/settings</c>, or <c>~/.local/share/golf/settings</c> when that variable is unset.
+    /// </summary>
+    public static string DefaultFolder
+    {
+        get
+        {
+            string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(dataHome))
+                dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(dataHome, "golf", "settings");
+        }
+    }
+
+    /// <summary>The store in use, opened on first use.</summary>
+    public static SettingsStore Store
+    {
+        get
+        {
+            lock (Gate) return s_store ??= new SettingsStore(DefaultFolder);
+        }
+    }
+
+    /// <summary>
+    /// Switches to the store of profile in folder (a test or a command-line option chooses another
+    /// folder), saving the previous store's changes first. Returns the new store.
+    /// </summary>
+    public static SettingsStore Open(string folder, string profile = "default")
+    {
+        var store = new SettingsStore(folder, profile);
+        lock (Gate)
+        {
+            SaveIfDirty(s_store);
+            s_store = store;
+        }
+        return store;
+    }
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes the changes to disk; false (logged) when that failed.</summary>
+    public static bool Save() => Store.Save();
+
+    private static void SaveIfDirty(SettingsStore? store)
+    {
+        if (store is { IsDirty: true }) store.Save();
+    }
+}
