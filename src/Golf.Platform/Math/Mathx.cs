@@ -6,8 +6,13 @@ namespace Golf.Platform;
 /// </summary>
 public static class Mathx
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Deg2Rad = 0.017453292f;
+
+    /// <summary>
+    /// 57.29578, the nearest single to 180/pi. (180f / MathF.PI rounds one step lower, which would shift
+    /// every converted angle by an ulp against the angle tables the game was tuned with.)
+    /// </summary>
+    public const float Rad2Deg = 57.29578f;
 
     /// <summary>The smallest positive float; comparisons against zero use it as their tolerance.</summary>
     public const float Epsilon = float.Epsilon;
