@@ -70,6 +70,28 @@ public static class MathUtil
         histogram[Mathx.Clamp(bin, 0, histogram.Length - 1)]++;
     }
 
+    /// <summary>
+    /// Resamples the polyline inPoints at equal arc-length steps of spacing into outPoints (cleared
+    /// first): the first point, then one point every spacing along the path. The last input point is
+    /// kept only when it falls exactly on a step. Allocates nothing once outPoints has grown.
+    /// </summary>
+    public static void GetRedistributedPointsNonAlloc(FastArray<Vector3> inPoints, float spacing,
+        FastArray<Vector3> outPoints)
+    {
+        var stepper = new ArcLengthStepper(spacing);
+        outPoints.Clear();
+        if (inPoints.count == 0) return;
+        Vector3 q = inPoints[0];
+        outPoints.Add(q);
+        for (int i = 1; i < inPoints.count; i++)
+        {
+            Vector3 p = inPoints[i];
+            stepper.BeginSegment(Vector3.Distance(q, p));
+            while (stepper.NextStep(out float t)) outPoints.Add(q + (p - q) * t);
+            q = p;
+        }
+    }
+
     public static Vector3 SwizzleXZY(Vector3 v) => new(v.X, v.Z, v.Y);
 
     public static Vector3 SwizzleZXY(Vector3 v) => new(v.Z, v.X, v.Y);

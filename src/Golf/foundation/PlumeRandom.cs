@@ -1,3 +1,5 @@
+using Golf.Platform;
+
 namespace Golf;
 
 /// <summary>
@@ -30,7 +32,7 @@ public sealed class PlumeRandom
     /// Seeds from the system tick count, folded into 1 .. 2^31 - 2: the raw count can be 0 or
     /// negative, and 0 would pin every draw to the fixed point.
     /// </summary>
-    public PlumeRandom() => seed = FoldIntoValidRange(Environment.TickCount);
+    public PlumeRandom() => seed = SeedFromTicks(Environment.TickCount);
 
     /// <summary>The whole state: the last value of the sequence (the stored seed before any draw).</summary>
     public int Seed => seed;
@@ -79,5 +81,5 @@ public sealed class PlumeRandom
         return seed / 2147483647.0;
     }
 
-    private static int FoldIntoValidRange(int ticks) => (int)((uint)ticks % (m - 1u)) + 1;
+    internal static int SeedFromTicks(int ticks) => (int)((uint)ticks % (m - 1u)) + 1;
 }
