@@ -1,0 +1,25 @@
+using System.Security.Cryptography.X509Certificates;
+
+namespace Golf;
+
+/// <summary>
+/// What a game-server client takes from its surroundings: timers, the resolver, the roots it trusts
+/// for TLS and where it writes its diagnostics. <see cref="Default"/> is the operating system's.
+/// </summary>
+public sealed class CarafeOptions
+{
+    public static readonly CarafeOptions Default = new();
+
+    public ITimerService Timers { get; init; } = SystemTimerService.Instance;
+
+    public IHostResolver Resolver { get; init; } = SystemHostResolver.Instance;
+
+    /// <summary>
+    /// Certificate authorities to trust in place of the system's store (a local server's own
+    /// authority, or a test's); null trusts the system's store. Validation is never switched off.
+    /// </summary>
+    public X509Certificate2Collection? TrustedRoots { get; init; }
+
+    /// <summary>Receives one line per notable transport event (failures, retries); may be null.</summary>
+    public Action<string>? Log { get; init; }
+}
