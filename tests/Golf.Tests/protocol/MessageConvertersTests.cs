@@ -3,7 +3,7 @@ using Com.Quillmoor.Plume.Golf.Messages;
 using Google.Protobuf;
 using GearPieceMsg = Com.Quillmoor.Plume.Golf.Messages.GearPiece;
 
-namespace Golf.Tests.protocol;
+namespace Golf.Tests;
 
 public class Vec3ConversionTests
 {
