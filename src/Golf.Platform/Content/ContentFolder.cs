@@ -26,10 +26,10 @@ public static class ContentFolder
     /// The full path of relativePath inside the content folder, after checking that it stays inside.
     /// The file need not exist.
     /// </summary>
-    public static string Resolve(string relativePath) => ResolveIn(Root, relativePath);
+    public static string Resolve(string relativePath) => Resolve(Root, relativePath);
 
-    /// <summary><see cref="Resolve"/> against another root.</summary>
-    internal static string ResolveIn(string root, string relativePath)
+    /// <summary><see cref="Resolve(string)"/> inside another folder (a full path without trailing separator).</summary>
+    public static string Resolve(string root, string relativePath)
     {
         string? problem = CheckRelative(relativePath);
         if (problem != null) throw new ContentLoadException(relativePath ?? "(null)", null, problem);

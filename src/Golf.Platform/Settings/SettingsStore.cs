@@ -53,8 +53,11 @@ public sealed class SettingsStore
         get { lock (_lock) return _dirty; }
     }
 
-    /// <summary>Called with the temporary file's stream before it is written; a seam for fault tests.</summary>
-    internal Func<Stream, Stream>? WrapTemporaryStream { get; set; }
+    /// <summary>
+    /// Wraps the stream a save writes the temporary file through. A seam for tests that make a save
+    /// fail halfway; null (the default) writes directly.
+    /// </summary>
+    public Func<Stream, Stream>? WrapTemporaryStream { get; set; }
 
     public bool HasKey(string key)
     {

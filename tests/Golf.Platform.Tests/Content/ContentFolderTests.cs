@@ -32,9 +32,9 @@ public sealed class ContentFolderTests
             Directory.CreateSymbolicLink(Path.Combine(root, "elsewhere"), outside);
             Directory.CreateSymbolicLink(Path.Combine(root, "alias"), Path.Combine(root, "inside"));
 
-            var error = Assert.Throws<ContentLoadException>(() => ContentFolder.ResolveIn(root, "elsewhere/x.json"));
+            var error = Assert.Throws<ContentLoadException>(() => ContentFolder.Resolve(root, "elsewhere/x.json"));
             Assert.Contains("link", error.Message);
-            Assert.Equal(Path.Combine(root, "alias", "x.json"), ContentFolder.ResolveIn(root, "alias/x.json"));
+            Assert.Equal(Path.Combine(root, "alias", "x.json"), ContentFolder.Resolve(root, "alias/x.json"));
         }
         finally
         {
