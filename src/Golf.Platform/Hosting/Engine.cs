@@ -132,7 +132,7 @@ public static class Engine
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        ForEachAwakeBehaviour(b => b.OnApplicationPause(paused));
+        ForEachAwakeBehaviour(b => b.InvokeApplicationPause(paused));
     }
 
     /// <summary>Asks the host to end after the current frame.</summary>
@@ -149,7 +149,7 @@ public static class Engine
         IsQuitting = true;
         try
         {
-            ForEachAwakeBehaviour(static b => b.OnApplicationQuit());
+            ForEachAwakeBehaviour(static b => b.InvokeApplicationQuit());
             DestroyPending();
             SceneManager.DestroyAll();
             RoutineScheduler.Clear();

@@ -81,45 +81,92 @@ public abstract class Behaviour : Component
 
     public static int GetUpdateOrder(Type type) => BehaviourType.Of(type).Order;
 
-    /// <summary>Once, when the behaviour first becomes live.</summary>
-    protected internal virtual void Awake() { }
+    // The runtime calls the protected callbacks through these.
+    internal void Invoke(CallbackKind kind)
+    {
+        switch (kind)
+        {
+            case CallbackKind.Awake: Awake(); break;
+            case CallbackKind.OnEnable: OnEnable(); break;
+            case CallbackKind.Start: Start(); break;
+            case CallbackKind.OnDisable: OnDisable(); break;
+            case CallbackKind.OnDestroy: OnDestroy(); break;
+        }
+    }
 
-    protected internal virtual void OnEnable() { }
+    internal void InvokeFrame(FramePhase phase)
+    {
+        switch (phase)
+        {
+            case FramePhase.Update: Update(); break;
+            case FramePhase.LateUpdate: LateUpdate(); break;
+            default: FixedUpdate(); break;
+        }
+    }
+
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void InvokeApplicationQuit() => OnApplicationQuit();
+
+    internal void InvokeTrigger(ContactPhase phase, Collider other)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: OnTriggerEnter(other); break;
+            case ContactPhase.Stay: OnTriggerStay(other); break;
+            default: OnTriggerExit(other); break;
+        }
+    }
+
+    internal void InvokeCollision(ContactPhase phase, Collision collision)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: OnCollisionEnter(collision); break;
+            case ContactPhase.Stay: OnCollisionStay(collision); break;
+            default: OnCollisionExit(collision); break;
+        }
+    }
+
+    /// <summary>Once, when the behaviour first becomes live.</summary>
+    protected virtual void Awake() { }
+
+    protected virtual void OnEnable() { }
 
     /// <summary>Once, before the first fixed step or update.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Each frame, in update order.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Each frame after the updates and the routines.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>Each fixed step, before the rigid-body step; <see cref="Time.DeltaTime"/> is the fixed step.</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Once at destruction (end of frame, scene unload or quit), after OnDisable.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>The application is quitting; destruction follows.</summary>
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>Another collider began to overlap a trigger of this object (or this one's trigger).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
-    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
 
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>A solid contact with this object began.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
 
-    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
 
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
 }

@@ -102,14 +102,7 @@ internal static class Lifecycle
     {
         try
         {
-            switch (kind)
-            {
-                case CallbackKind.Awake: behaviour.Awake(); break;
-                case CallbackKind.OnEnable: behaviour.OnEnable(); break;
-                case CallbackKind.Start: behaviour.Start(); break;
-                case CallbackKind.OnDisable: behaviour.OnDisable(); break;
-                case CallbackKind.OnDestroy: behaviour.OnDestroy(); break;
-            }
+            behaviour.Invoke(kind);
         }
         catch (Exception e)
         {

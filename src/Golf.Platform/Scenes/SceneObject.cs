@@ -225,12 +225,7 @@ public sealed class SceneObject : EngineObject
             if (components[i] is not Behaviour { awoken: true } b || !IsPresent(b)) continue;
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: b.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
+                b.InvokeTrigger(phase, other);
             }
             catch (Exception e)
             {
@@ -247,12 +242,7 @@ public sealed class SceneObject : EngineObject
             if (components[i] is not Behaviour { awoken: true } b || !IsPresent(b)) continue;
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: b.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: b.OnCollisionStay(collision); break;
-                    default: b.OnCollisionExit(collision); break;
-                }
+                b.InvokeCollision(phase, collision);
             }
             catch (Exception e)
             {

@@ -95,12 +95,7 @@ internal sealed class UpdateList(FramePhase phase)
                     if (behaviour is null || !behaviour.started) continue;
                     try
                     {
-                        switch (phase)
-                        {
-                            case FramePhase.Update: behaviour.Update(); break;
-                            case FramePhase.LateUpdate: behaviour.LateUpdate(); break;
-                            default: behaviour.FixedUpdate(); break;
-                        }
+                        behaviour.InvokeFrame(phase);
                     }
                     catch (Exception e)
                     {
