@@ -1,0 +1,221 @@
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>
+/// Posts JSON bodies to endpoints under <see cref="hostUrl"/> and unwraps the reply envelope: a reply
+/// is accepted when its member "status" is "ok", and its member "payload" goes to the caller,
+/// converted to the type the caller asks for. Queued requests run one at a time in order; others
+/// start at once. Everything runs on the game thread: <see cref="Update"/> is the per-frame step and
+/// must follow the <see cref="HttpService"/>'s own update in the frame.
+/// </summary>
+public sealed class JsonHttp : IDisposable
+{
+    /// <summary>How long one exchange may take.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
+
+    private const float HistogramMaxSeconds = 2f;
+
+    private readonly HttpService http;
+    private readonly Func<float> gameTime;
+    private readonly List<Request> running = new();
+
+    /// <summary>Why a request failed.</summary>
+    public enum FailType
+    {
+        /// <summary>A network or HTTP error, or a reply that is no reply envelope.</summary>
+        Uncontrolled = 0,
+
+        /// <summary>The server answered with a status other than "ok".</summary>
+        Controlled = 1,
+    }
+
+    /// <summary>A failed request: the kind of failure and its text (the error, or the server's status).</summary>
+    public sealed class FailInfo(FailType failType, string message)
+    {
+        public FailType failType = failType;
+        public string message = message;
+    }
+
+    /// <summary>One exchange: queued, then started, then finished.</summary>
+    public sealed class Request
+    {
+        public string endpoint = "";
+        public string? json;
+        public bool hasFinished;
+        public bool hasStarted;
+        public float startTime;
+        public Action<JsonData?> finished = _ => { };
+        public Action<FailInfo>? failed;
+        internal HttpRequest? exchange;
+    }
+
+    /// <summary>Raised for every failed request, after the request's own failure callback.</summary>
+    public event Action<FailInfo>? networkError;
+
+    /// <summary>The base URL the endpoints are appended to (after a "/").</summary>
+    public string hostUrl = "";
+
+    /// <summary>Response times in game seconds: 20 bins of 0.1 s from 0 to 2 s; slower ones fall into the last bin.</summary>
+    public readonly int[] responseTimeHistogram = new int[20];
+
+    /// <summary>The queued requests; the head is the one in progress.</summary>
+    public readonly Queue<Request> blockingRequestQueue = new();
+
+    /// <param name="http">The client the requests go through.</param>
+    /// <param name="gameTime">The game time in seconds, for the response-time histogram.</param>
+    public JsonHttp(HttpService http, Func<float> gameTime)
+    {
+        this.http = http;
+        this.gameTime = gameTime;
+        Instance = this;
+    }
+
+    /// <summary>The live instance that the static request calls use; none once it is disposed.</summary>
+    public static JsonHttp? Instance { get; private set; }
+
+    /// <summary>Where the reply texts go (the engine log).</summary>
+    public Action<string> Log { get; set; } = Console.WriteLine;
+
+    /// <summary>Where request errors go (the on-screen developer log).</summary>
+    public Action<string> LogError { get; set; } = Console.Error.WriteLine;
+
+    /// <summary>Queues a request; it starts once every request queued before it has finished.</summary>
+    public static void MakeBlockingRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>
+        Live().blockingRequestQueue.Enqueue(NewRequest(endpoint, json, finished, failed));
+
+    /// <summary>Starts a request at once, beside the queue.</summary>
+    public static void MakeNonBlockingRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed)
+    {
+        JsonHttp live = Live();
+        live.PostRequest(NewRequest(endpoint, json, finished, failed));
+    }
+
+    /// <summary>The per-frame step: advances the queue, then every running exchange.</summary>
+    public void Update()
+    {
+        UpdateQueue();
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            Request request = running[i];
+            if (request.exchange!.IsDone) CompleteGuarded(request);
+            else running[kept++] = request;
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    /// <summary>
+    /// Removes the head when it has finished, then starts the head when it has not started: at most
+    /// one request finishes and one starts per frame, strictly in queue order.
+    /// </summary>
+    public void UpdateQueue()
+    {
+        if (blockingRequestQueue.Count == 0) return;
+        if (blockingRequestQueue.Peek().hasFinished) blockingRequestQueue.Dequeue();
+        if (blockingRequestQueue.TryPeek(out Request? head) && !head.hasStarted) PostRequest(head);
+    }
+
+    /// <summary>Abandons the running exchanges (their callbacks are never called) and retires the instance.</summary>
+    public void Dispose()
+    {
+        foreach (Request request in running) request.exchange!.Cancel();
+        running.Clear();
+        blockingRequestQueue.Clear();
+        if (Instance == this) Instance = null;
+    }
+
+    private static JsonHttp Live() =>
+        Instance ?? throw new InvalidOperationException("No JsonHttp is live: create one before making requests");
+
+    private static Request NewRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>
+        new()
+        {
+            endpoint = endpoint,
+            json = json,
+            finished = payload => finished(JsonOnTheFly.Convert<T>(payload)),
+            failed = failed,
+        };
+
+    private void PostRequest(Request request)
+    {
+        request.hasStarted = true;
+        request.startTime = gameTime();
+        request.exchange = http.Post(hostUrl + "/" + request.endpoint, request.json ?? "{}",
+            [new("Content-Type", "application/json")], RequestTimeout);
+        running.Add(request);
+    }
+
+    // A throwing callback (or a payload that does not convert to the caller's type) is logged; it must
+    // not break this frame's walk over the running requests, which would deliver them twice.
+    private void CompleteGuarded(Request request)
+    {
+        try
+        {
+            Complete(request);
+        }
+        catch (Exception e)
+        {
+            request.hasFinished = true;
+            LogError("Http error: handling the reply of " + request.endpoint + " failed: " + e);
+        }
+    }
+
+    private void Complete(Request request)
+    {
+        HttpRequest exchange = request.exchange!;
+        AddToHistogram(gameTime() - request.startTime);
+        if (exchange.IsNetworkError || exchange.ErrorKind == HttpErrorKind.HttpStatus)
+        {
+            request.hasFinished = true;
+            LogError("Http error: " + exchange.Error);
+            Fail(request, new FailInfo(FailType.Uncontrolled, exchange.Error ?? ""));
+            return;
+        }
+
+        string text = exchange.Text;
+        Log(text);
+        JsonData? payload;
+        string status;
+        try
+        {
+            // A reply that is no envelope is reported like a network error rather than left to
+            // throw, which would leave the request unfinished and stall the queue behind it.
+            if (JsonOnTheFly.Parse<JsonData>(text) is not JsonDictionary reply)
+                throw new JsonReadException("The reply is not a JSON object");
+            status = reply["status"]?.String ?? "";
+            payload = status == "ok" ? reply["payload"] : null;
+        }
+        catch (Exception e) when (e is FormatException or KeyNotFoundException or ArgumentException or OverflowException)
+        {
+            request.hasFinished = true;
+            LogError("Http error: bad reply from " + request.endpoint + ": " + e.Message);
+            Fail(request, new FailInfo(FailType.Uncontrolled, e.Message));
+            return;
+        }
+
+        try
+        {
+            if (status != "ok") Fail(request, new FailInfo(FailType.Controlled, status));
+            else request.finished(payload);
+        }
+        finally
+        {
+            // Even when a callback throws, the request is over and the queue must go on.
+            request.hasFinished = true;
+        }
+    }
+
+    private void Fail(Request request, FailInfo info)
+    {
+        request.failed?.Invoke(info);
+        networkError?.Invoke(info);
+    }
+
+    private void AddToHistogram(float seconds)
+    {
+        int bins = responseTimeHistogram.Length;
+        int bin = (int)MathF.Floor(seconds * bins / HistogramMaxSeconds);
+        responseTimeHistogram[Math.Clamp(bin, 0, bins - 1)]++;
+    }
+}
