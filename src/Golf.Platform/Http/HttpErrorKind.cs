@@ -1,6 +1,6 @@
 namespace Golf.Platform;
 
-/// <summary>How an <see cref="HttpRequest"/> ended.</summary>
+/// <summary>How an <see cref="HttpExchange"/> ended.</summary>
 public enum HttpErrorKind
 {
     /// <summary>Still running, or finished with a success status (below 400).</summary>

@@ -6,7 +6,7 @@ namespace Golf.Platform;
 
 /// <summary>
 /// The game's HTTP client: POSTs of text bodies with headers and downloads of text, bytes and
-/// decoded assets, each returned as an <see cref="HttpRequest"/> handle that the game polls. The
+/// decoded assets, each returned as an <see cref="HttpExchange"/> handle that the game polls. The
 /// exchanges run on pool threads; <see cref="Update"/>, called once per frame on the game thread,
 /// publishes their progress and completion, applies time-outs and runs decoders. Replies are read
 /// into memory up to <see cref="MaxResponseBytes"/>; a longer reply is a network error, refused
@@ -21,7 +21,7 @@ public sealed class HttpService : IDisposable
 
     private readonly HttpClient client;
     private readonly TimeProvider time;
-    private readonly List<HttpRequest> active = new();
+    private readonly List<HttpExchange> active = new();
     private readonly long maxResponseBytes = DefaultMaxResponseBytes;
     private bool disposed;
 
@@ -52,27 +52,27 @@ public sealed class HttpService : IDisposable
     /// <summary>
     /// POSTs body as UTF-8 with the given headers (a "Content-Type" among them sets the body's type).
     /// </summary>
-    public HttpRequest Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
+    public HttpExchange Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var request = new HttpRequest(url, timeout, time.GetTimestamp());
+        var request = new HttpExchange(url, timeout, time.GetTimestamp());
         Start(request, HttpMethod.Post, Encoding.UTF8.GetBytes(body), headers);
         return request;
     }
 
-    /// <summary>GETs url; the reply is available as <see cref="HttpRequest.Bytes"/> and <see cref="HttpRequest.Text"/>.</summary>
-    public HttpRequest Get(string url, TimeSpan? timeout = null)
+    /// <summary>GETs url; the reply is available as <see cref="HttpExchange.Bytes"/> and <see cref="HttpExchange.Text"/>.</summary>
+    public HttpExchange Get(string url, TimeSpan? timeout = null)
     {
-        var request = new HttpRequest(url, timeout, time.GetTimestamp());
+        var request = new HttpExchange(url, timeout, time.GetTimestamp());
         Start(request, HttpMethod.Get, null, null);
         return request;
     }
 
     /// <summary>GETs url and turns a successful reply into a value with decode, on the game thread.</summary>
-    public HttpDecodedRequest<T> Get<T>(string url, Func<byte[], T> decode, TimeSpan? timeout = null)
+    public HttpDecodedExchange<T> Get<T>(string url, Func<byte[], T> decode, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(decode);
-        var request = new HttpDecodedRequest<T>(url, timeout, time.GetTimestamp(), decode);
+        var request = new HttpDecodedExchange<T>(url, timeout, time.GetTimestamp(), decode);
         Start(request, HttpMethod.Get, null, null);
         return request;
     }
@@ -87,7 +87,7 @@ public sealed class HttpService : IDisposable
         int kept = 0;
         for (int i = 0; i < active.Count; i++)
         {
-            HttpRequest request = active[i];
+            HttpExchange request = active[i];
             if (!request.Poll(time)) active[kept++] = request;
         }
         active.RemoveRange(kept, active.Count - kept);
@@ -98,12 +98,12 @@ public sealed class HttpService : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (HttpRequest request in active) request.Cancel();
+        foreach (HttpExchange request in active) request.Cancel();
         active.Clear();
         client.Dispose();
     }
 
-    private void Start(HttpRequest request, HttpMethod method, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers)
+    private void Start(HttpExchange request, HttpMethod method, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         active.Add(request);
@@ -132,7 +132,7 @@ public sealed class HttpService : IDisposable
         _ = Task.Run(() => ExchangeAsync(request, message));
     }
 
-    private async Task ExchangeAsync(HttpRequest request, HttpRequestMessage message)
+    private async Task ExchangeAsync(HttpExchange request, HttpRequestMessage message)
     {
         CancellationToken token = request.Token;
         try
@@ -167,7 +167,7 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, long? length, HttpRequest request, CancellationToken token)
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, long? length, HttpExchange request, CancellationToken token)
     {
         using Stream stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         byte[] buffer = new byte[length ?? Math.Min(InitialBufferBytes, MaxResponseBytes + 1)];

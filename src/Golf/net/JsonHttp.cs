@@ -47,7 +47,7 @@ public sealed class JsonHttp : IDisposable
         public float startTime;
         public Action<JsonData?> finished = _ => { };
         public Action<FailInfo>? failed;
-        internal HttpRequest? exchange;
+        internal HttpExchange? exchange;
     }
 
     /// <summary>Raised for every failed request, after the request's own failure callback.</summary>
@@ -73,12 +73,6 @@ public sealed class JsonHttp : IDisposable
 
     /// <summary>The live instance that the static request calls use; none once it is disposed.</summary>
     public static JsonHttp? Instance { get; private set; }
-
-    /// <summary>Where the reply texts go (the engine log).</summary>
-    public Action<string> Log { get; set; } = Console.WriteLine;
-
-    /// <summary>Where request errors go (the on-screen developer log).</summary>
-    public Action<string> LogError { get; set; } = Console.Error.WriteLine;
 
     /// <summary>Queues a request; it starts once every request queued before it has finished.</summary>
     public static void MakeBlockingRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>
@@ -157,24 +151,24 @@ public sealed class JsonHttp : IDisposable
         catch (Exception e)
         {
             request.hasFinished = true;
-            LogError("Http error: handling the reply of " + request.endpoint + " failed: " + e);
+            Log.Error("Http error: handling the reply of " + request.endpoint + " failed: " + e);
         }
     }
 
     private void Complete(Request request)
     {
-        HttpRequest exchange = request.exchange!;
-        AddToHistogram(gameTime() - request.startTime);
+        HttpExchange exchange = request.exchange!;
+        MathUtil.AddToHistogram(responseTimeHistogram, gameTime() - request.startTime, 0f, HistogramMaxSeconds, clampRange: true);
         if (exchange.IsNetworkError || exchange.ErrorKind == HttpErrorKind.HttpStatus)
         {
             request.hasFinished = true;
-            LogError("Http error: " + exchange.Error);
+            Log.Error("Http error: " + exchange.Error);
             Fail(request, new FailInfo(FailType.Uncontrolled, exchange.Error ?? ""));
             return;
         }
 
         string text = exchange.Text;
-        Log(text);
+        Log.Info(text);
         JsonData? payload;
         string status;
         try
@@ -189,7 +183,7 @@ public sealed class JsonHttp : IDisposable
         catch (Exception e) when (e is FormatException or KeyNotFoundException or ArgumentException or OverflowException)
         {
             request.hasFinished = true;
-            LogError("Http error: bad reply from " + request.endpoint + ": " + e.Message);
+            Log.Error("Http error: bad reply from " + request.endpoint + ": " + e.Message);
             Fail(request, new FailInfo(FailType.Uncontrolled, e.Message));
             return;
         }
@@ -210,12 +204,5 @@ public sealed class JsonHttp : IDisposable
     {
         request.failed?.Invoke(info);
         networkError?.Invoke(info);
-    }
-
-    private void AddToHistogram(float seconds)
-    {
-        int bins = responseTimeHistogram.Length;
-        int bin = (int)MathF.Floor(seconds * bins / HistogramMaxSeconds);
-        responseTimeHistogram[Math.Clamp(bin, 0, bins - 1)]++;
     }
 }

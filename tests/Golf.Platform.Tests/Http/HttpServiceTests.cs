@@ -27,7 +27,7 @@ public sealed class HttpServiceTests
     {
         using var server = LoopbackHttpServer.Answering(200, "{\"status\":\"ok\"}");
         using var http = new HttpService();
-        HttpRequest request = http.Post(server.BaseUrl + "/api/hi", "{\"n\":\"é\"}",
+        HttpExchange request = http.Post(server.BaseUrl + "/api/hi", "{\"n\":\"é\"}",
             [new("Content-Type", "application/json"), new("X-Trace", "abc")]);
 
         Assert.False(request.IsDone);
@@ -51,7 +51,7 @@ public sealed class HttpServiceTests
         using var server = new LoopbackHttpServer((_, stream) => LoopbackHttpServer.WriteAsync(stream,
             [.. LoopbackHttpServer.Head(200, $"Content-Length: {body.Length}\r\n"), .. body]));
         using var http = new HttpService();
-        HttpRequest request = http.Get(server.BaseUrl + "/levels/a");
+        HttpExchange request = http.Get(server.BaseUrl + "/levels/a");
         PumpUntil(http, () => request.IsDone);
 
         Assert.Equal(body, request.Bytes);
@@ -70,7 +70,7 @@ public sealed class HttpServiceTests
             await LoopbackHttpServer.WriteAsync(stream, new byte[600]);
         });
         using var http = new HttpService();
-        HttpRequest request = http.Get(server.BaseUrl + "/big");
+        HttpExchange request = http.Get(server.BaseUrl + "/big");
 
         PumpUntil(http, () => request.BytesReceived == 400);
         Assert.False(request.IsDone);
@@ -95,7 +95,7 @@ public sealed class HttpServiceTests
             await LoopbackHttpServer.WriteAsync(stream, "def"u8.ToArray());
         });
         using var http = new HttpService();
-        HttpRequest request = http.Get(server.BaseUrl + "/stream");
+        HttpExchange request = http.Get(server.BaseUrl + "/stream");
 
         PumpUntil(http, () => request.BytesReceived == 3);
         Assert.Equal((-1L, 0f), (request.TotalBytes, request.DownloadProgress));
@@ -130,7 +130,7 @@ public sealed class HttpServiceTests
         });
         var clock = new ManualTimeProvider();
         using var http = new HttpService(clock);
-        HttpRequest request = http.Post(server.BaseUrl + "/slow", "{}", timeout: TimeSpan.FromSeconds(60));
+        HttpExchange request = http.Post(server.BaseUrl + "/slow", "{}", timeout: TimeSpan.FromSeconds(60));
         Assert.True(server.Requests.TryTake(out _, Bound));
 
         if (byTimeout)
@@ -162,7 +162,7 @@ public sealed class HttpServiceTests
         using var server = new LoopbackHttpServer((_, _) => Task.Delay(Bound));
         var clock = new ManualTimeProvider();
         using var http = new HttpService(clock);
-        HttpRequest request = http.Get(server.BaseUrl + "/slow");
+        HttpExchange request = http.Get(server.BaseUrl + "/slow");
         clock.Advance(TimeSpan.FromDays(1));
         http.Update();
         Assert.False(request.IsDone);
@@ -173,7 +173,7 @@ public sealed class HttpServiceTests
     {
         using var server = LoopbackHttpServer.Answering(404, "no such level", "text/plain");
         using var http = new HttpService();
-        HttpRequest request = http.Get(server.BaseUrl + "/levels/missing");
+        HttpExchange request = http.Get(server.BaseUrl + "/levels/missing");
         PumpUntil(http, () => request.IsDone);
 
         Assert.Equal(HttpErrorKind.HttpStatus, request.ErrorKind);
@@ -201,7 +201,7 @@ public sealed class HttpServiceTests
             _ => Task.CompletedTask,
         });
         using var http = new HttpService();
-        HttpRequest request = http.Get(server.BaseUrl + "/x");
+        HttpExchange request = http.Get(server.BaseUrl + "/x");
         PumpUntil(http, () => request.IsDone);
 
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
@@ -223,7 +223,7 @@ public sealed class HttpServiceTests
             probe.Stop();
         }
         using var http = new HttpService();
-        HttpRequest request = http.Get(url);
+        HttpExchange request = http.Get(url);
         PumpUntil(http, () => request.IsDone);
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
         Assert.Equal(0, request.StatusCode);
@@ -238,7 +238,7 @@ public sealed class HttpServiceTests
         using var server = new LoopbackHttpServer((_, stream) =>
             LoopbackHttpServer.WriteAsync(stream, [.. LoopbackHttpServer.Head(200, headers), .. new byte[100]]));
         using var http = new HttpService { MaxResponseBytes = 64 };
-        HttpRequest request = http.Get(server.BaseUrl + "/huge");
+        HttpExchange request = http.Get(server.BaseUrl + "/huge");
         PumpUntil(http, () => request.IsDone);
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
         Assert.Contains("exceeds the limit of 64 bytes", request.Error);
@@ -281,7 +281,7 @@ public sealed class HttpServiceTests
     {
         using var server = new LoopbackHttpServer((_, _) => Task.Delay(Bound));
         var http = new HttpService();
-        HttpRequest request = http.Get(server.BaseUrl + "/slow");
+        HttpExchange request = http.Get(server.BaseUrl + "/slow");
         http.Dispose();
         Assert.Equal(HttpErrorKind.Cancelled, request.ErrorKind);
         Assert.Throws<ObjectDisposedException>(() => http.Get(server.BaseUrl + "/again"));

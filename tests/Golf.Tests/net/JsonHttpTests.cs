@@ -15,7 +15,7 @@ public sealed class JsonHttpTests : IDisposable
     private readonly HttpService http;
     private readonly JsonHttp jsonHttp;
     private readonly JsonApi api = new();
-    private readonly List<string> errors = new();
+    private readonly LogCapture log = new();
     private readonly List<string> events = new();
     private LoopbackHttpServer? server;
     private float now;
@@ -24,7 +24,7 @@ public sealed class JsonHttpTests : IDisposable
     public JsonHttpTests()
     {
         http = new HttpService(clock);
-        jsonHttp = new JsonHttp(http, () => now) { Log = _ => { }, LogError = errors.Add };
+        jsonHttp = new JsonHttp(http, () => now);
         jsonHttp.networkError += info => events.Add($"networkError {info.failType} {info.message}");
     }
 
@@ -32,6 +32,7 @@ public sealed class JsonHttpTests : IDisposable
     {
         jsonHttp.Dispose();
         api.Dispose();
+        log.Dispose();
         http.Dispose();
         server?.Dispose();
     }
@@ -65,6 +66,8 @@ public sealed class JsonHttpTests : IDisposable
             Thread.Sleep(1);
         }
     }
+
+    private List<string> Errors => log.Entries.Where(e => e.Type == LogType.Error).Select(e => e.Message).ToList();
 
     private Action<JsonHttp.FailInfo> RecordFailure(string name) =>
         info => events.Add($"{name} failed {info.failType} {info.message}");
@@ -112,7 +115,7 @@ public sealed class JsonHttpTests : IDisposable
 
         Assert.False(succeeded);
         Assert.Equal([$"x failed Controlled {status}", $"networkError Controlled {status}"], events);
-        Assert.Empty(errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -127,7 +130,7 @@ public sealed class JsonHttpTests : IDisposable
         Assert.Equal(7, value);
         const string error = "HTTP/1.1 500 Internal Server Error";
         Assert.Equal([$"broken failed Uncontrolled {error}", $"networkError Uncontrolled {error}"], events);
-        Assert.Equal(["Http error: " + error], errors);
+        Assert.Equal(["Http error: " + error], Errors);
     }
 
     [Fact]
@@ -140,7 +143,7 @@ public sealed class JsonHttpTests : IDisposable
         JsonHttp.MakeBlockingRequest<int>("x", null, _ => { }, RecordFailure("x"));
         FramesUntil(() => events.Count == 2);
         Assert.StartsWith("x failed Uncontrolled ", events[0]);
-        Assert.StartsWith("Http error: ", Assert.Single(errors));
+        Assert.StartsWith("Http error: ", Assert.Single(Errors));
     }
 
     [Fact]
@@ -198,9 +201,9 @@ public sealed class JsonHttpTests : IDisposable
         FramesUntil(() => value == 3);
 
         Assert.Equal(1, calls);
-        Assert.Equal(2, errors.Count);
-        Assert.Contains("callback bug", errors[0]);
-        Assert.Contains("wrong type", errors[1]);
+        Assert.Equal(2, Errors.Count);
+        Assert.Contains("callback bug", Errors[0]);
+        Assert.Contains("wrong type", Errors[1]);
     }
 
     [Fact]

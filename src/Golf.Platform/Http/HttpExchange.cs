@@ -7,7 +7,7 @@ namespace Golf.Platform;
 /// game sees (progress, status, completion, the reply) changes only inside <see cref="HttpService.Update"/>,
 /// on the game thread, so a frame reads one consistent state.
 /// </summary>
-public class HttpRequest
+public class HttpExchange
 {
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
@@ -21,7 +21,7 @@ public class HttpRequest
     private int receivedStatus;
     private Completion? completion;
 
-    internal HttpRequest(string url, TimeSpan? timeout, long startTimestamp)
+    internal HttpExchange(string url, TimeSpan? timeout, long startTimestamp)
     {
         Url = url;
         Timeout = timeout;

@@ -1,15 +1,15 @@
 namespace Golf.Platform;
 
 /// <summary>
-/// An <see cref="HttpRequest"/> whose reply is turned into a value by a decoder (an image into a
+/// An <see cref="HttpExchange"/> whose reply is turned into a value by a decoder (an image into a
 /// texture, for instance). The decoder runs on the game thread when the reply is published, so it may
 /// touch state that belongs to that thread; if it throws, the request ends as <see cref="HttpErrorKind.Decode"/>.
 /// </summary>
-public sealed class HttpDecodedRequest<T> : HttpRequest
+public sealed class HttpDecodedExchange<T> : HttpExchange
 {
     private readonly Func<byte[], T> decode;
 
-    internal HttpDecodedRequest(string url, TimeSpan? timeout, long startTimestamp, Func<byte[], T> decode)
+    internal HttpDecodedExchange(string url, TimeSpan? timeout, long startTimestamp, Func<byte[], T> decode)
         : base(url, timeout, startTimestamp) => this.decode = decode;
 
     /// <summary>The decoded reply once the request has succeeded; the default value otherwise.</summary>
