@@ -22,8 +22,8 @@ namespace Golf.Platform;
 /// and from then on are absent;</item>
 /// <item><see cref="Draw"/>.</item>
 /// </list>
-/// An exception thrown by a callback is reported through <see cref="CallbackFailed"/> and does not
-/// stop the frame.
+/// An exception thrown by a callback is logged (<see cref="Log.ReportUnhandled"/>), raised through
+/// <see cref="CallbackFailed"/>, and does not stop the frame.
 /// </summary>
 public static class Engine
 {
@@ -50,11 +50,8 @@ public static class Engine
     /// <summary>Last step of the frame: the backend draws.</summary>
     public static event Action? Draw;
 
-    /// <summary>A callback, routine or handler threw; the frame went on. Without handlers it is written to stderr.</summary>
+    /// <summary>A callback, routine or handler threw; the frame went on. The exception is also logged.</summary>
     public static event Action<Exception, EngineObject?>? CallbackFailed;
-
-    /// <summary>The runtime reports an error of its own (a failed load ...). Without handlers it is written to stderr.</summary>
-    public static event Action<string>? ErrorReported;
 
     /// <summary>Between <see cref="Start"/> and <see cref="Shutdown"/>.</summary>
     public static bool IsRunning { get; private set; }
@@ -92,7 +89,6 @@ public static class Engine
         StepPhysics = null;
         Draw = null;
         CallbackFailed = null;
-        ErrorReported = null;
         lastClock = clock.Seconds;
         fixedOwed = 0d;
         IsQuitting = false;
@@ -160,18 +156,14 @@ public static class Engine
         }
     }
 
-    /// <summary>Reports a callback failure through <see cref="CallbackFailed"/> (stderr without handlers).</summary>
+    /// <summary>Reports a callback failure: logged as unhandled, and raised through <see cref="CallbackFailed"/>.</summary>
     public static void ReportException(Exception exception, EngineObject? context)
     {
-        if (CallbackFailed is { } handler) handler(exception, context);
-        else Console.Error.WriteLine($"Exception in {context?.GetType().Name ?? "runtime"} of '{context?.Name}': {exception}");
+        Log.ReportUnhandled(exception);
+        CallbackFailed?.Invoke(exception, context);
     }
 
-    internal static void LogError(string message)
-    {
-        if (ErrorReported is { } handler) handler(message);
-        else Console.Error.WriteLine(message);
-    }
+    internal static void LogError(string message) => Log.Error(message);
 
     /// <summary>Puts a behaviour that became enabled into the frame's lists and the start queue.</summary>
     internal static void Register(Behaviour behaviour)

@@ -138,14 +138,26 @@ public sealed class SceneManagerTests : IDisposable
     public void A_failed_build_leaves_nothing_behind_and_names_the_cause()
     {
         host.ThrowOnCallbackException = false;
-        string? error = null;
-        Engine.ErrorReported += e => error = e;
-        SceneOperation load = SceneManager.LoadSceneAsync("broken", LoadSceneMode.Additive);
-        StepUntilDone(host, load);
+        var errors = new List<string>();
+        LogCallback collect = (message, _, type) =>
+        {
+            if (type == LogType.Error) lock (errors) errors.Add(message);
+        };
+        Log.MessageReceived += collect;
+        SceneOperation load;
+        try
+        {
+            load = SceneManager.LoadSceneAsync("broken", LoadSceneMode.Additive);
+            StepUntilDone(host, load);
+        }
+        finally
+        {
+            Log.MessageReceived -= collect;
+        }
 
         Assert.Equal(OperationStatus.Failed, load.Status);
         Assert.Contains("broken.json: /half/child", load.Error);
-        Assert.Equal(load.Error, error);
+        Assert.Contains(load.Error, errors);
         Assert.Equal(0, SceneManager.SceneCount);
         Assert.Empty(log);
         Assert.Null(SceneManager.FindByName("half", includeInactive: true));
