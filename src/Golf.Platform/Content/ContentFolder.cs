@@ -15,11 +15,18 @@ public static class ContentFolder
     private static string? s_root;
     private static (string Root, string Real)? s_realRoot;
 
-    /// <summary>The content folder as a full path with no trailing separator.</summary>
+    /// <summary>
+    /// The content folder as a full path with no trailing separator. Setting it (null locates it
+    /// again) forgets every resource loaded from the previous folder.
+    /// </summary>
     public static string Root
     {
         get => s_root ??= Locate();
-        set => s_root = value is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+        set
+        {
+            s_root = value is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+            Resources.ForgetLoaded();
+        }
     }
 
     /// <summary>
