@@ -52,3 +52,15 @@ public sealed class ContentFolderTests
         Assert.Contains("no such file", missing.Message);
     }
 }
+
+public sealed class ScenesListTests
+{
+    [Fact]
+    public void The_built_in_scene_list_loads_and_names_only_scenes_that_exist()
+    {
+        ScenesList list = SceneFileSource.BuiltInScenes;
+        Assert.Equal(ScenesList.RESOURCE_PATH, list.ResourcePath);
+        var source = new SceneFileSource();
+        Assert.All(list.builtInScenes, scene => Assert.True(source.Contains(scene), $"no file for built-in scene '{scene}'"));
+    }
+}
