@@ -13,6 +13,7 @@ namespace Golf;
 public static class ReplicationPayload
 {
     [ThreadStatic] private static QuireReader? cachedReader;
+    [ThreadStatic] private static QuireWriter? cachedWriter;
 
     /// <summary>
     /// Appends the contract of each snapshot, in order, to writer. A snapshot whose class is not
@@ -27,9 +28,10 @@ public static class ReplicationPayload
     /// <summary>The payload of a batch; any failure propagates and no payload is produced.</summary>
     public static byte[] SerializeToBytes(ReadOnlySpan<BaseReplicationSnapshot> batch)
     {
-        var writer = new QuireWriter();
+        QuireWriter writer = cachedWriter ??= new QuireWriter();
+        writer.Reset();
         Write(writer, batch);
-        return writer.ToArray();
+        return writer.ToArray(); // the only allocation once the cached buffer has grown
     }
 
     /// <summary>
