@@ -146,3 +146,29 @@ public sealed class SettingsStoreTests : IDisposable
         }
     }
 }
+
+[Collection(LogCollection.Name)]
+public sealed class SettingsFacadeTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("golf-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    [Fact]
+    public void Opening_another_store_saves_the_changes_of_the_previous_one()
+    {
+        string first = Path.Combine(_root, "first"), second = Path.Combine(_root, "second");
+        Settings.Open(first);
+        Settings.SetString("PlayerName", "Ada");
+        Settings.SetInt("sfx_enabled", 0);
+
+        SettingsStore other = Settings.Open(second, "player2");
+        Assert.Same(other, Settings.Store);
+        Assert.False(Settings.HasKey("PlayerName"));
+        Assert.Equal(1, Settings.GetInt("sfx_enabled", 1));
+
+        var reopened = new SettingsStore(first);
+        Assert.Equal("Ada", reopened.GetString("PlayerName"));
+        Assert.Equal(0, reopened.GetInt("sfx_enabled", 1));
+    }
+}

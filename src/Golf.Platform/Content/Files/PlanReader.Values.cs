@@ -138,10 +138,8 @@ internal sealed partial class PlanReader
         if (type.IsAbstract || type.IsInterface) throw Fail($"{where}: {type.Name} is abstract; name a concrete type with \"$type\"");
 
         var fields = new List<FieldValue>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (JsonProperty member in value.EnumerateObject())
+        foreach (JsonProperty member in Members(value))
         {
-            if (!seen.Add(member.Name)) throw Fail($"{where}: the member \"{member.Name}\" is given twice");
             if (member.Name == "$type") continue;
             FieldInfo? field = FindField(type, member.Name);
             if (field is null) throw Fail($"{where}: {type.Name} has no field '{member.Name}'");
