@@ -1,11 +1,114 @@
+using System.Globalization;
+
 namespace Golf.Server;
 
 /// <summary>The local game server's executable entry point.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int DefaultPort = 7777;
+
+    private const string Usage = """
+        golf-server: the local game server.
+
+        Options:
+          --port N      port to listen on, on 127.0.0.1 (default 7777; 0 picks a free one)
+          --tls         serve TLS with this installation's local certificate authority; the
+                        authority's certificate and key pin are printed for the client's settings
+          --data DIR    data folder (default $GOLF_SERVER_DATA, else $XDG_DATA_HOME/golf/server,
+                        else ~/.local/share/golf/server)
+          --help        this text
+        """;
+
+    public static async Task<int> Main(string[] args)
     {
-        Console.Error.WriteLine("golf-server: not serving yet");
-        return 1;
+        int port = DefaultPort;
+        bool tls = false;
+        string? data = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return 0;
+                case "--tls":
+                    tls = true;
+                    break;
+                case "--port" when i + 1 < args.Length
+                                   && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port)
+                                   && port <= 65535:
+                    i++;
+                    break;
+                case "--data" when i + 1 < args.Length:
+                    data = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine($"golf-server: unknown or incomplete option \"{args[i]}\"\n\n{Usage}");
+                    return 2;
+            }
+        }
+        data ??= DefaultDataFolder();
+
+        LocalTls? certificates = null;
+        if (tls)
+        {
+            certificates = LocalTls.LoadOrCreate(Path.Combine(data, "tls"), Console.Error.WriteLine);
+            Console.WriteLine($"TLS authority: {Path.Combine(data, "tls", LocalTls.AuthorityFile)}");
+            Console.WriteLine($"TLS key pin (client setting): {certificates.AuthorityPin}");
+        }
+        var options = new GameServerOptions
+        {
+            Port = port,
+            Certificate = certificates?.Server,
+            Log = line => Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"),
+        };
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        GameServer server;
+        try
+        {
+            server = new GameServer(options, new UnhandledFrames(options.Log)).Start();
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine($"golf-server: cannot listen on port {port}: {e.Message}");
+            return 1;
+        }
+        await using (server)
+        {
+            Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
+            try
+            {
+                await Task.Delay(Timeout.Infinite, stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Console.Error.WriteLine("golf-server: stopping");
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>$GOLF_SERVER_DATA, else the user's data folder.</summary>
+    public static string DefaultDataFolder()
+    {
+        var explicitFolder = Environment.GetEnvironmentVariable("GOLF_SERVER_DATA");
+        if (!string.IsNullOrEmpty(explicitFolder))
+            return explicitFolder;
+        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "golf", "server");
+    }
+
+    /// <summary>Until the game's messages are dispatched, frames are logged and left unanswered.</summary>
+    private sealed class UnhandledFrames(Action<string> log) : IFrameHandler
+    {
+        public void OnFrame(ServerSession session, Golf.Protocol.Frame frame) =>
+            log($"session {session.Token[..8]}: no handler for frame code {frame.code}");
     }
 }

@@ -20,6 +20,7 @@ public sealed class CarafeOptions
     /// </summary>
     public X509Certificate2Collection? TrustedRoots { get; init; }
 
-    /// <summary>Receives one line per notable transport event (failures, retries); may be null.</summary>
-    public Action<string>? Log { get; init; }
+    /// <summary>Receives one line per notable transport event (failures, retries): the platform log's
+    /// warnings by default, nothing when null.</summary>
+    public Action<string>? Log { get; init; } = Golf.Platform.Log.Warning;
 }

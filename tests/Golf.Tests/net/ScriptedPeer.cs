@@ -6,6 +6,8 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Golf.Protocol;
 
+using Golf.TestSupport;
+
 namespace Golf.Tests;
 
 /// <summary>

@@ -1,4 +1,6 @@
-namespace Golf.Tests;
+using Golf;
+
+namespace Golf.TestSupport;
 
 /// <summary>
 /// Timers on a virtual clock: a test sees every timer armed (by any thread) and fires them by
@@ -17,15 +19,35 @@ public sealed class ManualTimers : ITimerService
         get { lock (gate) return now; }
     }
 
+    /// <summary>
+    /// Timers shorter than this fire at once, on a pool thread, as if their time had passed (for
+    /// long runs that must not wait out retry delays); longer ones wait for the test. 0: none.
+    /// </summary>
+    public int AutoFireBelow { get; set; }
+
     public IDisposable StartOneShot(TimerCallback callback, object? state, int dueMilliseconds)
     {
+        Armed timer;
         lock (gate)
         {
-            var timer = new Armed(this, callback, state, dueMilliseconds, now + dueMilliseconds);
+            timer = new Armed(this, callback, state, dueMilliseconds, now + dueMilliseconds);
+            armed.RemoveAll(t => !t.IsLive); // keeps long runs from piling up spent timers
             armed.Add(timer);
             Monitor.PulseAll(gate);
-            return timer;
+            if (dueMilliseconds >= AutoFireBelow)
+                return timer;
         }
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            lock (gate)
+            {
+                if (!timer.IsLive)
+                    return;
+                timer.Fired = true;
+            }
+            timer.Callback(timer.State);
+        });
+        return timer;
     }
 
     /// <summary>Durations of the timers armed and neither fired nor disposed, oldest first.</summary>

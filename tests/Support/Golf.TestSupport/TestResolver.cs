@@ -1,6 +1,8 @@
 using System.Net;
 
-namespace Golf.Tests;
+using Golf;
+
+namespace Golf.TestSupport;
 
 /// <summary>A resolver whose answers the test chooses: fixed addresses at once, or a lookup that
 /// completes when the test says so. Counts the lookups it was asked for.</summary>

@@ -1,4 +1,4 @@
-namespace Golf.Tests;
+namespace Golf.TestSupport;
 
 /// <summary>Bounded waits for what pool threads do in the background.</summary>
 public static class Eventually
@@ -8,7 +8,7 @@ public static class Eventually
     public static void True(Func<bool> condition, string what)
     {
         if (!SpinWait.SpinUntil(condition, Limit))
-            Assert.Fail($"timed out waiting until {what}");
+            throw new TimeoutException($"timed out waiting until {what}");
     }
 
     /// <summary>Checks that a condition stays false while late pool-thread work would have had time to
@@ -16,6 +16,6 @@ public static class Eventually
     public static void Never(Func<bool> condition, string what)
     {
         if (SpinWait.SpinUntil(condition, TimeSpan.FromMilliseconds(200)))
-            Assert.Fail($"unexpectedly {what}");
+            throw new InvalidOperationException($"unexpectedly {what}");
     }
 }
