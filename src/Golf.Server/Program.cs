@@ -68,6 +68,12 @@ public static class Program
             e.Cancel = true;
             stop.Cancel();
         };
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.Cancel();
+            });
         GameServer server;
         try
         {
@@ -93,16 +99,13 @@ public static class Program
         return 0;
     }
 
-    /// <summary>$GOLF_SERVER_DATA, else the user's data folder.</summary>
+    /// <summary>$GOLF_SERVER_DATA, else "server" beside the game's settings in the user's data folder.</summary>
     public static string DefaultDataFolder()
     {
         var explicitFolder = Environment.GetEnvironmentVariable("GOLF_SERVER_DATA");
         if (!string.IsNullOrEmpty(explicitFolder))
             return explicitFolder;
-        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, "golf", "server");
+        return Path.Combine(Path.GetDirectoryName(Golf.Platform.Settings.DefaultFolder)!, "server");
     }
 
     /// <summary>Until the game's messages are dispatched, frames are logged and left unanswered.</summary>
