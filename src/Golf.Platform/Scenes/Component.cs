@@ -46,6 +46,8 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInParent<T>(includeInactive);
 
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
     internal SceneObject? OwnerOrNull => sceneObject;

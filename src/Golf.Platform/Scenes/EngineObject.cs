@@ -63,7 +63,7 @@ public abstract class EngineObject
     /// <summary>Carries out the destruction now: callbacks, unlinking, then the destroyed mark.</summary>
     internal virtual void DestroyNow() => destroyState = DestroyState.Destroyed;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }
 
 internal enum DestroyState : byte
