@@ -6,6 +6,38 @@ namespace Golf;
 /// <summary>Conveniences on engine objects.</summary>
 public static class EngineExtensionMethods
 {
+    /// <summary>
+    /// Destroys every child object. Destruction takes effect at the end of the frame, so the children
+    /// are still counted until then.
+    /// </summary>
+    public static void DestroyChildren(this Transform transform)
+    {
+        for (int i = 0; i < transform.ChildCount; i++) EngineObject.Destroy(transform.GetChild(i).SceneObject);
+    }
+
+    /// <summary>Sets the layer of obj and of all its descendants; nothing for a missing object.</summary>
+    public static void SetLayerRecursively(this SceneObject? obj, int layer)
+    {
+        if (obj == null) return;
+        obj.Layer = layer;
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++) transform.GetChild(i).SceneObject.SetLayerRecursively(layer);
+    }
+
+    /// <summary>The first descendant named name, depth first (each child before its own children), or null.</summary>
+    public static SceneObject? GetChildRecursively(this SceneObject obj, string name)
+    {
+        Transform transform = obj.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            SceneObject child = transform.GetChild(i).SceneObject;
+            if (child.Name == name) return child;
+            SceneObject? found = child.GetChildRecursively(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     /// <summary>Where v projects onto the line from a to b, as a fraction of a-b (not clamped).</summary>
     public static float InverseLerp(Vector3 v, Vector3 a, Vector3 b)
     {
