@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Golf.Platform;
 
 namespace Golf;
@@ -194,8 +195,19 @@ public static class QuireSerializer
         return Make(typeof(ObjectCodec<>), type);
     }
 
-    private static QuireCodec Make(Type generic, params Type[] arguments) =>
-        (QuireCodec)Activator.CreateInstance(generic.MakeGenericType(arguments))!;
+    // A collection codec resolves its element codecs when it is made; their refusal is the real error.
+    private static QuireCodec Make(Type generic, params Type[] arguments)
+    {
+        try
+        {
+            return (QuireCodec)Activator.CreateInstance(generic.MakeGenericType(arguments))!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
+        }
+    }
 
     private static NotSupportedException NotSerializable(Type type, string why) =>
         new($"{type.FullName} is not a serializable kind: {why}");

@@ -206,6 +206,8 @@ public class QuireValueTests
     {
         var error = Assert.Throws<NotSupportedException>(() => Write(new WithEnum()));
         Assert.Contains("DayOfWeek is not a serializable kind", error.Message);
+        var element = Assert.Throws<NotSupportedException>(() => Write(new List<DayOfWeek>()));
+        Assert.Contains("DayOfWeek is not a serializable kind", element.Message);
         Assert.Throws<NotSupportedException>(() => Write(2.0));
         Assert.Throws<NotSupportedException>(() => Write((short)2));
     }
