@@ -63,6 +63,9 @@ public abstract class EngineObject
     /// <summary>Carries out the destruction now: callbacks, unlinking, then the destroyed mark.</summary>
     internal virtual void DestroyNow() => destroyState = DestroyState.Destroyed;
 
+    /// <summary>The instance id: unique per object, so hash-keyed tables of objects never collide.</summary>
+    public override int GetHashCode() => InstanceId;
+
     public override string ToString() => Name;
 }
 

@@ -237,6 +237,66 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(EngineObject.IsPresent(quitter));
     }
 
+    [Fact]
+    public void A_component_added_and_one_destroyed_during_updates_follow_the_same_rules()
+    {
+        Recorder owner = Recorder.Create(log, "owner");
+        Recorder? added = null;
+        owner.OnUpdateDo = self =>
+        {
+            if (Time.FrameCount != 2) return;
+            added = self.SceneObject.AddComponent<Recorder>();
+            EngineObject.Destroy(self);
+        };
+        host.Step();
+        log.Clear();
+
+        host.Step();
+        Assert.NotNull(added);
+        Assert.Equal(["owner.Update", "owner.LateUpdate", "owner.OnDisable", "owner.OnDestroy"], log);
+        Assert.Same(added, owner.SceneObject.GetComponent<Recorder>());
+        Assert.False(EngineObject.IsPresent(owner));
+        Assert.True(added!.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Destruction_handlers_can_tell_an_unload_and_a_quit_from_a_plain_destroy()
+    {
+        var seen = new List<string>();
+        Recorder Make(string id)
+        {
+            Recorder r = Recorder.Create(log, id);
+            r.OnDestroyDo = self => seen.Add($"{id}: unloading {self.SceneObject.Scene.IsUnloading}, quitting {Engine.IsQuitting}");
+            return r;
+        }
+        Scene level = SceneManager.CreateScene("level");
+        SceneManager.SetActiveScene(level);
+        EngineObject.Destroy(Make("plain").SceneObject);
+        Make("unloaded");
+        host.Step();
+        SceneManager.CreateScene("other");
+        SceneManager.UnloadSceneAsync(level);
+        host.Step();
+        Make("quit");
+        host.Dispose();
+
+        Assert.Equal([
+            "plain: unloading False, quitting False",
+            "unloaded: unloading True, quitting False",
+            "quit: unloading True, quitting True",
+        ], seen);
+    }
+
+    [Fact]
+    public void Objects_keep_distinct_ids_that_serve_as_their_hash()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("a");
+        Assert.NotEqual(a.InstanceId, b.InstanceId);
+        Assert.Equal(a.InstanceId, a.GetHashCode());
+        Assert.NotEqual(a.Transform.InstanceId, a.InstanceId);
+    }
+
     private sealed class EarlyRecorder : Recorder;
 
     private sealed class QuitRecorder : Recorder
