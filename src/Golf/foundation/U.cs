@@ -20,8 +20,11 @@ public static partial class U
     public static bool Set(int d, int bit) => (d & (1 << bit)) != 0;
 
     /// <summary>
-    /// Sorts list in place, ascending by key, and returns it. Not stable. Globally unique ids compare
-    /// in the unsigned field order of their bytes, so every client sorts them alike.
+    /// Sorts list in place, ascending by key, and returns it. Not stable. Keys compare by their own
+    /// ordering: a float NaN before every number, and globally unique ids by the unsigned fields of
+    /// their 16-byte form (bytes 0-3, 4-5 and 6-7 as little-endian numbers, then bytes 8-15 one by
+    /// one), which is the order both clients sort course objects in before drawing from the match's
+    /// shared generator.
     /// </summary>
     public static List<T> SortBy<T, TKey>(this List<T> list, Func<T, TKey> key)
     {
@@ -120,45 +123,6 @@ public static partial class U
 
     private sealed class KeyOrder<T, TKey>(Func<T, TKey> key) : IComparer<T>
     {
-        public int Compare(T? x, T? y) => KeyComparer<TKey>.Instance.Compare(key(x!), key(y!));
+        public int Compare(T? x, T? y) => Comparer<TKey>.Default.Compare(key(x!), key(y!));
     }
-}
-
-/// <summary>
-/// How sort keys compare: numbers numerically (a float NaN first), globally unique ids by
-/// <see cref="GuidOrder"/>, everything else by its own ordering.
-/// </summary>
-internal static class KeyComparer<TKey>
-{
-    public static readonly IComparer<TKey> Instance =
-        typeof(TKey) == typeof(Guid) ? (IComparer<TKey>)(object)GuidOrder.Instance : Comparer<TKey>.Default;
-}
-
-/// <summary>
-/// Orders globally unique ids by the unsigned fields of their 16-byte form: the 32-bit number of
-/// bytes 0-3, the 16-bit numbers of bytes 4-5 and 6-7 (all least significant byte first), then bytes
-/// 8-15 one by one. Spelled out because both clients must agree on it whatever the runtime does.
-/// </summary>
-public sealed class GuidOrder : IComparer<Guid>
-{
-    public static readonly GuidOrder Instance = new();
-
-    public int Compare(Guid x, Guid y)
-    {
-        Span<byte> a = stackalloc byte[16];
-        Span<byte> b = stackalloc byte[16];
-        x.TryWriteBytes(a);
-        y.TryWriteBytes(b);
-        int c = ReadUInt32(a).CompareTo(ReadUInt32(b));
-        if (c != 0) return c;
-        c = ReadUInt16(a[4..]).CompareTo(ReadUInt16(b[4..]));
-        if (c != 0) return c;
-        c = ReadUInt16(a[6..]).CompareTo(ReadUInt16(b[6..]));
-        if (c != 0) return c;
-        return a[8..].SequenceCompareTo(b[8..]);
-    }
-
-    private static uint ReadUInt32(ReadOnlySpan<byte> bytes) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes);
-
-    private static ushort ReadUInt16(ReadOnlySpan<byte> bytes) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes);
 }
