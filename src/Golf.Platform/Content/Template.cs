@@ -13,6 +13,10 @@ public sealed class Template
 {
     private readonly TreePlan? _plan;
     private readonly Action<SceneObject>? _build;
+    private SceneObject? _prototype;
+
+    // A scene that is never loaded and never listed: what is built in it never wakes and is never found.
+    private static readonly Scene PrototypeScene = new("Template prototypes");
 
     internal Template(TreePlan plan, string resourcePath)
     {
@@ -44,6 +48,29 @@ public sealed class Template
 
     /// <summary>The resource path it is registered or was loaded under; empty when none.</summary>
     public string ResourcePath { get; }
+
+    /// <summary>
+    /// One copy kept outside every scene, made on first use, for reading the template's values
+    /// (a component's size or tuning) without instantiating it. It never wakes, no lookup finds it,
+    /// and it must not be changed.
+    /// </summary>
+    public SceneObject Prototype
+    {
+        get
+        {
+            if (_prototype != null) return _prototype;
+            if (_plan != null)
+            {
+                var context = new BuildContext(_plan.ObjectCount, _plan.ComponentCount);
+                TreeBuilder.BuildRoots(_plan, context, PrototypeScene, 0, 1);
+                TreeBuilder.SetFields(_plan, context);
+                return _prototype = context.Objects[0];
+            }
+            var root = new SceneObject(Name, PrototypeScene);
+            _build!(root);
+            return _prototype = root;
+        }
+    }
 
     /// <summary>
     /// A copy as the last child of parent (keeping the template's local placement), or as a root of

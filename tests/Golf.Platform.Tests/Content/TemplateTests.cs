@@ -102,6 +102,23 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_prototype_shows_the_template_values_without_waking_or_being_found()
+    {
+        _content.Write("Parts/Probe.json", """
+            { "template": { "name": "ProbeTemplate", "components": [ { "type": "FileProbe", "fields": { "label": "proto" } } ] } }
+            """);
+        FileProbe.Calls.Clear();
+        var template = Resources.Load<Template>("Parts/Probe");
+        SceneObject prototype = template.Prototype;
+        Assert.Same(prototype, template.Prototype);
+        Assert.Equal("proto", prototype.GetComponent<FileProbe>()!.label);
+        _host.Step();
+        Assert.Empty(FileProbe.Calls);
+        Assert.Null(SceneManager.FindByName("ProbeTemplate", includeInactive: true));
+        Assert.Null(SceneManager.FindObjectOfType<FileProbe>(includeInactive: true));
+    }
+
+    [Fact]
     public void A_template_registered_in_code_is_loaded_by_its_path_and_wakes_once_built()
     {
         FileProbe.Calls.Clear();
