@@ -95,6 +95,31 @@ public class ReplicationPayloadTests
         }
     }
 
+    [Fact]
+    public void Corrupted_payloads_are_accepted_or_rejected_but_never_throw()
+    {
+        Type[] kinds = [.. new[] { "Golf.CourseManager+RejoinSnapshot", "OpponentBallsSnapshot", "Golf.PendulumReplicationSnapshot",
+            "Golf.GameState+ClickBufReplicationSnapshot", "Golf.PhysicsManager+AnimationReplicationSnapshot" }.Select(StandInSnapshots.Get)];
+        byte[] valid = ReplicationPayload.SerializeToBytes([.. kinds.Select(t => (BaseReplicationSnapshot)WireSample.Fill(t))]);
+        var random = new Random(20261227);
+        var read = new List<BaseReplicationSnapshot>();
+
+        for (int round = 0; round < 1000; round++)
+        {
+            byte[] bytes = (byte[])valid.Clone();
+            for (int flips = random.Next(1, 4); flips > 0; flips--)
+                bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            int length = round % 3 == 0 ? random.Next(bytes.Length) : bytes.Length;
+
+            read.Clear();
+            if (!ReplicationPayload.TryRead(bytes.AsMemory(0, length), read, out string? error))
+            {
+                Assert.Empty(read);
+                Assert.False(string.IsNullOrEmpty(error));
+            }
+        }
+    }
+
     [Theory]
     [InlineData("21 43", "No class has id 67 in layer 33")]
     [InlineData("21 FF", "No class has id 255 in layer 33")]
