@@ -34,11 +34,8 @@ public sealed class SceneObject : EngineObject
     public SceneObject(string name, Scene scene) : this(name, scene ?? throw new ArgumentNullException(nameof(scene)), null) { }
 
     /// <summary>Creates an inactive object, so that nothing wakes before <see cref="SetActive"/>.</summary>
-    public static SceneObject CreateInactive(string name, Transform? parent = null)
-    {
-        if (parent is not null && !IsPresent(parent)) throw new InvalidOperationException("The parent has been destroyed");
-        return new SceneObject(name, null, parent, active: false);
-    }
+    public static SceneObject CreateInactive(string name, Transform? parent = null) =>
+        new(name, null, parent, active: false);
 
     private SceneObject(string name, Scene? inScene, Transform? parent, bool active = true) : base(name)
     {
