@@ -9,11 +9,13 @@ public sealed class HttpDecodedExchange<T> : HttpExchange
 {
     private readonly Func<byte[], T> decode;
 
-    internal HttpDecodedExchange(string url, TimeSpan? timeout, long startTimestamp, Func<byte[], T> decode)
-        : base(url, timeout, startTimestamp) => this.decode = decode;
+    internal HttpDecodedExchange(string url, TimeSpan? timeout, TimeProvider time, Func<byte[], T> decode)
+        : base(url, timeout, time) => this.decode = decode;
+
+    private T? result;
 
     /// <summary>The decoded reply once the request has succeeded; the default value otherwise.</summary>
-    public T? Result { get; private set; }
+    public T? Result => IsDone ? result : default;
 
-    private protected override void OnReply(byte[] body) => Result = decode(body);
+    private protected override void OnReply(byte[] body) => result = decode(body);
 }

@@ -3,29 +3,43 @@ using System.Text;
 namespace Golf.Platform;
 
 /// <summary>
-/// One HTTP exchange started by <see cref="HttpService"/>. The exchange runs on pool threads; what the
-/// game sees (progress, status, completion, the reply) changes only inside <see cref="HttpService.Update"/>,
-/// on the game thread, so a frame reads one consistent state.
+/// One HTTP exchange started by <see cref="HttpService"/>. The exchange runs on pool threads; the game
+/// polls this handle on the game thread (a routine may yield it), and each read of its state
+/// publishes what the exchange has reported so far, applies the time-out and, once a successful reply
+/// has arrived, runs the decoder. Read it on the game thread only.
 /// </summary>
-public class HttpExchange
+public class HttpExchange : IAsyncHandle
 {
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
-    private readonly CancellationTokenSource cancellation = new();
+    private readonly CancellationTokenSource cancellation;
+    private readonly TimeProvider time;
     private readonly long startTimestamp;
+    private bool isDone;
+    private HttpErrorKind errorKind;
+    private string? error;
+    private int statusCode;
+    private long bytesReceived;
+    private long totalBytes = -1;
+    private float downloadProgress;
+    private byte[] bytes = [];
     private string? text;
 
-    // Written by the exchange on a pool thread, read by the game thread in Poll.
-    private long receivedBytes;
-    private long expectedBytes = -1;
-    private int receivedStatus;
+    // Written by the exchange on a pool thread, read by the game thread in Refresh.
+    private long reportedReceived;
+    private long reportedExpected = -1;
+    private int reportedStatus;
     private Completion? completion;
 
-    internal HttpExchange(string url, TimeSpan? timeout, long startTimestamp)
+    internal HttpExchange(string url, TimeSpan? timeout, TimeProvider time)
     {
         Url = url;
         Timeout = timeout;
-        this.startTimestamp = startTimestamp;
+        this.time = time;
+        startTimestamp = time.GetTimestamp();
+        // The exchange is also abandoned on the pool when nobody polls it; the poll below decides
+        // what the game sees, on the same clock.
+        cancellation = timeout is { } limit ? new CancellationTokenSource(limit, time) : new CancellationTokenSource();
     }
 
     /// <summary>The requested URL.</summary>
@@ -35,115 +49,166 @@ public class HttpExchange
     public TimeSpan? Timeout { get; }
 
     /// <summary>True once the exchange has ended, in success or failure.</summary>
-    public bool IsDone { get; private set; }
+    public bool IsDone
+    {
+        get
+        {
+            Refresh();
+            return isDone;
+        }
+    }
 
     /// <summary>How the exchange ended; <see cref="HttpErrorKind.None"/> while it runs and on success.</summary>
-    public HttpErrorKind ErrorKind { get; private set; }
+    public HttpErrorKind ErrorKind
+    {
+        get
+        {
+            Refresh();
+            return errorKind;
+        }
+    }
 
     /// <summary>The error text when the exchange failed; none otherwise.</summary>
-    public string? Error { get; private set; }
+    public string? Error
+    {
+        get
+        {
+            Refresh();
+            return error;
+        }
+    }
 
     /// <summary>True when no complete reply was received (network failure, time-out, cancellation).</summary>
     public bool IsNetworkError => ErrorKind is HttpErrorKind.Network or HttpErrorKind.Timeout or HttpErrorKind.Cancelled;
 
     /// <summary>True when the exchange ended with a success status and its reply was accepted.</summary>
-    public bool Succeeded => IsDone && ErrorKind == HttpErrorKind.None;
+    public bool Succeeded => IsDone && errorKind == HttpErrorKind.None;
 
     /// <summary>The reply's HTTP status; 0 until the reply's head has arrived.</summary>
-    public int StatusCode { get; private set; }
+    public int StatusCode
+    {
+        get
+        {
+            Refresh();
+            return statusCode;
+        }
+    }
 
     /// <summary>Body bytes received so far.</summary>
-    public long BytesReceived { get; private set; }
+    public long BytesReceived
+    {
+        get
+        {
+            Refresh();
+            return bytesReceived;
+        }
+    }
 
     /// <summary>The body length the server announced; -1 when it announced none.</summary>
-    public long TotalBytes { get; private set; } = -1;
+    public long TotalBytes
+    {
+        get
+        {
+            Refresh();
+            return totalBytes;
+        }
+    }
 
     /// <summary>
     /// Fraction of the body received, 0 to 1: 0 while the length is unknown, 1 once the whole reply
     /// has arrived.
     /// </summary>
-    public float DownloadProgress { get; private set; }
+    public float DownloadProgress
+    {
+        get
+        {
+            Refresh();
+            return downloadProgress;
+        }
+    }
+
+    /// <summary>The download's progress, never decreasing: 1 once done, whatever the outcome.</summary>
+    float IAsyncHandle.Progress => IsDone ? 1f : downloadProgress;
 
     /// <summary>The reply body; empty until the exchange is done, and when no reply arrived.</summary>
-    public byte[] Bytes { get; private set; } = [];
+    public byte[] Bytes
+    {
+        get
+        {
+            Refresh();
+            return bytes;
+        }
+    }
 
     /// <summary>The reply body as UTF-8 text (a byte-order mark is dropped).</summary>
     public string Text => text ??= Bytes.AsSpan().StartsWith(Utf8Bom)
-        ? Encoding.UTF8.GetString(Bytes, Utf8Bom.Length, Bytes.Length - Utf8Bom.Length)
-        : Encoding.UTF8.GetString(Bytes);
+        ? Encoding.UTF8.GetString(bytes, Utf8Bom.Length, bytes.Length - Utf8Bom.Length)
+        : Encoding.UTF8.GetString(bytes);
 
     internal CancellationToken Token => cancellation.Token;
 
     /// <summary>Abandons the exchange: it is done at once with <see cref="HttpErrorKind.Cancelled"/>. Nothing once done.</summary>
     public void Cancel()
     {
-        if (!IsDone) Abort(HttpErrorKind.Cancelled, "Request aborted");
+        Refresh();
+        if (!isDone) Abort(HttpErrorKind.Cancelled, "Request aborted");
     }
 
     // ----- pool-thread side -----
 
-    internal void ReportStatus(int status) => Volatile.Write(ref receivedStatus, status);
+    internal void ReportStatus(int status) => Volatile.Write(ref reportedStatus, status);
 
-    internal void ReportExpectedLength(long length) => Interlocked.Exchange(ref expectedBytes, length);
+    internal void ReportExpectedLength(long length) => Interlocked.Exchange(ref reportedExpected, length);
 
-    internal void ReportReceived(int count) => Interlocked.Add(ref receivedBytes, count);
+    internal void ReportReceived(int count) => Interlocked.Add(ref reportedReceived, count);
 
-    /// <summary>Records the end of the exchange; the game thread publishes it at its next poll.</summary>
-    internal void ReportCompletion(HttpErrorKind kind, string? error, byte[] body) =>
-        Volatile.Write(ref completion, new Completion(kind, error, body));
+    /// <summary>Records the end of the exchange (the first report wins); the game thread publishes it when it polls.</summary>
+    internal void ReportCompletion(HttpErrorKind kind, string? message, byte[] body) =>
+        Interlocked.CompareExchange(ref completion, new Completion(kind, message, body), null);
 
     // ----- game-thread side -----
-
-    /// <summary>Publishes what the exchange has reported and applies the time-out; true once done.</summary>
-    internal bool Poll(TimeProvider time)
-    {
-        if (IsDone) return true;
-        StatusCode = Volatile.Read(ref receivedStatus);
-        BytesReceived = Interlocked.Read(ref receivedBytes);
-        TotalBytes = Interlocked.Read(ref expectedBytes);
-        DownloadProgress = TotalBytes > 0 ? Math.Min(1f, (float)BytesReceived / TotalBytes) : 0f;
-        if (Volatile.Read(ref completion) is { } done)
-        {
-            Finish(done.Kind, done.Error, done.Body);
-            return true;
-        }
-        if (Timeout is { } limit && time.GetElapsedTime(startTimestamp) >= limit)
-        {
-            Abort(HttpErrorKind.Timeout, "Request timeout");
-            return true;
-        }
-        return false;
-    }
-
-    internal void Abort(HttpErrorKind kind, string error)
-    {
-        cancellation.Cancel();
-        Finish(kind, error, []);
-    }
 
     /// <summary>Called on the game thread when a reply with a success status has arrived; may refuse it by throwing.</summary>
     private protected virtual void OnReply(byte[] body) { }
 
-    private void Finish(HttpErrorKind kind, string? error, byte[] body)
+    private void Refresh()
     {
-        Bytes = body;
-        ErrorKind = kind;
-        Error = error;
-        if (kind is HttpErrorKind.None or HttpErrorKind.HttpStatus) DownloadProgress = 1f;
-        if (kind == HttpErrorKind.None)
-        {
-            try
-            {
-                OnReply(body);
-            }
-            catch (Exception e)
-            {
-                ErrorKind = HttpErrorKind.Decode;
-                Error = e.Message;
-            }
-        }
-        IsDone = true;
+        if (isDone) return;
+        statusCode = Volatile.Read(ref reportedStatus);
+        bytesReceived = Interlocked.Read(ref reportedReceived);
+        totalBytes = Interlocked.Read(ref reportedExpected);
+        downloadProgress = totalBytes > 0 ? Math.Min(1f, (float)bytesReceived / totalBytes) : 0f;
+        if (Volatile.Read(ref completion) is { } done)
+            Finish(done.Kind, done.Message, done.Body);
+        else if (Timeout is { } limit && time.GetElapsedTime(startTimestamp) >= limit)
+            Abort(HttpErrorKind.Timeout, "Request timeout");
     }
 
-    private sealed record Completion(HttpErrorKind Kind, string? Error, byte[] Body);
+    private void Abort(HttpErrorKind kind, string message)
+    {
+        Finish(kind, message, []);
+        cancellation.Cancel();
+    }
+
+    private void Finish(HttpErrorKind kind, string? message, byte[] body)
+    {
+        // Set first: the decoder may read this handle, and a second Refresh must not finish it again.
+        isDone = true;
+        bytes = body;
+        errorKind = kind;
+        error = message;
+        if (kind is HttpErrorKind.None or HttpErrorKind.HttpStatus) downloadProgress = 1f;
+        if (kind != HttpErrorKind.None) return;
+        try
+        {
+            OnReply(body);
+        }
+        catch (Exception e)
+        {
+            errorKind = HttpErrorKind.Decode;
+            error = e.Message;
+        }
+    }
+
+    private sealed record Completion(HttpErrorKind Kind, string? Message, byte[] Body);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
@@ -6,11 +7,10 @@ namespace Golf.Platform;
 
 /// <summary>
 /// The game's HTTP client: POSTs of text bodies with headers and downloads of text, bytes and
-/// decoded assets, each returned as an <see cref="HttpExchange"/> handle that the game polls. The
-/// exchanges run on pool threads; <see cref="Update"/>, called once per frame on the game thread,
-/// publishes their progress and completion, applies time-outs and runs decoders. Replies are read
-/// into memory up to <see cref="MaxResponseBytes"/>; a longer reply is a network error, refused
-/// before its body is allocated when its length is announced.
+/// decoded assets, each returned as an <see cref="HttpExchange"/> handle that the game polls on the
+/// game thread (or yields from a routine). The exchanges run on pool threads and need no per-frame
+/// step. Replies are read into memory up to <see cref="MaxResponseBytes"/>; a longer reply is a
+/// network error, refused before its body is allocated when its length is announced.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -21,7 +21,8 @@ public sealed class HttpService : IDisposable
 
     private readonly HttpClient client;
     private readonly TimeProvider time;
-    private readonly List<HttpExchange> active = new();
+    private readonly ConcurrentDictionary<HttpExchange, byte> running = new();
+    private static readonly Lazy<HttpService> shared = new(() => new HttpService());
     private readonly long maxResponseBytes = DefaultMaxResponseBytes;
     private bool disposed;
 
@@ -46,8 +47,11 @@ public sealed class HttpService : IDisposable
             : throw new ArgumentOutOfRangeException(nameof(value), value, "A reply must fit in one array");
     }
 
-    /// <summary>Requests started and not yet published as done.</summary>
-    public int PendingCount => active.Count;
+    /// <summary>The game's HTTP client on the system clock, created on first use.</summary>
+    public static HttpService Shared => shared.Value;
+
+    /// <summary>Exchanges whose network work is still running.</summary>
+    public int PendingCount => running.Count;
 
     /// <summary>
     /// POSTs body as UTF-8 with the given headers (a "Content-Type" among them sets the body's type).
@@ -55,7 +59,7 @@ public sealed class HttpService : IDisposable
     public HttpExchange Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var request = new HttpExchange(url, timeout, time.GetTimestamp());
+        var request = new HttpExchange(url, timeout, time);
         Start(request, HttpMethod.Post, Encoding.UTF8.GetBytes(body), headers);
         return request;
     }
@@ -63,7 +67,7 @@ public sealed class HttpService : IDisposable
     /// <summary>GETs url; the reply is available as <see cref="HttpExchange.Bytes"/> and <see cref="HttpExchange.Text"/>.</summary>
     public HttpExchange Get(string url, TimeSpan? timeout = null)
     {
-        var request = new HttpExchange(url, timeout, time.GetTimestamp());
+        var request = new HttpExchange(url, timeout, time);
         Start(request, HttpMethod.Get, null, null);
         return request;
     }
@@ -72,25 +76,9 @@ public sealed class HttpService : IDisposable
     public HttpDecodedExchange<T> Get<T>(string url, Func<byte[], T> decode, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(decode);
-        var request = new HttpDecodedExchange<T>(url, timeout, time.GetTimestamp(), decode);
+        var request = new HttpDecodedExchange<T>(url, timeout, time, decode);
         Start(request, HttpMethod.Get, null, null);
         return request;
-    }
-
-    /// <summary>
-    /// Publishes the progress and completion of every pending request, ends those past their
-    /// time-out and runs the decoders of the ones that succeeded. Call once per frame on the game
-    /// thread; allocates nothing while no request finishes.
-    /// </summary>
-    public void Update()
-    {
-        int kept = 0;
-        for (int i = 0; i < active.Count; i++)
-        {
-            HttpExchange request = active[i];
-            if (!request.Poll(time)) active[kept++] = request;
-        }
-        active.RemoveRange(kept, active.Count - kept);
     }
 
     /// <summary>Cancels every pending request and releases the connections.</summary>
@@ -98,15 +86,13 @@ public sealed class HttpService : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (HttpExchange request in active) request.Cancel();
-        active.Clear();
+        foreach (HttpExchange request in running.Keys) request.Cancel();
         client.Dispose();
     }
 
     private void Start(HttpExchange request, HttpMethod method, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        active.Add(request);
         if (!Uri.TryCreate(request.Url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             request.ReportCompletion(HttpErrorKind.Network, "Invalid URL: " + request.Url, []);
@@ -129,6 +115,7 @@ public sealed class HttpService : IDisposable
                 }
             }
         }
+        running[request] = 0;
         _ = Task.Run(() => ExchangeAsync(request, message));
     }
 
@@ -158,12 +145,18 @@ public sealed class HttpService : IDisposable
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            // Cancelled or timed out: the game thread has already published the outcome.
+            // The time-out fired on the pool; a cancellation by the game has already been published,
+            // so this report is then ignored.
+            request.ReportCompletion(HttpErrorKind.Timeout, "Request timeout", []);
         }
         catch (Exception e)
         {
             // Every failure of the exchange (refused connection, broken stream, bad reply) is a network error.
             request.ReportCompletion(HttpErrorKind.Network, e.Message, []);
+        }
+        finally
+        {
+            running.TryRemove(request, out _);
         }
     }
 

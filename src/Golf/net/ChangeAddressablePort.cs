@@ -7,16 +7,16 @@ namespace Golf;
 /// Points downloadable content at another port of the asset server, for development servers that
 /// serve it elsewhere: every ":port/" in an asset address is replaced by the port stored in the
 /// settings under <see cref="PREFS_KEY"/> (written by the developer server chooser), which is read
-/// when the component is created.
+/// when the component wakes.
 /// </summary>
-public sealed partial class ChangeAddressablePort
+public sealed partial class ChangeAddressablePort : Behaviour
 {
     public const string PREFS_KEY = "addressables_port";
 
     /// <summary>The stored port text; empty when none is stored.</summary>
     public static string port = "";
 
-    public ChangeAddressablePort()
+    protected override void Awake()
     {
         string stored = Settings.GetString(PREFS_KEY, "");
         // Only digits may go into an address: anything else could turn the host into user

@@ -1,15 +1,18 @@
+using Golf.Platform;
+
 namespace Golf;
 
 /// <summary>
 /// A small lobby API over <see cref="JsonHttp"/>: a greeting, the waiting games, hosting a game and
-/// joining one. Every request body carries the next "messageId" of the live instance.
+/// joining one. Every request body carries the next "messageId" of the scene's instance. A scene
+/// manager: the static calls work through the one in the loaded scenes.
 /// </summary>
-public sealed class JsonApi : IDisposable
+public sealed class JsonApi : Behaviour
 {
-    public JsonApi() => Instance = this;
+    private static JsonApi? instance;
 
-    /// <summary>The live instance whose message numbers the requests use; none once it is disposed.</summary>
-    public static JsonApi? Instance { get; private set; }
+    /// <summary>The manager in the loaded scenes; none (with an error logged) when there is none.</summary>
+    public static JsonApi? Instance => SceneInstance.Find(ref instance);
 
     // The lobby has no polling yet, so nothing raises these two; they are the API's announced surface.
 #pragma warning disable CS0067
@@ -25,6 +28,9 @@ public sealed class JsonApi : IDisposable
 
     public bool isPolling;
 
+    /// <summary>The popup for lobby errors (not shown yet).</summary>
+    public SceneObject? errorPopup;
+
     /// <summary>Set once a game has been hosted or joined.</summary>
     public bool shouldPoll;
 
@@ -38,41 +44,26 @@ public sealed class JsonApi : IDisposable
 
     /// <summary>Hosts a game on a level; on success polling is wanted and the callback gets the payload.</summary>
     public static void HostGame(string gameName, string levelName, Action<JsonData?> callback) =>
-        JsonHttp.MakeBlockingRequest<JsonData>("host",
-            Body(new() { ["gameName"] = gameName, ["levelName"] = levelName }),
-            payload =>
-            {
-                Live().shouldPoll = true;
-                callback(payload);
-            },
-            null);
+        Post("host", new() { ["gameName"] = gameName, ["levelName"] = levelName }, callback);
 
     /// <summary>Joins a waiting game; on success polling is wanted and the callback gets the payload.</summary>
     public static void JoinGame(string gameName, string playerName, Action<JsonData?> callback) =>
-        JsonHttp.MakeBlockingRequest<JsonData>("join",
-            Body(new() { ["gameName"] = gameName, ["playerName"] = playerName }),
-            payload =>
-            {
-                Live().shouldPoll = true;
-                callback(payload);
-            },
-            null);
+        Post("join", new() { ["gameName"] = gameName, ["playerName"] = playerName }, callback);
 
-    /// <summary>Adds the member "messageId" with the live instance's next number and returns the map.</summary>
+    /// <summary>Adds the member "messageId" with the scene instance's next number and returns the map.</summary>
     public static Dictionary<string, object?> AddMessageId(Dictionary<string, object?> map)
     {
-        JsonApi live = Live();
-        map["messageId"] = live.messageId++;
+        if (Instance is { } live) map["messageId"] = live.messageId++;
         return map;
-    }
-
-    public void Dispose()
-    {
-        if (Instance == this) Instance = null;
     }
 
     private static string Body(Dictionary<string, object?> members) => JsonOnTheFly.Stringify(AddMessageId(members));
 
-    private static JsonApi Live() =>
-        Instance ?? throw new InvalidOperationException("No JsonApi is live: create one before calling it");
+    // A game was hosted or joined: from now on the lobby should be polled.
+    private static void Post(string endpoint, Dictionary<string, object?> members, Action<JsonData?> callback) =>
+        JsonHttp.MakeBlockingRequest<JsonData>(endpoint, Body(members), payload =>
+        {
+            if (Instance is { } live) live.shouldPoll = true;
+            callback(payload);
+        }, null);
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Golf.Platform;
 
 namespace Golf;
@@ -5,19 +6,18 @@ namespace Golf;
 /// <summary>
 /// Posts JSON bodies to endpoints under <see cref="hostUrl"/> and unwraps the reply envelope: a reply
 /// is accepted when its member "status" is "ok", and its member "payload" goes to the caller,
-/// converted to the type the caller asks for. Queued requests run one at a time in order; others
-/// start at once. Everything runs on the game thread: <see cref="Update"/> is the per-frame step and
-/// must follow the <see cref="HttpService"/>'s own update in the frame.
+/// converted to the type the caller asks for. Queued requests run one at a time in order, at most
+/// one finishing and one starting per frame; others start at once. A scene manager: the static
+/// calls work through the one in the loaded scenes. Game thread only.
 /// </summary>
-public sealed class JsonHttp : IDisposable
+public sealed class JsonHttp : Behaviour
 {
     /// <summary>How long one exchange may take.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
 
     private const float HistogramMaxSeconds = 2f;
 
-    private readonly HttpService http;
-    private readonly Func<float> gameTime;
+    private static JsonHttp? instance;
     private readonly List<Request> running = new();
 
     /// <summary>Why a request failed.</summary>
@@ -53,7 +53,7 @@ public sealed class JsonHttp : IDisposable
     /// <summary>Raised for every failed request, after the request's own failure callback.</summary>
     public event Action<FailInfo>? networkError;
 
-    /// <summary>The base URL the endpoints are appended to (after a "/").</summary>
+    /// <summary>The base URL the endpoints are appended to (after a "/"); set on the scene object.</summary>
     public string hostUrl = "";
 
     /// <summary>Response times in game seconds: 20 bins of 0.1 s from 0 to 2 s; slower ones fall into the last bin.</summary>
@@ -62,41 +62,20 @@ public sealed class JsonHttp : IDisposable
     /// <summary>The queued requests; the head is the one in progress.</summary>
     public readonly Queue<Request> blockingRequestQueue = new();
 
-    /// <param name="http">The client the requests go through.</param>
-    /// <param name="gameTime">The game time in seconds, for the response-time histogram.</param>
-    public JsonHttp(HttpService http, Func<float> gameTime)
-    {
-        this.http = http;
-        this.gameTime = gameTime;
-        Instance = this;
-    }
+    /// <summary>The client the requests go through: the game's shared one unless replaced.</summary>
+    public HttpService Http { get; set; } = HttpService.Shared;
 
-    /// <summary>The live instance that the static request calls use; none once it is disposed.</summary>
-    public static JsonHttp? Instance { get; private set; }
+    /// <summary>The manager in the loaded scenes; none (with an error logged) when there is none.</summary>
+    public static JsonHttp? Instance => SceneInstance.Find(ref instance);
 
     /// <summary>Queues a request; it starts once every request queued before it has finished.</summary>
     public static void MakeBlockingRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>
-        Live().blockingRequestQueue.Enqueue(NewRequest(endpoint, json, finished, failed));
+        Instance?.blockingRequestQueue.Enqueue(NewRequest(endpoint, json, finished, failed));
 
     /// <summary>Starts a request at once, beside the queue.</summary>
     public static void MakeNonBlockingRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed)
     {
-        JsonHttp live = Live();
-        live.PostRequest(NewRequest(endpoint, json, finished, failed));
-    }
-
-    /// <summary>The per-frame step: advances the queue, then every running exchange.</summary>
-    public void Update()
-    {
-        UpdateQueue();
-        int kept = 0;
-        for (int i = 0; i < running.Count; i++)
-        {
-            Request request = running[i];
-            if (request.exchange!.IsDone) CompleteGuarded(request);
-            else running[kept++] = request;
-        }
-        running.RemoveRange(kept, running.Count - kept);
+        if (Instance is { } live) live.StartRoutine(live.PostRequest(NewRequest(endpoint, json, finished, failed)));
     }
 
     /// <summary>
@@ -107,20 +86,17 @@ public sealed class JsonHttp : IDisposable
     {
         if (blockingRequestQueue.Count == 0) return;
         if (blockingRequestQueue.Peek().hasFinished) blockingRequestQueue.Dequeue();
-        if (blockingRequestQueue.TryPeek(out Request? head) && !head.hasStarted) PostRequest(head);
+        if (blockingRequestQueue.TryPeek(out Request? head) && !head.hasStarted) StartRoutine(PostRequest(head));
     }
 
-    /// <summary>Abandons the running exchanges (their callbacks are never called) and retires the instance.</summary>
-    public void Dispose()
+    protected override void Update() => UpdateQueue();
+
+    /// <summary>The routines end with the object; their exchanges are abandoned and no callback runs.</summary>
+    protected override void OnDestroy()
     {
         foreach (Request request in running) request.exchange!.Cancel();
         running.Clear();
-        blockingRequestQueue.Clear();
-        if (Instance == this) Instance = null;
     }
-
-    private static JsonHttp Live() =>
-        Instance ?? throw new InvalidOperationException("No JsonHttp is live: create one before making requests");
 
     private static Request NewRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>
         new()
@@ -131,17 +107,20 @@ public sealed class JsonHttp : IDisposable
             failed = failed,
         };
 
-    private void PostRequest(Request request)
+    private IEnumerator PostRequest(Request request)
     {
         request.hasStarted = true;
-        request.startTime = gameTime();
-        request.exchange = http.Post(hostUrl + "/" + request.endpoint, request.json ?? "{}",
+        request.startTime = Time.GameTime;
+        request.exchange = Http.Post(hostUrl + "/" + request.endpoint, request.json ?? "{}",
             [new("Content-Type", "application/json")], RequestTimeout);
         running.Add(request);
+        yield return request.exchange;
+        running.Remove(request);
+        CompleteGuarded(request);
     }
 
-    // A throwing callback (or a payload that does not convert to the caller's type) is logged; it must
-    // not break this frame's walk over the running requests, which would deliver them twice.
+    // A throwing callback (or a payload that does not convert to the caller's type) is logged; the
+    // request is finished all the same, so the queue behind it goes on.
     private void CompleteGuarded(Request request)
     {
         try
@@ -158,7 +137,7 @@ public sealed class JsonHttp : IDisposable
     private void Complete(Request request)
     {
         HttpExchange exchange = request.exchange!;
-        MathUtil.AddToHistogram(responseTimeHistogram, gameTime() - request.startTime, 0f, HistogramMaxSeconds, clampRange: true);
+        MathUtil.AddToHistogram(responseTimeHistogram, Time.GameTime - request.startTime, 0f, HistogramMaxSeconds, clampRange: true);
         if (exchange.IsNetworkError || exchange.ErrorKind == HttpErrorKind.HttpStatus)
         {
             request.hasFinished = true;
@@ -195,7 +174,6 @@ public sealed class JsonHttp : IDisposable
         }
         finally
         {
-            // Even when a callback throws, the request is over and the queue must go on.
             request.hasFinished = true;
         }
     }

@@ -9,13 +9,12 @@ public sealed class HttpServiceTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
-    /// <summary>Runs frames until the condition holds; the wait on the loopback exchange is bounded.</summary>
-    private static void PumpUntil(HttpService http, Func<bool> condition)
+    /// <summary>Polls until the condition holds; the wait on the loopback exchange is bounded.</summary>
+    private static void PumpUntil(Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            http.Update();
             if (condition()) return;
             if (clock.Elapsed > Bound) throw new TimeoutException("the exchange did not progress");
             Thread.Sleep(1);
@@ -23,15 +22,14 @@ public sealed class HttpServiceTests
     }
 
     [Fact]
-    public void Post_sends_the_body_and_headers_and_publishes_the_reply_only_on_update()
+    public void Post_sends_the_body_and_headers_and_delivers_the_reply()
     {
         using var server = LoopbackHttpServer.Answering(200, "{\"status\":\"ok\"}");
         using var http = new HttpService();
         HttpExchange request = http.Post(server.BaseUrl + "/api/hi", "{\"n\":\"é\"}",
             [new("Content-Type", "application/json"), new("X-Trace", "abc")]);
 
-        Assert.False(request.IsDone);
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
 
         Assert.True(request.Succeeded);
         Assert.Equal(200, request.StatusCode);
@@ -52,7 +50,7 @@ public sealed class HttpServiceTests
             [.. LoopbackHttpServer.Head(200, $"Content-Length: {body.Length}\r\n"), .. body]));
         using var http = new HttpService();
         HttpExchange request = http.Get(server.BaseUrl + "/levels/a");
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
 
         Assert.Equal(body, request.Bytes);
         Assert.Equal("hi\0\uFFFD", request.Text);
@@ -72,13 +70,13 @@ public sealed class HttpServiceTests
         using var http = new HttpService();
         HttpExchange request = http.Get(server.BaseUrl + "/big");
 
-        PumpUntil(http, () => request.BytesReceived == 400);
+        PumpUntil(() => request.BytesReceived == 400);
         Assert.False(request.IsDone);
         Assert.Equal(1000, request.TotalBytes);
         Assert.Equal(0.4f, request.DownloadProgress);
 
         secondHalf.Release();
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
         Assert.True(request.Succeeded);
         Assert.Equal(1f, request.DownloadProgress);
         Assert.Equal(1000, request.Bytes.Length);
@@ -97,10 +95,10 @@ public sealed class HttpServiceTests
         using var http = new HttpService();
         HttpExchange request = http.Get(server.BaseUrl + "/stream");
 
-        PumpUntil(http, () => request.BytesReceived == 3);
+        PumpUntil(() => request.BytesReceived == 3);
         Assert.Equal((-1L, 0f), (request.TotalBytes, request.DownloadProgress));
         rest.Release();
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
         Assert.Equal("abcdef", request.Text);
         Assert.Equal(1f, request.DownloadProgress);
     }
@@ -136,10 +134,8 @@ public sealed class HttpServiceTests
         if (byTimeout)
         {
             clock.Advance(TimeSpan.FromSeconds(59.9));
-            http.Update();
             Assert.False(request.IsDone);
             clock.Advance(TimeSpan.FromSeconds(0.1));
-            http.Update();
         }
         else
         {
@@ -151,9 +147,9 @@ public sealed class HttpServiceTests
         Assert.True(request.IsNetworkError);
         Assert.False(request.Succeeded);
         Assert.Empty(request.Bytes);
+        Assert.Equal(1f, ((IAsyncHandle)request).Progress); // a routine waiting on it resumes
         await clientLeft.Task.WaitAsync(Bound); // throws when the connection was left open
-        http.Update();
-        Assert.Equal(0, http.PendingCount);
+        PumpUntil(() => http.PendingCount == 0);
     }
 
     [Fact]
@@ -164,7 +160,6 @@ public sealed class HttpServiceTests
         using var http = new HttpService(clock);
         HttpExchange request = http.Get(server.BaseUrl + "/slow");
         clock.Advance(TimeSpan.FromDays(1));
-        http.Update();
         Assert.False(request.IsDone);
     }
 
@@ -174,7 +169,7 @@ public sealed class HttpServiceTests
         using var server = LoopbackHttpServer.Answering(404, "no such level", "text/plain");
         using var http = new HttpService();
         HttpExchange request = http.Get(server.BaseUrl + "/levels/missing");
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
 
         Assert.Equal(HttpErrorKind.HttpStatus, request.ErrorKind);
         Assert.False(request.IsNetworkError);
@@ -202,7 +197,7 @@ public sealed class HttpServiceTests
         });
         using var http = new HttpService();
         HttpExchange request = http.Get(server.BaseUrl + "/x");
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
 
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
         Assert.False(string.IsNullOrEmpty(request.Error));
@@ -224,7 +219,7 @@ public sealed class HttpServiceTests
         }
         using var http = new HttpService();
         HttpExchange request = http.Get(url);
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
         Assert.Equal(0, request.StatusCode);
     }
@@ -239,7 +234,7 @@ public sealed class HttpServiceTests
             LoopbackHttpServer.WriteAsync(stream, [.. LoopbackHttpServer.Head(200, headers), .. new byte[100]]));
         using var http = new HttpService { MaxResponseBytes = 64 };
         HttpExchange request = http.Get(server.BaseUrl + "/huge");
-        PumpUntil(http, () => request.IsDone);
+        PumpUntil(() => request.IsDone);
         Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
         Assert.Contains("exceeds the limit of 64 bytes", request.Error);
     }
@@ -267,7 +262,7 @@ public sealed class HttpServiceTests
         var ok = http.Get(server.BaseUrl + "/ok", Decode);
         var bad = http.Get(server.BaseUrl + "/bad", Decode);
         var failed = http.Get(server.BaseUrl + "/error", Decode);
-        PumpUntil(http, () => ok.IsDone && bad.IsDone && failed.IsDone);
+        PumpUntil(() => ok.IsDone && bad.IsDone && failed.IsDone);
 
         Assert.Equal((4, 2), ok.Result);
         Assert.Equal(HttpErrorKind.Decode, bad.ErrorKind);

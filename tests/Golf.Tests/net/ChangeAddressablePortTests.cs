@@ -13,11 +13,13 @@ public sealed class SettingsStateCollection
 public sealed class ChangeAddressablePortTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "golf-port-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host = new();
 
     public ChangeAddressablePortTests() => Settings.Open(folder);
 
     public void Dispose()
     {
+        host.Dispose();
         Settings.DeleteAll();
         Settings.Save(); // nothing left to write at exit into the deleted folder
         ChangeAddressablePort.port = "";
@@ -28,7 +30,7 @@ public sealed class ChangeAddressablePortTests : IDisposable
     {
         if (storedPort == null) Settings.DeleteKey(ChangeAddressablePort.PREFS_KEY);
         else Settings.SetString(ChangeAddressablePort.PREFS_KEY, storedPort);
-        _ = new ChangeAddressablePort();
+        new SceneObject("Initial").AddComponent<ChangeAddressablePort>();
     }
 
     [Theory]

@@ -13,29 +13,32 @@ public sealed class JsonHttpTests : IDisposable
 
     private readonly ManualTimeProvider clock = new();
     private readonly HttpService http;
+    private readonly HeadlessHost host = new();
     private readonly JsonHttp jsonHttp;
-    private readonly JsonApi api = new();
+    private readonly JsonApi api;
     private readonly LogCapture log = new();
     private readonly List<string> events = new();
     private LoopbackHttpServer? server;
-    private float now;
-    private int frame;
 
     public JsonHttpTests()
     {
         http = new HttpService(clock);
-        jsonHttp = new JsonHttp(http, () => now);
+        var managers = new SceneObject("Managers");
+        jsonHttp = managers.AddComponent<JsonHttp>();
+        jsonHttp.Http = http;
         jsonHttp.networkError += info => events.Add($"networkError {info.failType} {info.message}");
+        api = managers.AddComponent<JsonApi>();
     }
 
     public void Dispose()
     {
-        jsonHttp.Dispose();
-        api.Dispose();
+        host.Dispose();
         log.Dispose();
         http.Dispose();
         server?.Dispose();
     }
+
+    private static int CurrentFrame => Time.FrameCount;
 
     /// <summary>Serves every request with reply(request); a null reply never answers.</summary>
     private LoopbackHttpServer Serve(Func<ReceivedRequest, byte[]?> reply)
@@ -48,13 +51,8 @@ public sealed class JsonHttpTests : IDisposable
 
     private static byte[] Ok(string payloadJson) => LoopbackHttpServer.Reply(200, "{\"status\":\"ok\",\"payload\":" + payloadJson + "}");
 
-    /// <summary>One frame of the game loop: the HTTP client publishes, then the JSON client steps.</summary>
-    private void Frame()
-    {
-        http.Update();
-        jsonHttp.Update();
-        frame++;
-    }
+    /// <summary>One frame of the game loop; game time moves only when a test says so.</summary>
+    private void Frame(double seconds = 0) => host.Step(seconds);
 
     private void FramesUntil(Func<bool> condition)
     {
@@ -77,8 +75,8 @@ public sealed class JsonHttpTests : IDisposable
     {
         LoopbackHttpServer s = Serve(r => Ok("\"" + r.Path + "\""));
         var results = new List<(string? Payload, int Frame)>();
-        JsonHttp.MakeBlockingRequest<string>("first", null, p => results.Add((p, frame)), null);
-        JsonHttp.MakeBlockingRequest<string>("second", "{\"a\":1}", p => results.Add((p, frame)), null);
+        JsonHttp.MakeBlockingRequest<string>("first", null, p => results.Add((p, CurrentFrame)), null);
+        JsonHttp.MakeBlockingRequest<string>("second", "{\"a\":1}", p => results.Add((p, CurrentFrame)), null);
         Assert.Empty(s.Requests); // nothing is sent before the first frame
 
         FramesUntil(() => results.Count == 1);
@@ -222,14 +220,15 @@ public sealed class JsonHttpTests : IDisposable
     [Fact]
     public void Response_times_in_game_seconds_fill_tenth_of_a_second_bins_and_slow_ones_the_last()
     {
-        Serve(_ => Ok("0"));
-        foreach (float seconds in new[] { 0.35f, 0.05f, 5f })
+        using var answer = new SemaphoreSlim(0);
+        Serve(_ => answer.Wait(Bound) ? Ok("0") : null);
+        foreach (int frames in new[] { 7, 1, 100 }) // of 0.05 s: 0.35 s, 0.05 s, 5 s
         {
             bool done = false;
-            now = 100;
             JsonHttp.MakeBlockingRequest<int>("t", null, _ => done = true, null);
             Frame(); // starts it (a finished head is removed first)
-            now = 100 + seconds;
+            for (int i = 0; i < frames; i++) Frame(0.05); // the server holds its answer meanwhile
+            answer.Release();
             FramesUntil(() => done);
         }
         var expected = new int[20];
@@ -277,5 +276,26 @@ public sealed class JsonHttpTests : IDisposable
         Assert.True(api.shouldPoll);
         Assert.Equal("{\"gameName\":\"theirs\",\"playerName\":\"Ann\",\"messageId\":0}", s.Requests.Single().Body);
         Assert.Equal("/api/join", s.Requests.Single().Path);
+    }
+
+    [Fact]
+    public void Destroying_the_manager_abandons_its_exchanges_and_later_calls_only_log_an_error()
+    {
+        Serve(_ => null);
+        bool called = false;
+        JsonHttp.MakeBlockingRequest<int>("stalls", null, _ => called = true, _ => called = true);
+        Frame();
+        Assert.Equal(1, http.PendingCount);
+
+        EngineObject.Destroy(jsonHttp.SceneObject);
+        Frame();
+        FramesUntil(() => http.PendingCount == 0); // the network exchange was cancelled
+        JsonHttp.MakeBlockingRequest<int>("later", null, _ => called = true, null);
+        JsonApi.GetGamesList(_ => called = true); // its body needs the destroyed lobby's message number
+        Frame();
+
+        Assert.False(called);
+        Assert.Contains("No JsonHttp in the loaded scenes", Errors);
+        Assert.Contains("No JsonApi in the loaded scenes", Errors);
     }
 }

@@ -1,7 +1,10 @@
 namespace Golf.Tests;
 
-/// <summary>The reader keeps static state, so everything that reads or writes JSON runs in this collection.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// The reader keeps static state, so everything that reads or writes JSON runs in this collection;
+/// the JSON client's tests also run the process-wide scene runtime, so it runs alone.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class JsonStateCollection
 {
     public const string Name = "JsonOnTheFly static state";
