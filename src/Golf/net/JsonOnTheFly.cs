@@ -28,7 +28,11 @@ public static partial class JsonOnTheFly
     private static int ct;
     private static readonly StringBuilder sb = new();
     private static Type? currentClass;
-    private static string? currentKey;
+    // The member name most recently read. A name without escapes is kept as a span of the input, so
+    // that matching it against a record's fields allocates nothing; it becomes text only for errors.
+    private static string? currentKeyText;
+    private static int currentKeyStart = -1;
+    private static int currentKeyLength;
     private static bool currentKeySkipped;
     private static int lastCallPosition = -1;
     private static int alarm;
@@ -46,8 +50,7 @@ public static partial class JsonOnTheFly
         lastCallPosition = -1;
         alarm = 0;
         currentClass = null;
-        currentKey = null;
-        currentKeySkipped = false;
+        SetKey("", skipped: false);
         SkipWhiteSpace();
         object? value = ReadValue(JsonShape.Of(typeof(T)));
         return value is null ? default : (T)value;
@@ -76,15 +79,19 @@ public static partial class JsonOnTheFly
 
     private static void SetKey(string key, bool skipped)
     {
-        currentKey = key;
+        currentKeyText = key;
+        currentKeyStart = -1;
         currentKeySkipped = skipped;
     }
+
+    private static string CurrentKey =>
+        currentKeyText ?? (currentKeyStart >= 0 ? str.Substring(currentKeyStart, currentKeyLength) : "");
 
     private static JsonReadException ParseError()
     {
         int start = Math.Min(Math.Max(0, ct - ContextLength), str.Length);
         int length = Math.Min(ContextLength, str.Length - start);
-        string key = currentKeySkipped ? "Skipped: " + currentKey : currentKey ?? "";
+        string key = currentKeySkipped ? "Skipped: " + CurrentKey : CurrentKey;
         return new JsonReadException(
             "Parse error " + (currentClass?.Name ?? "") + ", " + key + ", context:\n" + str.Substring(start, length));
     }
@@ -260,6 +267,38 @@ public static partial class JsonOnTheFly
         return key;
     }
 
+    /// <summary>
+    /// A member name that becomes the current key, the colon and the white space around it; the
+    /// cursor ends on the value. The name is returned as a span of the input when it has no escapes.
+    /// </summary>
+    private static ReadOnlySpan<char> ReadKeyInPlace(bool skipped)
+    {
+        Expect('"');
+        int start = ct + 1;
+        int stop = str.AsSpan(start).IndexOfAny('"', '\\');
+        ReadOnlySpan<char> key;
+        if (stop >= 0 && str[start + stop] == '"')
+        {
+            ct = start + stop + 1;
+            currentKeyText = null;
+            currentKeyStart = start;
+            currentKeyLength = stop;
+            currentKeySkipped = skipped;
+            key = str.AsSpan(start, stop);
+        }
+        else
+        {
+            string text = ReadString();
+            SetKey(text, skipped);
+            key = text;
+        }
+        SkipWhiteSpace();
+        Expect(':');
+        ct++;
+        SkipWhiteSpace();
+        return key;
+    }
+
     private static IList ReadList(JsonShape shape)
     {
         Expect('[');
@@ -330,15 +369,16 @@ public static partial class JsonOnTheFly
                 ct++;
                 continue;
             }
-            string key = ReadString();
-            bool known = shape.FieldsByName.TryGetValue(key, out System.Reflection.FieldInfo? field);
-            SetKey(key, skipped: !known);
-            SkipWhiteSpace();
-            Expect(':');
-            ct++;
-            SkipWhiteSpace();
-            if (known) field!.SetValue(record, ReadValue(JsonShape.Of(field.FieldType)));
-            else SkipValue();
+            ReadOnlySpan<char> key = ReadKeyInPlace(skipped: false);
+            if (shape.FieldLookup.TryGetValue(key, out System.Reflection.FieldInfo? field))
+            {
+                field.SetValue(record, ReadValue(JsonShape.Of(field.FieldType)));
+            }
+            else
+            {
+                currentKeySkipped = true;
+                SkipValue();
+            }
         }
     }
 
@@ -443,7 +483,7 @@ public static partial class JsonOnTheFly
                     if (c == ',') ct++;
                     else
                     {
-                        ReadMemberKey(skipped: true);
+                        ReadKeyInPlace(skipped: true);
                         SkipValue();
                     }
                 }

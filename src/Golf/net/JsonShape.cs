@@ -33,11 +33,15 @@ internal sealed class JsonShape
     /// <summary>A record's public fields by name; of two fields with one name the class's own wins.</summary>
     public readonly Dictionary<string, FieldInfo> FieldsByName = new(StringComparer.Ordinal);
 
+    /// <summary><see cref="FieldsByName"/> looked up by a span of the input, without making a string.</summary>
+    public readonly Dictionary<string, FieldInfo>.AlternateLookup<ReadOnlySpan<char>> FieldLookup;
+
     /// <summary>The fields the writer emits: the public fields without <see cref="IgnoreAttribute"/>, the class's own first.</summary>
     public readonly FieldInfo[] WrittenFields = [];
 
     private JsonShape(Type type)
     {
+        FieldLookup = FieldsByName.GetAlternateLookup<ReadOnlySpan<char>>();
         Type = type;
         What = KindOf(type);
         if (What == Kind.List)
