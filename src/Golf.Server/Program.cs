@@ -77,7 +77,7 @@ public static class Program
         GameServer server;
         try
         {
-            server = new GameServer(options, new UnhandledFrames(options.Log)).Start();
+            server = new GameServer(options, new MessageDispatcher(options.Log)).Start();
         }
         catch (System.Net.Sockets.SocketException e)
         {
@@ -106,12 +106,5 @@ public static class Program
         if (!string.IsNullOrEmpty(explicitFolder))
             return explicitFolder;
         return Path.Combine(Path.GetDirectoryName(Golf.Platform.Settings.DefaultFolder)!, "server");
-    }
-
-    /// <summary>Until the game's messages are dispatched, frames are logged and left unanswered.</summary>
-    private sealed class UnhandledFrames(Action<string> log) : IFrameHandler
-    {
-        public void OnFrame(ServerSession session, Golf.Protocol.Frame frame) =>
-            log($"session {session.Token[..8]}: no handler for frame code {frame.code}");
     }
 }

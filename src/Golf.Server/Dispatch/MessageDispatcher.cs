@@ -1,0 +1,106 @@
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.Protocol;
+using Google.Protobuf;
+
+namespace Golf.Server;
+
+/// <summary>
+/// Routes every client frame by its message code to the handler registered for that message type.
+/// A request gets the answer its handler returns; an unknown request, a malformed one and a handler's
+/// failure are answered with <see cref="ServerErrorResponse"/> naming it, since a request left
+/// unanswered makes the client reconnect after its time-out. <see cref="Ping"/> is taken silently;
+/// other unknown notifications and malformed ones are logged and dropped. Nothing here ends a session.
+/// </summary>
+public sealed class MessageDispatcher : IFrameHandler
+{
+    private readonly Dictionary<int, Route> routes = new();
+    private readonly Action<string> log;
+    private readonly int pingCode;
+
+    public MessageDispatcher(Action<string> log)
+    {
+        this.log = log;
+        MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
+        pingCode = MessageCodeMap.GetMessageCode(typeof(Ping));
+    }
+
+    /// <summary>Called when a session expires, after its handlers' own clean-up.</summary>
+    public Action<ServerSession>? SessionEnded { get; set; }
+
+    /// <summary>
+    /// Handles requests of type T: the handler's answer goes back under the request's number. A
+    /// handler that answers later returns null and calls <see cref="Answer"/> itself.
+    /// </summary>
+    public MessageDispatcher OnRequest<T>(Func<ServerSession, int, T, IMessage?> handle) where T : IMessage<T>, new()
+    {
+        routes[MessageCodeMap.GetMessageCode(typeof(T))] = new Route(typeof(T).Name,
+            (session, frame) =>
+            {
+                var answer = handle(session, frame.requestNo, MessageCodec.Parse<T>(frame.payload));
+                if (answer != null)
+                    Answer(session, frame.requestNo, answer);
+            });
+        return this;
+    }
+
+    /// <summary>Handles notifications of type T (frames with request number 0).</summary>
+    public MessageDispatcher OnNotification<T>(Action<ServerSession, T> handle) where T : IMessage<T>, new()
+    {
+        routes[MessageCodeMap.GetMessageCode(typeof(T))] = new Route(typeof(T).Name,
+            (session, frame) => handle(session, MessageCodec.Parse<T>(frame.payload)));
+        return this;
+    }
+
+    /// <summary>Sends the answer to request <paramref name="requestNo"/> of the session.</summary>
+    public static void Answer(ServerSession session, int requestNo, IMessage answer) =>
+        session.Send(MessageCodeMap.GetMessageCode(answer.GetType()), requestNo, MessageCodec.Encode(answer));
+
+    /// <summary>Pushes a message the client did not ask for (request number 0).</summary>
+    public static void Push(ServerSession session, IMessage message) => Answer(session, 0, message);
+
+    public void OnFrame(ServerSession session, Frame frame)
+    {
+        bool isRequest = frame.requestNo != 0;
+        string name = NameOf(frame.code);
+        if (!routes.TryGetValue(frame.code, out var route))
+        {
+            if (isRequest)
+            {
+                log($"session {session.Token[..8]}: unknown request {name}, answered with an error");
+                Fail(session, frame.requestNo, $"unknown request {name}");
+            }
+            else if (frame.code != pingCode)
+            {
+                log($"session {session.Token[..8]}: ignored notification {name}");
+            }
+            return;
+        }
+        try
+        {
+            route.Handle(session, frame);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            log($"session {session.Token[..8]}: malformed {route.Name} dropped: {e.Message}");
+            if (isRequest)
+                Fail(session, frame.requestNo, $"malformed {route.Name}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log($"session {session.Token[..8]}: {route.Name} failed: {e.GetType().Name}: {e.Message}");
+            if (isRequest)
+                Fail(session, frame.requestNo, $"{route.Name} failed: {e.GetType().Name}");
+        }
+    }
+
+    public void OnSessionEnded(ServerSession session) => SessionEnded?.Invoke(session);
+
+    private static string NameOf(int code) =>
+        MessageCodeMap.codeMap.TryGetKey(code, out var type) ? type.Name : $"with code {code}";
+
+    private static void Fail(ServerSession session, int requestNo, string error) =>
+        Answer(session, requestNo, new ServerErrorResponse { Error = error });
+
+    private sealed record Route(string Name, Action<ServerSession, Frame> Handle);
+}

@@ -1,0 +1,278 @@
+using System.Globalization;
+using Com.Quillmoor.Convene.Messages;
+using Golf.Platform;
+using Golf.Protocol;
+using Google.Protobuf;
+
+namespace Golf;
+
+/// <summary>
+/// The single gateway between the game and the game server. It owns the session client, turns
+/// messages into frames (with their codes) and back, numbers requests, keeps one typed callback per
+/// outstanding request and a process-wide table of push handlers by message type and owner, reports
+/// slow answers and the client's state changes, and writes the traffic log. Game thread only: the
+/// client's threads never call it; it polls the client's state and frames in <see cref="Update"/>,
+/// which the main loop calls first in every frame.
+/// </summary>
+public sealed class ConnectionHandler : Singleton<ConnectionHandler>
+{
+    public const int DefaultMillisToShowConnectionLost = 3000;
+    public const string NotInitializedWarning = "Message code map is not initialized!";
+
+    /// <summary>The push-handler table: shared by every handler of the process and kept when one is
+    /// disposed; only <see cref="ClearAsyncCallbacks"/> replaces it.</summary>
+    private static Dictionary<WeakReferencePair<int>, Action<byte[]>> asyncCallbacks = new();
+
+    /// <summary>The slow-response limit in milliseconds; the configuration model sets its own.</summary>
+    public int millisToShowConnectionLost = DefaultMillisToShowConnectionLost;
+
+    private Client? client;
+    private CarafeClient.State state = CarafeClient.State.IDLE;
+    private int request = 1;
+    private ConnectionConfig? config;
+    private Action<CarafeClient.State, CarafeClient.State>? onStateChange;
+    private Action? onSlowResponse;
+    private Action? onMessageReceived;
+    private readonly Dictionary<int, Action<byte[]>> callbacks = new();
+    private readonly List<Type> quietMessages = [typeof(Ping)];
+    private readonly Dictionary<int, double> slowResponseTimers = new();
+    private readonly List<Action<byte[]>> pushTargets = new(); // reused by Update
+    private bool delivering;
+
+    /// <summary>
+    /// The transport's surroundings for the clients this handler creates (timers, resolver, the
+    /// certificate authorities to trust). Set once at start-up (a local server's authority) or by tests.
+    /// </summary>
+    public static CarafeOptions ClientOptions { get; set; } = CarafeOptions.Default;
+
+    /// <summary>Real seconds since start-up, the clock of the slow-response deadlines.</summary>
+    public static Func<double> RealtimeClock { get; set; } = () => Time.RealtimeSinceStartupAsDouble;
+
+    public bool IsInitialized => client != null;
+
+    /// <summary>The settings the client was created with (null before <see cref="Init"/>).</summary>
+    public ConnectionConfig? Config => config;
+
+    /// <summary>Creates and starts the client for <paramref name="connectionConfig"/> with a resend
+    /// window of 10 frames and the production or development key pins.</summary>
+    public void Init(ConnectionConfig connectionConfig, Action<CarafeClient.State, CarafeClient.State>? stateChange,
+        Action? slowResponse, Action? messageReceived)
+    {
+        ArgumentNullException.ThrowIfNull(connectionConfig);
+        config = connectionConfig;
+        var pins = connectionConfig.isProductionServer ? CarafeClient.PRODUCTION_PINS : CarafeClient.DEVELOPMENT_PINS;
+        client = new CarafeClient(connectionConfig.host, connectionConfig.port, connectionConfig.isEncrypted, pins,
+            connectionConfig.path, 10, ClientOptions);
+        client.Start();
+        state = CarafeClient.State.IDLE;
+        onStateChange = stateChange;
+        onSlowResponse = slowResponse;
+        onMessageReceived = messageReceived;
+    }
+
+    /// <summary>The client state last seen by <see cref="Update"/>.</summary>
+    public CarafeClient.State GetState() => state;
+
+    /// <summary>Types left out of the traffic log (<see cref="Ping"/> from the start).</summary>
+    public List<Type> QuietMessages => quietMessages;
+
+    /// <summary>Sends a message that expects no answer.</summary>
+    public void SendNotification(IMessage message)
+    {
+        if (!CodeMapReady())
+            return;
+        int code = MessageCodeMap.GetMessageCode(message.GetType());
+        client!.SendNotification(code, MessageCodec.Encode(message));
+        log(">>>", message.GetType());
+    }
+
+    /// <summary>
+    /// Sends a request. With a callback, its answer is parsed as <typeparamref name="Response"/> and
+    /// handed to it (once); without one, the answer reaches the game only through the push handlers of
+    /// its type. Either way a slow answer is reported through the slow-response callback.
+    /// </summary>
+    public void SendRequest<Response>(IMessage message, Action<Response>? callback = null)
+        where Response : class, IMessage<Response>, new()
+    {
+        if (!CodeMapReady())
+            return;
+        int code = MessageCodeMap.GetMessageCode(message.GetType());
+        byte[] payload = MessageCodec.Encode(message);
+        int number = request;
+        client!.SendRequest(code, number, payload); // may refuse the payload: then no number is used up
+        request++;
+        slowResponseTimers[number] = RealtimeClock() + millisToShowConnectionLost / 1000.0;
+        log(">>>", message.GetType());
+        if (callback != null)
+        {
+            Golf.Platform.Log.Info($"save callback for request: {number}, message code: {code}");
+            callbacks[number] = bytes =>
+            {
+                slowResponseTimers.Remove(number);
+                onMessageReceived?.Invoke();
+                log("<<<", typeof(Response));
+                if (TryParse(bytes, out Response? answer))
+                    callback(answer);
+            };
+        }
+        else
+        {
+            callbacks[number] = _ =>
+            {
+                slowResponseTimers.Remove(number);
+                onMessageReceived?.Invoke();
+            };
+        }
+    }
+
+    /// <summary>
+    /// Registers <paramref name="callback"/> for every received <typeparamref name="Response"/>
+    /// (pushes, and answers to requests), under <paramref name="owner"/>; a second registration of the
+    /// same type and owner replaces the first. The owner is not kept alive by the table.
+    /// </summary>
+    public ConnectionHandler RegisterResponseCallback<Response>(Action<Response> callback, object owner)
+        where Response : class, IMessage<Response>, new()
+    {
+        if (!CodeMapReady())
+            return this;
+        var key = new WeakReferencePair<int>(MessageCodeMap.GetMessageCode(typeof(Response)), owner);
+        asyncCallbacks[key] = bytes =>
+        {
+            log("<<<", typeof(Response));
+            if (TryParse(bytes, out Response? pushed))
+                callback(pushed);
+        };
+        return this;
+    }
+
+    /// <summary>Removes the push handler of <typeparamref name="Response"/> under
+    /// <paramref name="owner"/>, if any (the callback argument plays no part).</summary>
+    public void UnregisterResponseCallback<Response>(Action<Response>? callback, object owner)
+        where Response : class, IMessage<Response>, new()
+    {
+        if (!CodeMapReady())
+            return;
+        asyncCallbacks.Remove(new WeakReferencePair<int>(MessageCodeMap.GetMessageCode(typeof(Response)), owner));
+    }
+
+    /// <summary>Removes every push handler registered under <paramref name="owner"/>.</summary>
+    public void UnregisterAllCallbacks(object owner)
+    {
+        if (!CodeMapReady())
+            return;
+        var matching = asyncCallbacks.Keys.Where(key => key.IsOwnedBy(owner)).ToList();
+        foreach (var key in matching)
+            asyncCallbacks.Remove(key);
+    }
+
+    /// <summary>Empties the push table (a restart of the game from its first scene).</summary>
+    public static void ClearAsyncCallbacks() => asyncCallbacks = new();
+
+    /// <summary>
+    /// The per-frame step: reports a state change (clearing the deadlines), reports slow answers once
+    /// per batch, and while connected delivers every received frame to its request's handler and then
+    /// to every push handler of its type.
+    /// </summary>
+    public void Update()
+    {
+        if (client == null)
+            return;
+        var current = client.GetState();
+        if (current != state)
+        {
+            slowResponseTimers.Clear();
+            var previous = state;
+            state = current;
+            onStateChange?.Invoke(previous, current);
+            Golf.Platform.Log.Info("state change " + current);
+        }
+
+        if (slowResponseTimers.Count > 0)
+        {
+            double now = RealtimeClock();
+            foreach (var deadline in slowResponseTimers.Values)
+            {
+                if (deadline < now)
+                {
+                    slowResponseTimers.Clear();
+                    onSlowResponse?.Invoke();
+                    break;
+                }
+            }
+        }
+
+        if (current != CarafeClient.State.CONNECTED)
+            return;
+        while (client.PollNextFrame() is { } frame)
+        {
+            if (callbacks.Remove(frame.requestNo, out var answerHandler))
+                answerHandler(frame.payload);
+            // Taken before calling, so handlers may (un)register for the frames that follow. The list
+            // is reused, unless a handler runs Update itself.
+            var targets = delivering ? new List<Action<byte[]>>() : pushTargets;
+            targets.Clear();
+            foreach (var (key, handler) in asyncCallbacks)
+            {
+                if (key.Value == frame.code)
+                    targets.Add(handler);
+            }
+            bool outer = !delivering;
+            delivering = true;
+            try
+            {
+                foreach (var handler in targets)
+                    handler(frame.payload);
+            }
+            finally
+            {
+                if (outer)
+                    delivering = false;
+            }
+        }
+    }
+
+    /// <summary>Forgets this handler (the next use makes a fresh one) and disposes its client; the push
+    /// table stays.</summary>
+    public override void Dispose()
+    {
+        base.Dispose();
+        client?.Dispose();
+    }
+
+    /// <summary>One traffic-log line, unless the type is quiet.</summary>
+    public void log(string prefix, Type messageType)
+    {
+        if (quietMessages.Contains(messageType))
+            return;
+        var name = messageType.FullName ?? messageType.Name;
+        name = name[(name.LastIndexOf('.') + 1)..];
+        Golf.Platform.Log.Info(
+            $"{DateTime.Now.ToString("H:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} <color=#0B5800>{name}</color>");
+    }
+
+    private static bool CodeMapReady()
+    {
+        if (MessageCodeMap.isInitialized)
+            return true;
+        Golf.Platform.Log.Warning(NotInitializedWarning);
+        return false;
+    }
+
+    // A payload that does not parse is logged and dropped: one bad frame must not stop the frames
+    // behind it, nor end the session.
+    private static bool TryParse<T>(byte[] payload, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? message)
+        where T : class, IMessage<T>, new()
+    {
+        try
+        {
+            message = MessageCodec.Parse<T>(payload);
+            return true;
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            Golf.Platform.Log.Error($"malformed {typeof(T).Name} of {payload.Length} bytes dropped: {e.Message}");
+            message = null;
+            return false;
+        }
+    }
+}
