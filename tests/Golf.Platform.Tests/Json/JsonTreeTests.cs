@@ -1,0 +1,65 @@
+using Golf.Platform;
+
+namespace Golf.Platform.Tests;
+
+public sealed class JsonTreeTests
+{
+    [Fact]
+    public void Values_take_the_plain_types_the_loader_expects()
+    {
+        var root = (OrderedDictionary<string, object?>)JsonTree.Parse(
+            """
+            {"int": -12, "big": 12345678901234567890, "fraction": 1.5, "exponent": 2e3, "text": "a\"b\u00e9",
+             "yes": true, "no": false, "none": null, "list": [1, "x", [], {}]}
+            """)!;
+
+        Assert.Equal(-12L, root["int"]);
+        Assert.Equal(12345678901234567890d, root["big"]);
+        Assert.Equal(1.5d, root["fraction"]);
+        Assert.Equal(2000d, root["exponent"]);
+        Assert.Equal("a\"b\u00e9", root["text"]);
+        Assert.Equal(true, root["yes"]);
+        Assert.Equal(false, root["no"]);
+        Assert.True(root.ContainsKey("none"));
+        Assert.Null(root["none"]);
+        var list = Assert.IsType<List<object?>>(root["list"]);
+        Assert.Equal(1L, list[0]);
+        Assert.Equal("x", list[1]);
+        Assert.Empty(Assert.IsType<List<object?>>(list[2]));
+        Assert.Empty(Assert.IsType<OrderedDictionary<string, object?>>(list[3]));
+    }
+
+    [Fact]
+    public void Members_keep_document_order()
+    {
+        var root = (OrderedDictionary<string, object?>)JsonTree.Parse("""{"9": 0, "1": 0, "5": 0, "a": 0}""")!;
+
+        Assert.Equal(["9", "1", "5", "a"], root.Keys);
+    }
+
+    [Theory]
+    [InlineData("", "line 1, byte 0")]
+    [InlineData("{\"rooms\": {\"1\": {\"id\": 1", "line 1")]
+    [InlineData("{\"a\": 1}\n{\"b\": 2}", "line 2, byte 0")]
+    [InlineData("{\"a\": 1, \"a\": 2}", "\"a\" is repeated")]
+    [InlineData("{\"a\": 01}", "line 1")]
+    [InlineData("{\n  \"a\": [1, 2,]\n}", "line 2")]
+    [InlineData("{'a': 1}", "line 1")]
+    public void Malformed_documents_are_refused_with_the_place_of_the_fault(string json, string expected)
+    {
+        var failure = Assert.Throws<JsonTreeException>(() => JsonTree.Parse(json));
+
+        Assert.Contains(expected, failure.Message);
+        Assert.StartsWith("Malformed JSON at", failure.Message);
+    }
+
+    [Fact]
+    public void Nesting_beyond_the_limit_is_refused_rather_than_exhausting_the_stack()
+    {
+        string deep = new string('[', JsonTree.MaxDepth + 1) + new string(']', JsonTree.MaxDepth + 1);
+        string deepest = new string('[', JsonTree.MaxDepth) + new string(']', JsonTree.MaxDepth);
+
+        Assert.Throws<JsonTreeException>(() => JsonTree.Parse(deep));
+        Assert.IsType<List<object?>>(JsonTree.Parse(deepest));
+    }
+}
