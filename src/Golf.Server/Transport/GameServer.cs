@@ -137,7 +137,12 @@ public sealed class GameServer : IAsyncDisposable
                                       or ObjectDisposedException or SocketException)
         {
             if (!stopping.IsCancellationRequested)
-                Options.Log($"{peer}: connection ended before the upgrade: {e.Message}");
+                Options.Log($"{peer}: connection ended: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            // One broken connection must not take the others with it.
+            Options.Log($"{peer}: connection failed: {e.GetType().Name}: {e.Message}");
         }
         finally
         {

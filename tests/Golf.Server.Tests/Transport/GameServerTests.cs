@@ -218,6 +218,63 @@ public sealed class GameServerTests
         Assert.Equal(2, BinaryPrimitives.ReadInt32BigEndian(answers.AsSpan(13 + 8)));
     }
 
+    [Fact]
+    public async Task Frames_resent_on_resume_wait_until_the_client_speaks_or_the_quiet_delay_ends()
+    {
+        var serverTimers = new ManualTimers();
+        await using var harness = ServerHarness.Start(serverTimers: serverTimers);
+        string session;
+        using (var first = await RawUpgrade(harness.Server.Port, UpgradeRequest))
+        {
+            session = first.Reply[(first.Reply.IndexOf("carafe-session: ", StringComparison.Ordinal) + 16)..].Trim();
+            await first.Socket.SendAsync(FrameCodec.Encode(new Frame(EchoHandler.Request, 1, 1, [1])));
+            Eventually.True(() => harness.Handler.Handled.Count == 1, "the request was handled");
+        } // gone before reading the answer
+        Eventually.True(() => serverTimers.Live().Contains(300_000), "the drop was noticed"); // expiry armed
+        var resume = UpgradeRequest.Replace("\r\n\r\n", $"\r\ncarafe-session: {session}\r\ncarafe-last-seq-received: 0\r\n\r\n");
+
+        using var quiet = await RawUpgrade(harness.Server.Port, resume);
+        Assert.False(await ArrivesWithin(quiet.Socket, TimeSpan.FromMilliseconds(200)), "a frame followed the reply unasked");
+        serverTimers.FireNext(500);
+        var resent = await ReadAvailable(quiet.Socket, 13);
+        Assert.Equal(1, BinaryPrimitives.ReadInt32BigEndian(resent.AsSpan(8))); // the answer to request 1
+
+        quiet.Dispose();
+        using var speaking = await RawUpgrade(harness.Server.Port, resume);
+        await speaking.Socket.SendAsync(FrameCodec.Encode(new Frame(EchoHandler.Notification, 1, 0, []))); // an old number: dropped
+        var again = await ReadAvailable(speaking.Socket, 13);
+        Assert.Equal(1, BinaryPrimitives.ReadInt32BigEndian(again.AsSpan(8)));
+        Assert.Single(harness.Handler.Handled);
+    }
+
+    private sealed record RawConnection(Socket Socket, string Reply) : IDisposable
+    {
+        public void Dispose() => Socket.Dispose();
+    }
+
+    private static async Task<RawConnection> RawUpgrade(int port, string request)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, port);
+        await socket.SendAsync(Encoding.ASCII.GetBytes(request));
+        var reply = Encoding.ASCII.GetString(await ReadAvailable(socket, ReplyLength));
+        Assert.StartsWith("HTTP/1.1 101 Switching Protocols\r\n", reply);
+        return new RawConnection(socket, reply);
+    }
+
+    private static async Task<bool> ArrivesWithin(Socket socket, TimeSpan wait)
+    {
+        using var cancel = new CancellationTokenSource(wait);
+        try
+        {
+            return await socket.ReceiveAsync(new byte[1], SocketFlags.Peek, cancel.Token) > 0;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
     private static async Task<string> RawExchange(int port, byte[] request)
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
