@@ -32,6 +32,9 @@ public sealed class Scene
 
     public int RootCount => roots.Count;
 
+    /// <summary>The root object at index, in root order.</summary>
+    public SceneObject GetRootAt(int index) => roots[index];
+
     /// <summary>Appends the root objects in order to results (which is not cleared).</summary>
     public void GetRootObjects(List<SceneObject> results) => results.AddRange(roots);
 
