@@ -223,12 +223,6 @@ public sealed class Model : Singleton<Model>
     public int coinRewardTrigger;
 
     /// <summary>
-    /// Receives <see cref="millisToShowConnectionLost"/> after every successful load: the slow-response
-    /// limit of the connection handler that exists at that moment.
-    /// </summary>
-    public static Action<int>? slowResponseLimitSink;
-
-    /// <summary>
     /// Loads the reply of the JSON-RPC style configuration endpoint: its member "result" is the
     /// model. On success the new model is current; on any failure a <see cref="ModelLoadException"/>
     /// says what and where, and the previous model stays current.
@@ -240,7 +234,7 @@ public sealed class Model : Singleton<Model>
             throw new ModelLoadException(reply is IDictionary<string, object?> withError && withError.TryGetValue("error", out object? error)
                 ? $"The configuration server answered with an error: {Describe(error)}"
                 : "The configuration reply has no \"result\" member");
-        return Load(result);
+        return Publish(Build(result));
     }
 
     /// <summary>
@@ -248,7 +242,13 @@ public sealed class Model : Singleton<Model>
     /// current; on any failure a <see cref="ModelLoadException"/> says what and where, and the
     /// previous model stays current.
     /// </summary>
-    public static Model ParseJson(string? modelText) => Load(ParseTree(modelText));
+    public static Model ParseJson(string? modelText) => Publish(FromJson(modelText));
+
+    /// <summary>
+    /// Builds and completes a model from a model document without making it current (the server
+    /// checks the configuration it hands out this way). Failures as for <see cref="ParseJson"/>.
+    /// </summary>
+    public static Model FromJson(string? modelText) => Build(ParseTree(modelText));
 
     private static object? ParseTree(string? text)
     {
@@ -264,7 +264,7 @@ public sealed class Model : Singleton<Model>
         }
     }
 
-    private static Model Load(object? document)
+    private static Model Build(object? document)
     {
         if (document is not IDictionary<string, object?>)
             throw new ModelLoadException("The configuration document is not a JSON object");
@@ -281,7 +281,7 @@ public sealed class Model : Singleton<Model>
                 $"The configuration does not fit its model{(trail.Length > 0 ? " at " + trail : "")}: {e.Message}", e);
         }
 
-        // Completed before it is published, so a failing document never becomes the current model.
+        // Completed before anything is published, so a failing document never becomes the current model.
         try
         {
             model.initModel();
@@ -290,8 +290,18 @@ public sealed class Model : Singleton<Model>
         {
             throw new ModelLoadException($"The configuration is incomplete: {e.Message}", e);
         }
+        return model;
+    }
+
+    /// <summary>
+    /// Makes a completed model current and hands its slow-response limit to the connection handler
+    /// that exists now (a handler created later starts from its own default).
+    /// </summary>
+    private static Model Publish(Model model)
+    {
         instance = model;
-        slowResponseLimitSink?.Invoke(model.millisToShowConnectionLost);
+        if (ConnectionHandler.instance is { } handler)
+            handler.millisToShowConnectionLost = model.millisToShowConnectionLost;
         return model;
     }
 

@@ -62,18 +62,18 @@ public sealed class ModelTests : IDisposable
         }
         """;
 
-    private readonly List<int> limits = [];
+    private readonly ConnectionHandler handler = new();
 
     public ModelTests()
     {
         Model.instance = null;
-        Model.slowResponseLimitSink = limits.Add;
+        ConnectionHandler.instance = handler;
     }
 
     public void Dispose()
     {
         Model.instance = null;
-        Model.slowResponseLimitSink = null;
+        ConnectionHandler.instance = null;
     }
 
     private static string Mutated(Action<JsonObject> change)
@@ -101,7 +101,7 @@ public sealed class ModelTests : IDisposable
         Model loaded = Model.ParseJson(Fixture);
 
         Assert.Same(loaded, Model.Get());
-        Assert.Equal([4500], limits);
+        Assert.Equal(4500, handler.millisToShowConnectionLost);
         Assert.Equal("Meadow", Model.Get().GetRoomModel(1).name);
     }
 
@@ -215,13 +215,37 @@ public sealed class ModelTests : IDisposable
     public void A_faulty_document_fails_clearly_and_keeps_the_previous_model_current(string document, string message)
     {
         Model previous = Model.ParseJson(Fixture);
-        limits.Clear();
+        handler.millisToShowConnectionLost = ConnectionHandler.DefaultMillisToShowConnectionLost;
 
         var failure = Assert.Throws<ModelLoadException>(() => Model.ParseJson(document));
 
         Assert.Contains(message, failure.Message);
         Assert.Same(previous, Model.Get());
-        Assert.Empty(limits);
+        Assert.Equal(ConnectionHandler.DefaultMillisToShowConnectionLost, handler.millisToShowConnectionLost);
+    }
+
+    [Fact]
+    public void A_model_built_without_publishing_leaves_the_current_one_and_the_handler_alone()
+    {
+        Model current = Model.ParseJson(Fixture);
+        handler.millisToShowConnectionLost = 1234;
+
+        Model built = Model.FromJson(Fixture);
+
+        Assert.NotSame(current, built);
+        Assert.Same(current, Model.Get());
+        Assert.Equal(1234, handler.millisToShowConnectionLost);
+        Assert.Equal(3, built.lastDivision!.id);
+    }
+
+    [Fact]
+    public void Without_a_connection_handler_a_load_creates_none()
+    {
+        ConnectionHandler.instance = null;
+
+        Model.ParseJson(Fixture);
+
+        Assert.Null(ConnectionHandler.instance);
     }
 
     [Fact]
