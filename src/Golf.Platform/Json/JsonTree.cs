@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -14,30 +15,47 @@ namespace Golf.Platform;
 /// truncated text, text after the value, a repeated member name and nesting deeper than
 /// <see cref="MaxDepth"/> are refused with a <see cref="JsonTreeException"/> naming the line and
 /// position. Safe to call from any thread.
+///
+/// Member names and short strings repeat throughout a configuration, so each parse shares one string
+/// per distinct short text, and small integers share their boxes: the tree holds immutable values only.
 /// </summary>
 public static class JsonTree
 {
     /// <summary>The deepest nesting of objects and arrays accepted.</summary>
     public const int MaxDepth = 64;
 
+    private const int SharedTextMaxBytes = 24;
+    private const int SmallIntegerCount = 1024;
+
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = MaxDepth };
+    private static readonly object[] SmallIntegers = Enumerable.Range(0, SmallIntegerCount).Select(i => (object)(long)i).ToArray();
 
     /// <summary>The tree of a JSON text.</summary>
     public static object? Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return Parse(Encoding.UTF8.GetBytes(json));
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(json));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(json, buffer);
+            return Parse(buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The tree of a UTF-8 JSON document.</summary>
     public static object? Parse(ReadOnlySpan<byte> utf8Json)
     {
         var reader = new Utf8JsonReader(utf8Json, ReaderOptions);
+        var texts = new SharedTexts();
         try
         {
             if (!reader.Read())
                 throw new JsonTreeException("the document is empty", 1, 0);
-            object? root = ReadValue(ref reader);
+            object? root = ReadValue(ref reader, texts);
             if (reader.Read())
                 throw Failure(ref reader, "text follows the end of the document");
             return root;
@@ -49,16 +67,16 @@ public static class JsonTree
         }
     }
 
-    private static object? ReadValue(ref Utf8JsonReader reader)
+    private static object? ReadValue(ref Utf8JsonReader reader, SharedTexts texts)
     {
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-                return ReadObject(ref reader);
+                return ReadObject(ref reader, texts);
             case JsonTokenType.StartArray:
-                return ReadArray(ref reader);
+                return ReadArray(ref reader, texts);
             case JsonTokenType.String:
-                return reader.GetString();
+                return texts.Get(ref reader);
             case JsonTokenType.Number:
                 return ReadNumber(ref reader);
             case JsonTokenType.True:
@@ -72,25 +90,25 @@ public static class JsonTree
         }
     }
 
-    private static OrderedDictionary<string, object?> ReadObject(ref Utf8JsonReader reader)
+    private static OrderedDictionary<string, object?> ReadObject(ref Utf8JsonReader reader, SharedTexts texts)
     {
         var members = new OrderedDictionary<string, object?>();
         while (Next(ref reader) != JsonTokenType.EndObject)
         {
-            string name = reader.GetString()!;
+            string name = texts.Get(ref reader);
             Next(ref reader);
-            object? value = ReadValue(ref reader);
+            object? value = ReadValue(ref reader, texts);
             if (!members.TryAdd(name, value))
                 throw Failure(ref reader, $"the member \"{name}\" is repeated");
         }
         return members;
     }
 
-    private static List<object?> ReadArray(ref Utf8JsonReader reader)
+    private static List<object?> ReadArray(ref Utf8JsonReader reader, SharedTexts texts)
     {
         var elements = new List<object?>();
         while (Next(ref reader) != JsonTokenType.EndArray)
-            elements.Add(ReadValue(ref reader));
+            elements.Add(ReadValue(ref reader, texts));
         return elements;
     }
 
@@ -99,7 +117,7 @@ public static class JsonTree
         // The document is one span, so a token's bytes are always in ValueSpan.
         ReadOnlySpan<byte> text = reader.ValueSpan;
         if (text.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out long integer))
-            return integer;
+            return integer is >= 0 and < SmallIntegerCount ? SmallIntegers[integer] : integer;
         if (reader.TryGetDouble(out double number) && double.IsFinite(number))
             return number;
         throw Failure(ref reader, "a number out of range");
@@ -124,5 +142,29 @@ public static class JsonTree
         string message = e.Message;
         int tail = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return tail > 0 ? message[..tail].TrimEnd() : message;
+    }
+
+    /// <summary>
+    /// One string per distinct short text of a document: a small table indexed by a hash of the raw
+    /// bytes, checked against the candidate before it is shared, replaced on a collision.
+    /// </summary>
+    private sealed class SharedTexts
+    {
+        private readonly string?[] slots = new string?[512];
+
+        public string Get(ref Utf8JsonReader reader)
+        {
+            ReadOnlySpan<byte> raw = reader.ValueSpan;
+            if (raw.Length > SharedTextMaxBytes || reader.ValueIsEscaped)
+                return reader.GetString()!;
+
+            uint hash = 2166136261;
+            foreach (byte b in raw)
+                hash = (hash ^ b) * 16777619;
+            ref string? slot = ref slots[hash & (uint)(slots.Length - 1)];
+            if (slot != null && reader.ValueTextEquals(slot))
+                return slot;
+            return slot = reader.GetString()!;
+        }
     }
 }

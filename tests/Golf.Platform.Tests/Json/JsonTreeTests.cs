@@ -62,4 +62,20 @@ public sealed class JsonTreeTests
         Assert.Throws<JsonTreeException>(() => JsonTree.Parse(deep));
         Assert.IsType<List<object?>>(JsonTree.Parse(deepest));
     }
+
+    [Fact]
+    public void Shared_short_texts_never_stand_in_for_a_different_text()
+    {
+        // Far more distinct short names than the sharing table has slots, so slots collide.
+        string json = "{" + string.Join(",", Enumerable.Range(0, 3000).Select(i => $"\"k{i}\": \"v{i % 700}\"")) +
+                      ", \"a\\u0062\": \"ab\", \"ab2\": \"a\\u0062\"}";
+
+        var root = (OrderedDictionary<string, object?>)JsonTree.Parse(json)!;
+
+        for (int i = 0; i < 3000; i++)
+            Assert.Equal($"v{i % 700}", root[$"k{i}"]);
+        Assert.Equal("ab", root["ab"]);
+        Assert.Equal("ab", root["ab2"]);
+        Assert.Equal(1000L, ((List<object?>)JsonTree.Parse("[1000, 1024, -1]")!)[0]);
+    }
 }
