@@ -1,0 +1,47 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Golf.Platform;
+
+namespace Golf.Benchmarks;
+
+/// <summary>
+/// Depenetration of a ball slightly sunk into a green, tree descent included: rolling along a line
+/// and at 256 scattered places (see the sweep benchmark).
+/// </summary>
+[MemoryDiagnoser]
+public class SphereMeshPenetrationBenchmark
+{
+    private WorldShape green;
+    private WorldShape[] balls = [];
+    private int next;
+
+    [Params(2_000, 20_000, 200_000)]
+    public int Triangles { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        green = WorldShape.ForMesh(Greens.Create(Triangles), Vector3.Zero, Quaternion.Identity, convex: false);
+        var random = new Random(5);
+        balls = new WorldShape[256];
+        for (int i = 0; i < balls.Length; i++)
+        {
+            float x = 1f + random.NextSingle() * 18f, z = 1f + random.NextSingle() * 18f;
+            balls[i] = WorldShape.Sphere(new Vector3(x, Greens.Height(x, z) + 0.095f, z), 0.1f);
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public float Rolling()
+    {
+        float x = 1f + (next++ & 1023) * (18f / 1024f), z = 3f + x * 0.4f;
+        WorldShape ball = WorldShape.Sphere(new Vector3(x, Greens.Height(x, z) + 0.095f, z), 0.1f);
+        return Penetrate(in ball);
+    }
+
+    [Benchmark]
+    public float Scattered() => Penetrate(in balls[next++ & 255]);
+
+    private float Penetrate(in WorldShape ball) =>
+        Narrowphase.Penetration(in ball, in green, out Vector3 direction, out float distance) ? distance + direction.Y : -1f;
+}

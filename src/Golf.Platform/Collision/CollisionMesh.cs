@@ -1,0 +1,390 @@
+using System.Numerics;
+
+namespace Golf.Platform;
+
+/// <summary>One triangle of a collision mesh with its unit front normal and which edges may produce contact normals.</summary>
+internal struct MeshTriangle
+{
+    public Vector3 A, B, C, Normal;
+
+    /// <summary>
+    /// Bit 0: edge AB, bit 1: BC, bit 2: CA. An edge is active when it is a boundary or a convex
+    /// crease; a flat or concave edge between two triangles is left to the faces, so a sphere
+    /// rolling across the seam of two triangles never meets the seam.
+    /// </summary>
+    public byte ActiveEdges;
+
+    public readonly bool IsEdgeActive(TriangleFeature feature) => feature switch
+    {
+        TriangleFeature.EdgeAB => (ActiveEdges & 1) != 0,
+        TriangleFeature.EdgeBC => (ActiveEdges & 2) != 0,
+        TriangleFeature.EdgeCA => (ActiveEdges & 4) != 0,
+        // A corner counts when one of its two edges does.
+        TriangleFeature.VertexA => (ActiveEdges & 5) != 0,
+        TriangleFeature.VertexB => (ActiveEdges & 3) != 0,
+        TriangleFeature.VertexC => (ActiveEdges & 6) != 0,
+        _ => true,
+    };
+}
+
+/// <summary>A node of a mesh's bounding-volume tree: a leaf holds Count triangles from First; an inner node's children are First and First + 1.</summary>
+internal struct BvhNode
+{
+    public Aabb Bounds;
+    public int First;
+    public int Count;
+}
+
+/// <summary>Visits the triangles of a mesh whose boxes overlap a query box; false stops the walk.</summary>
+internal interface ITriangleVisitor
+{
+    bool Visit(int index, in MeshTriangle triangle);
+}
+
+/// <summary>Visits triangles along a swept path, nearest boxes first; returns the new limit of the path.</summary>
+internal interface ISweepVisitor
+{
+    float Visit(in MeshTriangle triangle, float maxT);
+}
+
+/// <summary>
+/// A static triangle mesh prepared for collision: degenerate triangles dropped, normals and edge
+/// activity computed, and a bounding-volume tree built once. Immutable, so colliders share it;
+/// a collider with a scaled object keeps its own scaled copy.
+/// </summary>
+public sealed class CollisionMesh
+{
+    private const int LeafSize = 4;
+    private const float WeldGrid = 1e5f;              // vertices closer than 1e-5 units are one
+    private const float CoplanarCosine = 0.99985f;    // creases flatter than about 1 degree are seams
+
+    private readonly Vector3[] sourceVertices;
+    private readonly int[] sourceIndices;
+    internal readonly MeshTriangle[] Triangles;
+    internal readonly BvhNode[] Nodes;
+    internal readonly int MaxDepth;
+
+    /// <summary>The distinct vertices: the support points of the mesh as a convex hull.</summary>
+    internal readonly Vector3[] Points;
+
+    public int TriangleCount => Triangles.Length;
+    public int VertexCount => sourceVertices.Length;
+
+    /// <summary>The bounds of the mesh in its own space.</summary>
+    public Aabb Bounds { get; }
+
+    private CollisionMesh(Vector3[] vertices, int[] indices)
+    {
+        sourceVertices = vertices;
+        sourceIndices = indices;
+        Triangles = BuildTriangles(vertices, indices);
+        Points = DistinctPoints(vertices);
+        Nodes = new BvhNode[Math.Max(1, 2 * Triangles.Length)];
+        int nodeCount = 1;
+        if (Triangles.Length == 0)
+        {
+            Bounds = new Aabb(Vector3.Zero, Vector3.Zero);
+            Nodes[0] = new BvhNode { Bounds = Aabb.Empty, First = 0, Count = 0 };
+            MaxDepth = 1;
+            return;
+        }
+        var order = new int[Triangles.Length];
+        var centroids = new Vector3[Triangles.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+            centroids[i] = (Triangles[i].A + Triangles[i].B + Triangles[i].C) * (1f / 3f);
+        }
+        var keys = new float[order.Length];
+        MaxDepth = Build(0, 0, order.Length, order, centroids, keys, ref nodeCount, 1);
+        var sorted = new MeshTriangle[Triangles.Length];
+        for (int i = 0; i < order.Length; i++) sorted[i] = Triangles[order[i]];
+        Triangles = sorted;
+        Bounds = Nodes[0].Bounds;
+    }
+
+    /// <summary>
+    /// A mesh from vertices and triangles given as index triples. Throws ArgumentException when the
+    /// index count is not a multiple of three or an index lies outside the vertices.
+    /// </summary>
+    public static CollisionMesh Create(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles)
+    {
+        if (triangles.Length % 3 != 0)
+            throw new ArgumentException($"Triangle index count {triangles.Length} is not a multiple of 3.", nameof(triangles));
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            if ((uint)triangles[i] >= (uint)vertices.Length)
+                throw new ArgumentException($"Triangle index {triangles[i]} at {i} is outside the {vertices.Length} vertices.", nameof(triangles));
+        }
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (!float.IsFinite(vertices[i].X) || !float.IsFinite(vertices[i].Y) || !float.IsFinite(vertices[i].Z))
+                throw new ArgumentException($"Vertex {i} is not finite: {vertices[i]}.", nameof(vertices));
+        }
+        return new CollisionMesh(vertices.ToArray(), triangles.ToArray());
+    }
+
+    /// <summary>This mesh with every vertex scaled per axis; a mirroring scale keeps the front faces outward.</summary>
+    internal CollisionMesh Scaled(Vector3 scale)
+    {
+        var vertices = new Vector3[sourceVertices.Length];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = sourceVertices[i] * scale;
+        int[] indices = sourceIndices;
+        if (scale.X * scale.Y * scale.Z < 0f)
+        {
+            indices = (int[])sourceIndices.Clone();
+            for (int i = 0; i + 2 < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+        }
+        return new CollisionMesh(vertices, indices);
+    }
+
+    private static MeshTriangle[] BuildTriangles(Vector3[] vertices, int[] indices)
+    {
+        // Weld by position so that meshes without shared vertices (flat-shaded) still know their neighbours.
+        var weld = new Dictionary<(int, int, int), int>();
+        var welded = new int[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 v = vertices[i];
+            var key = ((int)MathF.Round(v.X * WeldGrid), (int)MathF.Round(v.Y * WeldGrid), (int)MathF.Round(v.Z * WeldGrid));
+            if (!weld.TryGetValue(key, out int id))
+            {
+                id = weld.Count;
+                weld.Add(key, id);
+            }
+            welded[i] = id;
+        }
+
+        var triangles = new List<MeshTriangle>(indices.Length / 3);
+        var corners = new List<(int, int, int)>(indices.Length / 3);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Vector3 a = vertices[indices[i]], b = vertices[indices[i + 1]], c = vertices[indices[i + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            float length = n.Length();
+            int wa = welded[indices[i]], wb = welded[indices[i + 1]], wc = welded[indices[i + 2]];
+            if (length < 1e-12f || wa == wb || wb == wc || wc == wa) continue; // no area: never touched
+            triangles.Add(new MeshTriangle { A = a, B = b, C = c, Normal = n / length });
+            corners.Add((wa, wb, wc));
+        }
+
+        // Each undirected edge: how many triangles use it and the first two users (triangle * 3 + edge slot).
+        var edges = new Dictionary<long, (int Count, int First, int Second)>();
+        for (int t = 0; t < corners.Count; t++)
+        {
+            var (a, b, c) = corners[t];
+            AddEdge(edges, a, b, t * 3);
+            AddEdge(edges, b, c, t * 3 + 1);
+            AddEdge(edges, c, a, t * 3 + 2);
+        }
+
+        MeshTriangle[] result = triangles.ToArray();
+        for (int t = 0; t < result.Length; t++)
+        {
+            var (a, b, c) = corners[t];
+            byte active = 0;
+            if (IsActive(edges, result, corners, a, b, t)) active |= 1;
+            if (IsActive(edges, result, corners, b, c, t)) active |= 2;
+            if (IsActive(edges, result, corners, c, a, t)) active |= 4;
+            result[t].ActiveEdges = active;
+        }
+        return result;
+    }
+
+    private static long EdgeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void AddEdge(Dictionary<long, (int Count, int First, int Second)> edges, int a, int b, int user)
+    {
+        long key = EdgeKey(a, b);
+        if (edges.TryGetValue(key, out var entry))
+            edges[key] = (entry.Count + 1, entry.First, entry.Count == 1 ? user : entry.Second);
+        else
+            edges[key] = (1, user, -1);
+    }
+
+    private static bool IsActive(Dictionary<long, (int Count, int First, int Second)> edges, MeshTriangle[] triangles,
+        List<(int, int, int)> corners, int a, int b, int self)
+    {
+        var entry = edges[EdgeKey(a, b)];
+        if (entry.Count != 2) return true; // a boundary or a fin of three faces: a real edge
+        int other = entry.First / 3 == self ? entry.Second / 3 : entry.First / 3;
+        var (oa, ob, oc) = corners[other];
+        // Consistent winding runs the shared edge the other way in the neighbour.
+        bool opposite = (oa == b && ob == a) || (ob == b && oc == a) || (oc == b && oa == a);
+        if (!opposite) return true;
+        MeshTriangle mine = triangles[self], theirs = triangles[other];
+        if (Vector3.Dot(mine.Normal, theirs.Normal) >= CoplanarCosine) return false;
+        int apex = oa != a && oa != b ? 0 : ob != a && ob != b ? 1 : 2;
+        Vector3 apexPoint = apex == 0 ? theirs.A : apex == 1 ? theirs.B : theirs.C;
+        // Convex crease when the neighbour falls away behind this face.
+        return Vector3.Dot(mine.Normal, apexPoint - mine.A) < 0f;
+    }
+
+    private static Vector3[] DistinctPoints(Vector3[] vertices)
+    {
+        var seen = new HashSet<Vector3>();
+        var points = new List<Vector3>(vertices.Length);
+        foreach (Vector3 v in vertices)
+        {
+            if (seen.Add(v)) points.Add(v);
+        }
+        if (points.Count == 0) points.Add(Vector3.Zero);
+        return points.ToArray();
+    }
+
+    private int Build(int node, int start, int count, int[] order, Vector3[] centroids, float[] keys, ref int nodeCount, int depth)
+    {
+        Aabb bounds = Aabb.Empty, centroidBounds = Aabb.Empty;
+        for (int i = start; i < start + count; i++)
+        {
+            ref MeshTriangle t = ref Triangles[order[i]];
+            bounds = bounds.Grown(t.A).Grown(t.B).Grown(t.C);
+            centroidBounds = centroidBounds.Grown(centroids[order[i]]);
+        }
+        Nodes[node].Bounds = bounds;
+        if (count <= LeafSize)
+        {
+            Nodes[node].First = start;
+            Nodes[node].Count = count;
+            return depth;
+        }
+        Vector3 size = centroidBounds.Size;
+        int axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        float middle = Geometry.Component(centroidBounds.Center, axis);
+        int split = start;
+        for (int i = start; i < start + count; i++)
+        {
+            if (Geometry.Component(centroids[order[i]], axis) < middle)
+            {
+                (order[i], order[split]) = (order[split], order[i]);
+                split++;
+            }
+        }
+        int left = split - start;
+        if (left < count / 8 || left > count - count / 8)
+        {
+            // An unbalanced cut: split at the median instead, which bounds the depth.
+            for (int i = start; i < start + count; i++) keys[i] = Geometry.Component(centroids[order[i]], axis);
+            Array.Sort(keys, order, start, count);
+            split = start + count / 2;
+        }
+        int first = nodeCount;
+        nodeCount += 2;
+        Nodes[node].First = first;
+        Nodes[node].Count = 0;
+        int d0 = Build(first, start, split - start, order, centroids, keys, ref nodeCount, depth + 1);
+        int d1 = Build(first + 1, split, start + count - split, order, centroids, keys, ref nodeCount, depth + 1);
+        return Math.Max(d0, d1);
+    }
+
+    /// <summary>Visits every triangle whose node boxes overlap box.</summary>
+    internal void Query<T>(in Aabb box, ref T visitor) where T : struct, ITriangleVisitor
+    {
+        if (Triangles.Length == 0) return;
+        Span<int> stack = stackalloc int[MaxDepth + 2];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref BvhNode node = ref Nodes[stack[--top]];
+            if (!node.Bounds.Overlaps(box)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First; i < node.First + node.Count; i++)
+                {
+                    if (!visitor.Visit(i, in Triangles[i])) return;
+                }
+            }
+            else
+            {
+                stack[top++] = node.First + 1;
+                stack[top++] = node.First;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Visits the triangles near the path origin + t * direction, t in [0, maxT], for a shape whose
+    /// extent from its centre is inflate; nearer boxes first, so the visitor's shrinking limit prunes.
+    /// </summary>
+    internal void Sweep<T>(Vector3 origin, Vector3 direction, float maxT, Vector3 inflate, ref T visitor) where T : struct, ISweepVisitor
+    {
+        if (Triangles.Length == 0) return;
+        Vector3 inv = Aabb.Reciprocal(direction);
+        Span<int> stack = stackalloc int[MaxDepth + 2];
+        Span<float> entries = stackalloc float[MaxDepth + 2];
+        int top = 0;
+        if (!Nodes[0].Bounds.Expanded(inflate).IntersectsRay(origin, inv, maxT, out float rootEntry)) return;
+        stack[top] = 0;
+        entries[top++] = rootEntry;
+        while (top > 0)
+        {
+            top--;
+            if (entries[top] > maxT) continue;
+            ref BvhNode node = ref Nodes[stack[top]];
+            if (node.Count > 0)
+            {
+                for (int i = node.First; i < node.First + node.Count; i++) maxT = visitor.Visit(in Triangles[i], maxT);
+                continue;
+            }
+            int near = node.First, far = node.First + 1;
+            bool hitNear = Nodes[near].Bounds.Expanded(inflate).IntersectsRay(origin, inv, maxT, out float tNear);
+            bool hitFar = Nodes[far].Bounds.Expanded(inflate).IntersectsRay(origin, inv, maxT, out float tFar);
+            if (hitNear && hitFar && tFar < tNear)
+            {
+                (near, far) = (far, near);
+                (tNear, tFar) = (tFar, tNear);
+            }
+            else if (!hitNear && hitFar)
+            {
+                (near, far, tNear, hitNear, hitFar) = (far, near, tFar, true, false);
+            }
+            if (hitFar)
+            {
+                stack[top] = far;
+                entries[top++] = tFar;
+            }
+            if (hitNear)
+            {
+                stack[top] = near;
+                entries[top++] = tNear;
+            }
+        }
+    }
+
+    /// <summary>The point of the mesh nearest to p (p itself for an empty mesh).</summary>
+    internal Vector3 ClosestPoint(Vector3 p)
+    {
+        if (Triangles.Length == 0) return p;
+        Span<int> stack = stackalloc int[MaxDepth + 2];
+        int top = 0;
+        stack[top++] = 0;
+        float best = float.PositiveInfinity;
+        Vector3 bestPoint = p;
+        while (top > 0)
+        {
+            ref BvhNode node = ref Nodes[stack[--top]];
+            if (node.Bounds.DistanceSquared(p) >= best) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First; i < node.First + node.Count; i++)
+                {
+                    ref MeshTriangle t = ref Triangles[i];
+                    Vector3 q = Geometry.ClosestPointOnTriangle(p, t.A, t.B, t.C, out _);
+                    float d = Vector3.DistanceSquared(p, q);
+                    if (d < best)
+                    {
+                        best = d;
+                        bestPoint = q;
+                    }
+                }
+                continue;
+            }
+            int a = node.First, b = node.First + 1;
+            if (Nodes[a].Bounds.DistanceSquared(p) < Nodes[b].Bounds.DistanceSquared(p)) (a, b) = (b, a);
+            stack[top++] = a; // farther first, so the nearer is searched first
+            stack[top++] = b;
+        }
+        return bestPoint;
+    }
+}

@@ -1,0 +1,758 @@
+using System.Numerics;
+
+namespace Golf.Platform;
+
+/// <summary>Where a ray or a swept shape first meets a shape.</summary>
+internal struct ShapeHit
+{
+    public float Distance;
+    public Vector3 Point;
+
+    /// <summary>The surface normal at the hit, pointing toward the query.</summary>
+    public Vector3 Normal;
+
+    /// <summary>The swept shape already overlapped at its start (Distance 0).</summary>
+    public bool StartsInside;
+}
+
+/// <summary>
+/// The exact tests between one placed shape and one query: overlaps, rays, sphere and box sweeps,
+/// closest points and penetration. Spheres, boxes, capsules and triangles have closed forms; the
+/// remaining convex pairs go through the distance iteration. Triangle meshes are one-sided for rays
+/// and sweeps (a front face is the clockwise face, normal cross(b - a, c - a)) and solid behind their
+/// front faces for penetration; seams between flat or concave neighbours never produce contact normals.
+/// </summary>
+internal static class Narrowphase
+{
+    // ---- overlaps ----
+
+    public static bool OverlapSphere(in WorldShape s, Vector3 center, float radius)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                float sum = s.Radius + radius;
+                return Vector3.DistanceSquared(center, s.Center) <= sum * sum;
+            }
+            case ShapeKind.Box:
+            {
+                Vector3 local = s.ToLocal(center);
+                return Vector3.DistanceSquared(local, Geometry.ClosestPointOnBox(local, s.HalfExtents)) <= radius * radius;
+            }
+            case ShapeKind.Capsule:
+            {
+                float sum = s.Radius + radius;
+                return Vector3.DistanceSquared(center, Geometry.ClosestPointOnSegment(center, s.P0, s.P1)) <= sum * sum;
+            }
+            case ShapeKind.Mesh:
+            {
+                Vector3 local = s.ToLocal(center);
+                var visitor = new SphereOverlapVisitor { Center = local, RadiusSquared = radius * radius };
+                s.Mesh!.Query(Aabb.FromCenterExtents(local, new Vector3(radius)), ref visitor);
+                return visitor.Found;
+            }
+            default:
+            {
+                HullShape hull = s.AsHull();
+                return !Gjk.Distance(new PointShape(center), in hull, out _, out _, out float distance, out _) || distance <= radius;
+            }
+        }
+    }
+
+    public static bool OverlapBox(in WorldShape s, Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        WorldShape box = WorldShape.Box(center, rotation, half);
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                return OverlapSphere(in box, s.Center, s.Radius);
+            case ShapeKind.Mesh:
+            {
+                Quaternion localRotation = Quaternion.Conjugate(s.Rotation) * rotation;
+                Vector3 localCenter = s.ToLocal(center);
+                var visitor = new BoxOverlapVisitor
+                {
+                    Center = localCenter,
+                    Inverse = Quaternion.Conjugate(localRotation),
+                    Half = half,
+                };
+                s.Mesh!.Query(Aabb.FromCenterExtents(localCenter, WorldShape.RotatedExtents(localRotation, half)), ref visitor);
+                return visitor.Found;
+            }
+            default:
+            {
+                var op = new OverlapOperation();
+                return Dispatch(in box, in s, ref op);
+            }
+        }
+    }
+
+    // ---- rays ----
+
+    /// <summary>Ray entry (unit direction); a ray starting inside a solid meets nothing.</summary>
+    public static bool Raycast(in WorldShape s, Vector3 origin, Vector3 direction, float maxT, out ShapeHit hit)
+    {
+        hit = default;
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                if (!Geometry.RaySphere(origin, direction, s.Center, s.Radius, maxT, out float ts)) return false;
+                hit.Distance = ts;
+                hit.Point = origin + direction * ts;
+                hit.Normal = Vec.Normalized(hit.Point - s.Center);
+                return true;
+            case ShapeKind.Box:
+            {
+                if (!Geometry.RayBox(s.ToLocal(origin), s.ToLocalDirection(direction), s.HalfExtents, maxT, out float tb, out Vector3 n)) return false;
+                hit.Distance = tb;
+                hit.Point = origin + direction * tb;
+                hit.Normal = s.ToWorldDirection(n);
+                return true;
+            }
+            case ShapeKind.Capsule:
+            {
+                if (!Geometry.RayCapsule(origin, direction, s.P0, s.P1, s.Radius, maxT, out float tc)) return false;
+                hit.Distance = tc;
+                hit.Point = origin + direction * tc;
+                hit.Normal = Vec.Normalized(hit.Point - Geometry.ClosestPointOnSegment(hit.Point, s.P0, s.P1));
+                return true;
+            }
+            case ShapeKind.Mesh:
+            {
+                var visitor = new RayVisitor { Origin = s.ToLocal(origin), Direction = s.ToLocalDirection(direction), Best = float.PositiveInfinity };
+                s.Mesh!.Sweep(visitor.Origin, visitor.Direction, maxT, Vector3.Zero, ref visitor);
+                if (visitor.Best > maxT) return false;
+                hit.Distance = visitor.Best;
+                hit.Point = origin + direction * visitor.Best;
+                hit.Normal = s.ToWorldDirection(visitor.Normal);
+                return true;
+            }
+            default:
+            {
+                HullShape hull = s.AsHull();
+                if (!Gjk.Cast(new PointShape(origin), 0f, in hull, 0f, direction, maxT, out float th, out Vector3 n, out Vector3 p, out bool inside) || inside)
+                    return false;
+                hit.Distance = th;
+                hit.Point = p;
+                hit.Normal = n;
+                return true;
+            }
+        }
+    }
+
+    // ---- sweeps ----
+
+    /// <summary>A sphere swept along a unit direction; a start in contact is a hit at 0 with StartsInside.</summary>
+    public static bool SphereCast(in WorldShape s, Vector3 center, float radius, Vector3 direction, float maxT, out ShapeHit hit)
+    {
+        hit = default;
+        if (s.Kind != ShapeKind.Mesh && OverlapSphere(in s, center, radius))
+        {
+            hit.StartsInside = true;
+            return true;
+        }
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                if (!Geometry.RaySphere(center, direction, s.Center, s.Radius + radius, maxT, out float t)) return false;
+                Vector3 n = Vec.Normalized(center + direction * t - s.Center);
+                hit = new ShapeHit { Distance = t, Normal = n, Point = s.Center + n * s.Radius };
+                return true;
+            }
+            case ShapeKind.Box:
+            {
+                Vector3 o = s.ToLocal(center), d = s.ToLocalDirection(direction);
+                if (!Geometry.RayRoundedBox(o, d, s.HalfExtents, radius, maxT, out float t)) return false;
+                Vector3 c = o + d * t;
+                Vector3 q = Geometry.ClosestPointOnBox(c, s.HalfExtents);
+                Vector3 n = Vec.Normalized(c - q);
+                if (n == Vector3.Zero) n = -d;
+                hit = new ShapeHit { Distance = t, Normal = s.ToWorldDirection(n), Point = s.ToWorld(q) };
+                return true;
+            }
+            case ShapeKind.Capsule:
+            {
+                if (!Geometry.RayCapsule(center, direction, s.P0, s.P1, s.Radius + radius, maxT, out float t)) return false;
+                Vector3 c = center + direction * t;
+                Vector3 q = Geometry.ClosestPointOnSegment(c, s.P0, s.P1);
+                Vector3 n = Vec.Normalized(c - q);
+                hit = new ShapeHit { Distance = t, Normal = n, Point = q + n * s.Radius };
+                return true;
+            }
+            case ShapeKind.Mesh:
+            {
+                Vector3 localCenter = s.ToLocal(center), localDirection = s.ToLocalDirection(direction);
+                var visitor = new SphereSweepVisitor
+                {
+                    Center = localCenter,
+                    Direction = localDirection,
+                    Radius = radius,
+                    Best = float.PositiveInfinity,
+                    Reach = Aabb.FromCenterExtents(localCenter, new Vector3(radius)).Swept(localDirection * maxT),
+                };
+                s.Mesh!.Sweep(visitor.Center, visitor.Direction, maxT, new Vector3(radius), ref visitor);
+                if (visitor.StartsInside)
+                {
+                    hit.StartsInside = true;
+                    return true;
+                }
+                if (visitor.Best > maxT) return false;
+                hit = new ShapeHit { Distance = visitor.Best, Normal = s.ToWorldDirection(visitor.Normal), Point = s.ToWorld(visitor.Point) };
+                return true;
+            }
+            default:
+            {
+                HullShape hull = s.AsHull();
+                if (!Gjk.Cast(new PointShape(center), radius, in hull, 0f, direction, maxT, out float t, out Vector3 n, out Vector3 p, out bool inside))
+                    return false;
+                hit = new ShapeHit { Distance = inside ? 0f : t, Normal = n, Point = p, StartsInside = inside };
+                return true;
+            }
+        }
+    }
+
+    /// <summary>A box swept along a unit direction; a start in contact is a hit at 0 with StartsInside.</summary>
+    public static bool BoxCast(in WorldShape s, Vector3 center, Quaternion rotation, Vector3 half, Vector3 direction, float maxT, out ShapeHit hit)
+    {
+        hit = default;
+        if (OverlapBox(in s, center, rotation, half))
+        {
+            hit.StartsInside = true;
+            return true;
+        }
+        if (s.Kind == ShapeKind.Mesh)
+        {
+            Quaternion localRotation = Quaternion.Conjugate(s.Rotation) * rotation;
+            var visitor = new ConvexSweepVisitor<BoxShape>
+            {
+                Shape = new BoxShape(s.ToLocal(center), localRotation, half),
+                Direction = s.ToLocalDirection(direction),
+                Best = float.PositiveInfinity,
+            };
+            s.Mesh!.Sweep(s.ToLocal(center), visitor.Direction, maxT, WorldShape.RotatedExtents(localRotation, half), ref visitor);
+            if (visitor.Best > maxT) return false;
+            hit = new ShapeHit { Distance = visitor.Best, Normal = s.ToWorldDirection(visitor.Normal), Point = s.ToWorld(visitor.Point) };
+            return true;
+        }
+        var op = new CastOperation { Direction = direction, MaxT = maxT };
+        WorldShape box = WorldShape.Box(center, rotation, half);
+        if (!Dispatch(in box, in s, ref op)) return false;
+        hit = op.Hit;
+        return true;
+    }
+
+    // ---- closest point ----
+
+    /// <summary>The point of the shape nearest to p: p itself inside a solid; for a mesh, on its surface.</summary>
+    public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+            {
+                Vector3 d = p - s.Center;
+                float length = d.Length();
+                return length <= s.Radius ? p : s.Center + d * (s.Radius / length);
+            }
+            case ShapeKind.Box:
+                return s.ToWorld(Geometry.ClosestPointOnBox(s.ToLocal(p), s.HalfExtents));
+            case ShapeKind.Capsule:
+            {
+                Vector3 q = Geometry.ClosestPointOnSegment(p, s.P0, s.P1);
+                Vector3 d = p - q;
+                float length = d.Length();
+                return length <= s.Radius ? p : q + d * (s.Radius / length);
+            }
+            case ShapeKind.Mesh:
+                return s.ToWorld(s.Mesh!.ClosestPoint(s.ToLocal(p)));
+            default:
+            {
+                HullShape hull = s.AsHull();
+                return Gjk.Distance(new PointShape(p), in hull, out _, out Vector3 onHull, out _, out _) ? onHull : p;
+            }
+        }
+    }
+
+    // ---- penetration ----
+
+    /// <summary>
+    /// How to move a out of b: a unit direction and a distance, false when they do not overlap.
+    /// Supported for every pair but two non-convex meshes.
+    /// </summary>
+    public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 direction, out float distance)
+    {
+        if (a.Kind == ShapeKind.Mesh)
+        {
+            if (b.Kind == ShapeKind.Mesh || !Penetration(in b, in a, out direction, out distance))
+            {
+                direction = default;
+                distance = 0f;
+                return false;
+            }
+            direction = -direction;
+            return true;
+        }
+        if (b.Kind == ShapeKind.Mesh) return MeshPenetration(in a, in b, out direction, out distance);
+        if (a.Kind == ShapeKind.Sphere && b.Kind is ShapeKind.Sphere or ShapeKind.Box or ShapeKind.Capsule)
+            return SpherePenetration(a.Center, a.Radius, in b, out direction, out distance);
+        if (b.Kind == ShapeKind.Sphere && a.Kind is ShapeKind.Box or ShapeKind.Capsule)
+        {
+            bool overlap = SpherePenetration(b.Center, b.Radius, in a, out direction, out distance);
+            direction = -direction;
+            return overlap;
+        }
+        var op = new PenetrationOperation();
+        bool result = Dispatch(in a, in b, ref op);
+        direction = op.Direction;
+        distance = op.Distance;
+        return result;
+    }
+
+    private static bool SpherePenetration(Vector3 center, float radius, in WorldShape b, out Vector3 direction, out float distance)
+    {
+        direction = default;
+        distance = 0f;
+        Vector3 closest;
+        float reach;
+        if (b.Kind == ShapeKind.Box)
+        {
+            Vector3 local = b.ToLocal(center);
+            Vector3 q = Geometry.ClosestPointOnBox(local, b.HalfExtents);
+            if (q != local)
+            {
+                float gap = Vector3.Distance(local, q);
+                if (gap >= radius) return false;
+                direction = b.ToWorldDirection((local - q) / gap);
+                distance = radius - gap;
+                return true;
+            }
+            // Centre inside: leave through the nearest face.
+            Vector3 room = b.HalfExtents - Vector3.Abs(local);
+            int axis = room.X <= room.Y && room.X <= room.Z ? 0 : room.Y <= room.Z ? 1 : 2;
+            float sign = Geometry.Component(local, axis) >= 0f ? 1f : -1f;
+            direction = b.ToWorldDirection(Geometry.Axis(axis) * sign);
+            distance = Geometry.Component(room, axis) + radius;
+            return true;
+        }
+        if (b.Kind == ShapeKind.Sphere)
+        {
+            closest = b.Center;
+            reach = b.Radius + radius;
+        }
+        else
+        {
+            closest = Geometry.ClosestPointOnSegment(center, b.P0, b.P1);
+            reach = b.Radius + radius;
+        }
+        Vector3 d = center - closest;
+        float length = d.Length();
+        if (length >= reach) return false;
+        direction = length > 1e-7f ? d / length : Vector3.UnitY;
+        distance = reach - length;
+        return true;
+    }
+
+    private static bool MeshPenetration(in WorldShape query, in WorldShape mesh, out Vector3 direction, out float distance)
+    {
+        // Resolve the deepest triangle contact, move, and look again: a corner's several faces
+        // add up to the translation that clears them all, and a flat seam counts once.
+        Vector3 offset = Vector3.Zero;
+        CollisionMesh collisionMesh = mesh.Mesh!;
+        NearbyTriangles nearby = default;
+        for (int iteration = 0; iteration < 6; iteration++)
+        {
+            bool found;
+            Vector3 stepDirection;
+            float depth;
+            if (query.Kind == ShapeKind.Sphere)
+            {
+                Vector3 center = mesh.ToLocal(query.Center) + offset;
+                float radius = query.Radius;
+                var visitor = new SphereContactVisitor { Center = center, Radius = radius };
+                if (iteration > 0 && !nearby.Overflow && offset.LengthSquared() <= 0.25f * radius * radius)
+                {
+                    // Moved less than half a radius: only the triangles seen within 1.5 radii can touch.
+                    for (int i = 0; i < nearby.Count; i++) visitor.Consider(in collisionMesh.Triangles[nearby.Indices[i]], -1);
+                }
+                else
+                {
+                    visitor.Nearby = iteration == 0;
+                    collisionMesh.Query(Aabb.FromCenterExtents(center, new Vector3(radius * 1.5f)), ref visitor);
+                    if (iteration == 0) nearby = visitor.Found;
+                }
+                (found, stepDirection, depth) = (visitor.Depth > 0f, visitor.Direction, visitor.Depth);
+            }
+            else
+            {
+                WorldShape local = ToFrame(in query, in mesh, offset);
+                var visitor = new ConvexContactFinder(collisionMesh);
+                visitor.Run(in local);
+                (found, stepDirection, depth) = (visitor.Depth > 0f, visitor.Direction, visitor.Depth);
+            }
+            if (!found || depth <= 1e-7f) break;
+            offset += stepDirection * depth;
+        }
+        distance = offset.Length();
+        if (distance <= 1e-7f)
+        {
+            direction = default;
+            distance = 0f;
+            return false;
+        }
+        direction = mesh.ToWorldDirection(offset / distance);
+        return true;
+    }
+
+    // The query shape re-expressed in the mesh's frame and moved by offset there.
+    private static WorldShape ToFrame(in WorldShape query, in WorldShape frame, Vector3 offset)
+    {
+        Quaternion inverse = Quaternion.Conjugate(frame.Rotation);
+        return query.Kind switch
+        {
+            ShapeKind.Box => WorldShape.Box(frame.ToLocal(query.Center) + offset, inverse * query.Rotation, query.HalfExtents),
+            ShapeKind.Capsule => WorldShape.Capsule(frame.ToLocal(query.P0) + offset, frame.ToLocal(query.P1) + offset, query.Radius),
+            ShapeKind.ConvexMesh => WorldShape.ForMesh(query.Mesh!, frame.ToLocal(query.Center) + offset, inverse * query.Rotation, true),
+            _ => WorldShape.Sphere(frame.ToLocal(query.Center) + offset, query.Radius),
+        };
+    }
+
+    // ---- convex pairs through the distance iteration ----
+
+    internal interface IConvexPairOperation
+    {
+        bool Run<TA, TB>(in TA a, float radiusA, in TB b, float radiusB)
+            where TA : struct, ISupportShape where TB : struct, ISupportShape;
+    }
+
+    /// <summary>Calls the operation with the support shapes of two convex shapes (never a non-convex mesh).</summary>
+    internal static bool Dispatch<TOp>(in WorldShape a, in WorldShape b, ref TOp op) where TOp : struct, IConvexPairOperation
+    {
+        switch (a.Kind)
+        {
+            case ShapeKind.Sphere: return DispatchB(new PointShape(a.Center), a.Radius, in b, ref op);
+            case ShapeKind.Box: return DispatchB(a.AsBox(), 0f, in b, ref op);
+            case ShapeKind.Capsule: return DispatchB(new SegmentShape(a.P0, a.P1), a.Radius, in b, ref op);
+            default: return DispatchB(a.AsHull(), 0f, in b, ref op);
+        }
+    }
+
+    private static bool DispatchB<TA, TOp>(in TA a, float radiusA, in WorldShape b, ref TOp op)
+        where TA : struct, ISupportShape where TOp : struct, IConvexPairOperation
+    {
+        switch (b.Kind)
+        {
+            case ShapeKind.Sphere: return op.Run(in a, radiusA, new PointShape(b.Center), b.Radius);
+            case ShapeKind.Box: return op.Run(in a, radiusA, b.AsBox(), 0f);
+            case ShapeKind.Capsule: return op.Run(in a, radiusA, new SegmentShape(b.P0, b.P1), b.Radius);
+            default: return op.Run(in a, radiusA, b.AsHull(), 0f);
+        }
+    }
+
+    /// <summary>Penetration of two convex shapes given as cores and radii: the direction moves a out.</summary>
+    internal static bool ConvexPenetration<TA, TB>(in TA a, float radiusA, in TB b, float radiusB, out Vector3 direction, out float distance)
+        where TA : struct, ISupportShape where TB : struct, ISupportShape
+    {
+        float radius = radiusA + radiusB;
+        bool apart = Gjk.Distance(in a, in b, out Vector3 pa, out Vector3 pb, out float gap, out Simplex simplex);
+        if (apart && gap >= radius)
+        {
+            direction = default;
+            distance = 0f;
+            return false;
+        }
+        if (apart && gap > 1e-6f)
+        {
+            direction = (pa - pb) / gap;
+            distance = radius - gap;
+            return true;
+        }
+        if (Epa.ForThisThread.Solve(in a, in b, in simplex, out Vector3 normal, out float depth))
+        {
+            direction = -normal;
+            distance = depth + radius;
+            return distance > 0f;
+        }
+        // Cores touching in a flat contact the polytope cannot open: part along the centres.
+        direction = Vec.Normalized(a.Center - b.Center);
+        if (direction == Vector3.Zero) direction = Vector3.UnitY;
+        distance = radius;
+        return radius > 0f;
+    }
+
+    private struct OverlapOperation : IConvexPairOperation
+    {
+        public bool Run<TA, TB>(in TA a, float radiusA, in TB b, float radiusB)
+            where TA : struct, ISupportShape where TB : struct, ISupportShape =>
+            !Gjk.Distance(in a, in b, out _, out _, out float distance, out _) || distance <= radiusA + radiusB;
+    }
+
+    private struct PenetrationOperation : IConvexPairOperation
+    {
+        public Vector3 Direction;
+        public float Distance;
+
+        public bool Run<TA, TB>(in TA a, float radiusA, in TB b, float radiusB)
+            where TA : struct, ISupportShape where TB : struct, ISupportShape =>
+            ConvexPenetration(in a, radiusA, in b, radiusB, out Direction, out Distance);
+    }
+
+    private struct CastOperation : IConvexPairOperation
+    {
+        public Vector3 Direction;
+        public float MaxT;
+        public ShapeHit Hit;
+
+        public bool Run<TA, TB>(in TA a, float radiusA, in TB b, float radiusB)
+            where TA : struct, ISupportShape where TB : struct, ISupportShape
+        {
+            if (!Gjk.Cast(in a, radiusA, in b, radiusB, Direction, MaxT, out float t, out Vector3 n, out Vector3 p, out bool inside)) return false;
+            Hit = new ShapeHit { Distance = inside ? 0f : t, Normal = n, Point = p, StartsInside = inside };
+            return true;
+        }
+    }
+
+    // ---- mesh visitors (all in the mesh's frame) ----
+
+    private struct SphereOverlapVisitor : ITriangleVisitor
+    {
+        public Vector3 Center;
+        public float RadiusSquared;
+        public bool Found;
+
+        public bool Visit(int index, in MeshTriangle t)
+        {
+            float height = Vector3.Dot(Center - t.A, t.Normal);
+            if (height * height > RadiusSquared) return true;
+            Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _);
+            Found = Vector3.DistanceSquared(q, Center) <= RadiusSquared;
+            return !Found;
+        }
+    }
+
+    private struct BoxOverlapVisitor : ITriangleVisitor
+    {
+        public Vector3 Center;
+        public Quaternion Inverse;
+        public Vector3 Half;
+        public bool Found;
+
+        public bool Visit(int index, in MeshTriangle t)
+        {
+            Found = Geometry.BoxOverlapsTriangle(Half,
+                Vector3.Transform(t.A - Center, Inverse), Vector3.Transform(t.B - Center, Inverse), Vector3.Transform(t.C - Center, Inverse));
+            return !Found;
+        }
+    }
+
+    private struct RayVisitor : ISweepVisitor
+    {
+        public Vector3 Origin, Direction, Normal;
+        public float Best;
+
+        public float Visit(in MeshTriangle t, float maxT)
+        {
+            if (Geometry.RayTriangleFront(Origin, Direction, t.A, t.B, t.C, maxT, out float hit) && hit < Best)
+            {
+                Best = hit;
+                Normal = t.Normal;
+                return hit;
+            }
+            return maxT;
+        }
+    }
+
+    private struct SphereSweepVisitor : ISweepVisitor
+    {
+        public Vector3 Center, Direction, Point, Normal;
+        public float Radius, Best;
+        public Aabb Reach;
+
+        public bool StartsInside;
+
+        public float Visit(in MeshTriangle t, float maxT)
+        {
+            float height = Vector3.Dot(Center - t.A, t.Normal);
+            if (height < Radius && height > -Radius &&
+                Vector3.DistanceSquared(Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _), Center) <= Radius * Radius)
+            {
+                // Touching where the sweep starts: the answer is distance 0, and the walk ends.
+                StartsInside = true;
+                return -1f;
+            }
+            Vector3 low = Vector3.Min(t.A, Vector3.Min(t.B, t.C)), high = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
+            if (low.X > Reach.Max.X || low.Y > Reach.Max.Y || low.Z > Reach.Max.Z ||
+                high.X < Reach.Min.X || high.Y < Reach.Min.Y || high.Z < Reach.Min.Z)
+                return maxT; // outside the box the whole sweep covers
+            if (!Geometry.SphereSweepTriangle(Center, Radius, Direction, maxT, t.A, t.B, t.C, t.Normal, t.ActiveEdges, out float hit, out Vector3 point) ||
+                hit >= Best)
+                return maxT;
+            Best = hit;
+            Point = point;
+            Vector3 n = Vec.Normalized(Center + Direction * hit - point);
+            Normal = n == Vector3.Zero ? t.Normal : n;
+            return hit;
+        }
+    }
+
+    private struct ConvexSweepVisitor<T> : ISweepVisitor where T : struct, ISupportShape
+    {
+        public T Shape;
+        public Vector3 Direction, Point, Normal;
+        public float Best;
+
+        public float Visit(in MeshTriangle t, float maxT)
+        {
+            if (Vector3.Dot(Direction, t.Normal) >= 0f) return maxT; // moving along or away from the front
+            if (Vector3.Dot(Shape.Support(t.Normal) - t.A, t.Normal) < 0f) return maxT; // wholly behind it
+            var triangle = new TriangleShape(t.A, t.B, t.C);
+            if (!Gjk.Cast(in Shape, 0f, in triangle, 0f, Direction, maxT, out float hit, out Vector3 n, out Vector3 p, out bool inside) ||
+                inside || hit >= Best)
+                return maxT;
+            Best = hit;
+            Point = p;
+            Normal = n;
+            return hit;
+        }
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(16)]
+    private struct SixteenIndices
+    {
+        private int first;
+    }
+
+    /// <summary>The triangles within 1.5 radii of a sphere, remembered for the following passes.</summary>
+    private struct NearbyTriangles
+    {
+        public SixteenIndices Indices;
+        public int Count;
+        public bool Overflow;
+
+        public void Add(int index)
+        {
+            if (Count == 16) Overflow = true;
+            else Indices[Count++] = index;
+        }
+    }
+
+    /// <summary>The deepest one-sided contact of a sphere with the triangles of a mesh.</summary>
+    private struct SphereContactVisitor : ITriangleVisitor
+    {
+        public Vector3 Center, Direction;
+        public float Radius, Depth;
+        public bool Nearby;
+        public NearbyTriangles Found;
+
+        public bool Visit(int index, in MeshTriangle t) => Consider(in t, index);
+
+        /// <summary>Takes the triangle's contact when it is the deepest so far; index names it for later passes.</summary>
+        public bool Consider(in MeshTriangle t, int index)
+        {
+            float height = Vector3.Dot(Center - t.A, t.Normal);
+            float reach = Nearby ? Radius * 1.5f : Radius;
+            if (height >= reach || height <= -reach) return true;
+            Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out TriangleFeature feature);
+            float gapSquared = Vector3.DistanceSquared(Center, q);
+            if (Nearby && gapSquared < reach * reach) Found.Add(index);
+            if (gapSquared >= Radius * Radius || height >= Radius) return true;
+            Vector3 direction;
+            float depth;
+            if (feature == TriangleFeature.Face || !t.IsEdgeActive(feature))
+            {
+                // Over the face (even sunk below it), or at a seam: out along the face.
+                if (feature != TriangleFeature.Face && height < 0f) return true;
+                direction = t.Normal;
+                depth = Radius - height;
+            }
+            else
+            {
+                if (height < 0f) return true; // behind the surface beside a real edge: nothing there
+                float gap = MathF.Sqrt(gapSquared);
+                direction = gap > 1e-7f ? (Center - q) / gap : t.Normal;
+                depth = Radius - gap;
+            }
+            if (depth > Depth)
+            {
+                Depth = depth;
+                Direction = direction;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The deepest one-sided contact of a convex shape (box, capsule, hull) with a mesh.</summary>
+    private struct ConvexContactFinder(CollisionMesh mesh)
+    {
+        public Vector3 Direction;
+        public float Depth;
+
+        public void Run(in WorldShape local)
+        {
+            switch (local.Kind)
+            {
+                case ShapeKind.Box: Visit(local.AsBox(), 0f, in local); break;
+                case ShapeKind.Capsule: Visit(new SegmentShape(local.P0, local.P1), local.Radius, in local); break;
+                default: Visit(local.AsHull(), 0f, in local); break;
+            }
+        }
+
+        private void Visit<T>(T shape, float radius, in WorldShape local) where T : struct, ISupportShape
+        {
+            var visitor = new ConvexContactVisitor<T> { Shape = shape, Radius = radius };
+            mesh.Query(local.Bounds, ref visitor);
+            Direction = visitor.Direction;
+            Depth = visitor.Depth;
+        }
+    }
+
+    private struct ConvexContactVisitor<T> : ITriangleVisitor where T : struct, ISupportShape
+    {
+        public T Shape;
+        public float Radius;
+        public Vector3 Direction;
+        public float Depth;
+
+        public bool Visit(int index, in MeshTriangle t)
+        {
+            float lowest = Vector3.Dot(Shape.Support(-t.Normal) - t.A, t.Normal) - Radius;
+            float highest = Vector3.Dot(Shape.Support(t.Normal) - t.A, t.Normal) + Radius;
+            if (lowest >= 0f || highest < 0f) return true; // wholly in front, or wholly behind the surface
+            var triangle = new TriangleShape(t.A, t.B, t.C);
+            if (!ConvexPenetration(in Shape, Radius, in triangle, 0f, out Vector3 direction, out float depth)) return true;
+            if (Vector3.Dot(direction, t.Normal) <= 1e-4f || !SupportFeatureActive(in t, direction))
+            {
+                // Out through the back, or across a seam: lift the shape off the face instead.
+                direction = t.Normal;
+                depth = -lowest;
+            }
+            if (depth > Depth)
+            {
+                Depth = depth;
+                Direction = direction;
+            }
+            return true;
+        }
+
+        // The triangle's feature deepest inside the shape when it leaves along direction.
+        private static bool SupportFeatureActive(in MeshTriangle t, Vector3 direction)
+        {
+            float da = Vector3.Dot(t.A, direction), db = Vector3.Dot(t.B, direction), dc = Vector3.Dot(t.C, direction);
+            float top = MathF.Max(da, MathF.Max(db, dc));
+            float tolerance = 1e-4f * MathF.Max(1f, (t.B - t.A).Length() + (t.C - t.A).Length());
+            bool a = top - da <= tolerance, b = top - db <= tolerance, c = top - dc <= tolerance;
+            TriangleFeature feature = (a, b, c) switch
+            {
+                (true, true, true) => TriangleFeature.Face,
+                (true, true, false) => TriangleFeature.EdgeAB,
+                (false, true, true) => TriangleFeature.EdgeBC,
+                (true, false, true) => TriangleFeature.EdgeCA,
+                (true, false, false) => TriangleFeature.VertexA,
+                (false, true, false) => TriangleFeature.VertexB,
+                _ => TriangleFeature.VertexC,
+            };
+            return t.IsEdgeActive(feature);
+        }
+    }
+}
