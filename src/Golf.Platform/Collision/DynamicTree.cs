@@ -71,7 +71,7 @@ internal sealed class DynamicTree
 
     public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
 
-    public void Query<T>(in Aabb box, ref T visitor) where T : struct, IProxyVisitor
+    public void Query<T>(in Aabb box, ref T visitor) where T : struct, IProxyVisitor, allows ref struct
     {
         if (root == -1) return;
         Span<int> stack = stackalloc int[nodes[root].Height + 2];
@@ -94,7 +94,7 @@ internal sealed class DynamicTree
     }
 
     /// <summary>Visits the leaves near the path origin + t * direction, t in [0, maxT], for a shape reaching inflate from its centre.</summary>
-    public void Sweep<T>(Vector3 origin, Vector3 direction, float maxT, Vector3 inflate, ref T visitor) where T : struct, IProxySweepVisitor
+    public void Sweep<T>(Vector3 origin, Vector3 direction, float maxT, Vector3 inflate, ref T visitor) where T : struct, IProxySweepVisitor, allows ref struct
     {
         if (root == -1) return;
         Vector3 inv = Aabb.Reciprocal(direction);

@@ -361,6 +361,8 @@ internal static class Narrowphase
         Vector3 offset = Vector3.Zero;
         CollisionMesh collisionMesh = mesh.Mesh!;
         NearbyTriangles nearby = default;
+        Vector3 extents = query.Bounds.Extents;
+        float tolerance = 1e-4f * MathF.Max(MathF.Min(extents.X, MathF.Min(extents.Y, extents.Z)), 1e-3f);
         for (int iteration = 0; iteration < 6; iteration++)
         {
             bool found;
@@ -391,7 +393,8 @@ internal static class Narrowphase
                 visitor.Run(in local);
                 (found, stepDirection, depth) = (visitor.Depth > 0f, visitor.Direction, visitor.Depth);
             }
-            if (!found || depth <= 1e-7f) break;
+            // Residues below a ten-thousandth of the size are float noise between near-flat faces.
+            if (!found || depth <= tolerance) break;
             offset += stepDirection * depth;
         }
         distance = offset.Length();
@@ -617,8 +620,8 @@ internal static class Narrowphase
         }
     }
 
-    [System.Runtime.CompilerServices.InlineArray(16)]
-    private struct SixteenIndices
+    [System.Runtime.CompilerServices.InlineArray(32)]
+    private struct NearbyIndices
     {
         private int first;
     }
@@ -626,13 +629,13 @@ internal static class Narrowphase
     /// <summary>The triangles within 1.5 radii of a sphere, remembered for the following passes.</summary>
     private struct NearbyTriangles
     {
-        public SixteenIndices Indices;
+        public NearbyIndices Indices;
         public int Count;
         public bool Overflow;
 
         public void Add(int index)
         {
-            if (Count == 16) Overflow = true;
+            if (Count == 32) Overflow = true;
             else Indices[Count++] = index;
         }
     }

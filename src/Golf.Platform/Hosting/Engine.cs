@@ -84,6 +84,7 @@ public static class Engine
         RoutineScheduler.Clear();
         SceneManager.Reset();
         SceneManager.Source = source;
+        Physics.Reset();
         Time.Reset(clock);
         ReadInput = null;
         StepPhysics = null;

@@ -29,6 +29,9 @@ public class Transform : Component
 {
     private static long s_stamp;
 
+    /// <summary>The newest stamp of any transform: unchanged means no transform anywhere has moved.</summary>
+    internal static long LatestStamp => s_stamp;
+
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
