@@ -1,0 +1,101 @@
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>
+/// Brings one level into the download cache: fetches it, checks that it is a readable scene file of
+/// acceptable size and stores it. Advances when polled; <see cref="Cancel"/> ends it at once.
+/// </summary>
+public sealed class LevelDownload
+{
+    private readonly LevelDownloads downloads;
+    private readonly string? sceneName;
+    private HttpExchange? exchange;
+
+    internal LevelDownload(LevelDownloads downloads, string key)
+    {
+        this.downloads = downloads;
+        Key = key;
+        sceneName = LevelDownloads.SceneNameOf(key);
+        if (sceneName is null)
+            Finish($"'{key}' is not a level key (\"{LevelDownloads.KeyPrefix}\" and a valid scene name)");
+        else if (downloads.IsCached(sceneName))
+            Finish(null);
+        else if (downloads.BaseUrl.Length == 0)
+            Finish("no level server is configured");
+        else
+            exchange = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + key), downloads.Timeout);
+    }
+
+    public string Key { get; }
+
+    public OperationStatus Status { get; private set; } = OperationStatus.InProgress;
+
+    public bool IsDone => Poll();
+
+    /// <summary>Why the download failed, or null.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>0..1: the fraction of the file received, 1 when done.</summary>
+    public float PercentComplete
+    {
+        get
+        {
+            Poll();
+            return Status != OperationStatus.InProgress ? 1f : exchange?.DownloadProgress ?? 0f;
+        }
+    }
+
+    /// <summary>Ends a running download as failed ("cancelled"); nothing once it is done.</summary>
+    public void Cancel()
+    {
+        if (Status != OperationStatus.InProgress) return;
+        exchange?.Cancel();
+        exchange = null;
+        Finish("cancelled");
+    }
+
+    /// <summary>Publishes what the transfer reported; returns whether the download is done.</summary>
+    public bool Poll()
+    {
+        if (Status != OperationStatus.InProgress) return true;
+        if (exchange is null || !exchange.IsDone) return false;
+        HttpExchange done = exchange;
+        exchange = null;
+        Finish(Check(done));
+        return true;
+    }
+
+    /// <summary>Stores the reply; the reason it cannot be stored, or null.</summary>
+    private string? Check(HttpExchange done)
+    {
+        if (!done.Succeeded)
+        {
+            return done.ErrorKind == HttpErrorKind.HttpStatus
+                ? $"the server answered {done.StatusCode} for {done.Url}"
+                : $"{done.ErrorKind} error for {done.Url}: {done.Error}";
+        }
+        byte[] bytes = done.Bytes;
+        if (bytes.Length > LevelDownloads.MaxLevelBytes)
+            return $"{done.Url} has {bytes.Length} bytes, more than {LevelDownloads.MaxLevelBytes}";
+        try
+        {
+            // A file that cannot be read would fail every later load from the cache: keep it out.
+            SceneFile.Read(Key + ".json", bytes);
+            downloads.Store(sceneName!, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is ContentLoadException or IOException or UnauthorizedAccessException)
+        {
+            return $"{done.Url}: {e.Message}";
+        }
+    }
+
+    private void Finish(string? error)
+    {
+        Error = error;
+        Status = error is null ? OperationStatus.Succeeded : OperationStatus.Failed;
+    }
+
+    public override string ToString() => $"download {Key} ({Status})";
+}

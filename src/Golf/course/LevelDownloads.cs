@@ -1,0 +1,100 @@
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>
+/// The downloadable levels. A level's content key is "levels/" + its scene name; the scene file is
+/// fetched over HTTP from <see cref="BaseUrl"/> + key (through the asset-port rewrite), checked, and
+/// kept in <see cref="CacheFolder"/> as key + ".json", from where the scene runtime loads it
+/// (<see cref="LevelSceneSource"/>). A level already in the cache is not fetched again.
+/// Game thread only; the operations advance when polled.
+/// </summary>
+public sealed class LevelDownloads
+{
+    public const string KeyPrefix = "levels/";
+
+    /// <summary>The largest level file accepted.</summary>
+    public const int MaxLevelBytes = 16 << 20;
+
+    private static LevelDownloads? shared;
+
+    public LevelDownloads(string baseUrl, string cacheFolder, HttpService? http = null)
+    {
+        ArgumentNullException.ThrowIfNull(baseUrl);
+        ArgumentException.ThrowIfNullOrEmpty(cacheFolder);
+        BaseUrl = baseUrl.Length == 0 || baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
+        CacheFolder = Path.GetFullPath(cacheFolder);
+        Http = http ?? HttpService.Shared;
+    }
+
+    /// <summary>
+    /// The game's downloads; until <see cref="Shared"/> is set (the start-up does, with the level
+    /// server's address) there is no server and every download fails, with the cache in the user's
+    /// data folder.
+    /// </summary>
+    public static LevelDownloads Shared
+    {
+        get => shared ??= new LevelDownloads("", DefaultCacheFolder);
+        set => shared = value;
+    }
+
+    /// <summary><c>$XDG_DATA_HOME/golf/cache</c>, or <c>~/.local/share/golf/cache</c> when that variable is unset.</summary>
+    public static string DefaultCacheFolder
+    {
+        get
+        {
+            string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(dataHome))
+                dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(dataHome, "golf", "cache");
+        }
+    }
+
+    /// <summary>The server address the keys are appended to, ending with '/' (empty: no server).</summary>
+    public string BaseUrl { get; }
+
+    public string CacheFolder { get; }
+
+    public HttpService Http { get; }
+
+    /// <summary>How long one download may take.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>The content key of a scene name.</summary>
+    public static string KeyOf(string sceneName) => KeyPrefix + sceneName;
+
+    /// <summary>The scene name of a level key, or null when key is not a valid level key.</summary>
+    public static string? SceneNameOf(string key) =>
+        key.StartsWith(KeyPrefix, StringComparison.Ordinal) && LevelNames.IsValid(key[KeyPrefix.Length..])
+            ? key[KeyPrefix.Length..]
+            : null;
+
+    /// <summary>The cache file of a valid scene name.</summary>
+    public string CacheFileOf(string sceneName) => Path.Combine(CacheFolder, "levels", sceneName + ".json");
+
+    /// <summary>Whether the level is in the cache (false for an invalid name).</summary>
+    public bool IsCached(string sceneName) => LevelNames.IsValid(sceneName) && File.Exists(CacheFileOf(sceneName));
+
+    /// <summary>Starts bringing the content of key into the cache; done at once when it is there already.</summary>
+    public LevelDownload Download(string key) => new(this, key);
+
+    /// <summary>Downloads the level of key when needed, then loads its scene additively.</summary>
+    public AddressableSceneLoad LoadScene(string key) => new(this, key);
+
+    /// <summary>Writes a downloaded level into the cache through a temporary file, so a reader never sees half a file.</summary>
+    internal void Store(string sceneName, byte[] bytes)
+    {
+        string file = CacheFileOf(sceneName);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string temporary = $"{file}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, file, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
+    }
+}
