@@ -4,14 +4,15 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The game's scene source: the built-in scenes first, then the levels in the download cache.
+/// The game's scene source: the built-in scenes first, then the levels in the download cache (by
+/// default the level manager's).
 /// </summary>
 public sealed class LevelSceneSource : ISceneSource
 {
     public LevelSceneSource(ISceneSource? builtIn, Func<LevelDownloads>? downloads = null)
     {
         BuiltIn = builtIn;
-        this.downloads = downloads ?? (() => LevelDownloads.Shared);
+        this.downloads = downloads ?? (static () => LevelManager.Instance?.Downloads ?? LevelDownloads.Shared);
     }
 
     private readonly Func<LevelDownloads> downloads;

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Text;
+using Golf.Platform;
+using Golf.Platform.Tests;
+
+namespace Golf.Tests;
+
+/// <summary>Downloadable levels fetched from a loopback HTTP responder into a temporary cache.</summary>
+[Collection(SceneRuntimeCollection.Name)]
+public sealed class LevelDownloadTests : IDisposable
+{
+    private const string Course = """{ "objects": [ { "name": "Level", "components": [ { "type": "Level", "fields": { "maxWind": 2 } } ] } ] }""";
+
+    private readonly string cache = Path.Combine(Path.GetTempPath(), "golf-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly ManualTimeProvider clock = new();
+    private readonly HttpService http;
+    private readonly HeadlessHost host;
+    private readonly LevelManager manager;
+    private readonly LogCapture log = new();
+    private readonly RecordingBackend backend = new();
+    private LoopbackHttpServer? server;
+
+    public LevelDownloadTests()
+    {
+        http = new HttpService(clock);
+        host = new HeadlessHost(new CodeSceneSource().Add(LevelManager.MANAGERS_SCENE_NAME, _ => { }));
+        var persistent = new SceneObject("Persistent");
+        SceneManager.DontDestroyOnLoad(persistent);
+        manager = persistent.AddComponent<LevelManager>();
+        manager.scenesList = new ScenesList { builtInScenes = ["Managers", "Course01"] };
+        PerformanceTracker.AddBackend(backend);
+    }
+
+    public void Dispose()
+    {
+        PerformanceTracker.RemoveBackend(backend);
+        ChangeAddressablePort.port = "";
+        host.Dispose();
+        http.Dispose();
+        server?.Dispose();
+        log.Dispose();
+        if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+    }
+
+    private sealed class RecordingBackend : IPerformanceBackend
+    {
+        public readonly List<string> Sent = [];
+
+        public string Name => "recording";
+
+        public bool IsReady => true;
+
+        public void Send(string eventId, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
+            Sent.Add(eventId + "(" + string.Join(",", parameters.Select(p => p.Key)) + ")");
+    }
+
+    /// <summary>Serves the levels by path; an unknown path is a 404, a null reply never answers.</summary>
+    private void Serve(Func<string, byte[]?> reply, string? baseUrl = null)
+    {
+        server = new LoopbackHttpServer((request, stream) =>
+            reply(request.Path) is { } bytes ? LoopbackHttpServer.WriteAsync(stream, bytes) : Task.Delay(TimeSpan.FromSeconds(10), server!.Stopping));
+        manager.downloads = new LevelDownloads(baseUrl ?? server.BaseUrl, cache, http);
+    }
+
+    private static byte[]? Levels(string path) => path switch
+    {
+        "/levels/Course03" => LoopbackHttpServer.Reply(200, Course),
+        _ => LoopbackHttpServer.Reply(404, "no such level", "text/plain"),
+    };
+
+    /// <summary>Runs frames until condition holds, bounded in wall time (transfers run on pool threads).</summary>
+    private void FramesUntil(Func<bool> condition, string what)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wall.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"timed out waiting until {what}");
+            host.Step();
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void A_level_not_in_the_build_loads_after_its_download_with_progress_and_then_comes_from_the_cache()
+    {
+        Serve(Levels);
+        var record = manager.LoadLevelFromWhatever("Course03");
+        var progress = new List<float>();
+        FramesUntil(() =>
+        {
+            if (record.IsLoaded) return true;
+            progress.Add(record.Progress);
+            return false;
+        }, "the level has loaded");
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Contains(progress, p => p >= 0.5f && p < 1f); // the scene's build after the download
+        Assert.Equal(2f, SceneManager.FindObjectOfType<Level>()!.maxWind);
+        Assert.True(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
+        Assert.Equal("/levels/Course03", Assert.Single(server!.Requests).Path);
+        Assert.Equal(["LevelLoad_Course03(time)"], backend.Sent);
+
+        manager.UnloadCurrentLevel();
+        FramesUntil(() => manager.loadedLevels.Count == 0, "the level has unloaded");
+        var again = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => again.IsLoaded, "the cached level has loaded");
+        Assert.Single(server.Requests);
+    }
+
+    [Theory]
+    [InlineData("/levels/Missing", "Missing")] // the server has no such level
+    [InlineData("garbage", "Garbled")] // the reply is not a scene file
+    public void A_failing_download_is_tried_a_bounded_number_of_times_then_reported_and_nothing_is_cached(string served, string level)
+    {
+        Serve(path => served == "garbage" ? LoopbackHttpServer.Reply(200, "{ not a scene") : Levels(path));
+        var record = manager.LoadLevelFromAddressable(level);
+        FramesUntil(() => record.HasFailed, "the load is given up");
+        Assert.False(record.IsLoaded);
+        Assert.False(record.IsLoading);
+        Assert.Equal(manager.maxLoadAttempts, server!.Requests.Count);
+        Assert.Equal(manager.maxLoadAttempts, log.Entries.Count(e => e.Message.StartsWith($"Error loading scene {level} in mode Addressable", StringComparison.Ordinal)));
+        Assert.Contains(log.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("Gave up loading scene", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(cache, "levels", level + ".json")));
+        host.StepFrames(5);
+        Assert.Equal(manager.maxLoadAttempts, server.Requests.Count);
+    }
+
+    [Fact]
+    public void Leaving_during_a_download_that_never_answers_cancels_it_and_unloads_at_once()
+    {
+        Serve(_ => null);
+        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
+        var record = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => managers.IsLoaded && server!.Requests.Count == 1, "the download has started");
+        Assert.True(record.IsLoading);
+        manager.UnloadCurrentLevel();
+        host.StepFrames(3);
+        Assert.Empty(manager.loadedLevels);
+        Assert.Null(SceneManager.GetSceneByName("Managers"));
+        Assert.Null(SceneManager.GetSceneByName("Course03"));
+        Assert.False(record.IsLoaded);
+        Assert.False(record.HasFailed); // left on purpose, not failed
+        Assert.Single(server!.Requests);
+    }
+
+    [Fact]
+    public void A_preload_downloads_the_levels_not_in_the_build_one_by_one_and_reports_the_failed_ones()
+    {
+        Serve(Levels);
+        var task = manager.PreloadLevels(["Course01", "Course03", "Missing"], statId: 7);
+        Assert.Equal(["levels/Course03", "levels/Missing"], task.itemsNames);
+        Assert.True(LevelManager.IsPreloading);
+        var progress = new List<float>();
+        FramesUntil(() =>
+        {
+            if (task.IsLoaded) return true;
+            progress.Add(task.Progress);
+            return false;
+        }, "the preload is done");
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Contains(progress, p => p >= 0.5f);
+        Assert.False(LevelManager.IsPreloading);
+        Assert.Equal(["PreloaderFail(id)"], backend.Sent);
+        Assert.Contains(log.Entries, e => e.Message == "Completed preloader for levels/Course03");
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("Completed preloader for levels/Missing with status Failed", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
+        host.Step();
+        Assert.Empty(manager.preloaders);
+
+        var record = manager.LoadLevelFromWhatever("Course03");
+        FramesUntil(() => record.IsLoaded, "the preloaded level has loaded");
+        Assert.Equal(2, server!.Requests.Count); // loaded from the cache, not fetched again
+    }
+
+    [Fact]
+    public void A_preload_of_built_in_levels_only_is_done_at_once()
+    {
+        Serve(Levels);
+        var task = manager.PreloadLevels(["Course01", "Managers"], statId: 1);
+        Assert.True(task.IsLoaded);
+        Assert.Equal(0f, task.Progress);
+        Assert.Contains(log.Entries, e => e.Message == "Nothing to preload");
+        Assert.False(LevelManager.IsPreloading);
+    }
+
+    [Fact]
+    public void The_stored_asset_port_redirects_level_downloads()
+    {
+        Serve(Levels, baseUrl: "http://127.0.0.1:10/");
+        ChangeAddressablePort.port = new Uri(server!.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var record = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => record.IsLoaded || record.HasFailed, "the load has ended");
+        Assert.True(record.IsLoaded, record.Error);
+    }
+
+    [Fact]
+    public void A_download_over_the_size_limit_is_refused()
+    {
+        var big = new StringBuilder("{ \"objects\": [] }").Append(' ', LevelDownloads.MaxLevelBytes).ToString();
+        Serve(_ => LoopbackHttpServer.Reply(200, big));
+        manager.maxLoadAttempts = 1;
+        var record = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => record.HasFailed, "the load is given up");
+        Assert.Contains("more than", record.Error);
+        Assert.False(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
+    }
+}
