@@ -1,0 +1,98 @@
+using Golf.Platform;
+
+namespace Golf.Tests;
+
+[Collection(SceneRuntimeCollection.Name)]
+public sealed class CourseSetupTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static (RandomSetPicker picker, SceneObject[] items) Picker(params float[] weights)
+    {
+        var obj = SceneObject.CreateInactive("Picker");
+        var items = new SceneObject[weights.Length];
+        for (int i = 0; i < weights.Length; i++)
+        {
+            items[i] = new SceneObject("Item" + i);
+            var set = obj.AddComponent<RandomSet>();
+            set.weight = weights[i];
+            set.items.Add(items[i]);
+        }
+        var picker = obj.AddComponent<RandomSetPicker>();
+        obj.SetActive(true);
+        return (picker, items);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1f, 3f }, 0f, 0)]
+    [InlineData(new[] { 1f, 3f }, 0.25f, 0)] // x = 1 equals the first weight
+    [InlineData(new[] { 1f, 3f }, 0.2501f, 1)]
+    [InlineData(new[] { 1f, 3f }, 1f, 1)]
+    [InlineData(new[] { 0f, 0f, 0f }, 0.7f, 0)] // all weights 0: x = 0 picks the first
+    [InlineData(new[] { 1f, 1f, 1f }, 0.5f, 1)]
+    [InlineData(new[] { 1f, 1f, 1f }, 1.5f, 2)] // past the end: the last set
+    public void A_pick_shows_exactly_the_set_the_draw_falls_on(float[] weights, float r, int expected)
+    {
+        var (picker, items) = Picker(weights);
+        Assert.All(items, item => Assert.False(item.ActiveSelf)); // hidden at creation
+        picker.SetRandom(r);
+        for (int i = 0; i < items.Length; i++) Assert.Equal(i == expected, items[i].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_picker_without_sets_picks_nothing()
+    {
+        var picker = new SceneObject("Empty").AddComponent<RandomSetPicker>();
+        picker.SetRandom(0.5f);
+    }
+
+    [Fact]
+    public void Show_clicked_shows_that_set_alone()
+    {
+        var (picker, items) = Picker(1f, 1f, 1f);
+        picker.SetRandom(0f);
+        picker.SceneObject.GetComponents<RandomSet>()[2].OnShowClicked();
+        Assert.Equal([false, false, true], items.Select(i => i.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(new[] { 10 }, 1 << 10)]
+    [InlineData(new[] { 33 }, 1 << 1)]
+    [InlineData(new[] { 13, 19 }, (1 << 13) | (1 << 19))]
+    [InlineData(new int[0], 0)]
+    public void Masks_take_each_layer_modulo_32(int[] layers, int mask)
+    {
+        Assert.Equal(mask, CollisionLayerManager.GetMask(layers));
+        Assert.Equal(~mask, CollisionLayerManager.GetInverseMask(layers));
+    }
+
+    [Fact]
+    public void Every_layer_but_the_ball_layers()
+    {
+        var layers = new SceneObject("Layers").AddComponent<CollisionLayerManager>();
+        int mask = layers.AllExceptBallsLayer;
+        Assert.Equal(0, mask & (1 << 13));
+        Assert.Equal(0, mask & (1 << 19));
+        Assert.Equal(-1, mask | (1 << 13) | (1 << 19));
+    }
+
+    [Fact]
+    public void Guid_order_is_the_order_of_the_lower_case_text()
+    {
+        var ids = new[]
+        {
+            "ffffffff-0000-0000-0000-000000000000", "7fffffff-0000-0000-0000-000000000000", "80000000-0000-0000-0000-000000000000",
+            "00000000-8000-0000-0000-000000000000", "00000000-0000-ffff-0000-000000000000", "00000000-0000-0000-0100-000000000000",
+            "00000000-0000-0000-00ff-000000000000", "00000000-0000-0000-0000-000000000001",
+        }.Select(Guid.Parse).ToList();
+        var objects = ids.Select(id =>
+        {
+            var obj = new SceneObject(id.ToString());
+            obj.AddComponent<PersistentId>().id = id;
+            return obj.AddComponent<RandomObstacle>();
+        }).ToList();
+        Assert.Equal(ids.Select(i => i.ToString()).Order(StringComparer.Ordinal), CourseRandomness.SortedById(objects).Select(o => o.SceneObject.Name));
+    }
+}
