@@ -16,6 +16,7 @@ public static class Program
                         authority's certificate and key pin are printed for the client's settings
           --data DIR    data folder (default $GOLF_SERVER_DATA, else $XDG_DATA_HOME/golf/server,
                         else ~/.local/share/golf/server)
+          --model FILE  game configuration to serve (default: content/config/model.json)
           --help        this text
         """;
 
@@ -24,6 +25,7 @@ public static class Program
         int port = DefaultPort;
         bool tls = false;
         string? data = null;
+        string? modelFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -42,12 +44,26 @@ public static class Program
                 case "--data" when i + 1 < args.Length:
                     data = args[++i];
                     break;
+                case "--model" when i + 1 < args.Length:
+                    modelFile = args[++i];
+                    break;
                 default:
                     Console.Error.WriteLine($"golf-server: unknown or incomplete option \"{args[i]}\"\n\n{Usage}");
                     return 2;
             }
         }
         data ??= DefaultDataFolder();
+
+        ConfigurationService configuration;
+        try
+        {
+            configuration = ConfigurationService.FromFile(modelFile);
+        }
+        catch (ModelLoadException e)
+        {
+            Console.Error.WriteLine($"golf-server: {e.Message}");
+            return 1;
+        }
 
         LocalTls? certificates = null;
         if (tls)
@@ -60,6 +76,7 @@ public static class Program
         {
             Port = port,
             Certificate = certificates?.Server,
+            Http = configuration.AddTo(new HttpEndpoints()),
             Log = line => Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"),
         };
         using var stop = new CancellationTokenSource();
@@ -77,7 +94,7 @@ public static class Program
         GameServer server;
         try
         {
-            server = new GameServer(options, new MessageDispatcher(options.Log)).Start();
+            server = new GameServer(options, configuration.AddTo(new MessageDispatcher(options.Log))).Start();
         }
         catch (System.Net.Sockets.SocketException e)
         {
@@ -87,6 +104,7 @@ public static class Program
         await using (server)
         {
             Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
+            Console.WriteLine($"configuration: {ConfigurationService.ModelUrl(server.Port)}");
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);

@@ -11,6 +11,7 @@ namespace Golf.Server;
 /// The local game server's transport: listens (plain TCP, or TLS when a certificate is given),
 /// upgrades each connection to the framed channel with the HTTP/1.1 exchange the client speaks,
 /// creates and resumes sessions, and hands every client frame to the <see cref="IFrameHandler"/>.
+/// Plain HTTP requests for the paths of <see cref="GameServerOptions.Http"/> are answered instead.
 /// Start it in-process with <see cref="Start"/>; <see cref="DisposeAsync"/> stops it.
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
@@ -119,6 +120,11 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             }
             var request = UpgradeRequest.Parse(head);
+            if (request is { IsCarafeUpgrade: false } && Options.Http is { } http && http.Serves(request))
+            {
+                await http.ServeAsync(stream, request, leftover, peer, Options.Log, upgradeTime.Token).ConfigureAwait(false);
+                return;
+            }
             var session = Admit(request, peer);
             if (session == null)
             {

@@ -38,6 +38,9 @@ public sealed class GameServerOptions
     /// </summary>
     public int QuietReleaseMilliseconds { get; init; } = 500;
 
+    /// <summary>Plain HTTP requests answered on the same listener (configuration download); none when null.</summary>
+    public HttpEndpoints? Http { get; init; }
+
     /// <summary>Timers for session expiry and the quiet release.</summary>
     public ITimerService Timers { get; init; } = SystemTimerService.Instance;
 

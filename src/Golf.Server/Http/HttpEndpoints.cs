@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text;
+
+namespace Golf.Server;
+
+/// <summary>
+/// The plain HTTP requests the game server answers on its own listener, beside the upgrade to the
+/// framed channel (the client downloads its configuration this way). Routes match by path (the query
+/// is ignored) and then by method. One request per connection: the reply closes it. A body must come
+/// with its content-length and stay within <see cref="MaxBodyBytes"/>; it is read under the
+/// connection's upgrade time-out, so a stalled client cannot hold a connection open.
+/// </summary>
+public sealed class HttpEndpoints
+{
+    private readonly Dictionary<string, Dictionary<string, Func<UpgradeRequest, byte[], HttpReply>>> routes = new();
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Answers method requests for path with handle (the request head and its body).</summary>
+    public HttpEndpoints Map(string method, string path, Func<UpgradeRequest, byte[], HttpReply> handle)
+    {
+        if (!routes.TryGetValue(path, out var byMethod))
+            routes[path] = byMethod = new Dictionary<string, Func<UpgradeRequest, byte[], HttpReply>>();
+        byMethod[method] = handle;
+        return this;
+    }
+
+    /// <summary>Whether some route serves the request's path.</summary>
+    public bool Serves(UpgradeRequest request) => routes.ContainsKey(PathOf(request));
+
+    /// <summary>Reads the request's body, answers it and writes the reply.</summary>
+    internal async Task ServeAsync(Stream stream, UpgradeRequest request, byte[] leftover, string peer,
+        Action<string> log, CancellationToken cancel)
+    {
+        HttpReply reply;
+        if (!routes[PathOf(request)].TryGetValue(request.Method, out var handle))
+            reply = HttpReply.Empty(405);
+        else if (BodyProblem(request, out int length) is { } status)
+            reply = HttpReply.Empty(status);
+        else
+            reply = Answer(handle, request, await ReadBody(stream, length, leftover, cancel).ConfigureAwait(false), peer, log);
+
+        log($"{peer}: {request.Method} {request.Path} answered {reply.Status}");
+        string head = string.Create(CultureInfo.InvariantCulture,
+            $"HTTP/1.1 {reply.Status} {ReasonOf(reply.Status)}\r\ncontent-type: {reply.ContentType}\r\n" +
+            $"content-length: {reply.Body.Length}\r\nconnection: close\r\n\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel).ConfigureAwait(false);
+        await stream.WriteAsync(reply.Body, cancel).ConfigureAwait(false);
+        await stream.FlushAsync(cancel).ConfigureAwait(false);
+    }
+
+    private static HttpReply Answer(Func<UpgradeRequest, byte[], HttpReply> handle, UpgradeRequest request, byte[] body,
+        string peer, Action<string> log)
+    {
+        try
+        {
+            return handle(request, body);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log($"{peer}: {request.Method} {request.Path} failed: {e.GetType().Name}: {e.Message}");
+            return HttpReply.Empty(500);
+        }
+    }
+
+    /// <summary>The status refusing the request's body, or null when its length is known and acceptable.</summary>
+    private int? BodyProblem(UpgradeRequest request, out int length)
+    {
+        length = 0;
+        string? header = request.Header("content-length");
+        if (header == null)
+            return request.Method is "GET" or "HEAD" ? null : 411;
+        if (!int.TryParse(header, NumberStyles.None, CultureInfo.InvariantCulture, out length))
+            return 400;
+        return length > MaxBodyBytes ? 413 : null;
+    }
+
+    private static async Task<byte[]> ReadBody(Stream stream, int length, byte[] leftover, CancellationToken cancel)
+    {
+        var body = new byte[length];
+        int filled = Math.Min(length, leftover.Length);
+        leftover.AsSpan(0, filled).CopyTo(body);
+        while (filled < length)
+        {
+            int n = await stream.ReadAsync(body.AsMemory(filled), cancel).ConfigureAwait(false);
+            if (n == 0)
+                throw new IOException("client closed the connection inside the request body");
+            filled += n;
+        }
+        return body;
+    }
+
+    private static string PathOf(UpgradeRequest request)
+    {
+        int query = request.Path.IndexOf('?');
+        return query < 0 ? request.Path : request.Path[..query];
+    }
+
+    private static string ReasonOf(int status) => status switch
+    {
+        200 => "OK",
+        400 => "Bad Request",
+        404 => "Not Found",
+        405 => "Method Not Allowed",
+        411 => "Length Required",
+        413 => "Content Too Large",
+        _ => "Internal Server Error",
+    };
+}
