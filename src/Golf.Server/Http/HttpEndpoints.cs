@@ -8,7 +8,8 @@ namespace Golf.Server;
 /// framed channel (the client downloads its configuration this way). Routes match by path (the query
 /// is ignored) and then by method. One request per connection: the reply closes it. A body must come
 /// with its content-length and stay within <see cref="MaxBodyBytes"/>; it is read under the
-/// connection's upgrade time-out, so a stalled client cannot hold a connection open.
+/// connection's upgrade time-out, so a stalled client cannot hold a connection open. Routes are set
+/// up before the server starts; requests are then served concurrently from the table as it stands.
 /// </summary>
 public sealed class HttpEndpoints
 {
