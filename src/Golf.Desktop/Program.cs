@@ -1,11 +1,80 @@
+using Golf.Platform;
+using Golf.Platform.Raylib;
+
 namespace Golf.Desktop;
 
 /// <summary>The game's executable entry point.</summary>
 public static class Program
 {
+    /// <summary>The scene the window opens on until the game's own start-up takes over.</summary>
+    public const string FirstScene = "Green";
+
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("golf: no window yet");
-        return 1;
+        DesktopOptions? options = DesktopOptions.Parse(args, out string? error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"golf: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (WindowException e)
+        {
+            Console.Error.WriteLine($"golf: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        // Without a display nothing else is worth preparing.
+        if (Display.Missing() is { } noDisplay) throw new WindowException(noDisplay);
+        string data = DataFolder.Choose(options.DataFolder);
+        try
+        {
+            Directory.CreateDirectory(DataFolder.Settings(data));
+            Directory.CreateDirectory(DataFolder.Logs(data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new WindowException($"cannot use the data folder {data}: {e.Message}");
+        }
+        Settings.Open(DataFolder.Settings(data));
+
+        var source = new SceneFileSource();
+        if (!source.Contains(FirstScene))
+            throw new WindowException($"the scene {FirstScene} is missing from {ContentFolder.Root}/{SceneFileSource.Folder}");
+        string? loadFailure = null;
+        var window = new WindowOptions
+        {
+            Width = WindowWidth,
+            Height = WindowHeight,
+            Title = "Golf",
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Measure = options.Measure,
+        };
+        FrameMeasurement? measured = WindowHost.Run(window, source, () =>
+            SceneManager.LoadSceneAsync(FirstScene).Completed += operation =>
+            {
+                if (operation.Status != OperationStatus.Failed) return;
+                loadFailure = operation.Error ?? "unknown error";
+                Engine.RequestQuit();
+            });
+        if (loadFailure is not null) throw new WindowException($"the scene {FirstScene} could not be loaded: {loadFailure}");
+        if (measured is { } m) Console.WriteLine(m.ToString());
+        Settings.Save();
+        return 0;
     }
 }

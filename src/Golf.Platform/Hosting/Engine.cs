@@ -83,6 +83,7 @@ public static class Engine
         destroyQueue.Clear();
         RoutineScheduler.Clear();
         SceneManager.Reset();
+        RenderRegistry.Reset();
         SceneManager.Source = source;
         Physics.Reset();
         Time.Reset(clock);

@@ -1,0 +1,24 @@
+namespace Golf.Desktop;
+
+/// <summary>Where the game keeps its files: settings/ and logs/ under one folder.</summary>
+public static class DataFolder
+{
+    /// <summary>The environment variable that overrides the default folder.</summary>
+    public const string Variable = "GOLF_DATA";
+
+    /// <summary>The option's folder, else $GOLF_DATA, else $XDG_DATA_HOME/golf, else ~/.local/share/golf.</summary>
+    public static string Choose(string? option)
+    {
+        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
+        string? fromEnvironment = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrEmpty(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "golf");
+    }
+
+    public static string Settings(string root) => Path.Combine(root, "settings");
+
+    public static string Logs(string root) => Path.Combine(root, "logs");
+}

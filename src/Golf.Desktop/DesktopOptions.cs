@@ -1,0 +1,86 @@
+using System.Globalization;
+
+namespace Golf.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage = """
+        Usage: golf [options]
+          --frames N         run N frames, then exit (default: until the window is closed)
+          --screenshot PATH  write the last frame drawn to PATH (a .png file)
+          --data DIR         folder for settings and logs (default: $GOLF_DATA, else
+                             $XDG_DATA_HOME/golf, else ~/.local/share/golf)
+          --measure          print the frame rate and the bytes allocated per frame at exit
+          --help             show this text
+        """;
+
+    public int Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public bool Measure { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>The options, or null with a one-line error for a bad command line.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--measure":
+                    options = options with { Measure = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, arg, out string? text, out error)) return null;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{text}'";
+                        return null;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, arg, out string? path, out error)) return null;
+                    if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes PNG images: give a path ending in .png, not '{path}'";
+                        return null;
+                    }
+                    options = options with { ScreenshotPath = path };
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, arg, out string? folder, out error)) return null;
+                    options = options with { DataFolder = folder };
+                    break;
+                default:
+                    error = $"unknown option '{arg}' (see --help)";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].Length == 0)
+        {
+            value = null;
+            error = $"{option} needs a value (see --help)";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

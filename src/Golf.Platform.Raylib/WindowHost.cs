@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Golf.Platform.Raylib;
+
+/// <summary>
+/// Runs the scene runtime in a native window: opens it, starts <see cref="Engine"/> on the real
+/// clock, and runs one engine frame per window frame, reading input at the frame's start and drawing
+/// at its end, until the window is closed, the game asks to quit or the frame limit is reached.
+/// No audio device is opened: a machine without one runs the same.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Frames left out of a measurement (first uploads, scene load, JIT).</summary>
+    public const int WarmUpFrames = 60;
+
+    /// <summary>
+    /// Runs to the end. started runs once the runtime is up and before the first frame (load the
+    /// first scene there). Returns the measurement when one was asked for.
+    /// </summary>
+    /// <exception cref="WindowException">No display, the window or its drawing could not be set up, or the screenshot failed.</exception>
+    public static FrameMeasurement? Run(WindowOptions options, ISceneSource source, Action started)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (Display.Missing() is { } reason) throw new WindowException(reason);
+        if (options.Width < 1 || options.Height < 1) throw new WindowException($"a window of {options.Width} x {options.Height} pixels cannot open");
+
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (see the messages above)");
+        try
+        {
+            // Escape belongs to the game, not to closing the window.
+            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            using var drawer = new SceneDrawer();
+            return Loop(options, source, started, drawer);
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    private static FrameMeasurement? Loop(WindowOptions options, ISceneSource source, Action started, SceneDrawer drawer)
+    {
+        bool capture = false;
+        Exception? drawFailure = null;
+        Engine.Start(new StopwatchClock(), source);
+        Input.Reset();
+        UpdateScreenSize();
+        Engine.ReadInput += () =>
+        {
+            UpdateScreenSize();
+            RaylibInput.Read();
+        };
+        Engine.Draw += () =>
+        {
+            RL.Raylib.BeginDrawing();
+            drawer.Draw();
+            if (capture)
+            {
+                capture = false;
+                try
+                {
+                    Screenshot.Write(options.ScreenshotPath!);
+                }
+                catch (WindowException e)
+                {
+                    drawFailure = e;
+                }
+            }
+            RL.Raylib.EndDrawing();
+        };
+        int targetRate = 0;
+        try
+        {
+            started();
+            int frames = 0;
+            long allocatedAtStart = 0, ticksAtStart = 0;
+            while (true)
+            {
+                bool closing = RL.Raylib.WindowShouldClose() || Engine.QuitRequested;
+                bool lastFrame = options.FrameLimit > 0 && frames == options.FrameLimit - 1;
+                if (closing && options.ScreenshotPath is null) break;
+                // Closing with a screenshot to take: one more frame is drawn and written.
+                capture = options.ScreenshotPath is not null && (lastFrame || closing);
+                if (options.Measure && frames == WarmUpFrames)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    ticksAtStart = Stopwatch.GetTimestamp();
+                }
+                PaceTo(ref targetRate);
+                Engine.RunFrame();
+                frames++;
+                if (drawFailure is not null) throw drawFailure;
+                if (closing || lastFrame) break;
+            }
+            if (!options.Measure || frames <= WarmUpFrames) return null;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            double seconds = Stopwatch.GetElapsedTime(ticksAtStart).TotalSeconds;
+            return new FrameMeasurement(frames - WarmUpFrames, seconds, allocated);
+        }
+        finally
+        {
+            Engine.Shutdown();
+        }
+    }
+
+    private static void UpdateScreenSize()
+    {
+        int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height)) Screen.SetSize(width, height);
+    }
+
+    /// <summary>Follows <see cref="Time.TargetFrameRate"/>; at 0 or below the display's refresh paces the frames.</summary>
+    private static void PaceTo(ref int current)
+    {
+        int wanted = Math.Max(0, Time.TargetFrameRate);
+        if (wanted == current) return;
+        current = wanted;
+        RL.Raylib.SetTargetFPS(wanted);
+    }
+}

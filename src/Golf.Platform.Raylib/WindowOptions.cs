@@ -1,0 +1,20 @@
+namespace Golf.Platform.Raylib;
+
+/// <summary>How <see cref="WindowHost"/> runs.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "";
+
+    /// <summary>Frames to run before ending on its own; 0 runs until the window is closed or the game quits.</summary>
+    public int FrameLimit { get; init; }
+
+    /// <summary>Where the last frame is written as a PNG image at the end, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Measure frame rate and allocations over the frames after a warm-up.</summary>
+    public bool Measure { get; init; }
+}
