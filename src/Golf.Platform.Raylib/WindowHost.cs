@@ -12,7 +12,7 @@ namespace Golf.Platform.Raylib;
 public static class WindowHost
 {
     /// <summary>Frames left out of a measurement (first uploads, scene load, JIT).</summary>
-    public const int WarmUpFrames = 60;
+    public const int WarmUpFrames = 120;
 
     /// <summary>
     /// Runs to the end. started runs once the runtime is up and before the first frame (load the

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Golf.Desktop.Tests;
+
+public sealed class CommandLineTests(ITestOutputHelper output)
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    [Fact]
+    public void Help_lists_the_options_and_succeeds()
+    {
+        DesktopProcess.Result run = DesktopProcess.Run(["--help"], NoDisplay);
+        Assert.Equal(0, run.ExitCode);
+        foreach (string option in new[] { "--frames", "--screenshot", "--data", "--help" }) Assert.Contains(option, run.Output);
+    }
+
+    [Theory]
+    [InlineData(2, "--frames needs a whole number", "--frames", "0")]
+    [InlineData(2, "--frames needs a value", "--frames")]
+    [InlineData(2, "PNG", "--screenshot", "shot.jpg")]
+    [InlineData(2, "unknown option '--fast'", "--fast")]
+    [InlineData(1, "no display", "--frames", "1")]
+    public void A_bad_command_line_or_no_display_fails_with_one_clear_line(int exitCode, string message, params string[] arguments)
+    {
+        DesktopProcess.Result run = DesktopProcess.Run(arguments, NoDisplay);
+        Assert.Equal(exitCode, run.ExitCode);
+        string line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("golf: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_a_message()
+    {
+        string folder = Directory.CreateTempSubdirectory("golf-window-").FullName;
+        try
+        {
+            string blocker = Path.Combine(folder, "file");
+            File.WriteAllText(blocker, "");
+            // A folder cannot be made inside a plain file.
+            DesktopProcess.Result run = DesktopProcess.Run(["--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data", Path.Combine(folder, "data")]);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains(run.ErrorLines, line => line.StartsWith("golf: screenshot", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_measured_run_of_the_first_scene_allocates_nothing_per_frame_once_running()
+    {
+        string folder = Directory.CreateTempSubdirectory("golf-window-").FullName;
+        try
+        {
+            DesktopProcess.Result run = DesktopProcess.Run(["--frames", "600", "--measure", "--data", folder]);
+            Assert.True(run.ExitCode == 0, run.Error);
+            Match measured = Regex.Match(run.Output, @"measured (\d+) frames: ([\d.]+) frames per second, ([\d.]+) bytes allocated per frame");
+            Assert.True(measured.Success, run.Output);
+            // The frame rate depends on the machine: reported, not checked.
+            output.WriteLine(measured.Value);
+            Assert.Equal(0d, double.Parse(measured.Groups[3].Value, CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
