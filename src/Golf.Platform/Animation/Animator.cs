@@ -303,6 +303,7 @@ public sealed class Animator : Behaviour
     {
         Layer l = layers[index];
         LayerModel lm = model!.Layers[index];
+        l.Left = null;
         if (l.EnterPending)
         {
             l.EnterPending = false;
@@ -407,6 +408,7 @@ public sealed class Animator : Behaviour
         {
             int left = l.State;
             AnimatorStateInfo info = Info(index, left, l.Time);
+            Leave(l, left);
             l.State = t.Destination;
             l.Time = start;
             l.Fresh = true;
@@ -428,12 +430,20 @@ public sealed class Animator : Behaviour
         Layer l = layers[index];
         int left = l.State;
         AnimatorStateInfo info = Info(index, left, l.Time);
+        Leave(l, left);
         l.State = l.Next;
         l.Time = l.NextTime;
         l.Fresh = l.NextFresh;
         l.Next = -1;
         l.Transition = null;
         Exit(index, left, info);
+    }
+
+    // The state left in this step still shows its last frame for the values its successor does not animate.
+    private static void Leave(Layer l, int state)
+    {
+        l.Left = l.Clips[state];
+        l.LeftTime = l.Time;
     }
 
     private void ApplyPlay(int index)
@@ -522,6 +532,12 @@ public sealed class Animator : Behaviour
             destination?.Sample(destination.SampleTime(l.NextTime, destination.Loop), layerPass, destination: true);
             if (source is not null) Mix(source, l, layerPass, blend, output);
             if (destination is not null) Mix(destination, l, layerPass, blend, output);
+            if (l.Left is { } left && !ReferenceEquals(left, source))
+            {
+                // Sampled last, into slots the mixes above no longer read; it only adds what they did not write.
+                left.Sample(left.SampleTime(l.LeftTime, left.Loop), layerPass, destination: false);
+                Mix(left, l, layerPass, 0f, output);
+            }
         }
         for (int i = 0; i < touchedCount; i++)
         {
@@ -625,6 +641,9 @@ public sealed class Animator : Behaviour
         public double Elapsed;
         public int PendingPlay = -1;
         public float PendingTime;
+        /// <summary>The clip of a state left during this step, and its time then.</summary>
+        public BoundClip? Left;
+        public double LeftTime;
     }
 
     private readonly struct ParameterValue
