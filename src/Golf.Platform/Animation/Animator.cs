@@ -218,7 +218,8 @@ public sealed class Animator : Behaviour
     /// <summary>Binds the controller on first use and whenever <see cref="controller"/> changes; false when there is none to play.</summary>
     private bool Prepare()
     {
-        if (ReferenceEquals(prepared, controller)) return model is not null;
+        // A controller swapped by one of the animator's own callbacks is taken up after the step.
+        if (stepping || ReferenceEquals(prepared, controller)) return model is not null;
         prepared = controller;
         model = null;
         layers = [];

@@ -26,7 +26,10 @@ public sealed class AnimationContentTests : IDisposable
     private const string OpenClip = """
         { "asset": "AnimationClip", "fields": {
             "length": 0.25,
-            "tracks": [ { "path": "Popup", "property": "LocalScale", "x": [[0, 0, 4, 4], [0.25, 1, 4, 4]], "y": [[0, 0, 4, 4], [0.25, 1, 4, 4]] } ]
+            "tracks": [
+                { "path": "Popup", "property": "LocalScale", "x": [[0, 0, 4, 4], [0.25, 1, 4, 4]], "y": [[0, 0, 4, 4], [0.25, 1, 4, 4]] },
+                { "path": "Popup/Shine", "property": "Active", "curve": [[0, 0, 0, "Infinity"], [0.2, 1, "Infinity", 0]] }
+            ]
         } }
         """;
 
@@ -63,7 +66,7 @@ public sealed class AnimationContentTests : IDisposable
                 { "type": "Animator", "fields": { "controller": { "$asset": "Anim/Popup" } } },
                 { "type": "AnimEventRelay" }
             ],
-            "children": [ { "name": "Popup", "scale": [0, 0, 1] } ]
+            "children": [ { "name": "Popup", "scale": [0, 0, 1], "children": [ { "name": "Shine", "active": false } ] } ]
         } }
         """;
 
@@ -130,7 +133,11 @@ public sealed class AnimationContentTests : IDisposable
         WritePopup();
         var window = new PopupWindow();
 
-        _host.StepFrames(14);
+        _host.StepFrames(5);
+        Transform shine = window.Popup.Find("Shine")!;
+        Assert.False(shine.SceneObject.ActiveSelf);
+        _host.StepFrames(9);
+        Assert.True(shine.SceneObject.ActiveSelf);
         Assert.False(window.IsOpenAnimationFinished);
         Assert.InRange(window.Popup.LocalScale.X, 0.8f, 0.99f);
         Assert.True(_host.RunUntil(() => window.IsOpenAnimationFinished, maxFrames: 4));
