@@ -1,18 +1,44 @@
+using System.Runtime.InteropServices;
+
 namespace Golf.Platform.Raylib;
 
-/// <summary>Whether a window can be opened at all, asked before the native library would crash on it.</summary>
-public static class Display
+/// <summary>
+/// Whether a window can be opened at all, asked before the native library is: when raylib's
+/// window layer fails to start it carries on and crashes the process.
+/// </summary>
+public static partial class Display
 {
     /// <summary>
-    /// Null when a display is reachable as far as the environment tells, else one line saying what
-    /// is missing. On Linux and the BSDs a window needs an X server (DISPLAY) or a Wayland
-    /// compositor (WAYLAND_DISPLAY); elsewhere the desktop is always there.
+    /// Null when a window can open, else one line saying why not. On Linux and the BSDs the
+    /// native library draws through X11 (Wayland sessions provide it through XWayland), so DISPLAY
+    /// must name an X server that accepts us; elsewhere the desktop is always there.
     /// </summary>
     public static string? Missing()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (start it from a desktop session, or under xvfb-run)";
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (start the game from a desktop session, or under xvfb-run)"
+                : "no display: DISPLAY is not set; the game needs X11, which Wayland sessions provide through XWayland";
+        }
+        try
+        {
+            IntPtr connection = XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return $"no display: the X server at DISPLAY={display} cannot be reached";
+            _ = XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "no display: the X11 client library (libX11.so.6) is not installed";
+        }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

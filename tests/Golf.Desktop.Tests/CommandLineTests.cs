@@ -21,13 +21,26 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData(2, "--frames needs a value", "--frames")]
     [InlineData(2, "PNG", "--screenshot", "shot.jpg")]
     [InlineData(2, "unknown option '--fast'", "--fast")]
-    [InlineData(1, "no display", "--frames", "1")]
+    [InlineData(1, "no display: DISPLAY is not set", "--frames", "1")]
     public void A_bad_command_line_or_no_display_fails_with_one_clear_line(int exitCode, string message, params string[] arguments)
     {
         DesktopProcess.Result run = DesktopProcess.Run(arguments, NoDisplay);
         Assert.Equal(exitCode, run.ExitCode);
         string line = Assert.Single(run.ErrorLines);
         Assert.StartsWith("golf: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Theory]
+    [InlineData(":4321", null, "cannot be reached")]
+    [InlineData(null, "wayland-4321", "needs X11")]
+    public void A_display_that_cannot_be_used_fails_with_one_clear_line_instead_of_a_crash(string? display, string? wayland, string message)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        DesktopProcess.Result run = DesktopProcess.Run(["--frames", "1"], environment);
+        Assert.Equal(1, run.ExitCode);
+        string line = Assert.Single(run.ErrorLines);
+        Assert.StartsWith("golf: no display", line);
         Assert.Contains(message, line);
     }
 
