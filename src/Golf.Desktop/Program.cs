@@ -34,6 +34,13 @@ public static class Program
             Console.Error.WriteLine($"golf: {e.Message}");
             return 1;
         }
+        catch (Exception e)
+        {
+            // Not a failure we foresaw: one line first, then the details for a bug report.
+            Console.Error.WriteLine($"golf: failed: {e.Message}");
+            Console.Error.WriteLine(e);
+            return 1;
+        }
     }
 
     private static int Run(DesktopOptions options)
