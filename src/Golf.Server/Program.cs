@@ -76,7 +76,7 @@ public static class Program
         {
             Port = port,
             Certificate = certificates?.Server,
-            Http = configuration.AddTo(new HttpEndpoints()),
+            Http = new LevelEndpoint().AddTo(configuration.AddTo(new HttpEndpoints())),
             Log = line => Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"),
         };
         using var stop = new CancellationTokenSource();

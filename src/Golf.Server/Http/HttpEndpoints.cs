@@ -5,8 +5,9 @@ namespace Golf.Server;
 
 /// <summary>
 /// The plain HTTP requests the game server answers on its own listener, beside the upgrade to the
-/// framed channel (the client downloads its configuration this way). Routes match by path (the query
-/// is ignored) and then by method. One request per connection: the reply closes it. A body must come
+/// framed channel (the client downloads its configuration and its levels this way). Routes match by
+/// path (the query is ignored), or by a path prefix ending in '/' when no whole path matches, and
+/// then by method. One request per connection: the reply closes it. A body must come
 /// with its content-length and stay within <see cref="MaxBodyBytes"/>; it is read under the
 /// connection's upgrade time-out, so a stalled client cannot hold a connection open. Routes are set
 /// up before the server starts; requests are then served concurrently from the table as it stands.
@@ -27,15 +28,36 @@ public sealed class HttpEndpoints
         return this;
     }
 
+    /// <summary>Answers method requests for every path that starts with prefix (which ends in '/').</summary>
+    public HttpEndpoints MapPrefix(string method, string prefix, Func<UpgradeRequest, byte[], HttpReply> handle)
+    {
+        if (!prefix.EndsWith('/')) throw new ArgumentException("A route prefix ends with '/'", nameof(prefix));
+        return Map(method, prefix, handle);
+    }
+
     /// <summary>Whether some route serves the request's path.</summary>
-    public bool Serves(UpgradeRequest request) => routes.ContainsKey(PathOf(request));
+    public bool Serves(UpgradeRequest request) => RouteOf(request) != null;
+
+    /// <summary>The route of the whole path, else of its longest mapped prefix ending in '/'.</summary>
+    private Dictionary<string, Func<UpgradeRequest, byte[], HttpReply>>? RouteOf(UpgradeRequest request)
+    {
+        string path = PathOf(request);
+        if (routes.TryGetValue(path, out var exact))
+            return exact;
+        for (int slash = path.LastIndexOf('/'); slash >= 0; slash = slash == 0 ? -1 : path.LastIndexOf('/', slash - 1))
+        {
+            if (routes.TryGetValue(path[..(slash + 1)], out var byPrefix))
+                return byPrefix;
+        }
+        return null;
+    }
 
     /// <summary>Reads the request's body, answers it and writes the reply.</summary>
     internal async Task ServeAsync(Stream stream, UpgradeRequest request, byte[] leftover, string peer,
         Action<string> log, CancellationToken cancel)
     {
         HttpReply reply;
-        if (!routes[PathOf(request)].TryGetValue(request.Method, out var handle))
+        if (!RouteOf(request)!.TryGetValue(request.Method, out var handle))
             reply = HttpReply.Empty(405);
         else if (BodyProblem(request, out int length) is { } status)
             reply = HttpReply.Empty(status);

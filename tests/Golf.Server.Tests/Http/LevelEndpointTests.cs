@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Net;
+using Golf.Platform;
+
+namespace Golf.Server.Tests;
+
+/// <summary>The level downloads served on the game server's listener, and the game downloading from it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LevelDownloadCollection
+{
+    public const string Name = "level downloads (headless runtime)";
+}
+
+[Collection(LevelDownloadCollection.Name)]
+public sealed class LevelEndpointTests : IAsyncLifetime
+{
+    private const string Level = """{ "objects": [ { "name": "Level", "components": [ { "type": "Level" } ] } ] }""";
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "golf-level-endpoint-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpClient client = new();
+    private GameServer server = null!;
+
+    private string Folder => Path.Combine(root, "served");
+
+    private string BaseUrl => $"http://127.0.0.1:{server.Port}/";
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, "Course03.json"), Level);
+        File.WriteAllText(Path.Combine(root, "secret.json"), "contents-not-for-clients");
+        server = new GameServer(new GameServerOptions { Http = new LevelEndpoint(Folder).AddTo(new HttpEndpoints()), Log = _ => { } }, new EchoHandler()).Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        client.Dispose();
+        await server.DisposeAsync();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_level_is_served_whole_under_its_name()
+    {
+        using var reply = await client.GetAsync(BaseUrl + "levels/Course03");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("application/json", reply.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(Level, await reply.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("levels/Missing", HttpStatusCode.NotFound)]
+    [InlineData("levels/..%2Fsecret", HttpStatusCode.BadRequest)]
+    [InlineData("levels/%2E%2E/secret", HttpStatusCode.BadRequest)]
+    [InlineData("levels/served%2FCourse03", HttpStatusCode.BadRequest)]
+    [InlineData("levels/", HttpStatusCode.BadRequest)]
+    [InlineData("other", HttpStatusCode.BadRequest)] // no route: refused as any non-upgrade request
+    public async Task Anything_but_a_valid_level_name_is_refused(string path, HttpStatusCode status)
+    {
+        using var reply = await client.GetAsync(BaseUrl + path);
+        Assert.Equal(status, reply.StatusCode);
+        Assert.DoesNotContain("contents-not-for-clients", await reply.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Levels_are_only_read()
+    {
+        using var reply = await client.PostAsync(BaseUrl + "levels/Course03", new StringContent("{}"));
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, reply.StatusCode);
+    }
+
+    [Fact]
+    public void The_game_downloads_a_level_from_the_server_and_loads_it()
+    {
+        using var host = new HeadlessHost();
+        var persistent = new SceneObject("Persistent");
+        SceneManager.DontDestroyOnLoad(persistent);
+        var manager = persistent.AddComponent<LevelManager>();
+        manager.scenesList = new ScenesList { builtInScenes = ["Managers"] };
+        manager.downloads = new LevelDownloads(BaseUrl, Path.Combine(root, "cache"));
+        var record = manager.LoadLevelFromWhatever("Course03");
+        var wall = Stopwatch.StartNew();
+        while (!record.IsLoaded && !record.HasFailed && wall.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Step();
+            Thread.Yield();
+        }
+        Assert.True(record.IsLoaded, record.Error);
+        Assert.Equal("Course03", SceneManager.FindObjectOfType<Level>()!.SceneName);
+        Assert.True(File.Exists(Path.Combine(root, "cache", "levels", "Course03.json")));
+    }
+}
