@@ -70,6 +70,25 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void Settable_properties_of_components_are_set_like_fields_and_getter_only_ones_are_refused()
+    {
+        _content.Scene("Walls", """
+            { "objects": [ { "name": "Wall", "components": [ { "type": "BoxCollider", "fields": { "Size": [2, 1, 3], "Center": [0, 0.5, 0], "IsTrigger": true } } ] } ] }
+            """).Scene("ReadOnly", """
+            { "objects": [ { "name": "Wall", "components": [ { "type": "BoxCollider", "fields": { "Layer": 3 } } ] } ] }
+            """);
+        Assert.Equal(OperationStatus.Succeeded, Load("Walls").Status);
+        var box = SceneManager.FindByName("Wall")!.GetComponent<BoxCollider>()!;
+        Assert.Equal(new System.Numerics.Vector3(2, 1, 3), box.Size);
+        Assert.Equal(new System.Numerics.Vector3(0, 0.5f, 0), box.Center);
+        Assert.True(box.IsTrigger);
+
+        SceneOperation readOnly = Load("ReadOnly");
+        Assert.Equal(OperationStatus.Failed, readOnly.Status);
+        Assert.Contains("unknown field 'Layer'", readOnly.Error);
+    }
+
+    [Fact]
     public void Two_scenes_naming_one_shared_data_object_get_the_same_instance()
     {
         _content.Write("Shared/Signal.json", """{ "asset": "SharedSignal" }""");

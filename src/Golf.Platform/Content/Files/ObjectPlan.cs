@@ -39,7 +39,17 @@ internal sealed class ComponentPlan
 }
 
 /// <summary>A field and the value that a build stores in it.</summary>
-internal readonly record struct FieldValue(FieldInfo Field, ValuePlan Value);
+/// <summary>A value for a public field, or for a public settable property of a component or asset.</summary>
+internal readonly record struct FieldValue(MemberInfo Member, ValuePlan Value)
+{
+    public string Name => Member.Name;
+
+    public void SetOn(object target, object? value)
+    {
+        if (Member is FieldInfo field) field.SetValue(target, value);
+        else ((PropertyInfo)Member).SetValue(target, value);
+    }
+}
 
 /// <summary>A checked object tree: the roots of a scene file, or the one root of a template.</summary>
 internal sealed class TreePlan

@@ -13,11 +13,27 @@ internal sealed partial class PlanReader
         foreach (JsonProperty member in Members(fields))
         {
             FieldInfo? field = FindField(type, member.Name);
-            if (field is null) throw Fail($"{owner}: unknown field '{member.Name}'");
+            if (field is null)
+            {
+                // Components of the platform (colliders) keep their state behind settable properties.
+                PropertyInfo? property = FindSettableProperty(type, member.Name);
+                if (property is null) throw Fail($"{owner}: unknown field '{member.Name}'");
+                result.Add(new FieldValue(property, ReadValue(property.PropertyType, member.Value, $"{owner}, property '{member.Name}'")));
+                continue;
+            }
             if (field.IsInitOnly) throw Fail($"{owner}: field '{member.Name}' is read-only");
             result.Add(new FieldValue(field, ReadValue(field.FieldType, member.Value, $"{owner}, field '{member.Name}'")));
         }
         return result.ToArray();
+    }
+
+    /// <summary>A public instance property with a public getter and setter and no index, or null.</summary>
+    private static PropertyInfo? FindSettableProperty(Type type, string name)
+    {
+        PropertyInfo? property = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+        return property is { CanRead: true, CanWrite: true } && property.SetMethod!.IsPublic && property.GetIndexParameters().Length == 0
+            ? property
+            : null;
     }
 
     private static FieldInfo? FindField(Type type, string name)

@@ -95,12 +95,12 @@ internal static class TreeBuilder
             {
                 try
                 {
-                    field.Field.SetValue(component, field.Value.Make(context));
+                    field.SetOn(component, field.Value.Make(context));
                 }
                 catch (Exception e) when (e is not ContentLoadException)
                 {
                     throw new ContentLoadException(plan.File, objectPlan.Path,
-                        $"component {componentPlan.Type.Name}, field '{field.Field.Name}' could not be set: {e.Message}", e);
+                        $"component {componentPlan.Type.Name}, field '{field.Name}' could not be set: {e.Message}", e);
                 }
             }
         }

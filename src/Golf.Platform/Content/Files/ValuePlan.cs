@@ -71,7 +71,7 @@ internal sealed class RecordPlan(Type type, FieldValue[] fields) : ValuePlan
     public override object? Make(BuildContext context)
     {
         object record = Activator.CreateInstance(type)!;
-        foreach (FieldValue field in fields) field.Field.SetValue(record, field.Value.Make(context));
+        foreach (FieldValue field in fields) field.SetOn(record, field.Value.Make(context));
         return record;
     }
 }
