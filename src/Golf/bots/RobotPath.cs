@@ -15,5 +15,8 @@ public class RobotPath : Behaviour
     protected override void Awake()
     {
         if (splines.Count == 0) SceneObject.GetComponentsInChildren(splines, includeInactive: true);
+        // Scene files carry only the nodes; the length tables are made here.
+        foreach (CatmullRomTransformSpline spline in splines)
+            if (spline.segmentLengths.Count == 0) spline.BuildData();
     }
 }

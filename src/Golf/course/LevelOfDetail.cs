@@ -13,12 +13,20 @@ public class LevelOfDetail : Behaviour
     public bool isVisible = true;
     public float radius = 1f;
 
-    /// <summary>The renderers switched with the object's visibility.</summary>
-    public List<Behaviour> renderers = [];
+    /// <summary>The object's mesh renderers, switched with its visibility (collected at start).</summary>
+    public List<MeshRenderer> renderers = [];
 
     public LevelOfDetailManager? mgr;
 
-    protected override void Start() => mgr = LevelOfDetailManager.Instance;
+    /// <summary>Takes the manager and the renderers; the radius grows to the largest renderer's bounds extents.</summary>
+    protected override void Start()
+    {
+        mgr = LevelOfDetailManager.Instance;
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (MeshRenderer renderer in renderers)
+            radius = MathF.Max(radius, renderer.Bounds.Extents.Length());
+    }
 
     protected override void Update()
     {
@@ -49,7 +57,7 @@ public class LevelOfDetail : Behaviour
             mgr.AddHiddenObject();
         }
         isVisible = visible;
-        foreach (Behaviour renderer in renderers)
+        foreach (MeshRenderer renderer in renderers)
             if (IsPresent(renderer)) renderer.Enabled = visible;
     }
 }

@@ -25,13 +25,10 @@ public sealed class LevelOfDetailTests : IDisposable
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = position;
-        var renderer = obj.AddComponent<Probe>();
-        var lod = obj.AddComponent<LevelOfDetail>();
-        lod.renderers.Add(renderer);
-        return lod;
+        obj.AddComponent<MeshFilter>().primitive = PrimitiveType.Box; // extents 0.87: the radius stays 1
+        obj.AddComponent<MeshRenderer>();
+        return obj.AddComponent<LevelOfDetail>();
     }
-
-    private sealed class Probe : Behaviour;
 
     private int Hidden => objects.Count(o => !o.isVisible);
 
@@ -54,6 +51,17 @@ public sealed class LevelOfDetailTests : IDisposable
         frames = 0;
         while (Hidden == 8 && frames++ < 100) host.Step(1d / 120d);
         Assert.Equal(8 - LevelOfDetailManager.Budget, Hidden);
+    }
+
+    [Fact]
+    public void The_radius_grows_to_the_largest_renderer_and_never_below_one()
+    {
+        var big = Scenery("Big", new Vector3(0, 0, 50));
+        big.Transform.LocalScale = new Vector3(4, 4, 4);
+        host.Step();
+        Assert.Equal(1f, objects[0].radius);
+        Assert.Equal(MathF.Sqrt(12f), big.radius, 3);
+        Assert.Single(big.renderers);
     }
 
     [Fact]
