@@ -96,6 +96,7 @@ public sealed partial class LevelManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        SceneManager.DontDestroyOnLoad(SceneObject);
         scenesList ??= Resources.Load<ScenesList>(ScenesList.RESOURCE_PATH);
         LevelSceneSource.Install();
     }
