@@ -26,10 +26,10 @@ public sealed class AnimationClip : DataAsset
         {
             if (length > 0f) return length;
             float latest = 0f;
-            foreach (AnimationTrack track in tracks)
-                latest = MathF.Max(latest, track.LastKeyTime);
-            foreach (AnimationEvent e in events)
-                latest = MathF.Max(latest, e.time);
+            foreach (AnimationTrack? track in tracks ?? [])
+                if (track is not null) latest = MathF.Max(latest, track.LastKeyTime);
+            foreach (AnimationEvent? e in events ?? [])
+                if (e is not null && float.IsFinite(e.time)) latest = MathF.Max(latest, e.time);
             return latest;
         }
     }
@@ -38,6 +38,7 @@ public sealed class AnimationClip : DataAsset
     public string? FindProblem()
     {
         if (!float.IsFinite(length)) return "length must be a finite number";
+        if (tracks is null || events is null) return "tracks and events are lists (empty when there are none)";
         for (int i = 0; i < tracks.Count; i++)
         {
             if (tracks[i] is null) return $"tracks[{i}] is missing";

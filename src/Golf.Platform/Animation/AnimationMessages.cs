@@ -19,7 +19,9 @@ internal static class AnimationMessages
         bool received = false;
         for (int i = 0; i < target.ComponentCount; i++)
         {
-            if (target.GetComponentAt(i) is not Behaviour behaviour || !EngineObject.IsPresent(behaviour)) continue;
+            // The animating components themselves never receive: an event must not step its own player.
+            if (target.GetComponentAt(i) is not Behaviour behaviour || behaviour is Animator or ClipPlayer ||
+                !EngineObject.IsPresent(behaviour)) continue;
             Action<object>? call = Receivers.GetOrAdd((behaviour.GetType(), method), static key => Compile(key.Item1, key.Item2));
             if (call is null) continue;
             received = true;

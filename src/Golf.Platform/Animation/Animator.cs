@@ -19,8 +19,9 @@ namespace Golf.Platform;
 /// <para>
 /// The animator prepares itself on first use (a step, a parameter, a query), so code may drive it
 /// before it wakes. Disabled (or on an inactive object) it stops; unless
-/// <see cref="keepStateOnDisable"/> it then forgets its state: parameters return to their
-/// defaults and every layer to its default state at time 0. Written values stay where they are.
+/// <see cref="keepStateOnDisable"/> it then forgets its state, without exit callbacks: parameters
+/// return to their defaults and every layer to its default state at time 0, which enters at the
+/// next step. Written values stay where they are.
 /// </para>
 /// </summary>
 [UpdateOrder(DefaultUpdateOrder)]
@@ -155,7 +156,13 @@ public sealed class Animator : Behaviour
         stepping = true;
         try
         {
-            for (int i = 0; i < layers.Length; i++) StepLayer(i, deltaTime * speed);
+            float step = deltaTime * speed;
+            if (!float.IsFinite(step))
+            {
+                ReportOnce($"{Owner}: speed {speed} is not finite; the animator stands still");
+                step = 0f;
+            }
+            for (int i = 0; i < layers.Length; i++) StepLayer(i, step);
             Write();
         }
         finally
@@ -315,7 +322,7 @@ public sealed class Animator : Behaviour
         StateModel current = lm.States[l.State];
         double from = l.Time;
         bool fresh = l.Fresh;
-        l.Time += dt * StateSpeed(current);
+        l.Time += Advance(dt, current);
         l.Fresh = false;
         if (l.Clips[l.State] is { } clip) clip.FireEvents(from, l.Time, fresh, clip.Loop, SceneObject);
 
@@ -324,7 +331,7 @@ public sealed class Animator : Behaviour
             StateModel next = lm.States[l.Next];
             double nextFrom = l.NextTime;
             bool nextFresh = l.NextFresh;
-            l.NextTime += dt * StateSpeed(next);
+            l.NextTime += Advance(dt, next);
             l.NextFresh = false;
             if (l.Clips[l.Next] is { } nextClip) nextClip.FireEvents(nextFrom, l.NextTime, nextFresh, nextClip.Loop, SceneObject);
             l.Elapsed += Math.Abs(dt);
@@ -351,6 +358,15 @@ public sealed class Animator : Behaviour
                 return;
             }
         }
+    }
+
+    // Seconds a state plays in a step; a speed that overflows leaves it where it is, with one warning.
+    private double Advance(float dt, StateModel state)
+    {
+        double advance = (double)dt * StateSpeed(state);
+        if (double.IsFinite(advance)) return advance;
+        ReportOnce($"{Owner}: state '{state.Name}' has a speed that is not finite; it stands still");
+        return 0;
     }
 
     private float StateSpeed(StateModel state) =>

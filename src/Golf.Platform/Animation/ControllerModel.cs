@@ -30,6 +30,7 @@ internal sealed class ControllerModel
 
     public static ControllerModel Compile(AnimatorController controller)
     {
+        if (controller.parameters is null || controller.layers is null) throw Fail("parameters and layers are lists (empty when there are none)");
         var parameters = new ParameterModel[controller.parameters.Count];
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         var hashes = new HashSet<int>();
@@ -53,6 +54,7 @@ internal sealed class ControllerModel
         {
             AnimatorLayer layer = controller.layers[l] ?? throw Fail($"layers[{l}] is missing");
             string where = $"layer '{layer.name}'";
+            if (layer.states is null || layer.anyStateTransitions is null) throw Fail($"{where}: states and anyStateTransitions are lists");
             if (!layerNames.Add(layer.name)) throw Fail($"two layers are named '{layer.name}'");
             if (layer.states.Count == 0) throw Fail($"{where} has no state");
             if (!float.IsFinite(layer.weight)) throw Fail($"{where}: weight must be a finite number");
@@ -64,6 +66,7 @@ internal sealed class ControllerModel
                 AnimatorState state = layer.states[s] ?? throw Fail($"{where}: states[{s}] is missing");
                 if (string.IsNullOrEmpty(state.name)) throw Fail($"{where}: states[{s}] has no name");
                 if (!stateIndex.TryAdd(state.name, s)) throw Fail($"{where}: two states are named '{state.name}'");
+                if (state.transitions is null || state.behaviours is null) throw Fail($"{where}, state '{state.name}': transitions and behaviours are lists");
                 if (!float.IsFinite(state.speed)) throw Fail($"{where}, state '{state.name}': speed must be a finite number");
                 if (state.clip is { } clip)
                 {
@@ -84,6 +87,11 @@ internal sealed class ControllerModel
                     state.behaviours.ToArray());
             }
 
+            for (int a = 0; a < states.Length; a++)
+                for (int b = a + 1; b < states.Length; b++)
+                    if (states[a].ShortHash == states[b].ShortHash || states[a].FullHash == states[b].FullHash)
+                        throw Fail($"{where}: states '{states[a].Name}' and '{states[b].Name}' have the same hash; rename one");
+
             int defaultState = 0;
             if (!string.IsNullOrEmpty(layer.defaultState) && !stateIndex.TryGetValue(layer.defaultState, out defaultState))
                 throw Fail($"{where}: default state '{layer.defaultState}' does not exist");
@@ -93,7 +101,7 @@ internal sealed class ControllerModel
                     $"{where}, state '{states[s].Name}'", stateIndex, states, names, parameters);
             TransitionModel[] any = CompileTransitions(layer.anyStateTransitions, null, $"{where}, any state",
                 stateIndex, states, names, parameters);
-            layers[l] = new LayerModel(layer.name, defaultState, l == 0 ? 1f : layer.weight, states, any);
+            layers[l] = new LayerModel(layer.name, defaultState, l == 0 ? 1f : Mathx.Clamp01(layer.weight), states, any);
         }
         return new ControllerModel(parameters, layers, clips.ToArray());
     }
@@ -106,6 +114,7 @@ internal sealed class ControllerModel
         {
             AnimatorTransition transition = transitions[t] ?? throw Fail($"{where}: transitions[{t}] is missing");
             string at = $"{where}, transition {t}";
+            if (transition.conditions is null) throw Fail($"{at}: conditions is a list");
             if (!stateIndex.TryGetValue(transition.destination ?? string.Empty, out int destination))
                 throw Fail($"{at}: destination state '{transition.destination}' does not exist");
             if (!float.IsFinite(transition.exitTime) || transition.exitTime < 0f) throw Fail($"{at}: exit time must be a finite number from 0");

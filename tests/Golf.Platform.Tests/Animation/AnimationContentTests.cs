@@ -213,6 +213,14 @@ public sealed class AnimationContentTests : IDisposable
             "Clip", "NoSuchComponent"
         },
         {
+            """{ "asset": "AnimatorController", "fields": { "layers": [ { "states": null } ] } }""",
+            "Controller", "states and anyStateTransitions are lists"
+        },
+        {
+            """{ "asset": "AnimationClip", "fields": { "events": null } }""",
+            "Clip", "tracks and events are lists"
+        },
+        {
             """{ "asset": "AnimationClip", "fields": { "tracks": [ { "path": "Arm", "property": "LocalPosition" } ] } }""",
             "Clip", "needs at least one of the curves x, y, z"
         },

@@ -239,6 +239,41 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Play_during_a_blend_ends_it_and_both_states_of_the_blend_exit()
+    {
+        var (root, arm, _, _) = Rig();
+        AnimatorState a = State("A", Pose("A", 0f), new AnimatorTransition { destination = "B", duration = 1f, conditions = { When("Go") } });
+        AnimatorState b = State("B", Pose("B", 10f));
+        a.behaviours.Add(new AnimStateProbe());
+        b.behaviours.Add(new AnimStateProbe());
+        Animator animator = ManualAnimator(root, Controller([Parameter("Go", AnimatorParameterType.Trigger)], a, b, State("C", Pose("C", 3f))));
+        var exits = new List<int>();
+        var entries = new List<int>();
+        var probes = new List<AnimStateProbe>();
+        animator.GetBehaviours(probes);
+        foreach (AnimStateProbe probe in probes)
+        {
+            probe.Exited += exits.Add;
+            probe.Entered += entries.Add;
+        }
+
+        animator.Update(0.1f);
+        animator.SetTrigger("Go");
+        animator.Update(0.1f);
+        animator.Update(0.2f);
+        Assert.True(animator.IsInTransition(0));
+
+        animator.Play("C", 0, 0f);
+        animator.Update(0f);
+
+        Assert.False(animator.IsInTransition(0));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("C"));
+        Assert.Equal(3f, arm.LocalPosition.X);
+        Assert.Equal([Animator.StringToHash("A"), Animator.StringToHash("B")], entries);
+        Assert.Equal([Animator.StringToHash("B"), Animator.StringToHash("A")], exits);
+    }
+
+    [Fact]
     public void A_speed_parameter_of_10000_runs_a_state_to_its_end_in_one_step()
     {
         var (root, _, _, log) = Rig();
