@@ -51,6 +51,7 @@ public sealed class Animator : Behaviour
     private int pass;
     private bool stepping;
     private bool resetPending;
+    private int steppedByHandInFrame = -1;
     private HashSet<string>? reported;
 
     /// <summary>The hash by which states, parameters and transitions may be named instead of by string.</summary>
@@ -145,10 +146,17 @@ public sealed class Animator : Behaviour
 
     /// <summary>
     /// Steps the animator by deltaTime seconds (times <see cref="speed"/>) now, whatever its update
-    /// mode or enabled state, and writes the result: 0 writes the current frame.
+    /// mode or enabled state, and writes the result: 0 writes the current frame. The frame loop does
+    /// not step it again in a frame in which it was stepped by hand.
     /// </summary>
     /// <exception cref="InvalidOperationException">Called from one of this animator's own callbacks.</exception>
     public void Update(float deltaTime)
+    {
+        steppedByHandInFrame = Time.FrameCount;
+        Step(deltaTime);
+    }
+
+    private void Step(float deltaTime)
     {
         if (!Prepare()) return;
         if (stepping) throw new InvalidOperationException("An animator cannot be stepped from its own event or state callbacks");
@@ -201,10 +209,11 @@ public sealed class Animator : Behaviour
 
     protected override void Update()
     {
+        if (steppedByHandInFrame == Time.FrameCount) return;
         switch (updateMode)
         {
-            case AnimatorUpdateMode.Normal: Update(Time.DeltaTime); break;
-            case AnimatorUpdateMode.UnscaledTime: Update(Time.UnscaledDeltaTime); break;
+            case AnimatorUpdateMode.Normal: Step(Time.DeltaTime); break;
+            case AnimatorUpdateMode.UnscaledTime: Step(Time.UnscaledDeltaTime); break;
         }
     }
 

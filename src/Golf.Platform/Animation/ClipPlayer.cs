@@ -5,8 +5,8 @@ namespace Golf.Platform;
 /// effects that scrub or reverse a single clip (a half-played opening played back to its start).
 /// A clip that does not loop stops at either end and holds that frame. Events fire when passed in
 /// either direction. Each frame (after the animators) it steps by the frame time unless
-/// <see cref="updateMode"/> is <see cref="AnimatorUpdateMode.Manual"/>; <see cref="Update(float)"/>
-/// steps it by hand.
+/// <see cref="updateMode"/> is <see cref="AnimatorUpdateMode.Manual"/> or it was stepped by hand in
+/// that frame; <see cref="Update(float)"/> steps it by hand.
 /// </summary>
 [UpdateOrder(Animator.DefaultUpdateOrder + 1)]
 public sealed class ClipPlayer : Behaviour
@@ -19,6 +19,7 @@ public sealed class ClipPlayer : Behaviour
     private bool fresh;
     private bool dirty;
     private int pass;
+    private int steppedByHandInFrame = -1;
 
     /// <summary>The clip playing, or null.</summary>
     public AnimationClip? Clip => bound?.Clip;
@@ -76,8 +77,17 @@ public sealed class ClipPlayer : Behaviour
         Time = time;
     }
 
-    /// <summary>Advances by deltaTime seconds times <see cref="Speed"/>, fires the events passed and writes the frame.</summary>
+    /// <summary>
+    /// Advances by deltaTime seconds times <see cref="Speed"/>, fires the events passed and writes the
+    /// frame. The frame loop does not step it again in a frame in which it was stepped by hand.
+    /// </summary>
     public void Update(float deltaTime)
+    {
+        steppedByHandInFrame = Golf.Platform.Time.FrameCount;
+        Step(deltaTime);
+    }
+
+    private void Step(float deltaTime)
     {
         if (bound is null) return;
         if (!float.IsFinite(deltaTime)) throw new ArgumentOutOfRangeException(nameof(deltaTime), "the time step must be finite");
@@ -97,8 +107,9 @@ public sealed class ClipPlayer : Behaviour
 
     protected override void Update()
     {
-        if (updateMode == AnimatorUpdateMode.Manual || bound is null || !(IsPlaying || dirty)) return;
-        Update(updateMode == AnimatorUpdateMode.Normal ? Golf.Platform.Time.DeltaTime : Golf.Platform.Time.UnscaledDeltaTime);
+        if (updateMode == AnimatorUpdateMode.Manual || steppedByHandInFrame == Golf.Platform.Time.FrameCount ||
+            bound is null || !(IsPlaying || dirty)) return;
+        Step(updateMode == AnimatorUpdateMode.Normal ? Golf.Platform.Time.DeltaTime : Golf.Platform.Time.UnscaledDeltaTime);
     }
 
     private double ClampTime(double value) =>

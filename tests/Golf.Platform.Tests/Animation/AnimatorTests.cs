@@ -203,6 +203,42 @@ public sealed class AnimatorTests : IDisposable
         Assert.Contains("Half", log.received);
     }
 
+    /// <summary>Bakes its animator's clip frame by frame in its first update, then destroys the animator.</summary>
+    private sealed class Baker : Behaviour
+    {
+        public readonly List<float> frames = [];
+
+        protected override void Update()
+        {
+            if (frames.Count > 0) return;
+            Animator animator = GetComponent<Animator>()!;
+            AnimatorStateInfo state = animator.GetCurrentAnimatorStateInfo(0);
+            animator.Play(state.FullPathHash, 0, 0f);
+            animator.Update(0f);
+            for (int i = 0; i < 3; i++)
+            {
+                frames.Add(GetComponentInChildren<AnimGauge>()!.Transform.LocalPosition.X);
+                animator.Update(0.25f);
+            }
+            Destroy(animator);
+        }
+    }
+
+    [Fact]
+    public void An_animator_stepped_by_hand_is_not_stepped_again_by_that_frame()
+    {
+        var (root, arm, _, _) = Rig();
+        var animator = root.AddComponent<Animator>();
+        animator.controller = Controller([], State("Swing", ArmClip()));
+        var baker = root.AddComponent<Baker>();
+
+        _host.Step();
+
+        Assert.Equal([0f, 0.5f, 1f], baker.frames);
+        Assert.Equal(1.5f, arm.LocalPosition.X, 1e-5f); // the last baked step, not one frame further
+        Assert.False(EngineObject.IsPresent(animator));
+    }
+
     [Fact]
     public void A_blended_transition_names_itself_and_mixes_both_states_until_it_ends()
     {
