@@ -13,8 +13,8 @@ namespace Golf.Platform;
 /// <item><see cref="ReadInput"/>;</item>
 /// <item>the start pass (<see cref="Behaviour.Start"/> of behaviours enabled since the last one);</item>
 /// <item>fixed steps, as many as the scaled time owed (bounded per frame): each runs every
-/// <see cref="Behaviour.FixedUpdate"/>, then <see cref="StepPhysics"/> (the rigid-body step, which
-/// sends the contact callbacks);</item>
+/// <see cref="Behaviour.FixedUpdate"/>, then the rigid-body step (<see cref="PhysicsSimulation"/>,
+/// which sends the contact callbacks), then <see cref="StepPhysics"/>;</item>
 /// <item>a second start pass, then every <see cref="Behaviour.Update"/> in update order;</item>
 /// <item>the routine pass (<see cref="Routine"/>);</item>
 /// <item>every <see cref="Behaviour.LateUpdate"/> in update order;</item>
@@ -44,7 +44,7 @@ public static class Engine
     /// <summary>First step of the frame after the clocks: the input backend reads its devices.</summary>
     public static event Action? ReadInput;
 
-    /// <summary>Once per fixed step after the fixed callbacks, with the step in seconds: the rigid-body step.</summary>
+    /// <summary>Once per fixed step after the fixed callbacks and the rigid-body step, with the step in seconds.</summary>
     public static event Action<float>? StepPhysics;
 
     /// <summary>Last step of the frame: the backend draws.</summary>
@@ -86,6 +86,7 @@ public static class Engine
         RenderRegistry.Reset();
         SceneManager.Source = source;
         Physics.Reset();
+        PhysicsSimulation.Reset();
         Time.Reset(clock);
         ReadInput = null;
         StepPhysics = null;
@@ -268,6 +269,7 @@ public static class Engine
             try
             {
                 fixedUpdates.Walk();
+                PhysicsSimulation.FixedStep((float)step);
                 StepPhysics?.Invoke((float)step);
             }
             catch (Exception e)

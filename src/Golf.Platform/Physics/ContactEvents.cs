@@ -39,6 +39,7 @@ internal sealed class ContactEvents
         for (int i = 0; i < count; i++)
         {
             ref ContactManifold m = ref manifolds[i];
+            if (!m.Touching && m.NormalImpulse == 0f) continue; // found ahead and never met
             long key = ((long)m.ColliderA.InstanceId << 32) | (uint)m.ColliderB.InstanceId;
             bool began = false;
             if (!byKey.TryGetValue(key, out Pair? pair))

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Golf.Platform;
 
-/// <summary>One point of a contact: where the shapes touch and how deep they overlap there.</summary>
+/// <summary>One point of a contact: where the shapes touch and how deep they overlap there (negative: the gap still between them).</summary>
 internal struct ManifoldPoint
 {
     public Vector3 Point;
@@ -16,9 +16,10 @@ internal struct ManifoldPoints
 }
 
 /// <summary>
-/// The touching of a collider of an engine body (A) with another solid collider (B) in one step:
-/// one normal, pointing from B toward A, and up to four points. The engine resolves it unless B
-/// belongs to a self-simulated body (or both sides are immovable).
+/// The contact of a collider of an engine body (A) with another solid collider (B) in one step,
+/// found at the poses the velocities lead to: one normal, pointing from B toward A, and up to four
+/// points. The engine resolves it unless B belongs to a self-simulated body (or both sides are
+/// immovable).
 /// </summary>
 internal struct ContactManifold
 {
@@ -34,6 +35,12 @@ internal struct ContactManifold
     public float Friction;
     public float Bounciness;
     public bool Resolve;
+
+    /// <summary>
+    /// The shapes touch now (within the slop). A pair found ahead and still apart is reported only
+    /// when the solver pushed it (the shapes met within the step).
+    /// </summary>
+    public bool Touching;
 
     /// <summary>Sum of the normal impulses the solver applied this step (for the callbacks).</summary>
     public float NormalImpulse;

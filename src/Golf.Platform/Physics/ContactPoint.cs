@@ -15,7 +15,10 @@ public readonly struct ContactPoint(Vector3 point, Vector3 normal, float separat
     /// <summary>Unit normal from the other collider toward this one.</summary>
     public Vector3 Normal { get; } = normal;
 
-    /// <summary>Distance between the surfaces at the point: negative while they overlap.</summary>
+    /// <summary>
+    /// Distance between the surfaces at the point at the start of the step: negative while they
+    /// overlap, positive (at most the approach of one step) when they met within the step.
+    /// </summary>
     public float Separation { get; } = separation;
 
     public Collider ThisCollider { get; } = thisCollider;

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Golf.Platform;
 
 /// <summary>
-/// Sequential impulses over the step's contact points: a normal impulse that never pulls (with
-/// restitution above the bounce threshold), Coulomb friction along two tangents bounded by the
-/// accumulated normal impulse, and a separate pseudo-velocity pass that pushes overlapping shapes
-/// apart by the depth beyond the slop without adding energy to the real velocities.
+/// Sequential impulses over the step's contact points: a normal impulse that never pulls, Coulomb
+/// friction along two tangents bounded by the accumulated normal impulse, then restitution for the
+/// points that were hit faster than the bounce threshold, and a separate pseudo-velocity pass that
+/// pushes overlapping shapes apart by the depth beyond the slop without adding energy to the real
+/// velocities. A point still apart (found ahead, at the poses the velocities lead to) lets the
+/// shapes close the gap within the step and no more, so fast bodies land without sinking in.
 /// </summary>
 internal sealed class ContactSolver
 {
@@ -16,7 +18,7 @@ internal sealed class ContactSolver
         public Vector3 RA, RB, Normal, Tangent1, Tangent2;
         public float NormalMass, TangentMass1, TangentMass2;
         public float NormalImpulse, TangentImpulse1, TangentImpulse2, PseudoImpulse;
-        public float Bounce, Depth, Friction;
+        public float Approach, Bounciness, Depth, Friction;
     }
 
     private PointConstraint[] points = new PointConstraint[64];
@@ -26,10 +28,12 @@ internal sealed class ContactSolver
     {
         Prepare(manifolds, manifoldCount);
         if (count == 0) return;
+        float inverseStep = 1f / dt;
         for (int it = 0; it < iterations; it++)
         {
-            for (int i = 0; i < count; i++) SolvePoint(ref points[i], manifolds);
+            for (int i = 0; i < count; i++) SolvePoint(ref points[i], manifolds, inverseStep);
         }
+        for (int i = 0; i < count; i++) Restitute(ref points[i], manifolds);
         float beta = PhysicsSimulation.PositionCorrection / dt, slop = PhysicsSimulation.ContactSlop;
         for (int it = 0; it < iterations; it++)
         {
@@ -73,13 +77,13 @@ internal sealed class ContactSolver
                 c.NormalMass = Rigidbody.Inverse(EffectiveInverseMass(a, b, c.RA, c.RB, n));
                 c.TangentMass1 = Rigidbody.Inverse(EffectiveInverseMass(a, b, c.RA, c.RB, t1));
                 c.TangentMass2 = Rigidbody.Inverse(EffectiveInverseMass(a, b, c.RA, c.RB, t2));
-                float approach = Vector3.Dot(RelativeVelocity(a, b, c.RA, c.RB), n);
-                c.Bounce = approach < -threshold ? -manifold.Bounciness * approach : 0f;
+                c.Approach = Vector3.Dot(RelativeVelocity(a, b, c.RA, c.RB), n);
+                c.Bounciness = c.Approach < -threshold ? manifold.Bounciness : 0f;
             }
         }
     }
 
-    private static void SolvePoint(ref PointConstraint c, ContactManifold[] manifolds)
+    private static void SolvePoint(ref PointConstraint c, ContactManifold[] manifolds, float inverseStep)
     {
         ref ContactManifold m = ref manifolds[c.Manifold];
         Rigidbody a = m.BodyA;
@@ -97,10 +101,24 @@ internal sealed class ContactSolver
         ApplyImpulse(a, b, c.RA, c.RB, c.Tangent2 * (total - c.TangentImpulse2));
         c.TangentImpulse2 = total;
 
+        // A gap may close within the step: the approach allowed is the gap over the step.
         v = RelativeVelocity(a, b, c.RA, c.RB);
-        lambda = (c.Bounce - Vector3.Dot(v, c.Normal)) * c.NormalMass;
+        float allowed = c.Depth < 0f ? -c.Depth * inverseStep : 0f;
+        lambda = -(Vector3.Dot(v, c.Normal) + allowed) * c.NormalMass;
         total = MathF.Max(c.NormalImpulse + lambda, 0f);
         ApplyImpulse(a, b, c.RA, c.RB, c.Normal * (total - c.NormalImpulse));
+        c.NormalImpulse = total;
+    }
+
+    // A point that was hit (it took a normal impulse) leaves at the bounciness times the approach speed.
+    private static void Restitute(ref PointConstraint c, ContactManifold[] manifolds)
+    {
+        if (c.Bounciness == 0f || c.NormalImpulse == 0f) return;
+        ref ContactManifold m = ref manifolds[c.Manifold];
+        Vector3 v = RelativeVelocity(m.BodyA, m.BodyB, c.RA, c.RB);
+        float lambda = -(Vector3.Dot(v, c.Normal) + c.Bounciness * c.Approach) * c.NormalMass;
+        float total = MathF.Max(c.NormalImpulse + lambda, 0f);
+        ApplyImpulse(m.BodyA, m.BodyB, c.RA, c.RB, c.Normal * (total - c.NormalImpulse));
         c.NormalImpulse = total;
     }
 

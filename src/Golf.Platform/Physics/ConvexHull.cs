@@ -40,7 +40,14 @@ public sealed class ConvexHull
         return new Builder(points).Run();
     }
 
-    /// <summary>The hull of a collision mesh's vertices, as a new collision mesh (for a convex mesh collider).</summary>
+    /// <summary>The hull of a mesh's vertices (see <see cref="Build(ReadOnlySpan{Vector3})"/>).</summary>
+    public static ConvexHull Build(CollisionMesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        return Build(mesh.Points);
+    }
+
+    /// <summary>The hull as a closed collision mesh: a mesh collider of it answers queries as the solid hull does.</summary>
     public CollisionMesh ToCollisionMesh() => CollisionMesh.Create(Vertices, Triangles);
 
     /// <summary>Largest signed distance of a point outside the hull's face planes (negative inside).</summary>

@@ -105,7 +105,7 @@ public static class PhysicsSimulation
             if (!body.IsKinematic) IntegrateVelocity(body, dt);
             body.SetVelocitiesUnchecked(Rigidbody.Mask(body.Velocity, body.Constraints, true), Rigidbody.Mask(body.AngularVelocity, body.Constraints, false));
         }
-        int count = ContactFinder.Find(active, activeCount, ref manifolds);
+        int count = ContactFinder.Find(active, activeCount, dt, ref manifolds);
         solver.Solve(manifolds, count, dt, solverIterations);
         for (int i = 0; i < activeCount; i++) IntegratePose(active[i], dt);
         events.Dispatch(manifolds, count);
@@ -162,6 +162,14 @@ public static class PhysicsSimulation
         }
         Vector3 center = body.StepCenterOfMass + linear * dt;
         Vector3 position = center - Vector3.Transform(body.LocalCenterOfMass, rotation);
+        if ((body.Constraints & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            // Frozen axes keep their coordinate exactly, free of the rounding of the centre's round trip.
+            Vector3 start = body.StepPosition;
+            if ((body.Constraints & RigidbodyConstraints.FreezePositionX) != 0) position.X = start.X;
+            if ((body.Constraints & RigidbodyConstraints.FreezePositionY) != 0) position.Y = start.Y;
+            if ((body.Constraints & RigidbodyConstraints.FreezePositionZ) != 0) position.Z = start.Z;
+        }
         body.Transform.SetPositionAndRotation(position, rotation);
     }
 }

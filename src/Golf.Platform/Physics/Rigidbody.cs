@@ -15,7 +15,7 @@ namespace Golf.Platform;
 /// <para>Units: world units, seconds, radians per second for angular velocity (a rotation of
 /// angle about unit axis a per second is a × angle).</para>
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     private float mass = 1f;
     private float drag;
@@ -40,6 +40,7 @@ public sealed class Rigidbody : Component
     internal readonly List<ShapeMass> ShapeMasses = new();
     internal readonly List<ShapeKey> ShapeKeys = new();
     internal bool MassDirty = true;
+    private long gatheredAt = -1;
     internal int SolverIndex = -1;
 
     /// <summary>Mass in mass units; positive and finite. The computed inertia tensor follows it; a set one stays.</summary>
@@ -262,10 +263,15 @@ public sealed class Rigidbody : Component
 
     internal void EnsureMassProperties()
     {
+        // Outside a step, the colliders are looked at once per step count (the step itself gathers them first).
+        if (!PhysicsSimulation.IsSimulating && gatheredAt != PhysicsSimulation.StepCount && OwnerOrNull is not null)
+        {
+            BodyColliders.Gather(this);
+            gatheredAt = PhysicsSimulation.StepCount;
+        }
         if (!MassDirty) return;
         MassDirty = false;
         if (explicitInertia && explicitCenterOfMass) return;
-        if (Colliders.Count == 0 && OwnerOrNull is not null) PhysicsSimulation.GatherColliders(this);
         ShapeMass.Combine(CollectionsMarshal.AsSpan(ShapeMasses), mass, out Vector3 com, out Vector3 moments, out Quaternion axes);
         if (!explicitCenterOfMass) centerOfMass = com;
         if (!explicitInertia)
