@@ -9,37 +9,77 @@ namespace Golf.Platform;
 /// pushes overlapping shapes apart by the depth beyond the slop without adding energy to the real
 /// velocities. A point still apart (found ahead, at the poses the velocities lead to) lets the
 /// shapes close the gap within the step and no more, so fast bodies land without sinking in.
+/// <para>Each direction of each point carries the velocity change of both bodies per unit impulse,
+/// worked out once per step (constraints and inertia included), so the passes only add vectors.</para>
 /// </summary>
 internal sealed class ContactSolver
 {
+    /// <summary>One direction of a point: the velocity changes of A and B per unit impulse along it.</summary>
+    private struct Row
+    {
+        public Vector3 Direction, LinearA, AngularA, LinearB, AngularB;
+        public float Mass, Impulse;
+    }
+
     private struct PointConstraint
     {
-        public int Manifold;
-        public Vector3 RA, RB, Normal, Tangent1, Tangent2;
-        public float NormalMass, TangentMass1, TangentMass2;
-        public float NormalImpulse, TangentImpulse1, TangentImpulse2, PseudoImpulse;
+        public int BodyA, BodyB; // indexes into the step's bodies; B is -1 for a static collider
+        public Vector3 RA, RB;
+        public Row Normal, Tangent1, Tangent2;
+        public float PseudoImpulse;
         public float Approach, Bounciness, Depth, Friction;
     }
 
+    /// <summary>A body's linear and angular velocity while the solver runs.</summary>
+    private struct Motion
+    {
+        public Vector3 V, W;
+    }
+
     private PointConstraint[] points = new PointConstraint[64];
+    private Motion[] real = new Motion[16];   // the velocities
+    private Motion[] pseudo = new Motion[16]; // the position correction, as velocities over the step
     private int count;
 
-    public void Solve(ContactManifold[] manifolds, int manifoldCount, float dt, int iterations)
+    public void Solve(Rigidbody[] bodies, int bodyCount, ContactManifold[] manifolds, int manifoldCount, float dt, int iterations)
     {
+        if (real.Length < bodyCount)
+        {
+            real = new Motion[Math.Max(bodyCount, real.Length * 2)];
+            pseudo = new Motion[real.Length];
+        }
+        for (int i = 0; i < bodyCount; i++)
+        {
+            real[i] = new Motion { V = bodies[i].Velocity, W = bodies[i].AngularVelocity };
+            pseudo[i] = default;
+        }
         Prepare(manifolds, manifoldCount);
         if (count == 0) return;
         float inverseStep = 1f / dt;
         for (int it = 0; it < iterations; it++)
         {
-            for (int i = 0; i < count; i++) SolvePoint(ref points[i], manifolds, inverseStep);
+            for (int i = 0; i < count; i++) SolvePoint(ref points[i], inverseStep);
         }
-        for (int i = 0; i < count; i++) Restitute(ref points[i], manifolds);
-        float beta = PhysicsSimulation.PositionCorrection / dt, slop = PhysicsSimulation.ContactSlop;
+        for (int i = 0; i < count; i++) Restitute(ref points[i]);
+        float beta = PhysicsSimulation.PositionCorrection * inverseStep, slop = PhysicsSimulation.ContactSlop;
         for (int it = 0; it < iterations; it++)
         {
-            for (int i = 0; i < count; i++) SolvePseudo(ref points[i], manifolds, beta, slop);
+            for (int i = 0; i < count; i++) SolvePseudo(ref points[i], beta, slop);
         }
-        for (int i = 0; i < count; i++) manifolds[points[i].Manifold].NormalImpulse += points[i].NormalImpulse;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            Rigidbody body = bodies[i];
+            if (body.IsKinematic) continue;
+            body.SetVelocitiesUnchecked(real[i].V, real[i].W);
+            body.PseudoVelocity = pseudo[i].V;
+            body.PseudoAngularVelocity = pseudo[i].W;
+        }
+        int p = 0;
+        for (int m = 0; m < manifoldCount; m++)
+        {
+            if (!manifolds[m].Resolve) continue;
+            for (int k = 0; k < manifolds[m].PointCount; k++) manifolds[m].NormalImpulse += points[p++].Normal.Impulse;
+        }
     }
 
     private void Prepare(ContactManifold[] manifolds, int manifoldCount)
@@ -65,84 +105,100 @@ internal sealed class ContactSolver
                 Vector3 at = manifold.Points[p].Point;
                 c = new PointConstraint
                 {
-                    Manifold = m,
+                    BodyA = a.SolverIndex,
+                    BodyB = b?.SolverIndex ?? -1,
                     RA = at - a.StepCenterOfMass,
                     RB = b is null ? Vector3.Zero : at - b.StepCenterOfMass,
-                    Normal = n,
-                    Tangent1 = t1,
-                    Tangent2 = t2,
                     Depth = manifold.Points[p].Depth,
                     Friction = manifold.Friction,
                 };
-                c.NormalMass = Rigidbody.Inverse(EffectiveInverseMass(a, b, c.RA, c.RB, n));
-                c.TangentMass1 = Rigidbody.Inverse(EffectiveInverseMass(a, b, c.RA, c.RB, t1));
-                c.TangentMass2 = Rigidbody.Inverse(EffectiveInverseMass(a, b, c.RA, c.RB, t2));
-                c.Approach = Vector3.Dot(RelativeVelocity(a, b, c.RA, c.RB), n);
+                c.Normal = MakeRow(a, b, c.RA, c.RB, n);
+                c.Tangent1 = MakeRow(a, b, c.RA, c.RB, t1);
+                c.Tangent2 = MakeRow(a, b, c.RA, c.RB, t2);
+                c.Approach = Vector3.Dot(RelativeVelocity(real, in c), n);
                 c.Bounciness = c.Approach < -threshold ? manifold.Bounciness : 0f;
             }
         }
     }
 
-    private static void SolvePoint(ref PointConstraint c, ContactManifold[] manifolds, float inverseStep)
+    private static Row MakeRow(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb, Vector3 direction)
     {
-        ref ContactManifold m = ref manifolds[c.Manifold];
-        Rigidbody a = m.BodyA;
-        Rigidbody? b = m.BodyB;
-        // Friction first, bounded by the normal impulse of the previous pass.
-        float limit = c.Friction * c.NormalImpulse;
-        Vector3 v = RelativeVelocity(a, b, c.RA, c.RB);
-        float lambda = -Vector3.Dot(v, c.Tangent1) * c.TangentMass1;
-        float total = Math.Clamp(c.TangentImpulse1 + lambda, -limit, limit);
-        ApplyImpulse(a, b, c.RA, c.RB, c.Tangent1 * (total - c.TangentImpulse1));
-        c.TangentImpulse1 = total;
-        v = RelativeVelocity(a, b, c.RA, c.RB);
-        lambda = -Vector3.Dot(v, c.Tangent2) * c.TangentMass2;
-        total = Math.Clamp(c.TangentImpulse2 + lambda, -limit, limit);
-        ApplyImpulse(a, b, c.RA, c.RB, c.Tangent2 * (total - c.TangentImpulse2));
-        c.TangentImpulse2 = total;
-
-        // A gap may close within the step: the approach allowed is the gap over the step.
-        v = RelativeVelocity(a, b, c.RA, c.RB);
-        float allowed = c.Depth < 0f ? -c.Depth * inverseStep : 0f;
-        lambda = -(Vector3.Dot(v, c.Normal) + allowed) * c.NormalMass;
-        total = MathF.Max(c.NormalImpulse + lambda, 0f);
-        ApplyImpulse(a, b, c.RA, c.RB, c.Normal * (total - c.NormalImpulse));
-        c.NormalImpulse = total;
-    }
-
-    // A point that was hit (it took a normal impulse) leaves at the bounciness times the approach speed.
-    private static void Restitute(ref PointConstraint c, ContactManifold[] manifolds)
-    {
-        if (c.Bounciness == 0f || c.NormalImpulse == 0f) return;
-        ref ContactManifold m = ref manifolds[c.Manifold];
-        Vector3 v = RelativeVelocity(m.BodyA, m.BodyB, c.RA, c.RB);
-        float lambda = -(Vector3.Dot(v, c.Normal) + c.Bounciness * c.Approach) * c.NormalMass;
-        float total = MathF.Max(c.NormalImpulse + lambda, 0f);
-        ApplyImpulse(m.BodyA, m.BodyB, c.RA, c.RB, c.Normal * (total - c.NormalImpulse));
-        c.NormalImpulse = total;
-    }
-
-    private static void SolvePseudo(ref PointConstraint c, ContactManifold[] manifolds, float beta, float slop)
-    {
-        ref ContactManifold m = ref manifolds[c.Manifold];
-        Rigidbody a = m.BodyA;
-        Rigidbody? b = m.BodyB;
-        Vector3 v = a.PseudoVelocity + Vector3.Cross(a.PseudoAngularVelocity, c.RA);
-        if (b is not null && !b.IsKinematic) v -= b.PseudoVelocity + Vector3.Cross(b.PseudoAngularVelocity, c.RB);
-        float target = beta * MathF.Max(c.Depth - slop, 0f);
-        float lambda = (target - Vector3.Dot(v, c.Normal)) * c.NormalMass;
-        float total = MathF.Max(c.PseudoImpulse + lambda, 0f);
-        Vector3 j = c.Normal * (total - c.PseudoImpulse);
-        c.PseudoImpulse = total;
+        var row = new Row { Direction = direction };
         if (!a.IsKinematic)
         {
-            a.PseudoVelocity += Rigidbody.Mask(j / a.Mass, a.Constraints, position: true);
-            a.PseudoAngularVelocity += Rigidbody.Mask(a.StepInverseInertia(Vector3.Cross(c.RA, j)), a.Constraints, position: false);
+            row.LinearA = Rigidbody.Mask(direction / a.Mass, a.Constraints, position: true);
+            row.AngularA = Rigidbody.Mask(a.StepInverseInertia(Vector3.Cross(ra, direction)), a.Constraints, position: false);
         }
         if (b is not null && !b.IsKinematic)
         {
-            b.PseudoVelocity -= Rigidbody.Mask(j / b.Mass, b.Constraints, position: true);
-            b.PseudoAngularVelocity -= Rigidbody.Mask(b.StepInverseInertia(Vector3.Cross(c.RB, j)), b.Constraints, position: false);
+            row.LinearB = -Rigidbody.Mask(direction / b.Mass, b.Constraints, position: true);
+            row.AngularB = -Rigidbody.Mask(b.StepInverseInertia(Vector3.Cross(rb, direction)), b.Constraints, position: false);
+        }
+        // The relative velocity along the direction changes by this much per unit impulse.
+        float response = Vector3.Dot(row.LinearA + Vector3.Cross(row.AngularA, ra) - row.LinearB - Vector3.Cross(row.AngularB, rb), direction);
+        row.Mass = Rigidbody.Inverse(response);
+        return row;
+    }
+
+    private void SolvePoint(ref PointConstraint c, float inverseStep)
+    {
+        // Friction first, bounded by the normal impulse of the previous pass.
+        float limit = c.Friction * c.Normal.Impulse;
+        SolveRow(ref c, ref c.Tangent1, 0f, -limit, limit);
+        SolveRow(ref c, ref c.Tangent2, 0f, -limit, limit);
+        // A gap may close within the step: the approach allowed is the gap over the step.
+        float allowed = c.Depth < 0f ? -c.Depth * inverseStep : 0f;
+        SolveRow(ref c, ref c.Normal, -allowed, 0f, float.PositiveInfinity);
+    }
+
+    // Drives the relative velocity along the row toward target, the accumulated impulse kept in [low, high].
+    private void SolveRow(ref PointConstraint c, ref Row row, float target, float low, float high)
+    {
+        float lambda = (target - Vector3.Dot(RelativeVelocity(real, in c), row.Direction)) * row.Mass;
+        float total = Math.Clamp(row.Impulse + lambda, low, high);
+        Apply(real, in c, in row, total - row.Impulse);
+        row.Impulse = total;
+    }
+
+    // A point that was hit (it took a normal impulse) leaves at the bounciness times the approach speed.
+    private void Restitute(ref PointConstraint c)
+    {
+        if (c.Bounciness == 0f || c.Normal.Impulse == 0f) return;
+        SolveRow(ref c, ref c.Normal, -c.Bounciness * c.Approach, 0f, float.PositiveInfinity);
+    }
+
+    private void SolvePseudo(ref PointConstraint c, float beta, float slop)
+    {
+        float target = beta * MathF.Max(c.Depth - slop, 0f);
+        if (target == 0f && c.PseudoImpulse == 0f) return;
+        float lambda = (target - Vector3.Dot(RelativeVelocity(pseudo, in c), c.Normal.Direction)) * c.Normal.Mass;
+        float total = MathF.Max(c.PseudoImpulse + lambda, 0f);
+        Apply(pseudo, in c, in c.Normal, total - c.PseudoImpulse);
+        c.PseudoImpulse = total;
+    }
+
+    private static Vector3 RelativeVelocity(Motion[] motions, in PointConstraint c)
+    {
+        ref Motion a = ref motions[c.BodyA];
+        Vector3 v = a.V + Vector3.Cross(a.W, c.RA);
+        if (c.BodyB >= 0)
+        {
+            ref Motion b = ref motions[c.BodyB];
+            v -= b.V + Vector3.Cross(b.W, c.RB);
+        }
+        return v;
+    }
+
+    private static void Apply(Motion[] motions, in PointConstraint c, in Row row, float impulse)
+    {
+        ref Motion a = ref motions[c.BodyA];
+        a.V += row.LinearA * impulse;
+        a.W += row.AngularA * impulse;
+        if (c.BodyB >= 0)
+        {
+            ref Motion b = ref motions[c.BodyB];
+            b.V += row.LinearB * impulse;
+            b.W += row.AngularB * impulse;
         }
     }
 
@@ -151,33 +207,4 @@ internal sealed class ContactSolver
         Vector3 other = MathF.Abs(n.X) < 0.57735f ? Vector3.UnitX : MathF.Abs(n.Y) < 0.57735f ? Vector3.UnitY : Vector3.UnitZ;
         return Vector3.Normalize(Vector3.Cross(n, other));
     }
-
-    private static Vector3 RelativeVelocity(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb)
-    {
-        Vector3 v = a.Velocity + Vector3.Cross(a.AngularVelocity, ra);
-        if (b is not null) v -= b.Velocity + Vector3.Cross(b.AngularVelocity, rb);
-        return v;
-    }
-
-    private static float EffectiveInverseMass(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb, Vector3 direction) =>
-        BodyInverseMass(a, ra, direction) + (b is null ? 0f : BodyInverseMass(b, rb, direction));
-
-    private static float BodyInverseMass(Rigidbody body, Vector3 r, Vector3 direction)
-    {
-        if (body.IsKinematic) return 0f;
-        Vector3 linear = Rigidbody.Mask(direction / body.Mass, body.Constraints, position: true);
-        Vector3 angular = Rigidbody.Mask(body.StepInverseInertia(Vector3.Cross(r, direction)), body.Constraints, position: false);
-        return Vector3.Dot(linear + Vector3.Cross(angular, r), direction);
-    }
-
-    private static void ApplyImpulse(Rigidbody a, Rigidbody? b, Vector3 ra, Vector3 rb, Vector3 j)
-    {
-        if (!a.IsKinematic) ApplyTo(a, ra, j);
-        if (b is not null && !b.IsKinematic) ApplyTo(b, rb, -j);
-    }
-
-    private static void ApplyTo(Rigidbody body, Vector3 r, Vector3 j) =>
-        body.SetVelocitiesUnchecked(
-            body.Velocity + Rigidbody.Mask(j / body.Mass, body.Constraints, position: true),
-            body.AngularVelocity + Rigidbody.Mask(body.StepInverseInertia(Vector3.Cross(r, j)), body.Constraints, position: false));
 }

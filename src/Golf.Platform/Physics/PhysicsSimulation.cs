@@ -106,7 +106,7 @@ public static class PhysicsSimulation
             body.SetVelocitiesUnchecked(Rigidbody.Mask(body.Velocity, body.Constraints, true), Rigidbody.Mask(body.AngularVelocity, body.Constraints, false));
         }
         int count = ContactFinder.Find(active, activeCount, dt, ref manifolds);
-        solver.Solve(manifolds, count, dt, solverIterations);
+        solver.Solve(active, activeCount, manifolds, count, dt, solverIterations);
         for (int i = 0; i < activeCount; i++) IntegratePose(active[i], dt);
         events.Dispatch(manifolds, count);
         Array.Clear(manifolds, 0, count); // drop references to colliders and bodies
