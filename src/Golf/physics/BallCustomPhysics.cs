@@ -19,8 +19,11 @@ public class BallCustomPhysics : BaseCustomPhysics
     /// <summary>Raised for every contact the ball's solver handles, live and predicted, after the detector's.</summary>
     public event HitCallback? ballHit;
 
-    /// <summary>The sphere collider's radius times the x component of the object's world scale.</summary>
-    public float ScaledRadius => Radius;
+    /// <summary>
+    /// The sphere collider's radius times the x component of the object's world scale; the current
+    /// radius when the object has no sphere collider.
+    /// </summary>
+    public float ScaledRadius => MyCollider is SphereCollider sphere ? sphere.Radius * Transform.LossyScale.X : Radius;
 
     protected override void Awake()
     {
@@ -35,6 +38,20 @@ public class BallCustomPhysics : BaseCustomPhysics
     }
 
     protected override Vector3 MakeInertiaTensor() => Vector3.One * 0.4f * mass * Radius * Radius;
+
+    protected override void GetInitialOverlaps(out int numOverlaps) =>
+        numOverlaps = Physics.OverlapSphere(state.location, Radius, colliderBuffer);
+
+    /// <summary>
+    /// Casts a sphere a little smaller than the ball, so a ball merely touching a surface does not
+    /// start inside it; the correction makes the allowed move end where the full ball touches.
+    /// </summary>
+    protected override void SweepCollider(out int numAllHits, out float distanceCorrection, Vector3 move)
+    {
+        float radius = Radius * sweepContactRadiusScale;
+        distanceCorrection = Radius - radius;
+        numAllHits = Physics.SphereCast(state.location, radius, Vec.Normalized(move), castHits, move.Length() + distanceCorrection, CastLayers);
+    }
 
     protected override void HandleContact(ref Contact contact)
     {
@@ -62,8 +79,6 @@ public class BallCustomPhysics : BaseCustomPhysics
             if (triggers.array[i].hasOverlappedThisTick || !EngineObject.IsPresent(collider)) continue;
             collider.SceneObject.GetComponent<BallDetector>()?.EndTriggerOverlap(this);
         }
-        triggers.RemoveWhere(endedThisTick);
+        triggers.RemoveWhere(NotMetThisTick);
     }
-
-    private static readonly Predicate<TriggerOverlap> endedThisTick = static o => !o.hasOverlappedThisTick;
 }

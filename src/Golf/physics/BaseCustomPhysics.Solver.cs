@@ -18,7 +18,7 @@ public abstract partial class BaseCustomPhysics
             ref Contact contact = ref contacts[i];
             HandleContact(ref contact);
             if (contact.isIgnored) continue;
-            BasePhysics? other = contact.collider.SceneObject.GetComponent<BasePhysics>();
+            BasePhysics? other = contact.collider.SceneObject.GetFastComponentBehaviour<BasePhysics>();
             if (other is not null) SolveBodyContact(ref contact, other);
             else SolveEnvironmentContact(ref contact);
         }

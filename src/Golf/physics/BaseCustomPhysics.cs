@@ -98,7 +98,8 @@ public abstract partial class BaseCustomPhysics : BasePhysics
     /// <summary>A live step no longer overlaps a trigger it overlapped, or overlaps were cleared with notification.</summary>
     public event Action<Collider>? endTriggerOverlap;
 
-    private static readonly Predicate<TriggerOverlap> notMetThisTick = static o => !o.hasOverlappedThisTick;
+    /// <summary>Selects the overlaps not met again in the current step.</summary>
+    protected static readonly Predicate<TriggerOverlap> NotMetThisTick = static o => !o.hasOverlappedThisTick;
 
     protected BaseCustomPhysics() => mass = 5f;
 
@@ -360,7 +361,7 @@ public abstract partial class BaseCustomPhysics : BasePhysics
             simulatedComponents.array[i].Simulate(this, state, deltaTime);
 
         HandleEndedOverlaps();
-        state.overlappedTriggers.RemoveWhere(notMetThisTick);
+        state.overlappedTriggers.RemoveWhere(NotMetThisTick);
     }
 
     private void Integrate(float dt)

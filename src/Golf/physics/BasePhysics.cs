@@ -6,7 +6,8 @@ namespace Golf;
 /// <summary>
 /// The base of every physics body, the game's own custom bodies and the wrappers of engine rigid
 /// bodies alike: the interface that solvers, course elements, the ball controller and prediction use
-/// without knowing the family. An offset is a world-space vector from the body's centre
+/// without knowing the family. Every body is registered in the fast components' static set, so the
+/// body of any object is found with <c>GetFastComponentBehaviour&lt;BasePhysics&gt;()</c>. An offset is a world-space vector from the body's centre
 /// (<see cref="Location"/>); a world location is a point. The base answers with a body that does
 /// nothing: zero velocities, restitution 0, impulses and forces ignored.
 /// </summary>
@@ -14,7 +15,7 @@ namespace Golf;
 /// Each frame, while enabled, the body runs <see cref="BeginUpdate"/>, <see cref="MainUpdate"/> and
 /// <see cref="EndUpdate"/> in that order.
 /// </remarks>
-public abstract class BasePhysics : Behaviour, IBasePhysics
+public abstract class BasePhysics : FastComponentBehaviour<BasePhysics>, IBasePhysics
 {
     /// <summary>The body's per-step environment effect, owned by the body and rebuilt every step.</summary>
     public readonly EnvironmentEffect environmentEffect = new();
@@ -53,7 +54,11 @@ public abstract class BasePhysics : Behaviour, IBasePhysics
     }
 
     /// <summary>Creation hook; families extend it and call it first.</summary>
-    protected override void Awake() => MyCollider = GetComponent<Collider>();
+    protected override void Awake()
+    {
+        base.Awake();
+        MyCollider = GetComponent<Collider>();
+    }
 
     protected sealed override void Update()
     {

@@ -8,6 +8,8 @@ public sealed class CustomBodyStepTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
+    public CustomBodyStepTests() => new SceneObject("managers").AddComponent<FastComponentManager>();
+
     public void Dispose()
     {
         Time.TimeScale = 1f;

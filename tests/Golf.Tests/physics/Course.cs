@@ -1,0 +1,69 @@
+using System.Numerics;
+using Golf.Platform;
+
+namespace Golf.Tests;
+
+/// <summary>Builds small courses for the body tests: mesh ground, box walls and balls.</summary>
+internal static class Course
+{
+    /// <summary>The fast-component manager every body registers with.</summary>
+    public static FastComponentManager Managers() => new SceneObject("managers").AddComponent<FastComponentManager>();
+
+    /// <summary>
+    /// A grid mesh over x in [x0, x1] and z in [z0, z1] with the height function, faces up,
+    /// cells × cells squares of two triangles.
+    /// </summary>
+    public static MeshCollider Ground(string name, float x0, float x1, float z0, float z1, int cells, Func<float, float, float> height)
+    {
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (int i = 0; i <= cells; i++)
+        for (int j = 0; j <= cells; j++)
+        {
+            float x = x0 + (x1 - x0) * i / cells, z = z0 + (z1 - z0) * j / cells;
+            vertices[i * (cells + 1) + j] = new Vector3(x, height(x, z), z);
+        }
+        var indices = new int[cells * cells * 6];
+        int k = 0;
+        for (int i = 0; i < cells; i++)
+        for (int j = 0; j < cells; j++)
+        {
+            int v00 = i * (cells + 1) + j, v01 = v00 + 1, v10 = v00 + cells + 1, v11 = v10 + 1;
+            indices[k++] = v00; indices[k++] = v01; indices[k++] = v11;
+            indices[k++] = v00; indices[k++] = v11; indices[k++] = v10;
+        }
+        MeshCollider collider = new SceneObject(name).AddComponent<MeshCollider>();
+        collider.SharedMesh = CollisionMesh.Create(vertices, indices);
+        return collider;
+    }
+
+    public static BoxCollider Box(string name, Vector3 centre, Vector3 size, bool trigger = false)
+    {
+        var box = new SceneObject(name);
+        box.Transform.Position = centre;
+        BoxCollider collider = box.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.IsTrigger = trigger;
+        return collider;
+    }
+
+    /// <summary>
+    /// A ball of the given radius under gravity, its sphere collider made before the body reads it,
+    /// with its mass variables computed as the first frame would.
+    /// </summary>
+    public static BallCustomPhysics Ball(Vector3 position, float radius = 0.1f, float gravity = -9.81f, string name = "ball")
+    {
+        var ball = new SceneObject(name);
+        ball.Transform.Position = position;
+        ball.AddComponent<SphereCollider>().Radius = radius;
+        BallCustomPhysics body = ball.AddComponent<BallCustomPhysics>();
+        body.gravity = gravity;
+        body.UpdateMassVariables();
+        return body;
+    }
+
+    /// <summary>Kinetic, potential and rotational energy of a ball under its gravity.</summary>
+    public static float Energy(BallCustomPhysics ball) =>
+        0.5f * ball.mass * ball.LinearVelocity.LengthSquared()
+        - ball.mass * ball.gravity * ball.Location.Y
+        + 0.5f * Vector3.Dot(ball.inertia * ball.AngularVelocity, ball.AngularVelocity);
+}
