@@ -59,4 +59,46 @@ public sealed class BallCourseTests : IDisposable
         Assert.InRange(ball.Location.X, 0f, wallFace - radius);
         Assert.Equal(radius, ball.Location.Y, 2);
     }
+
+    [Fact]
+    public void A_touching_ball_slower_than_the_rest_threshold_stays_where_its_step_began()
+    {
+        MeshCollider green = Course.Ground("green", -2f, 2f, -2f, 2f, 8, (_, _) => 0f);
+        green.SceneObject.AddComponent<EnvironmentAffector>().minLinearVelocity = 0.3f;
+        BallCustomPhysics ball = Course.Ball(new Vector3(0f, 0.1f, 0f), 0.1f);
+        ball.LinearVelocity = new Vector3(0.25f, 0f, 0f);
+        Vector3 start = ball.Location;
+        ball.Simulate(1f / 128f);
+        Assert.Equal(start, ball.Location);
+        Assert.Equal(Vector3.Zero, ball.LinearVelocity);
+        Assert.Equal(Vector3.Zero, ball.AngularVelocity);
+
+        ball.LinearVelocity = new Vector3(0.5f, 0f, 0f);
+        ball.Simulate(1f / 128f);
+        Assert.True(ball.Location.X > start.X);
+    }
+
+    [Fact]
+    public void A_ball_in_free_flight_is_never_stopped_by_the_rest_rule()
+    {
+        BallCustomPhysics ball = Course.Ball(new Vector3(0f, 5f, 0f), 0.1f, gravity: 0f);
+        ball.SceneObject.AddComponent<EnvironmentAffector>().minLinearVelocity = 10f;
+        ball.LinearVelocity = new Vector3(0.01f, 0f, 0f);
+        for (int i = 0; i < 10; i++) ball.Simulate(1f / 128f);
+        Assert.True(ball.Location.X > 0f);
+        Assert.NotEqual(Vector3.Zero, ball.LinearVelocity);
+    }
+
+    [Fact]
+    public void A_ball_landing_from_a_drop_bounces_with_the_restitution_of_the_green()
+    {
+        Course.Ground("green", -2f, 2f, -2f, 2f, 8, (_, _) => 0f);
+        BallCustomPhysics ball = Course.Ball(new Vector3(0f, 1f, 0f), 0.1f);
+        ball.linearDamping = 1f;
+        float approach = 0f;
+        ball.ballHit += (ref Contact c, BallCustomPhysics b) => approach = approach == 0f ? b.LinearVelocity.Y : approach;
+        while (approach == 0f) ball.Simulate(1f / 128f);
+        Assert.Equal(-0.3f * approach, ball.LinearVelocity.Y, 4);
+        Assert.Equal(0.1f, ball.Location.Y, 3);
+    }
 }
