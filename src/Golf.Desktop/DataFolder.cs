@@ -21,4 +21,7 @@ public static class DataFolder
     public static string Settings(string root) => Path.Combine(root, "settings");
 
     public static string Logs(string root) => Path.Combine(root, "logs");
+
+    /// <summary>Downloaded levels (levels/&lt;scene name&gt;.json).</summary>
+    public static string Cache(string root) => Path.Combine(root, "cache");
 }

@@ -12,6 +12,8 @@ public sealed record DesktopOptions
           --data DIR         folder for settings and logs (default: $GOLF_DATA, else
                              $XDG_DATA_HOME/golf, else ~/.local/share/golf)
           --measure          print the frame rate and the bytes allocated per frame at exit
+          --scene NAME       open the scene NAME: one shipped with the game, or a downloaded
+                             level in the data folder's cache (default: Green)
           --help             show this text
         """;
 
@@ -24,6 +26,9 @@ public sealed record DesktopOptions
     public bool Measure { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The scene to open, or null for the first scene.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>The options, or null with a one-line error for a bad command line.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,6 +63,15 @@ public sealed record DesktopOptions
                         return null;
                     }
                     options = options with { ScreenshotPath = path };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, arg, out string? scene, out error)) return null;
+                    if (LevelNames.Problem(scene) is { } problem)
+                    {
+                        error = $"--scene: {problem}";
+                        return null;
+                    }
+                    options = options with { Scene = scene };
                     break;
                 case "--data":
                     if (!TryValue(args, ref i, arg, out string? folder, out error)) return null;

@@ -59,9 +59,12 @@ public static class Program
         }
         Settings.Open(DataFolder.Settings(data));
 
-        var source = new SceneFileSource();
-        if (!source.Contains(FirstScene))
-            throw new WindowException($"the scene {FirstScene} is missing from {ContentFolder.Root}/{SceneFileSource.Folder}");
+        // Levels downloaded earlier stay in the data folder's cache.
+        LevelDownloads.Shared = new LevelDownloads("", DataFolder.Cache(data));
+        var source = new LevelSceneSource(new SceneFileSource());
+        string firstScene = options.Scene ?? FirstScene;
+        if (!source.Contains(firstScene))
+            throw new WindowException($"the scene {firstScene} is neither in {ContentFolder.Root}/{SceneFileSource.Folder} nor downloaded");
         string? loadFailure = null;
         var window = new WindowOptions
         {
@@ -73,13 +76,13 @@ public static class Program
             Measure = options.Measure,
         };
         FrameMeasurement? measured = WindowHost.Run(window, source, () =>
-            SceneManager.LoadSceneAsync(FirstScene).Completed += operation =>
+            SceneManager.LoadSceneAsync(firstScene).Completed += operation =>
             {
                 if (operation.Status != OperationStatus.Failed) return;
                 loadFailure = operation.Error ?? "unknown error";
                 Engine.RequestQuit();
             });
-        if (loadFailure is not null) throw new WindowException($"the scene {FirstScene} could not be loaded: {loadFailure}");
+        if (loadFailure is not null) throw new WindowException($"the scene {firstScene} could not be loaded: {loadFailure}");
         if (measured is { } m) Console.WriteLine(m.ToString());
         Settings.Save();
         return 0;
