@@ -3,10 +3,8 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>The physics layer numbers of the game (scenes may set others).</summary>
-public class CollisionLayerManager : Behaviour
+public class CollisionLayerManager : SceneSingleton<CollisionLayerManager>
 {
-    private static CollisionLayerManager? instance;
-
     public int affectors = 10;
     public int obstacles = 11;
     public int movingBalls = 13;
@@ -15,9 +13,6 @@ public class CollisionLayerManager : Behaviour
     public int guidelineBlocker = 20;
     public int walkerBlocker = 21;
     public int cullTrigger = 22;
-
-    /// <summary>The manager of the loaded scenes, or null (with an error) when none is loaded.</summary>
-    public static CollisionLayerManager? Instance => SceneInstance.Find(ref instance);
 
     /// <summary>One bit per layer, each layer taken modulo 32.</summary>
     public static int GetMask(params int[] layers)

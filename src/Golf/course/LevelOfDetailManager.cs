@@ -8,11 +8,9 @@ namespace Golf;
 /// below <see cref="minFrameTime"/> five to be shown. The budgets are set, not added to, and last
 /// until <see cref="LevelOfDetail"/> objects use them.
 /// </summary>
-public class LevelOfDetailManager : Behaviour
+public class LevelOfDetailManager : SceneSingleton<LevelOfDetailManager>
 {
     public const int Budget = 5;
-
-    private static LevelOfDetailManager? instance;
 
     public float minSize = 0.02f;
     public float maxFrameTime = 1f / 45f;
@@ -25,8 +23,6 @@ public class LevelOfDetailManager : Behaviour
     public Transform? viewer;
 
     public float FrameTime { get; set; }
-
-    public static LevelOfDetailManager? Instance => SceneInstance.Find(ref instance);
 
     public bool CanShow => numObjectsToShow > 0;
 

@@ -25,7 +25,7 @@ public abstract class SimulatedStateBehaviour<T> : Behaviour where T : struct
     /// <summary>Removes the state from its set, except while the application quits or the object's scene unloads.</summary>
     protected override void OnDestroy()
     {
-        if (simulatedState is null || QuitManager.IsQuitting || SceneObject.Scene.IsUnloading) return;
+        if (simulatedState is null || QuitManager.IsQuitting || LevelManager.IsUnloading || SceneObject.Scene.IsUnloading) return;
         SceneObject.RemoveFastComponent(simulatedState);
     }
 
