@@ -6,22 +6,25 @@ namespace Golf.Benchmarks;
 
 /// <summary>
 /// One fixed step of the engine's rigid bodies near static geometry: 16 bodies (eight boxes resting
-/// on a 2,000-triangle green, four spheres and capsules resting on a box floor against a wall, four
-/// kinematic carriers spinning around a ball the game simulates itself, one of them touching it).
-/// A step should allocate nothing.
+/// on a 2,000-triangle green or on a box floor, four spheres and capsules resting on a box floor
+/// against a wall, four kinematic carriers spinning around a ball the game simulates itself, one of
+/// them touching it). A step should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class RigidbodyStepBenchmarks
 {
     private readonly FakeClock clock = new();
 
+    [Params("green mesh", "box floor")]
+    public string Ground { get; set; } = "green mesh";
+
     [GlobalSetup]
     public void Setup()
     {
         Engine.Start(clock);
         PhysicsSimulation.AutoSimulation = false;
-        var green = new SceneObject("green");
-        green.AddComponent<MeshCollider>().SharedMesh = Greens.Create(2000);
+        if (Ground == "green mesh") new SceneObject("green").AddComponent<MeshCollider>().SharedMesh = Greens.Create(2000);
+        else Static("green", new Vector3(10f, -1f, 10f), new Vector3(20f, 2f, 20f));
         Static("floor", new Vector3(-10f, -1f, 10f), new Vector3(20f, 2f, 20f));
         Static("wall", new Vector3(-10f, 1f, 0.25f), new Vector3(20f, 2f, 0.5f));
         for (int i = 0; i < 8; i++)

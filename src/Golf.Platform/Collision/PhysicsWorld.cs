@@ -119,6 +119,32 @@ internal sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The solid colliders whose bounds overlap a box, in creation order, without testing their
+    /// shapes: the candidates of the rigid-body step's contact search. A full buffer keeps the earliest.
+    /// </summary>
+    public int QueryBounds(in Aabb box, Span<Collider> results)
+    {
+        Sync();
+        var visitor = new BoundsVisitor(this, results) { Box = box };
+        tree.Query(box, ref visitor);
+        return visitor.Count;
+    }
+
+    private ref struct BoundsVisitor(PhysicsWorld world, Span<Collider> results) : IProxyVisitor
+    {
+        private readonly Span<Collider> results = results;
+        public Aabb Box;
+        public int Count;
+
+        public bool Visit(int item)
+        {
+            Collider collider = world.colliders[item];
+            if (!collider.IsTrigger && collider.Shape.Bounds.Overlaps(Box)) InsertByOrder(results, ref Count, collider);
+            return true;
+        }
+    }
+
     // Keeps the buffer sorted by creation order, holding the earliest colliders when it is full.
     private static void InsertByOrder(Span<Collider> results, ref int count, Collider collider)
     {

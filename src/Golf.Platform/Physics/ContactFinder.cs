@@ -40,7 +40,7 @@ internal static class ContactFinder
                 Vector3 motion = body.Velocity * dt;
                 Aabb reach = shapeA.Bounds.Swept(motion).Expanded(Margin);
                 int found;
-                while ((found = world.OverlapBox(reach.Center, reach.Extents, Quaternion.Identity, candidates, Physics.AllLayers, hitTriggers: false)) == candidates.Length)
+                while ((found = world.QueryBounds(in reach, candidates)) == candidates.Length)
                     Array.Resize(ref candidates, candidates.Length * 2);
                 for (int k = 0; k < found; k++)
                 {

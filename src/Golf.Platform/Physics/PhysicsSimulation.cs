@@ -21,7 +21,7 @@ public static class PhysicsSimulation
     private static ContactManifold[] manifolds = new ContactManifold[32];
     private static readonly ContactSolver solver = new();
     private static readonly ContactEvents events = new();
-    private static int solverIterations = 8;
+    private static int solverIterations = 6;
 
     /// <summary>Fraction of the depth beyond the slop removed per step.</summary>
     internal const float PositionCorrection = 0.2f;

@@ -13,7 +13,17 @@ public sealed class ContactSimulationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    public static TheoryData<string> Falling => new() { "sphere", "box", "box turned", "capsule", "hull" };
+    public static TheoryData<string, string> Falling
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (string ground in new[] { "box", "mesh" })
+                foreach (string shape in new[] { "sphere", "box", "box turned", "capsule", "hull" })
+                    data.Add(ground, shape);
+            return data;
+        }
+    }
 
     private static (Rigidbody Body, float RestHeight) Drop(string shape, Vector3 at)
     {
@@ -54,9 +64,15 @@ public sealed class ContactSimulationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Falling))]
-    public void A_body_under_gravity_lands_on_a_static_box_and_comes_to_rest_on_its_top(string shape)
+    public void A_body_under_gravity_lands_on_static_ground_and_comes_to_rest_on_its_top(string ground, string shape)
     {
-        StaticBox("ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        if (ground == "box") StaticBox("ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        else
+        {
+            var mesh = new SceneObject("ground");
+            mesh.Transform.Position = new Vector3(-4f, 0f, -4f);
+            mesh.AddComponent<MeshCollider>().SharedMesh = Ground(8);
+        }
         (Rigidbody body, float rest) = Drop(shape, new Vector3(0.3f, 2f, -0.2f));
         Quaternion startRotation = body.Rotation;
         float lowest = float.PositiveInfinity;
@@ -154,7 +170,7 @@ public sealed class ContactSimulationTests : IDisposable
     }
 
     [Fact]
-    public void Switching_a_touching_collider_off_ends_its_contact_and_on_again_begins_a_new_one()
+    public void Switching_a_touching_collider_off_or_destroying_it_ends_its_contact_and_on_again_begins_a_new_one()
     {
         BoxCollider ground = StaticBox("ground", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
         Rigidbody body = BoxBody("body", new Vector3(0f, 0.49f, 0f), Vector3.One);
@@ -165,8 +181,12 @@ public sealed class ContactSimulationTests : IDisposable
         Run(3);
         ground.Enabled = true;
         Run(2);
-        Assert.Equal([ContactPhase.Enter, ContactPhase.Stay, ContactPhase.Stay, ContactPhase.Exit, ContactPhase.Enter, ContactPhase.Stay],
+        EngineObject.Destroy(ground.SceneObject);
+        host.Step();
+        Run(2);
+        Assert.Equal([ContactPhase.Enter, ContactPhase.Stay, ContactPhase.Stay, ContactPhase.Exit, ContactPhase.Enter, ContactPhase.Stay, ContactPhase.Exit],
             recorder.Entries.Select(e => e.Phase));
+        Assert.Same(ground, recorder.Entries[^1].Other);
     }
 
     [Fact]
