@@ -1,3 +1,4 @@
+using System.Numerics;
 using Golf.Platform;
 
 namespace Golf.Tests;
@@ -55,6 +56,35 @@ public sealed class CourseSetupTests : IDisposable
         picker.SetRandom(0f);
         picker.SceneObject.GetComponents<RandomSet>()[2].OnShowClicked();
         Assert.Equal([false, false, true], items.Select(i => i.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0, true)]
+    [InlineData(0.99f, 0, true)]
+    [InlineData(1.5f, 0, false)] // the ground is more than one unit down
+    [InlineData(0.5f, 5, false)] // only the default layer counts as ground
+    public void The_ball_rests_on_the_ground_just_under_the_start_marker_or_at_the_marker(float depth, int layer, bool onGround)
+    {
+        var ground = new SceneObject("Ground") { Layer = layer };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+        var marker = new SceneObject("Start");
+        marker.Transform.Position = new Vector3(1, depth, 2);
+        var start = marker.AddComponent<StartLocation>();
+        Vector3 spawn = start.FindRestingSpawnLocation(0.25f);
+        Assert.Equal(onGround ? new Vector3(1, 0.26f, 2) : marker.Transform.Position, spawn);
+    }
+
+    [Fact]
+    public void A_level_without_a_robot_path_gets_an_empty_one_with_a_warning()
+    {
+        using var log = new LogCapture();
+        var level = new SceneObject("Level").AddComponent<Level>();
+        RobotPath path = level.RobotPath;
+        Assert.False(path.IsValid);
+        Assert.Same(path, level.RobotPath);
+        Assert.Same(level.SceneObject, path.SceneObject);
+        Assert.Single(log.Entries, e => e.Message == "Missing RobotPath. Adding empty." && e.Type == LogType.Warning);
     }
 
     [Theory]
