@@ -54,6 +54,7 @@ public abstract partial class BaseCustomPhysics
         if (!(normalMass > 0f)) return;
         float jn = -vn * (restitution * environmentEffect.restitutionScale) / normalMass / numContacts;
         ApplyImpulseAtOffset(jn * n * contact.massMult, r);
+        DrawImpulse(contact.worldLocation, jn * n);
 
         float muStatic = contact.frictionMult * staticFriction;
         float muDynamic = contact.frictionMult * dynamicFriction;
@@ -97,6 +98,7 @@ public abstract partial class BaseCustomPhysics
             bool sameMode = IsPredicting == other.IsPredicting;
             ApplyImpulseAtOffset(j * n, r);
             if (sameMode) other.ApplyImpulseAtLocation(-j * n, p);
+            DrawImpulse(p, j * n);
 
             float muStatic = Mathx.Clamp01(contact.frictionMult * MathF.Min(staticFriction, other.StaticFriction));
             float muDynamic = Mathx.Clamp01(contact.frictionMult * MathF.Min(dynamicFriction, other.DynamicFriction));
@@ -112,6 +114,11 @@ public abstract partial class BaseCustomPhysics
 
         Mass = m1;
         other.Mass = m2;
+    }
+
+    private void DrawImpulse(Vector3 point, Vector3 impulse)
+    {
+        if ((debugFlags & DebugDrawImpulses) != 0) DebugDraw.Line(point, point + impulse, Color.Red, 0f);
     }
 
     /// <summary>This body's rotational share of the effective inverse mass along a, at offset r.</summary>

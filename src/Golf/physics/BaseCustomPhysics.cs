@@ -62,8 +62,20 @@ public abstract partial class BaseCustomPhysics : BasePhysics
 
     public ProfilingMode profilingMode = ProfilingMode.None;
 
-    /// <summary>Debug output only. Bit 5: log when a trigger overlap ends.</summary>
+    /// <summary>
+    /// Debug output only: <see cref="DebugDrawImpulses"/>, <see cref="DebugDrawDepenetration"/>,
+    /// <see cref="DebugLogEndOverlap"/>.
+    /// </summary>
     public int debugFlags;
+
+    /// <summary>Draw each normal impulse from its contact point.</summary>
+    public const int DebugDrawImpulses = 1 << 0;
+
+    /// <summary>Draw the step's depenetration displacement, scaled by 1000.</summary>
+    public const int DebugDrawDepenetration = 1 << 1;
+
+    /// <summary>Log "End Overlap " and the trigger's object name when a trigger overlap ends.</summary>
+    public const int DebugLogEndOverlap = 1 << 5;
 
     /// <summary>1 / mass, 0 for a massless body.</summary>
     public float invMass = 1f;
@@ -143,7 +155,8 @@ public abstract partial class BaseCustomPhysics : BasePhysics
     /// <summary><see cref="simulationStep"/> × the engine's global time scale.</summary>
     public float ScaledSimulationStep => simulationStep * Time.TimeScale;
 
-    public FastArray<TriggerOverlap> OverlappedTriggers => state.overlappedTriggers;
+    /// <summary>The triggers the state overlaps now.</summary>
+    public ReadOnlySpan<TriggerOverlap> OverlappedTriggers => state.overlappedTriggers.array.AsSpan(0, state.overlappedTriggers.count);
 
     /// <summary>The state's user settings as T, or null when unset; a record of another type is a programming error.</summary>
     public T? GetUserSettings<T>() where T : class => state.userSettings is null ? null : (T)state.userSettings;
@@ -244,7 +257,7 @@ public abstract partial class BaseCustomPhysics : BasePhysics
         {
             if (triggers.array[i].hasOverlappedThisTick) continue;
             Collider collider = triggers.array[i].collider;
-            if ((debugFlags & (1 << 5)) != 0)
+            if ((debugFlags & DebugLogEndOverlap) != 0)
                 Log.Info("End Overlap " + (EngineObject.IsPresent(collider) ? collider.SceneObject.Name : "(destroyed)"));
             if (!state.isPredicting) endTriggerOverlap?.Invoke(collider);
         }
@@ -387,6 +400,8 @@ public abstract partial class BaseCustomPhysics : BasePhysics
             state.location += depenetration * d;
             depenetrated += depenetration * d;
         }
+        if ((debugFlags & DebugDrawDepenetration) != 0)
+            DebugDraw.Line(state.location, state.location + depenetrated * 1000f, Color.Yellow, 0f);
 
         int contacts = 0;
         for (int i = 0; i < motionSolverSteps; i++)

@@ -46,7 +46,7 @@ public sealed class PredictionModeTests : IDisposable
     [Fact]
     public void Entering_and_leaving_prediction_restores_the_live_state_exactly()
     {
-        Assert.Equal(1, ball.OverlappedTriggers.Count);
+        Assert.Equal(1, ball.OverlappedTriggers.Length);
         string live = Describe(ball.state);
         var job = new BaseCustomPhysics.State();
         job.CopyFrom(ball.state);

@@ -59,7 +59,7 @@ public sealed class TriggerAndDetectorTests : IDisposable
         Assert.Equal(["body begin zone", "begin zone", "body end zone", "end zone"], events);
         Assert.Contains(1, inside);
         Assert.Empty(detector.BallsInside);
-        Assert.Equal(0, ball.OverlappedTriggers.Count);
+        Assert.Equal(0, ball.OverlappedTriggers.Length);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class TriggerAndDetectorTests : IDisposable
         host.Step(0d);
         Run(ball, 0.1f);
         Assert.Equal(["begin zone"], events);
-        Assert.Equal(0, ball.OverlappedTriggers.Count);
+        Assert.Equal(0, ball.OverlappedTriggers.Length);
     }
 
     [Fact]
