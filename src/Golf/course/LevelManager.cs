@@ -41,12 +41,6 @@ public sealed partial class LevelManager : Behaviour
 
     private readonly List<SceneObject> rootScratch = [];
 
-    /// <summary>Raised when a level has been opened and made the active scene.</summary>
-    public static event Action? LevelOpened;
-
-    /// <summary>Raised when the open level is about to be unloaded together with "Managers".</summary>
-    public static event Action? LevelClosed;
-
     /// <summary>The manager, or null when none exists.</summary>
     public static LevelManager? Instance
     {
@@ -144,12 +138,12 @@ public sealed partial class LevelManager : Behaviour
     }
 
     /// <summary>
-    /// Closes the open level: raises <see cref="LevelClosed"/> when "Managers" had loaded, marks
+    /// Closes the open level: raises the match's level-closed event when "Managers" had loaded, marks
     /// every record (the "Managers" one too) for unloading, and forgets the current level.
     /// </summary>
     public void UnloadCurrentLevel()
     {
-        if (AreManagersLoaded) LevelClosed?.Invoke();
+        if (AreManagersLoaded) GlobalEvents.Instance?.levelClosedEvent.Raise();
         Log.Info("Unloading all current levels");
         foreach (LevelAsyncLoad record in loadedLevels) record.RequestUnload();
         currentLevel = null;
@@ -157,7 +151,7 @@ public sealed partial class LevelManager : Behaviour
 
     /// <summary>
     /// Takes the first active <see cref="Level"/> of the loaded scenes as the current level, makes its
-    /// scene the active scene and raises <see cref="LevelOpened"/>.
+    /// scene the active scene and raises the match's level-opened event.
     /// </summary>
     public void SetCurrentLevel()
     {
@@ -167,7 +161,7 @@ public sealed partial class LevelManager : Behaviour
             SceneManager.SetActiveScene(scene);
         else if (level is null)
             Log.Warning("No active Level in the loaded scenes");
-        LevelOpened?.Invoke();
+        GlobalEvents.Instance?.levelOpenedEvent.Raise();
     }
 
     /// <summary>Called by the match flow once the course and its own steps are ready.</summary>

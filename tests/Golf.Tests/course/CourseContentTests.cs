@@ -99,6 +99,8 @@ public sealed class CourseContentTests : IDisposable
         level.SceneObject.GetComponentsInChildren(terrains);
         Assert.All(terrains, t => Assert.NotNull(t.terrainParams));
         Assert.Equal(EGearType.Putter, green.GetComponent<Terrain>()!.terrainParams!.clubType);
+        Assert.Equal(1f, green.GetComponent<EnvironmentAffector>()!.restitutionScale);
+        Assert.NotNull(GlobalEvents.Instance);
         Assert.Contains(terrains, t => t.terrainParams!.clubType is EGearType.Rough or EGearType.SandWedge);
 
         // Walls stop a ball rolling off the side.

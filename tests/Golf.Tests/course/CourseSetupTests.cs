@@ -76,6 +76,28 @@ public sealed class CourseSetupTests : IDisposable
     }
 
     [Fact]
+    public void A_surface_hands_its_ground_behaviour_to_its_environment_affector_at_start()
+    {
+        var sand = new TerrainParams { minVelocity = 0.2f, damping = 4f, bounce = 0.3f, linearDampingCurve = AnimationCurve.Constant(0, 30, 3) };
+        var withParams = new SceneObject("Bunker").AddComponent<Terrain>();
+        withParams.terrainParams = sand;
+        var existing = new SceneObject("Green");
+        var own = existing.AddComponent<EnvironmentAffector>();
+        existing.AddComponent<Terrain>().terrainParams = sand;
+        var bare = new SceneObject("Bare").AddComponent<Terrain>();
+        host.Step();
+
+        var affector = withParams.GetComponent<EnvironmentAffector>()!;
+        Assert.Equal((0.2f, 4f, 0.3f), (affector.minLinearVelocity, affector.linearDampingMult, affector.restitutionScale));
+        Assert.Same(sand.linearDampingCurve, affector.linearDampingCurve);
+        Assert.Same(sand.angularDampingCurve, affector.angularDampingCurve);
+        Assert.Equal(4f, own.linearDampingMult);
+        Assert.Single(existing.GetComponents<EnvironmentAffector>());
+        Assert.Null(bare.GetComponent<EnvironmentAffector>());
+        Assert.Equal(0, bare.Priority);
+    }
+
+    [Fact]
     public void A_level_without_a_robot_path_gets_an_empty_one_with_a_warning()
     {
         using var log = new LogCapture();

@@ -15,7 +15,7 @@ public sealed class LevelManagerTests : IDisposable
 
     public LevelManagerTests()
     {
-        source.Add(LevelManager.MANAGERS_SCENE_NAME, scene => InSteps(scene, 3, s => new SceneObject("Managers root", s)));
+        source.Add(LevelManager.MANAGERS_SCENE_NAME, scene => InSteps(scene, 3, BuildManagers));
         source.Add("Course01", scene => InSteps(scene, 4, BuildCourse));
         source.Add("Course02", scene => InSteps(scene, 2, BuildCourse));
         host = new HeadlessHost(source);
@@ -23,14 +23,10 @@ public sealed class LevelManagerTests : IDisposable
         SceneManager.DontDestroyOnLoad(persistent);
         manager = persistent.AddComponent<LevelManager>();
         manager.scenesList = new ScenesList { builtInScenes = ["Managers", "Course01", "Course02"] };
-        LevelManager.LevelOpened += OnOpened;
-        LevelManager.LevelClosed += OnClosed;
     }
 
     public void Dispose()
     {
-        LevelManager.LevelOpened -= OnOpened;
-        LevelManager.LevelClosed -= OnClosed;
         host.Dispose();
         log.Dispose();
     }
@@ -38,6 +34,14 @@ public sealed class LevelManagerTests : IDisposable
     private void OnOpened() => events.Add($"opened {LevelManager.CurrentLevel?.SceneName}");
 
     private void OnClosed() => events.Add("closed");
+
+    /// <summary>"Managers" with the match's events, which this test listens to.</summary>
+    private void BuildManagers(Scene scene)
+    {
+        var events = new SceneObject("Managers root", scene).AddComponent<GlobalEvents>();
+        events.levelOpenedEvent.AddListener(OnOpened);
+        events.levelClosedEvent.AddListener(OnClosed);
+    }
 
     private static IEnumerator InSteps(Scene scene, int steps, Action<Scene> build)
     {
