@@ -192,7 +192,11 @@ internal static class Narrowphase
                     Best = float.PositiveInfinity,
                     Reach = Aabb.FromCenterExtents(localCenter, new Vector3(radius)).Swept(localDirection * maxT),
                 };
-                s.Mesh!.Sweep(visitor.Center, visitor.Direction, maxT, new Vector3(radius), ref visitor);
+                visitor.MaxT = maxT;
+                if (maxT <= 8f * MathF.Max(radius, 0.05f))
+                    s.Mesh!.Query(visitor.Reach, ref visitor); // a short sweep: its box is small, plain box tests are cheaper
+                else
+                    s.Mesh!.Sweep(visitor.Center, visitor.Direction, maxT, new Vector3(radius), ref visitor);
                 if (visitor.StartsInside)
                 {
                     hit.StartsInside = true;
@@ -373,15 +377,16 @@ internal static class Narrowphase
                 Vector3 center = mesh.ToLocal(query.Center) + offset;
                 float radius = query.Radius;
                 var visitor = new SphereContactVisitor { Center = center, Radius = radius };
-                if (iteration > 0 && !nearby.Overflow && offset.LengthSquared() <= 0.25f * radius * radius)
+                if (iteration > 0 && !nearby.Overflow)
                 {
-                    // Moved less than half a radius: only the triangles seen within 1.5 radii can touch.
+                    // Moving out of the touched faces touches no new ones but in a sharp groove, and
+                    // the caller's next pass answers that: only the first pass's contacts are looked at again.
                     for (int i = 0; i < nearby.Count; i++) visitor.Consider(in collisionMesh.Triangles[nearby.Indices[i]], -1);
                 }
                 else
                 {
                     visitor.Nearby = iteration == 0;
-                    collisionMesh.Query(Aabb.FromCenterExtents(center, new Vector3(radius * 1.5f)), ref visitor);
+                    collisionMesh.Query(Aabb.FromCenterExtents(center, new Vector3(radius)), ref visitor);
                     if (iteration == 0) nearby = visitor.Found;
                 }
                 (found, stepDirection, depth) = (visitor.Depth > 0f, visitor.Direction, visitor.Depth);
@@ -396,6 +401,8 @@ internal static class Narrowphase
             // Residues below a ten-thousandth of the size are float noise between near-flat faces.
             if (!found || depth <= tolerance) break;
             offset += stepDirection * depth;
+            // One touched triangle is left exactly touching: nothing more to resolve.
+            if (iteration == 0 && query.Kind == ShapeKind.Sphere && !nearby.Overflow && nearby.Count <= 1) break;
         }
         distance = offset.Length();
         if (distance <= 1e-7f)
@@ -566,11 +573,17 @@ internal static class Narrowphase
         }
     }
 
-    private struct SphereSweepVisitor : ISweepVisitor
+    private struct SphereSweepVisitor : ISweepVisitor, ITriangleVisitor
     {
         public Vector3 Center, Direction, Point, Normal;
-        public float Radius, Best;
+        public float Radius, Best, MaxT;
         public Aabb Reach;
+
+        public bool Visit(int index, in MeshTriangle t)
+        {
+            Visit(in t, MathF.Min(MaxT, Best));
+            return !StartsInside;
+        }
 
         public bool StartsInside;
 
@@ -626,7 +639,7 @@ internal static class Narrowphase
         private int first;
     }
 
-    /// <summary>The triangles within 1.5 radii of a sphere, remembered for the following passes.</summary>
+    /// <summary>The triangles a sphere touched in the first pass, looked at again in the following ones.</summary>
     private struct NearbyTriangles
     {
         public NearbyIndices Indices;
@@ -654,12 +667,15 @@ internal static class Narrowphase
         public bool Consider(in MeshTriangle t, int index)
         {
             float height = Vector3.Dot(Center - t.A, t.Normal);
-            float reach = Nearby ? Radius * 1.5f : Radius;
-            if (height >= reach || height <= -reach) return true;
+            if (height >= Radius || height <= -Radius) return true;
+            if (MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X)) > Center.X + Radius || MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X)) < Center.X - Radius ||
+                MathF.Min(t.A.Z, MathF.Min(t.B.Z, t.C.Z)) > Center.Z + Radius || MathF.Max(t.A.Z, MathF.Max(t.B.Z, t.C.Z)) < Center.Z - Radius ||
+                MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)) > Center.Y + Radius || MathF.Max(t.A.Y, MathF.Max(t.B.Y, t.C.Y)) < Center.Y - Radius)
+                return true; // the triangle's box misses the sphere's
             Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out TriangleFeature feature);
             float gapSquared = Vector3.DistanceSquared(Center, q);
-            if (Nearby && gapSquared < reach * reach) Found.Add(index);
-            if (gapSquared >= Radius * Radius || height >= Radius) return true;
+            if (gapSquared >= Radius * Radius) return true;
+            if (Nearby) Found.Add(index);
             Vector3 direction;
             float depth;
             if (feature == TriangleFeature.Face || !t.IsEdgeActive(feature))

@@ -136,6 +136,31 @@ public class CastTests
         Assert.False(Narrowphase.SphereCast(in ground, new Vector3(0.1f, 0.101f, 0.1f), 0.1f, Vector3.Normalize(new Vector3(1f, 0f, 1f)), 1.5f, out _));
     }
 
+    [Fact]
+    public void Short_and_long_sweeps_against_a_mesh_find_the_same_first_contact()
+    {
+        // A short sweep walks the tree by boxes, a long one nearest-first; both must agree.
+        WorldShape cube = Mesh(Cube(), new Vector3(0.3f, -1f, 0.2f), Quat.Euler(10f, 25f, 5f));
+        var random = new Random(21);
+        for (int i = 0; i < 200; i++)
+        {
+            var start = new Vector3(random.NextSingle() * 3f - 1.5f, 0.8f + random.NextSingle(), random.NextSingle() * 3f - 1.5f);
+            Vector3 direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -1f, random.NextSingle() - 0.5f));
+            bool shortHit = Narrowphase.SphereCast(in cube, start, 0.1f, direction, 0.8f, out ShapeHit near);
+            bool longHit = Narrowphase.SphereCast(in cube, start, 0.1f, direction, 50f, out ShapeHit far);
+            if (shortHit)
+            {
+                Assert.True(longHit);
+                Near(near.Distance, far.Distance);
+                Near(near.Normal, far.Normal);
+            }
+            else if (longHit)
+            {
+                Assert.True(far.Distance > 0.8f, $"{start} {direction}: {far.Distance}");
+            }
+        }
+    }
+
     public static TheoryData<string, float, float, float, float, float, float, float> Rays => new()
     {
         // target, origin x, y, z, expected distance, normal x, y, z
