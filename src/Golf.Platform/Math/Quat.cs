@@ -22,6 +22,26 @@ public static class Quat
         return new Quaternion(unit.X * s, unit.Y * s, unit.Z * s, MathF.Cos(half));
     }
 
+    /// <summary>
+    /// The rotation as an angle in degrees (0 to 360) about a unit axis; a rotation of (almost) nothing
+    /// gives 0 about +x.
+    /// </summary>
+    public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
+    {
+        float length = q.Length();
+        if (length == 0f || !float.IsFinite(length))
+        {
+            degrees = 0f;
+            axis = Vector3.UnitX;
+            return;
+        }
+        q /= length;
+        float w = Mathx.Clamp(q.W, -1f, 1f);
+        degrees = 2f * MathF.Acos(w) * Mathx.Rad2Deg;
+        float s = MathF.Sqrt(1f - w * w);
+        axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X, q.Y, q.Z) / s;
+    }
+
     /// <summary>Euler angles in degrees, applied about z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         AngleAxis(y, Vector3.UnitY) * AngleAxis(x, Vector3.UnitX) * AngleAxis(z, Vector3.UnitZ);

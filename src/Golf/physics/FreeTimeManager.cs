@@ -49,11 +49,13 @@ public sealed class FreeTimeManager : SceneSingleton<FreeTimeManager>
     /// <summary>The current target, in frames per second.</summary>
     public float targetFrameRate = 50f;
 
-    /// <summary>Bit 0: log the averages each frame; bit 1: log the target frame rate.</summary>
+    /// <summary>Bit 0: show the averages on the debug screen; bit 1: show the target frame rate.</summary>
     public int debugLevel;
 
     /// <summary>Low-passed frame duration, in seconds.</summary>
     public float avgDt = 0.02f;
+
+    private static readonly Color Cyan = new(0f, 1f, 1f);
 
     private float freeTime;
     private float currentDt;
@@ -149,7 +151,7 @@ public sealed class FreeTimeManager : SceneSingleton<FreeTimeManager>
             Adjust();
         }
 
-        if ((debugLevel & 1) != 0) Log.Info($"Dt {avgDt * 1000f:0.0} Free {freeTime * 1000f:0.0}");
+        if ((debugLevel & 1) != 0) DebugDraw.Log($"Dt {avgDt * 1000f:0.0} Free {freeTime * 1000f:0.0}", Cyan, 1, 0f);
 
         freeTimeWatch.Restart();
         hasUsedFreeTimeLastFrame = false;
@@ -163,7 +165,7 @@ public sealed class FreeTimeManager : SceneSingleton<FreeTimeManager>
         if (!hasUsedFreeTimeLastFrame)
         {
             targetFrameRate += (targetFrameRateCurve.Evaluate(1f / currentDt) - targetFrameRate) * targetFrameRateFilter;
-            if ((debugLevel & 2) != 0) Log.Info($"tf {(int)targetFrameRate}");
+            if ((debugLevel & 2) != 0) DebugDraw.Log($"tf {(int)targetFrameRate}", Color.Yellow, 1, 0f);
         }
 
         float targetDt = 1f / targetFrameRate;
