@@ -35,7 +35,7 @@ public static class Quat
             axis = Vector3.UnitX;
             return;
         }
-        q /= length;
+        q = Quaternion.Multiply(q, 1f / length);
         float w = Mathx.Clamp(q.W, -1f, 1f);
         degrees = 2f * MathF.Acos(w) * Mathx.Rad2Deg;
         float s = MathF.Sqrt(1f - w * w);

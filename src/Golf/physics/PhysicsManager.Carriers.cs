@@ -10,7 +10,7 @@ public partial class PhysicsManager
     /// component) added to the pool. It marks nothing: a carrier counts as lent once the borrowing mover
     /// sets <see cref="HookedObject.isHooked"/>.
     /// </summary>
-    public HookedObject GetFreeParent<T>() where T : Collider
+    public HookedObject GetFreeParent<T>() where T : Collider, new()
     {
         for (int i = 0; i < colliderObjects.Count; i++)
         {
