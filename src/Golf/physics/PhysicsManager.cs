@@ -105,7 +105,7 @@ public partial class PhysicsManager : SceneSingleton<PhysicsManager>
     {
         timePassed += deltaTime;
         if (timePassed < parentUpdateTime) return;
-        if (GameState.IsPlaying)
+        if (IsMatchPlaying())
         {
             for (int b = 0; b < balls.count; b++)
             {
@@ -115,6 +115,14 @@ public partial class PhysicsManager : SceneSingleton<PhysicsManager>
             }
         }
         timePassed = 0f;
+    }
+
+    // Outside a match (no match controller in the loaded scenes) nothing is played; the controller is
+    // cached once found, so the search runs only while there is none.
+    private static bool IsMatchPlaying()
+    {
+        if (GameState.HasInstance) return GameState.Instance is { IsPlaying: true };
+        return GameState.FindInScenes().item is not null && GameState.Instance is { IsPlaying: true };
     }
 
     /// <summary>Runs every registered mover's proximity rule against one position.</summary>

@@ -15,6 +15,15 @@ internal static class ObstacleRig
         return managers.AddComponent<PhysicsManager>();
     }
 
+    /// <summary>A match controller with two participants, so the proximity checks run.</summary>
+    public static GameState Match()
+    {
+        GameState state = new SceneObject("match").AddComponent<GameState>();
+        state.playerStates.Add(new PlayerState(0));
+        state.playerStates.Add(new PlayerState(1));
+        return state;
+    }
+
     /// <summary>A looping clip of the object's own transform: one full turn about y over seconds.</summary>
     public static AnimationClip Spin(float seconds) => new()
     {

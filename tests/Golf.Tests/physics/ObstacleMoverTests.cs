@@ -1,0 +1,186 @@
+using System.Numerics;
+using Golf.Platform;
+
+namespace Golf.Tests;
+
+[Collection(SceneRuntimeCollection.Name)]
+public sealed class ObstacleMoverTests : IDisposable
+{
+    private const double Step = 0.02;
+    private static readonly Vector3 Far = new(50f, 0f, 0f);
+    private readonly HeadlessHost host = new();
+    private readonly PhysicsManager manager;
+
+    public ObstacleMoverTests()
+    {
+        manager = ObstacleRig.Managers();
+        ObstacleRig.Match();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A turntable at the origin turning once every 2 s with a paddle 2 units out along x.</summary>
+    private static SyncedAnimation Turntable(string name = "turntable", Vector3? at = null) =>
+        ObstacleRig.Obstacle(name, at ?? Vector3.Zero, ObstacleRig.Spin(2f), new Vector3(2f, 0f, 0f));
+
+    private static bool AllCollidersOff(ObstacleMover mover)
+    {
+        var colliders = new List<Collider>();
+        mover.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        return colliders.Count > 0 && colliders.TrueForAll(c => !c.Enabled);
+    }
+
+    [Fact]
+    public void A_mover_never_near_a_ball_follows_its_pivot_directly_and_is_never_collidable()
+    {
+        SyncedAnimation turntable = Turntable();
+        ObstacleRig.RestingBall(manager, Far);
+        host.Step(Step);
+        ObstacleMover mover = ObstacleRig.Mover(turntable);
+
+        Assert.Null(mover.Transform.Parent);
+        Assert.Same(turntable.Transform, mover.PhysicsTargetPivot!.Parent);
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step(Step);
+            Assert.Equal(mover.PhysicsTargetPivot.Position, mover.Transform.Position);
+            Assert.Equal(mover.PhysicsTargetPivot.Rotation, mover.Transform.Rotation);
+        }
+        Assert.Empty(manager.ColliderObjects);
+        Assert.False(mover.PhysicsParentAssigned);
+        Assert.True(AllCollidersOff(mover));
+        // It really moved: a quarter turn takes the paddle from +x to the z axis.
+        Assert.True(MathF.Abs(mover.Transform.Position.X) < 2f);
+    }
+
+    [Fact]
+    public void A_ball_nearby_makes_the_mover_take_a_carrier_shaped_like_it_which_is_released_three_seconds_after_the_ball_left()
+    {
+        SyncedAnimation turntable = Turntable();
+        BallCustomPhysics ball = ObstacleRig.RestingBall(manager, new Vector3(0f, 3f, 0f));
+        host.Step(Step);
+        host.StepFrames(3, Step);
+        ObstacleMover mover = ObstacleRig.Mover(turntable);
+
+        PhysicsManager.HookedObject carrier = Assert.Single(manager.ColliderObjects);
+        Assert.True(mover.PhysicsParentAssigned);
+        Assert.True(carrier.isHooked);
+        Assert.Equal("RigidbodyParent", carrier.carrierObject.Name);
+        Assert.True(carrier.carrierObject.ActiveSelf);
+        Assert.Same(carrier.carrierObject.Transform, mover.Transform.Parent);
+        BoxCollider shape = Assert.IsType<BoxCollider>(carrier.collider);
+        Assert.Equal(new Vector3(0.3f, 0.5f, 1f), shape.Size);
+        Assert.Same(turntable, carrier.customRigidbody.animation);
+        Assert.Equal(11, carrier.carrierObject.Layer);
+        Assert.Equal(11, mover.SceneObject.Layer);
+        Assert.True(AllCollidersOff(mover));
+
+        // While the ball stays the carrier stays, its release clock held at 0 by each check.
+        host.StepFrames(250, Step);
+        Assert.Same(carrier, Assert.Single(manager.ColliderObjects));
+        Assert.True(mover.PhysicsParentAssigned);
+        Assert.True(carrier.timeHooked <= 0.06f + 1e-5f, $"{carrier.timeHooked}"); // reset every 0.05 s of steps
+
+        ball.Teleport(Far);
+        host.StepFrames(140, Step); // 2.8 s
+        Assert.True(mover.PhysicsParentAssigned);
+        host.StepFrames(20, Step);
+        Assert.False(mover.PhysicsParentAssigned);
+        Assert.False(carrier.isHooked);
+        Assert.False(carrier.carrierObject.ActiveSelf);
+        Assert.Null(mover.Transform.Parent);
+        Assert.Equal(0f, carrier.timeHooked);
+
+        // The pooled carrier is lent again to the next mover of the same kind before a new one is made.
+        SyncedAnimation other = Turntable("second", new Vector3(40f, 0f, 0f));
+        ball.Teleport(new Vector3(40f, 3f, 0f));
+        host.StepFrames(4, Step);
+        Assert.True(ObstacleRig.Mover(other).PhysicsParentAssigned);
+        Assert.Same(carrier, Assert.Single(manager.ColliderObjects));
+        Assert.Same(other, carrier.customRigidbody.animation);
+    }
+
+    [Fact]
+    public void A_held_carrier_is_driven_onto_the_pivot_with_the_obstacle_velocity_and_reports_it_at_every_point()
+    {
+        SyncedAnimation turntable = Turntable();
+        ObstacleRig.RestingBall(manager, new Vector3(0f, 3f, 0f));
+        host.StepFrames(4, Step);
+        ObstacleMover mover = ObstacleRig.Mover(turntable);
+        PhysicsManager.HookedObject carrier = manager.ColliderObjects[0];
+        CustomRigidPhysicsInteraction body = carrier.customRigidbody;
+
+        float path = 0f, turn = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            Vector3 before = carrier.carrierObject.Transform.Position;
+            host.Step(Step);
+            Vector3 after = carrier.carrierObject.Transform.Position;
+            // Kinematic and driven the whole way each step, the carrier lands on the pivot.
+            Assert.True(Vector3.Distance(mover.PhysicsTargetPivot!.Position, after) < 1e-4f, $"step {i}: {after} vs {mover.PhysicsTargetPivot.Position}");
+            Assert.True(Vector3.Distance(body.LastVelocity * (float)Step, after - before) < 1e-4f);
+            path += (after - before).Length();
+            turn += MathF.Abs(body.LastAngularVelocity.Y);
+            Assert.Equal(0f, body.LastAngularVelocity.X, 1e-3f);
+            Assert.Equal(0f, body.LastAngularVelocity.Z, 1e-3f);
+        }
+        // One turn in 2 s at radius 2: 2π units per second, π radians per second.
+        Assert.Equal(MathF.PI * 2f, path / (50 * (float)Step), 0.05f);
+        Assert.Equal(MathF.PI, turn / 50, 0.05f);
+        Assert.Same(mover.Transform.Parent, carrier.carrierObject.Transform);
+        Assert.Equal(carrier.carrierObject.Transform.Position, mover.Transform.Position);
+
+        Vector3 rim = carrier.carrierObject.Transform.Position + new Vector3(0f, 0f, 0.5f);
+        Assert.Equal(body.LastVelocity + Vector3.Cross(body.LastAngularVelocity, new Vector3(0f, 0f, 0.5f)), body.GetVelocityAtLocation(rim));
+    }
+
+    [Fact]
+    public void A_ball_in_the_path_of_a_sliding_obstacle_bounces_off_with_the_obstacle_velocity_times_the_restitution()
+    {
+        // The obstacle slides along +x at 2 units per second toward a ball resting in its path.
+        SyncedAnimation slider = ObstacleRig.Obstacle("slider", Vector3.Zero, ObstacleRig.Slide(0f, 4f, 2f), Vector3.Zero);
+        BallCustomPhysics ball = ObstacleRig.RestingBall(manager, new Vector3(2f, 0f, 0f));
+        ObstacleMover mover = null!;
+        float fastest = 0f;
+        for (int i = 0; i < 55; i++)
+        {
+            host.Step(Step);
+            mover ??= ObstacleRig.Mover(slider);
+            fastest = MathF.Max(fastest, ball.LinearVelocity.X);
+            Assert.True(ball.Location.X >= mover.Transform.Position.X + 0.15f + 0.1f - 0.01f, $"step {i}: the ball is behind the obstacle's face");
+        }
+
+        Assert.True(mover.PhysicsParentAssigned);
+        // A wall moving at v sends a ball at rest off at (impulse factor) × v: between the ball's 1.3
+        // and the carrier's 1.5.
+        Assert.InRange(fastest, 1.25f * 2f, 1.55f * 2f);
+        Assert.Equal(0f, ball.LinearVelocity.Y, 1e-3f);
+        Assert.Equal(0f, ball.LinearVelocity.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void Carriers_are_lent_by_collider_kind_first_free_first_and_counted_as_lent_only_once_hooked()
+    {
+        PhysicsManager.HookedObject first = manager.GetFreeParent<BoxCollider>();
+        Assert.Same(first, manager.GetFreeParent<BoxCollider>());
+        Assert.False(first.carrierObject.ActiveSelf);
+        Assert.Equal(11, first.carrierObject.Layer);
+        Assert.NotNull(first.carrierObject.GetComponent<Rigidbody>());
+
+        first.isHooked = true;
+        PhysicsManager.HookedObject second = manager.GetFreeParent<BoxCollider>();
+        Assert.NotSame(first, second);
+        second.isHooked = true;
+        PhysicsManager.HookedObject sphere = manager.GetFreeParent<SphereCollider>();
+        Assert.IsType<SphereCollider>(sphere.collider);
+
+        first.timeHooked = 2f;
+        first.carrierObject.SetActive(true);
+        manager.SetParentFree(first);
+        Assert.False(first.isHooked);
+        Assert.Equal(0f, first.timeHooked);
+        Assert.False(first.carrierObject.ActiveSelf);
+        Assert.Same(first, manager.GetFreeParent<BoxCollider>());
+        Assert.Equal(3, manager.ColliderObjects.Count);
+    }
+}
