@@ -159,6 +159,97 @@ public sealed class ObstacleMoverTests : IDisposable
     }
 
     [Fact]
+    public void A_prediction_slice_moves_a_held_carrier_to_the_job_pose_and_velocities_and_gives_the_live_ones_back()
+    {
+        SyncedAnimation turntable = Turntable();
+        ObstacleRig.RestingBall(manager, new Vector3(0f, 3f, 0f));
+        host.StepFrames(4, Step);
+        ObstacleMover mover = ObstacleRig.Mover(turntable);
+        Transform carrier = manager.ColliderObjects[0].carrierObject.Transform;
+        Rigidbody body = carrier.SceneObject.GetComponent<Rigidbody>()!;
+        Vector3 livePosition = carrier.Position;
+        Quaternion liveRotation = carrier.Rotation;
+        Vector3 liveVelocity = body.Velocity;
+
+        var poses = new FastKeyValueArray<ObstacleMover, ObstacleMover.ObstacleState>();
+        var velocities = new FastKeyValueArray<ObstacleMover, BaseRigidbodyPhysics.RigidbodyState>();
+        poses.Set(mover, new ObstacleMover.ObstacleState { position = new Vector3(0f, 0f, 2f), rotation = Quat.Euler(0f, 90f, 0f), physicsParentAssigned = true });
+        velocities.Set(mover, new BaseRigidbodyPhysics.RigidbodyState { linearVelocity = new Vector3(0f, 0f, -6f) });
+
+        manager.BeginObstaclesPredictionMode(poses, velocities);
+        Assert.False(PhysicsSimulation.AutoSimulation);
+        Assert.True(mover.IsPredicting);
+        Assert.Equal(new Vector3(0f, 0f, 2f), carrier.Position);
+        Assert.Equal(new Vector3(0f, 0f, -6f), body.Velocity);
+        manager.SimulateAllObstacleMovers(0.02f);
+        PhysicsSimulation.Simulate(0.02f);
+
+        var storedPoses = new FastKeyValueArray<ObstacleMover, ObstacleMover.ObstacleState>();
+        var storedVelocities = new FastKeyValueArray<ObstacleMover, BaseRigidbodyPhysics.RigidbodyState>();
+        manager.EndObstaclesPredictionMode(storedPoses, storedVelocities);
+        Assert.True(PhysicsSimulation.AutoSimulation);
+        Assert.False(mover.IsPredicting);
+        Assert.Equal(livePosition, carrier.Position);
+        Assert.Equal(liveRotation, carrier.Rotation);
+        Assert.Equal(liveVelocity, body.Velocity);
+        // The stored pose is the one the slice began from; the velocities are the slice's last.
+        Assert.Equal(new Vector3(0f, 0f, 2f), storedPoses.GetValue(mover).position);
+        Assert.NotEqual(new Vector3(0f, 0f, -6f), storedVelocities.GetValue(mover).linearVelocity);
+        Assert.True(mover.PhysicsParentAssigned);
+    }
+
+    [Fact]
+    public void A_carrier_borrowed_during_a_slice_is_kept_after_it_and_never_released_while_predicting()
+    {
+        SyncedAnimation turntable = Turntable();
+        BallCustomPhysics ball = ObstacleRig.RestingBall(manager, Far);
+        host.StepFrames(4, Step);
+        ObstacleMover mover = ObstacleRig.Mover(turntable);
+
+        manager.BeginObstaclesPredictionMode(null, null);
+        manager.UpdateAllObstacleMoversRigidbodyHooks(new Vector3(0f, 3f, 0f)); // a predicted ball comes near
+        Assert.True(mover.PhysicsParentAssigned);
+        manager.EndObstaclesPredictionMode(null, null);
+
+        PhysicsManager.HookedObject carrier = Assert.Single(manager.ColliderObjects);
+        Assert.True(mover.PhysicsParentAssigned);
+        Assert.True(carrier.isHooked);
+        Assert.Same(carrier.carrierObject.Transform, mover.Transform.Parent);
+
+        // A later slice past the release time still keeps it; live play releases it.
+        carrier.timeHooked = 10f;
+        manager.BeginObstaclesPredictionMode(null, null);
+        manager.UpdateAllObstacleMoversRigidbodyHooks(ball.Location);
+        Assert.True(mover.PhysicsParentAssigned);
+        manager.EndObstaclesPredictionMode(null, null);
+        host.StepFrames(3, Step);
+        Assert.False(mover.PhysicsParentAssigned);
+        Assert.False(carrier.isHooked);
+    }
+
+    [Fact]
+    public void A_free_mover_in_a_slice_moves_itself_to_the_job_pose_and_back()
+    {
+        SyncedAnimation turntable = Turntable();
+        ObstacleRig.RestingBall(manager, Far);
+        host.StepFrames(4, Step);
+        ObstacleMover mover = ObstacleRig.Mover(turntable);
+        Vector3 live = mover.Transform.Position;
+        var poses = new FastKeyValueArray<ObstacleMover, ObstacleMover.ObstacleState>();
+        var velocities = new FastKeyValueArray<ObstacleMover, BaseRigidbodyPhysics.RigidbodyState>();
+        // A job's pose that claims a carrier this mover no longer holds does not make it hold one.
+        poses.Set(mover, new ObstacleMover.ObstacleState { position = new Vector3(-2f, 0f, 0f), rotation = Quaternion.Identity, physicsParentAssigned = true });
+        velocities.Set(mover, new BaseRigidbodyPhysics.RigidbodyState());
+
+        manager.BeginObstaclesPredictionMode(poses, velocities);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), mover.Transform.Position);
+        Assert.False(mover.PhysicsParentAssigned);
+        manager.EndObstaclesPredictionMode(null, null);
+        Assert.Equal(live, mover.Transform.Position);
+        Assert.Empty(manager.ColliderObjects);
+    }
+
+    [Fact]
     public void Carriers_are_lent_by_collider_kind_first_free_first_and_counted_as_lent_only_once_hooked()
     {
         PhysicsManager.HookedObject first = manager.GetFreeParent<BoxCollider>();
