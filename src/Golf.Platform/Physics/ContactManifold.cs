@@ -32,7 +32,9 @@ internal struct ContactManifold
     public Vector3 Normal;
     public ManifoldPoints Points;
     public int PointCount;
+    /// <summary>The two materials' means (dynamic and static friction, bounciness).</summary>
     public float Friction;
+    public float StaticFriction;
     public float Bounciness;
     public bool Resolve;
 

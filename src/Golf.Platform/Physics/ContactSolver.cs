@@ -4,7 +4,9 @@ namespace Golf.Platform;
 
 /// <summary>
 /// Sequential impulses over the step's contact points: a normal impulse that never pulls, Coulomb
-/// friction along two tangents bounded by the accumulated normal impulse, then restitution for the
+/// friction along two tangents bounded by the accumulated normal impulse (static friction holds a
+/// point until the impulse needed exceeds it; from then on, for the step, the point slides against
+/// dynamic friction), then restitution for the
 /// points that were hit faster than the bounce threshold, and a separate pseudo-velocity pass that
 /// pushes overlapping shapes apart by the depth beyond the slop without adding energy to the real
 /// velocities. A point still apart (found ahead, at the poses the velocities lead to) lets the
@@ -53,7 +55,7 @@ internal sealed class ContactSolver
             real[i] = new Motion { V = bodies[i].Velocity, W = bodies[i].AngularVelocity };
             pseudo[i] = default;
         }
-        Prepare(manifolds, manifoldCount);
+        Prepare(manifolds, manifoldCount, dt);
         if (count == 0) return;
         float inverseStep = 1f / dt;
         for (int it = 0; it < iterations; it++)
@@ -82,7 +84,7 @@ internal sealed class ContactSolver
         }
     }
 
-    private void Prepare(ContactManifold[] manifolds, int manifoldCount)
+    private void Prepare(ContactManifold[] manifolds, int manifoldCount, float dt)
     {
         count = 0;
         float threshold = PhysicsSimulation.BounceThreshold;
@@ -110,12 +112,15 @@ internal sealed class ContactSolver
                     RA = at - a.StepCenterOfMass,
                     RB = b is null ? Vector3.Zero : at - b.StepCenterOfMass,
                     Depth = manifold.Points[p].Depth,
-                    Friction = manifold.Friction,
+
                 };
                 c.Normal = MakeRow(a, b, c.RA, c.RB, n);
                 c.Tangent1 = MakeRow(a, b, c.RA, c.RB, t1);
                 c.Tangent2 = MakeRow(a, b, c.RA, c.RB, t2);
-                c.Approach = Vector3.Dot(RelativeVelocity(real, in c), n);
+                Vector3 relative = RelativeVelocity(real, in c);
+                c.Approach = Vector3.Dot(relative, n);
+                float sliding = (relative - n * c.Approach).Length();
+                c.Friction = sliding * dt > PhysicsSimulation.ContactSlop ? manifold.Friction : manifold.StaticFriction;
                 c.Bounciness = c.Approach < -threshold ? manifold.Bounciness : 0f;
             }
         }
@@ -142,20 +147,19 @@ internal sealed class ContactSolver
 
     private void SolvePoint(ref PointConstraint c, float inverseStep)
     {
-        // Friction first, bounded by the normal impulse of the previous pass.
-        float limit = c.Friction * c.Normal.Impulse;
-        SolveRow(ref c, ref c.Tangent1, 0f, -limit, limit);
-        SolveRow(ref c, ref c.Tangent2, 0f, -limit, limit);
         // A gap may close within the step: the approach allowed is the gap over the step.
         float allowed = c.Depth < 0f ? -c.Depth * inverseStep : 0f;
         SolveRow(ref c, ref c.Normal, -allowed, 0f, float.PositiveInfinity);
+        // Friction, bounded by the normal impulse so far.
+        float limit = c.Friction * c.Normal.Impulse;
+        SolveRow(ref c, ref c.Tangent1, 0f, -limit, limit);
+        SolveRow(ref c, ref c.Tangent2, 0f, -limit, limit);
     }
 
     // Drives the relative velocity along the row toward target, the accumulated impulse kept in [low, high].
     private void SolveRow(ref PointConstraint c, ref Row row, float target, float low, float high)
     {
-        float lambda = (target - Vector3.Dot(RelativeVelocity(real, in c), row.Direction)) * row.Mass;
-        float total = Math.Clamp(row.Impulse + lambda, low, high);
+        float total = Math.Clamp(row.Impulse + Lambda(real, in c, in row, target), low, high);
         Apply(real, in c, in row, total - row.Impulse);
         row.Impulse = total;
     }
@@ -171,11 +175,14 @@ internal sealed class ContactSolver
     {
         float target = beta * MathF.Max(c.Depth - slop, 0f);
         if (target == 0f && c.PseudoImpulse == 0f) return;
-        float lambda = (target - Vector3.Dot(RelativeVelocity(pseudo, in c), c.Normal.Direction)) * c.Normal.Mass;
-        float total = MathF.Max(c.PseudoImpulse + lambda, 0f);
+        float total = MathF.Max(c.PseudoImpulse + Lambda(pseudo, in c, in c.Normal, target), 0f);
         Apply(pseudo, in c, in c.Normal, total - c.PseudoImpulse);
         c.PseudoImpulse = total;
     }
+
+    // The impulse along the row that would bring the relative velocity there to target.
+    private static float Lambda(Motion[] motions, in PointConstraint c, in Row row, float target) =>
+        (target - Vector3.Dot(RelativeVelocity(motions, in c), row.Direction)) * row.Mass;
 
     private static Vector3 RelativeVelocity(Motion[] motions, in PointConstraint c)
     {

@@ -269,4 +269,25 @@ public sealed class ContactSimulationTests : IDisposable
         Assert.Same(a, heardByB.Entries[0].OtherBody);
         Near(Vector3.UnitX, heardByB.Entries[0].Normal, 1e-3f);
     }
+
+    [Theory]
+    [InlineData(0.6f, 0.3f, false)] // tan 25° = 0.47: static friction holds even with less dynamic friction
+    [InlineData(0.4f, 0.3f, true)]
+    [InlineData(0.3f, 0.3f, true)]
+    public void Static_friction_holds_a_box_at_rest_on_a_slope_unless_the_slope_exceeds_it(float staticFriction, float dynamicFriction, bool slides)
+    {
+        var material = new PhysicsMaterial { StaticFriction = staticFriction, DynamicFriction = dynamicFriction };
+        Quaternion tilt = Quat.AngleAxis(25f, Vector3.UnitZ);
+        BoxCollider slope = StaticBox("slope", Vector3.Zero, new Vector3(40f, 2f, 4f), material);
+        slope.Transform.Rotation = tilt;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, tilt);
+        Rigidbody box = BoxBody("box", up * 1.249f, new Vector3(1f, 0.5f, 1f));
+        box.Rotation = tilt;
+        box.GetComponent<BoxCollider>()!.Material = material;
+        Vector3 start = box.Position;
+        Run(100);
+        float moved = Vector3.Distance(start, box.Position);
+        if (slides) Assert.True(moved > 0.3f, $"moved {moved}");
+        else Assert.True(moved < 0.005f, $"crept {moved}");
+    }
 }
