@@ -54,7 +54,7 @@ internal static class ContactFinder
                     if (shapeA.Kind == ShapeKind.Mesh && shapeB.Kind == ShapeKind.Mesh) continue;
                     Vector3 relative = other is null ? motion : motion - other.Velocity * dt;
                     WorldShape ahead = Moved(in shapeA, relative);
-                    if (!Penetration(in ahead, in shapeB, out Vector3 normal, out float depth)) continue;
+                    if (!Narrowphase.Penetration(in ahead, in shapeB, out Vector3 normal, out float depth)) continue;
                     if (count == manifolds.Length) Array.Resize(ref manifolds, count * 2);
                     ref ContactManifold m = ref manifolds[count++];
                     m = new ContactManifold
@@ -85,60 +85,6 @@ internal static class ContactFinder
             }
         }
         return count;
-    }
-
-    private static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth) =>
-        a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box
-            ? BoxBox(in a, in b, out normal, out depth)
-            : Narrowphase.Penetration(in a, in b, out normal, out depth);
-
-    /// <summary>
-    /// Separating axes of two boxes (three face normals each and the nine edge crossings): the
-    /// axis of least overlap moves a out of b. Face axes win near-ties, so resting boxes keep a
-    /// face normal from step to step; shallow and flat overlaps are found as reliably as deep ones.
-    /// </summary>
-    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
-    {
-        normal = default;
-        depth = float.PositiveInfinity;
-        Span<Vector3> axesA = [Vector3.Transform(Vector3.UnitX, a.Rotation), Vector3.Transform(Vector3.UnitY, a.Rotation), Vector3.Transform(Vector3.UnitZ, a.Rotation)];
-        Span<Vector3> axesB = [Vector3.Transform(Vector3.UnitX, b.Rotation), Vector3.Transform(Vector3.UnitY, b.Rotation), Vector3.Transform(Vector3.UnitZ, b.Rotation)];
-        Vector3 d = a.Center - b.Center;
-        for (int i = 0; i < 3; i++)
-        {
-            if (!TryAxis(axesA[i], 1f, in a, in b, axesA, axesB, d, ref normal, ref depth)) return false;
-            if (!TryAxis(axesB[i], 1f, in a, in b, axesA, axesB, d, ref normal, ref depth)) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            for (int j = 0; j < 3; j++)
-            {
-                Vector3 axis = Vector3.Cross(axesA[i], axesB[j]);
-                float length = axis.Length();
-                if (length < 1e-4f) continue; // parallel edges: the face axes cover them
-                if (!TryAxis(axis / length, 0.95f, in a, in b, axesA, axesB, d, ref normal, ref depth)) return false;
-            }
-        }
-        return true;
-    }
-
-    // Overlap of the boxes' projections on a unit axis; an edge axis must beat the best by 5 % to be taken.
-    private static bool TryAxis(Vector3 axis, float preference, in WorldShape a, in WorldShape b, ReadOnlySpan<Vector3> axesA,
-        ReadOnlySpan<Vector3> axesB, Vector3 d, ref Vector3 normal, ref float depth)
-    {
-        float ra = a.HalfExtents.X * MathF.Abs(Vector3.Dot(axesA[0], axis)) + a.HalfExtents.Y * MathF.Abs(Vector3.Dot(axesA[1], axis)) +
-                   a.HalfExtents.Z * MathF.Abs(Vector3.Dot(axesA[2], axis));
-        float rb = b.HalfExtents.X * MathF.Abs(Vector3.Dot(axesB[0], axis)) + b.HalfExtents.Y * MathF.Abs(Vector3.Dot(axesB[1], axis)) +
-                   b.HalfExtents.Z * MathF.Abs(Vector3.Dot(axesB[2], axis));
-        float distance = Vector3.Dot(d, axis);
-        float overlap = ra + rb - MathF.Abs(distance);
-        if (overlap <= 0f) return false;
-        if (overlap < depth * preference)
-        {
-            depth = overlap;
-            normal = distance >= 0f ? axis : -axis;
-        }
-        return true;
     }
 
     private static bool Resolves(Rigidbody a, Rigidbody? b, Collider other)
