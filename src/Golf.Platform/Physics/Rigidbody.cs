@@ -5,15 +5,21 @@ namespace Golf.Platform;
 
 /// <summary>
 /// A rigid body moved by the engine's simulation (<see cref="PhysicsSimulation"/>): it carries the
-/// colliders on its object and on children without a body of their own, and its pose is its
+/// solid colliders on its object and on children without a body of their own, and its pose is its
 /// object's transform, read at the start of each step and written at the end.
-/// <para>A dynamic body integrates gravity, forces and drag, and the engine resolves its contacts
-/// with static colliders, kinematic bodies and other dynamic bodies. A kinematic body moves by its
-/// velocity and angular velocity alone and is never pushed. Contacts with a collider whose object
-/// carries an <see cref="ISelfSimulatedBody"/> (a body the game steps itself) are reported but not
-/// resolved: the game exchanges impulses in its collision callbacks.</para>
+/// <para>What the engine resolves: a dynamic body integrates gravity, forces and drag, and the
+/// engine resolves its contacts with static colliders, with kinematic bodies and with other dynamic
+/// bodies (impulses with restitution and friction from the two materials' means, and a push out of
+/// any overlap). A kinematic body moves by its velocity and angular velocity alone and is never
+/// pushed. What the game resolves: contacts with a collider whose object carries an
+/// <see cref="ISelfSimulatedBody"/> (a body the game steps itself, such as a ball) are reported on
+/// both sides but never resolved; the game exchanges impulses in its collision callbacks
+/// (<see cref="AddForceAtPosition"/> in impulse mode, <see cref="GetPointVelocity"/>). Every contact
+/// of every body, kinematic ones included, is reported (<see cref="Collision"/>, whose normals
+/// point toward the receiving side).</para>
 /// <para>Units: world units, seconds, radians per second for angular velocity (a rotation of
-/// angle about unit axis a per second is a × angle).</para>
+/// angle about unit axis a per second is a × angle). Impulses change the velocities at once, so a
+/// callback that pushes a body sees the change in its point velocity straight away.</para>
 /// </summary>
 public sealed partial class Rigidbody : Component
 {
