@@ -96,9 +96,10 @@ internal static class ContactFinder
     private static void AddPoints(ref ContactManifold m, in WorldShape a, in WorldShape b, float depth)
     {
         Vector3 n = m.Normal;
-        // The surface levels along n: b's face that a rests on, and a's face that rests on b.
-        float levelB = Vector3.Dot(Support(in a, -n), n) + depth;
-        float levelA = Vector3.Dot(Support(in a, -n), n);
+        // The surface levels along n: a's face that rests on b, and b's face that a rests on.
+        Vector3 deepest = Support(in a, -n);
+        float levelA = Vector3.Dot(deepest, n);
+        float levelB = levelA + depth;
         float tolerance = MathF.Max(PhysicsSimulation.ContactSlop, depth * 0.05f);
         var found = new Candidates();
         int count = 0;
@@ -107,7 +108,6 @@ internal static class ContactFinder
         if (b.Kind != ShapeKind.Mesh) CollectCorners(in b, n, in a, n, levelA, tolerance, ref found, ref count, fromA: false);
         if (count == 0)
         {
-            Vector3 deepest = Support(in a, -n);
             found[0] = new ManifoldPoint { Point = deepest + n * (depth * 0.5f), Depth = depth };
             count = 1;
         }

@@ -290,4 +290,41 @@ public sealed class ContactSimulationTests : IDisposable
         if (slides) Assert.True(moved > 0.3f, $"moved {moved}");
         else Assert.True(moved < 0.005f, $"crept {moved}");
     }
+
+    [Fact]
+    public void A_dynamic_carrier_driven_to_its_pivot_each_step_follows_it_past_a_ball_while_its_callbacks_push_it()
+    {
+        // As a mover drives a borrowed carrier: no gravity, mass 150, the velocity that reaches the
+        // pivot's next pose set before every step; the ball is the game's own.
+        var ballObject = new SceneObject("ball");
+        ballObject.Transform.Position = new Vector3(0f, 0.5f, 0.6f);
+        ballObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        ballObject.AddComponent<SelfSimulated>();
+        StaticBox("floor", new Vector3(0f, -1f, 0f), new Vector3(10f, 2f, 10f));
+        Rigidbody carrier = BoxBody("carrier", new Vector3(-3f, 0.5f, 0f), new Vector3(1f, 0.8f, 1f), mass: 150f);
+        carrier.UseGravity = false;
+        var recorder = carrier.SceneObject.AddComponent<CollisionRecorder>();
+        float pushedSpeed = 0f;
+        recorder.OnContact = c =>
+        {
+            if (c.ContactCount == 0 || c.Collider.SceneObject != ballObject) return;
+            ContactPoint p = c.GetContact(0);
+            Vector3 before = carrier.GetPointVelocity(p.Point);
+            carrier.AddForceAtPosition(p.Normal * 15f, p.Point, ForceMode.Impulse);
+            pushedSpeed = Vector3.Dot(carrier.GetPointVelocity(p.Point) - before, p.Normal);
+        };
+        float dt = 1f / 128f;
+        for (int i = 1; i <= 600; i++)
+        {
+            var pivot = new Vector3(-3f + i * dt * 1.5f, 0.5f, 0f);
+            carrier.Velocity = (pivot - carrier.Position) / dt;
+            carrier.AngularVelocity = Vector3.Zero;
+            PhysicsSimulation.Simulate(dt);
+            Near(pivot, carrier.Position, 1e-4f);
+        }
+        Assert.Equal(1, recorder.Entries.Count(e => e.Phase == ContactPhase.Enter && e.Other.SceneObject == ballObject));
+        Assert.Equal(1, recorder.Entries.Count(e => e.Phase == ContactPhase.Exit && e.Other.SceneObject == ballObject));
+        Assert.True(pushedSpeed > 0f, "an impulse along the normal makes the point separate faster");
+        Assert.Equal(new Vector3(0f, 0.5f, 0.6f), ballObject.Transform.Position);
+    }
 }
