@@ -403,18 +403,18 @@ public abstract partial class BaseCustomPhysics : BasePhysics
         if ((debugFlags & DebugDrawDepenetration) != 0)
             DebugDraw.Line(state.location, state.location + depenetrated * 1000f, Color.Yellow, 0f);
 
-        int contacts = 0;
+        int contactsFound = 0;
         for (int i = 0; i < motionSolverSteps; i++)
         {
             Vector3 moveLeft = Vector3.Zero;
             FindSweepContacts(ref move, ref moveLeft);
             SolveContacts();
             state.location += move;
-            contacts += numContacts;
+            contactsFound += numContacts;
             if (Vector3.Dot(moveLeft, moveLeft) < float.Epsilon) break;
             move = moveLeft;
         }
-        bool touching = contacts > 0;
+        bool touching = contactsFound > 0;
         if (!touching) state.linearVelocity += depenetrationVelocity * depenetrated / dt;
 
         Damp(dt);

@@ -161,4 +161,30 @@ public sealed class TriggerAndDetectorTests : IDisposable
         ball.EndPredictionMode(null);
         Assert.Equal(["predicted begin zone", "predicted end zone", "predicted hit wall"], events);
     }
+
+    [Fact]
+    public void A_trigger_beyond_the_first_wall_along_the_move_is_not_met()
+    {
+        Course.Box("wall", new Vector3(0f, 0f, 0f), new Vector3(0.2f, 1f, 1f));
+        BoxCollider zone = Course.Box("zone", new Vector3(0.5f, 0f, 0f), new Vector3(0.2f, 1f, 1f), trigger: true);
+        Detector(zone, "zone");
+        BallCustomPhysics ball = Roller(200f);   // 1.56 units in one step: the cast reaches both
+        ball.Simulate(Dt);
+        Assert.Empty(events);
+        Assert.Equal(-0.2f, ball.Location.X, 3);
+    }
+
+    [Fact]
+    public void A_collider_overlapped_where_the_sweep_begins_is_no_sweep_contact_but_is_pushed_out_of()
+    {
+        BoxCollider block = Course.Box("block", new Vector3(0f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+        Detector(block, "block");
+        BallCustomPhysics ball = Course.Ball(new Vector3(0f, 0.05f, 0f), 0.1f, gravity: 0f);
+        ball.depenetration = 0.5f;   // five passes leave 1/32 of the overlap: the sweep starts inside
+        ball.LinearVelocity = new Vector3(1f, 0f, 0f);
+        ball.Simulate(Dt);
+        Assert.DoesNotContain("hit block", events);
+        Assert.Equal(0.1f - 0.05f / 32f, ball.Location.Y, 5);
+        Assert.Equal(Dt, ball.Location.X, 5);
+    }
 }
