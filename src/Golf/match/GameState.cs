@@ -1,3 +1,4 @@
+using System.Numerics;
 using Golf.Platform;
 
 namespace Golf;
@@ -13,6 +14,12 @@ public class GameState : SceneSingleton<GameState>
 
     /// <summary>The index of the participant on turn; -1 when no turn is set.</summary>
     public int currentPlayerIndex;
+
+    /// <summary>The wind acting on balls in the current turn (direction × power).</summary>
+    public Vector3 totalWind;
+
+    /// <summary>The current turn's wind; zero without a match.</summary>
+    public static Vector3 TotalWind => HasInstance && Instance is { } state ? state.totalWind : Vector3.Zero;
 
     /// <summary>True while a match has been set up (its participant list is not empty).</summary>
     public bool IsPlaying => playerStates.Count > 0;
@@ -40,4 +47,10 @@ public class GameState : SceneSingleton<GameState>
     /// here, or a bot simulated here). The other client places the ball where the acting one reports it.
     /// </summary>
     public static bool IsSimulatingClient => CurrentPlayer is { IsLocalPlayer: true };
+
+    /// <summary>Makes the ball level the one of the participant on turn.</summary>
+    public static void ChangeSelectedBall(BallLevelModel ballLevel)
+    {
+        if (CurrentPlayer is { } player) player.ballLvlId = ballLevel.id;
+    }
 }

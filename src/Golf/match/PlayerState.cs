@@ -1,3 +1,4 @@
+using System.Numerics;
 using Golf.Platform;
 
 namespace Golf;
@@ -17,7 +18,28 @@ public class PlayerState
     /// <summary>Has bot parameters.</summary>
     public bool isRobot;
 
+    /// <summary>The name shown for the participant; the ball is named after it.</summary>
+    public string displayName = "";
+
+    /// <summary>The ball level id, 0 before a ball is chosen.</summary>
+    public int ballLvlId;
+
     public PlayerState(int index) => Index = index;
+
+    /// <summary>The ball's controller, or null.</summary>
+    public BallMovementControl? BallMovement { get; private set; }
+
+    /// <summary>Shots played.</summary>
+    public int NumPlayedTurns { get; set; }
+
+    /// <summary>The participant's ball went into the hole.</summary>
+    public bool IsInTheHole { get; set; }
+
+    /// <summary>The ball is out of play until it is revived.</summary>
+    public bool IsBallLost { get; set; }
+
+    /// <summary>Where a lost ball is revived.</summary>
+    public Vector3 SafeBallLocation { get; private set; }
 
     /// <summary>The ball's scene object, or null.</summary>
     public SceneObject? Ball { get; set; }
@@ -31,4 +53,48 @@ public class PlayerState
 
     /// <summary>Not mirrored: the local human, or a bot simulated on this client. Only such a participant's ball is simulated here.</summary>
     public bool IsLocalPlayer => !isReplicant;
+
+    /// <summary>
+    /// Takes the ball as this participant's own: destroys the previous ball, names the new one, keeps
+    /// its controller, gives it the club's wind resistance, hands the body to its ground detector,
+    /// listens to its outcomes and remembers where it stands as the place to revive it.
+    /// </summary>
+    public void InitBall(SceneObject ball)
+    {
+        if (EngineObject.IsPresent(Ball) && !ReferenceEquals(Ball, ball)) EngineObject.Destroy(Ball!);
+        if (BallMovement is { } previous)
+        {
+            previous.ballLost -= OnBallLost;
+            previous.ballInTheHole -= OnBallInTheHole;
+        }
+        Ball = ball;
+        ball.Name = "Ball_" + displayName;
+        BallMovement = ball.GetComponent<BallMovementControl>();
+        BallCustomPhysics? body = BallPhysics;
+        if (BallMovement is { } control)
+        {
+            control.clubWindResistance ??= ball.AddComponent<WindResistance>();
+            control.ballLost += OnBallLost;
+            control.ballInTheHole += OnBallInTheHole;
+        }
+        if (body is not null) ball.GetComponent<BallGroundDetector>()?.SetBallPhysics(body);
+        SafeBallLocation = body?.Location ?? ball.Transform.Position;
+    }
+
+    /// <summary>Stores the location to revive to, unless the ball is lost now.</summary>
+    public void SaveSafeBallLocation(Vector3 location)
+    {
+        if (!IsBallLost) SafeBallLocation = location;
+    }
+
+    /// <summary>The ball went out: it is switched off on both clients and counts as lost until revived.</summary>
+    private void OnBallLost(SceneObject ball)
+    {
+        if (IsBallLost) return;
+        BallMovement?.Rep_SetBallEnabled(false, false);
+        IsBallLost = true;
+    }
+
+    // A ball that comes to rest inside the cup's trigger reports the hole again: being holed is a state, not a count.
+    private void OnBallInTheHole(SceneObject ball) => IsInTheHole = true;
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Golf.Platform;
 
 namespace Golf;
@@ -29,5 +30,64 @@ public class ReplicatedObject : Behaviour
         if (!allowed) return;
         snapshot.objectId = replicatedObjectId;
         Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
+    }
+
+    /// <summary>Whether a snapshot sent now would be queued: replication runs, this client owns the turn and the object's requirement is met.</summary>
+    public bool CanReplicate =>
+        Replication.IsReplicationEnabled && Replication.HasFullOwnership
+        && ownershipRequirement is Replication.OwnershipRequirement.None or Replication.OwnershipRequirement.Full;
+
+    private List<(Type snapshotType, Action<ReplicatedObjectSnapshot> call)>? handlers;
+
+    /// <summary>Calls every handler of the object's components that takes the snapshot's class; false when none does.</summary>
+    public bool HandleSnapshot(ReplicatedObjectSnapshot snapshot)
+    {
+        handlers ??= CollectHandlers();
+        bool handled = false;
+        Type type = snapshot.GetType();
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            if (!handlers[i].snapshotType.IsAssignableFrom(type)) continue;
+            handlers[i].call(snapshot);
+            handled = true;
+        }
+        return handled;
+    }
+
+    /// <summary>Registers an object whose id is already set (a scene object, a rejoin copy).</summary>
+    protected override void Awake()
+    {
+        if (replicatedObjectId != 0) Replication.Register(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!QuitManager.IsQuitting) Replication.RemoveReplicatedObject(this);
+    }
+
+    /// <summary>The handler methods of the behaviours on this object, in component order, looked up at the first delivery.</summary>
+    private List<(Type, Action<ReplicatedObjectSnapshot>)> CollectHandlers()
+    {
+        var found = new List<(Type, Action<ReplicatedObjectSnapshot>)>();
+        foreach (Component component in SceneObject.GetComponents<Component>())
+        {
+            if (component is not Behaviour behaviour) continue;
+            foreach (MethodInfo method in Replication.HandlerMethodsOf(behaviour.GetType()))
+            {
+                Type parameter = method.GetParameters()[0].ParameterType;
+                if (typeof(ReplicatedObjectSnapshot).IsAssignableFrom(parameter)) found.Add((parameter, Bind(method, parameter, behaviour)));
+            }
+        }
+        return found;
+    }
+
+    private static Action<ReplicatedObjectSnapshot> Bind(MethodInfo method, Type parameter, Behaviour target) =>
+        (Action<ReplicatedObjectSnapshot>)typeof(ReplicatedObject).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(parameter).Invoke(null, [method, target])!;
+
+    private static Action<ReplicatedObjectSnapshot> Typed<T>(MethodInfo method, Behaviour target) where T : ReplicatedObjectSnapshot
+    {
+        var call = (Action<T>)method.CreateDelegate(typeof(Action<T>), target);
+        return snapshot => call((T)snapshot);
     }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Golf.Platform;
 
 namespace Golf;
@@ -8,7 +11,7 @@ namespace Golf;
 /// the queue of snapshots to send (stamped as they would go out); batching, sending, receiving and
 /// play-back come with the network side of the match.
 /// </summary>
-public class Replication : SceneSingleton<Replication>
+public partial class Replication : SceneSingleton<Replication>
 {
     /// <summary>When a snapshot may be sent.</summary>
     public enum OwnershipRequirement
@@ -68,5 +71,101 @@ public class Replication : SceneSingleton<Replication>
         snapshot.time = Time.RealtimeSinceStartup;
         snapshot.sequenceId = sequenceId++;
         Instance!.snapshotsToSend.Add(snapshot);
+    }
+
+    private static readonly Dictionary<long, ReplicatedObject> replicatedObjects = [];
+    private static uint replicatedObjectIdCounter = 1;
+
+    /// <summary>The local player's server id: the high part of the ids of the objects this client creates.</summary>
+    public static long LocalPlayerId { get; set; }
+
+    /// <summary>
+    /// Writes the queued snapshots as one payload into writer and empties the queue; the written
+    /// snapshots of reused kinds go back to their pools.
+    /// </summary>
+    public static void FlushTo(QuireWriter writer)
+    {
+        if (!HasInstance || Instance is not { } replication) return;
+        List<BaseReplicationSnapshot> queue = replication.snapshotsToSend;
+        ReplicationPayload.Write(writer, CollectionsMarshal.AsSpan(queue));
+        foreach (BaseReplicationSnapshot snapshot in queue) (snapshot as IRecycledSnapshot)?.Recycle();
+        queue.Clear();
+    }
+
+    /// <summary>A new id of an object this client creates: the local player id × the offset + the counter.</summary>
+    public static long GetNewReplicatedObjectId() => LocalPlayerId * ReplicatedObject.IdOffset + replicatedObjectIdCounter++;
+
+    /// <summary>The player that owns an object id.</summary>
+    public static long OwnerOf(long objectId) => objectId / ReplicatedObject.IdOffset;
+
+    /// <summary>Enters the object under its id; a later entry under the same id replaces the earlier one.</summary>
+    public static void Register(ReplicatedObject replicated) => replicatedObjects[replicated.replicatedObjectId] = replicated;
+
+    /// <summary>Removes the object's id when it is registered for that object.</summary>
+    public static void RemoveReplicatedObject(ReplicatedObject replicated)
+    {
+        if (replicatedObjects.TryGetValue(replicated.replicatedObjectId, out ReplicatedObject? current) && ReferenceEquals(current, replicated))
+            replicatedObjects.Remove(replicated.replicatedObjectId);
+    }
+
+    /// <summary>The live object registered under id, or null.</summary>
+    public static ReplicatedObject? Find(long objectId) =>
+        replicatedObjects.TryGetValue(objectId, out ReplicatedObject? found) && IsPresent(found) ? found : null;
+
+    /// <summary>
+    /// Instantiates the template at the position and rotation. With the required ownership its
+    /// <see cref="ReplicatedObject"/> gets a new id and is registered; otherwise the copy stays a
+    /// plain local object that no snapshot reaches.
+    /// </summary>
+    public static SceneObject ReplicatedInstantiate(Template template, Vector3 position, Quaternion rotation, OwnershipRequirement requirement)
+    {
+        SceneObject copy = template.Instantiate(position, rotation, null);
+        if (HasRequiredOwnership(requirement) && copy.GetComponent<ReplicatedObject>() is { } replicated)
+        {
+            replicated.replicatedObjectId = GetNewReplicatedObjectId();
+            Register(replicated);
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys a replicated object and forgets its id.</summary>
+    public static void ReplicatedDestroy(SceneObject? obj)
+    {
+        if (!IsPresent(obj)) return;
+        if (obj!.GetComponent<ReplicatedObject>() is { } replicated) RemoveReplicatedObject(replicated);
+        Destroy(obj);
+    }
+
+    /// <summary>Forgets the registered objects, the buffered snapshots and the id counter: a fresh match.</summary>
+    public static void ResetObjects()
+    {
+        replicatedObjects.Clear();
+        replicatedObjectIdCounter = 1;
+        LocalPlayerId = 0;
+        ClearPlayback();
+    }
+
+    /// <summary>Registers the snapshot classes and byte forms in the serializer (a second time changes no id).</summary>
+    protected override void Awake() => ReplicationSerialization.Register(typeof(Replication).Assembly);
+
+    /// <summary>Plays the buffered snapshots that are due.</summary>
+    protected override void Update() => PlayDue(Time.RealtimeSinceStartup);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo[]> handlerMethods = new();
+
+    /// <summary>The methods of a component class marked as snapshot handlers, looked up once per class.</summary>
+    internal static MethodInfo[] HandlerMethodsOf(Type type) => handlerMethods.GetOrAdd(type, FindHandlerMethods);
+
+    private static MethodInfo[] FindHandlerMethods(Type type)
+    {
+        var found = new List<MethodInfo>();
+        for (Type? t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            foreach (MethodInfo method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.GetCustomAttribute<ReplicationSnapshotHandlerAttribute>() is null) continue;
+                ParameterInfo[] parameters = method.GetParameters();
+                if (parameters.Length == 1 && typeof(BaseReplicationSnapshot).IsAssignableFrom(parameters[0].ParameterType)) found.Add(method);
+            }
+        return [.. found];
     }
 }

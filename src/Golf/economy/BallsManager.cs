@@ -1,0 +1,15 @@
+namespace Golf;
+
+/// <summary>The local player's balls: which ball level is selected for the match.</summary>
+public sealed class BallsManager : Singleton<BallsManager>
+{
+    /// <summary>The ball level id the local player plays with, 0 before one is chosen.</summary>
+    public int selectedBallLevelId;
+
+    /// <summary>The configuration row of the selected ball, or null when none is chosen or the configuration lacks it.</summary>
+    public BallLevelModel? CurrentBall => FindBallLevel(selectedBallLevelId);
+
+    /// <summary>The configuration row of a ball level id, or null when the configuration has no such row.</summary>
+    public static BallLevelModel? FindBallLevel(int ballLevelId) =>
+        Model.instance?.ballLevels is { } levels && levels.TryGetValue(ballLevelId, out BallLevelModel? row) ? row : null;
+}
