@@ -16,6 +16,12 @@ public class MovingPlatform : Behaviour
     /// <summary>World units per second, measured on the last frame.</summary>
     public Vector3 Velocity => velocity;
 
+    /// <summary>
+    /// Measuring starts from where the platform stands: taken from the world origin, the first frame
+    /// would report the platform's whole offset as one frame's motion and fling a ball resting on it.
+    /// </summary>
+    protected override void Start() => lastLocation = Transform.Position;
+
     protected override void Update()
     {
         Vector3 position = Transform.Position;

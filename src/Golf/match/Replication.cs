@@ -145,9 +145,6 @@ public partial class Replication : SceneSingleton<Replication>
         ClearPlayback();
     }
 
-    /// <summary>Registers the snapshot classes and byte forms in the serializer (a second time changes no id).</summary>
-    protected override void Awake() => ReplicationSerialization.Register(typeof(Replication).Assembly);
-
     /// <summary>Plays the buffered snapshots that are due.</summary>
     protected override void Update() => PlayDue(Time.RealtimeSinceStartup);
 

@@ -84,7 +84,7 @@ public partial class BallMovementControl : Behaviour
     public BallCustomPhysics? BallPhysics => ballPhysics;
 
     /// <summary>The participant that owns the ball, or null.</summary>
-    public PlayerState? Player => ballPlayerState?.PlayerState;
+    public PlayerState? Player => (ballPlayerState ??= GetComponent<BallPlayerState>())?.PlayerState;
 
     public bool DidInitialHit => didInitialHit;
 
