@@ -127,7 +127,11 @@ public partial class BallMovementControl : Behaviour
         IgnoreIdleBallInProximity();
     }
 
-    protected override void Start() => ballPlayerState = GetComponent<BallPlayerState>();
+    protected override void Start()
+    {
+        if (ballPhysics is not null) PhysicsManager.Instance?.RegisterBall(ballPhysics);
+        ballPlayerState = GetComponent<BallPlayerState>();
+    }
 
     protected override void OnDestroy() => ballPhysics?.RemoveBeginTriggerOverlapListener(OnBeginTriggerOverlap);
 
@@ -304,10 +308,10 @@ public partial class BallMovementControl : Behaviour
     private void CheckOverlaps()
     {
         if (WatchingReplicant || ballPhysics is null) return;
-        FastArray<TriggerOverlap> triggers = ballPhysics.OverlappedTriggers;
-        for (int i = 0; i < triggers.count; i++)
+        ReadOnlySpan<TriggerOverlap> triggers = ballPhysics.OverlappedTriggers;
+        for (int i = 0; i < triggers.Length; i++)
         {
-            Collider collider = triggers.array[i].collider;
+            Collider collider = triggers[i].collider;
             if (!IsPresent(collider)) continue;
             if (collider.SceneObject.GetComponent<Killzone>() is not null) BallLost();
             else if (collider.SceneObject.GetComponent<Hole>() is not null) ballInTheHole?.Invoke(SceneObject);

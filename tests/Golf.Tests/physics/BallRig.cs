@@ -24,6 +24,7 @@ internal sealed class BallRig
         gameState = managers.AddComponent<GameState>();
         replication = managers.AddComponent<Replication>();
         managers.AddComponent<GlobalEvents>();
+        managers.AddComponent<PhysicsManager>();
         Replication.sequenceId = 0;
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = true;
