@@ -15,7 +15,7 @@ public partial class Replication
     private static readonly List<BaseReplicationSnapshot> received = new(64);
 
     /// <summary>Seconds by which play-back lags the sender's clock, on top of the clock offsets.</summary>
-    public static float ReplicationBuffer { get; set; } = 0.3f;
+    public static float ReplicationBuffer { get; set; } = 0.5f;
 
     /// <summary>The sender's real time at the moment both clocks were matched.</summary>
     public static float RemoteTimeOffset { get; set; }
@@ -64,13 +64,7 @@ public partial class Replication
         int due = 0;
         while (due < pending.count && pending.array[due].handleTime <= now) due++;
         if (due == 0) return;
-        for (int i = 0; i < due; i++)
-        {
-            Pending entry = pending.array[i];
-            // A skippable kind that lags more than the buffer is stale: the next one supersedes it.
-            if (entry.snapshot.CanBeSkipped && now - entry.handleTime > ReplicationBuffer) continue;
-            Deliver(entry.snapshot, entry.sender);
-        }
+        for (int i = 0; i < due; i++) Deliver(pending.array[i].snapshot, pending.array[i].sender);
         // Handlers may have buffered more; keep whatever followed the due ones.
         int left = pending.count - due;
         Array.Copy(pending.array, due, pending.array, 0, left);

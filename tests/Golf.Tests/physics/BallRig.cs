@@ -51,6 +51,13 @@ internal sealed class BallRig
     /// </summary>
     public BallMovementControl Ball(Vector3 position, float gravity = -9.81f, string name = "ball", int player = 0, long objectId = 1)
     {
+        BallMovementControl control = BuildBall(position, gravity, name, objectId);
+        if (gameState.playerStates.Count > player) control.GetComponent<BallPlayerState>()!.Init(player);
+        return control;
+    }
+
+    private static BallMovementControl BuildBall(Vector3 position, float gravity, string name, long objectId)
+    {
         var ball = SceneObject.CreateInactive(name);
         ball.Transform.Position = position;
         ball.AddComponent<SphereCollider>().Radius = Radius;
@@ -70,8 +77,13 @@ internal sealed class BallRig
         new SceneObject("visual", ball.Transform);
         ball.SetActive(true);
         body.UpdateMassVariables();
-        if (gameState.playerStates.Count > player) ball.GetComponent<BallPlayerState>()!.Init(player);
         return control;
+    }
+
+    /// <summary>Builds balls into a world whose managers already exist.</summary>
+    public sealed class Builder
+    {
+        public BallMovementControl Ball(Vector3 position, long objectId) => BuildBall(position, -9.81f, "ball", objectId);
     }
 
     /// <summary>The queued snapshots of type T.</summary>
