@@ -85,4 +85,21 @@ public sealed class BodyShapeTests : IDisposable
         Assert.Equal(0.7f, mover.LinearVelocity.X, 4);
         Assert.Equal(2f, mover.LinearVelocity.X + target.LinearVelocity.X, 4);
     }
+
+    [Fact]
+    public void A_predicting_ball_meets_a_live_ball_without_pushing_it()
+    {
+        BallCustomPhysics mover = Course.Ball(new Vector3(-1f, 0f, 0f), 0.1f, gravity: 0f, name: "mover");
+        BallCustomPhysics target = Course.Ball(new Vector3(0f, 0f, 0f), 0.1f, gravity: 0f, name: "target");
+        mover.linearDamping = 1f;
+        mover.LinearVelocity = new Vector3(2f, 0f, 0f);
+        mover.BeginPredictionMode(null);
+        for (int i = 0; i < 128 && mover.LinearVelocity.X == 2f; i++) mover.Simulate(1f / 128f);
+        // The mover's own share of the impulse is the live one; the live target gets none of it.
+        Assert.Equal(0.7f, mover.LinearVelocity.X, 4);
+        Assert.Equal(Vector3.Zero, target.LinearVelocity);
+        mover.EndPredictionMode(null);
+        Assert.Equal(new Vector3(2f, 0f, 0f), mover.LinearVelocity);
+        Assert.Equal(new Vector3(-1f, 0f, 0f), mover.Location);
+    }
 }
