@@ -27,6 +27,9 @@ public partial class ObstacleMover
         carrierTransform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         carrierTransform.LocalScale = Transform.LocalScale;
         carrierTransform.SetParent(Transform.Parent, worldPositionStays: true);
+        // Woken before the obstacle moves under it, so the obstacle never passes through an inactive
+        // parent (its own components would be disabled and enabled again).
+        carrier.carrierObject.SetActive(true);
         Transform.SetParent(carrierTransform, worldPositionStays: true);
 
         ShapeCarrierCollider(carrier.collider);
@@ -35,7 +38,6 @@ public partial class ObstacleMover
         for (int i = 0; i < carrierTransform.ChildCount; i++) carrierTransform.GetChild(i).SceneObject.Layer = obstaclesLayer;
 
         customRigidBody.animation = syncedAnimation;
-        carrier.carrierObject.SetActive(true);
         carrier.isHooked = true;
         rigidbody.Position = Transform.Position;
         rigidbody.Rotation = Transform.Rotation;

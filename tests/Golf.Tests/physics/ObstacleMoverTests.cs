@@ -249,6 +249,27 @@ public sealed class ObstacleMoverTests : IDisposable
         Assert.Empty(manager.ColliderObjects);
     }
 
+    private sealed class EnableCounter : Behaviour
+    {
+        public int disables;
+
+        protected override void OnDisable() => disables++;
+    }
+
+    [Fact]
+    public void Taking_a_carrier_never_disables_the_obstacle_own_components()
+    {
+        SyncedAnimation turntable = Turntable();
+        BallCustomPhysics ball = ObstacleRig.RestingBall(manager, Far);
+        host.Step(Step);
+        EnableCounter counter = ObstacleRig.Mover(turntable).SceneObject.AddComponent<EnableCounter>();
+
+        ball.Teleport(new Vector3(0f, 3f, 0f));
+        host.StepFrames(4, Step);
+        Assert.True(ObstacleRig.Mover(turntable).PhysicsParentAssigned);
+        Assert.Equal(0, counter.disables);
+    }
+
     [Fact]
     public void Carriers_are_lent_by_collider_kind_first_free_first_and_counted_as_lent_only_once_hooked()
     {
