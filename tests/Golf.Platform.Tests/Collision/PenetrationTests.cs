@@ -153,6 +153,22 @@ public class PenetrationTests
         Near(0.5f - MathF.Sqrt(0.08f), distance);
     }
 
+    [Theory]
+    [InlineData(0f, 0.55f)]     // straight over the ridge
+    [InlineData(0.05f, 0.5f)]   // a little to one side: still the ridge, pushed away from it
+    public void Sphere_on_a_roof_ridge_is_pushed_away_from_the_ridge_not_into_the_roof(float x, float y)
+    {
+        // Two faces meeting at a right angle along the z axis at the origin, sloping down to either side.
+        Vector3[] vertices = [new(-1, -1, -1), new(0, 0, -1), new(-1, -1, 1), new(0, 0, 1), new(1, -1, -1), new(1, -1, 1)];
+        int[] indices = [0, 2, 3, 0, 3, 1, 1, 3, 5, 1, 5, 4];
+        WorldShape roof = Mesh(CollisionMesh.Create(vertices, indices));
+        var center = new Vector3(x, y, 0f);
+        WorldShape ball = WorldShape.Sphere(center, 0.6f);
+        Assert.True(Narrowphase.Penetration(in ball, in roof, out Vector3 direction, out float distance));
+        Near(Vector3.Normalize(center), direction, 2e-3f);
+        Near(0.6f - center.Length(), distance, 2e-3f);
+    }
+
     [Fact]
     public void Penetration_follows_the_given_poses_of_a_rotated_and_moved_mesh()
     {
