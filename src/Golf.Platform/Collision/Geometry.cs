@@ -327,6 +327,20 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>
+    /// A cheap exact reject: a sphere whose centre lies height off the triangle's plane meets the
+    /// plane in a circle around the centre's foot; the triangle can touch the sphere only when its
+    /// box comes within that circle's radius of the foot.
+    /// </summary>
+    public static bool PlaneCircleMayTouch(in MeshTriangle t, Vector3 center, float height, float radius)
+    {
+        float circleSquared = radius * radius - height * height;
+        Vector3 foot = center - t.Normal * height;
+        Vector3 low = Vector3.Min(t.A, Vector3.Min(t.B, t.C)), high = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
+        Vector3 outside = Vector3.Max(Vector3.Max(low - foot, foot - high), Vector3.Zero);
+        return outside.LengthSquared() <= circleSquared;
+    }
+
     /// <summary>Whether p, lying in the plane of abc, is inside the triangle (edges included).</summary>
     public static bool InsideTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, Vector3 n)
     {

@@ -364,45 +364,23 @@ internal static class Narrowphase
         // add up to the translation that clears them all, and a flat seam counts once.
         Vector3 offset = Vector3.Zero;
         CollisionMesh collisionMesh = mesh.Mesh!;
-        NearbyTriangles nearby = default;
         Vector3 extents = query.Bounds.Extents;
         float tolerance = 1e-4f * MathF.Max(MathF.Min(extents.X, MathF.Min(extents.Y, extents.Z)), 1e-3f);
-        for (int iteration = 0; iteration < 6; iteration++)
+        if (query.Kind == ShapeKind.Sphere)
         {
-            bool found;
-            Vector3 stepDirection;
-            float depth;
-            if (query.Kind == ShapeKind.Sphere)
-            {
-                Vector3 center = mesh.ToLocal(query.Center) + offset;
-                float radius = query.Radius;
-                var visitor = new SphereContactVisitor { Center = center, Radius = radius };
-                if (iteration > 0 && !nearby.Overflow)
-                {
-                    // Moving out of the touched faces touches no new ones but in a sharp groove, and
-                    // the caller's next pass answers that: only the first pass's contacts are looked at again.
-                    for (int i = 0; i < nearby.Count; i++) visitor.Consider(in collisionMesh.Triangles[nearby.Indices[i]], -1);
-                }
-                else
-                {
-                    visitor.Nearby = iteration == 0;
-                    collisionMesh.Query(Aabb.FromCenterExtents(center, new Vector3(radius)), ref visitor);
-                    if (iteration == 0) nearby = visitor.Found;
-                }
-                (found, stepDirection, depth) = (visitor.Depth > 0f, visitor.Direction, visitor.Depth);
-            }
-            else
+            offset = SphereMeshTranslation(mesh.ToLocal(query.Center), query.Radius, collisionMesh, tolerance);
+        }
+        else
+        {
+            for (int iteration = 0; iteration < 6; iteration++)
             {
                 WorldShape local = ToFrame(in query, in mesh, offset);
-                var visitor = new ConvexContactFinder(collisionMesh);
-                visitor.Run(in local);
-                (found, stepDirection, depth) = (visitor.Depth > 0f, visitor.Direction, visitor.Depth);
+                var finder = new ConvexContactFinder(collisionMesh);
+                finder.Run(in local);
+                // Residues below a ten-thousandth of the size are float noise between near-flat faces.
+                if (finder.Depth <= tolerance) break;
+                offset += finder.Direction * finder.Depth;
             }
-            // Residues below a ten-thousandth of the size are float noise between near-flat faces.
-            if (!found || depth <= tolerance) break;
-            offset += stepDirection * depth;
-            // One touched triangle is left exactly touching: nothing more to resolve.
-            if (iteration == 0 && query.Kind == ShapeKind.Sphere && !nearby.Overflow && nearby.Count <= 1) break;
         }
         distance = offset.Length();
         if (distance <= 1e-7f)
@@ -413,6 +391,47 @@ internal static class Narrowphase
         }
         direction = mesh.ToWorldDirection(offset / distance);
         return true;
+    }
+
+    // The translation that lifts a sphere (in the mesh's frame) off every triangle it touches.
+    private static Vector3 SphereMeshTranslation(Vector3 center, float radius, CollisionMesh mesh, float tolerance)
+    {
+        var visitor = new SphereContactVisitor { Center = center, Radius = radius, Recording = true };
+        mesh.Query(Aabb.FromCenterExtents(center, new Vector3(radius)), ref visitor);
+        if (visitor.Depth <= tolerance) return Vector3.Zero;
+        Vector3 offset = visitor.Direction * visitor.Depth;
+        ref ContactsSeen seen = ref visitor.Seen;
+        if (seen.Overflow || seen.Count <= 1) return seen.Overflow ? Resolve(center, radius, mesh, tolerance, offset, ref visitor) : offset;
+        // Each contact's remaining depth after the move is at most its depth less its normal's share
+        // of the move (exact for faces, an upper bound for edges): when none is left, done.
+        float worst = 0f;
+        for (int i = 0; i < seen.Count; i++) worst = MathF.Max(worst, seen.Depths[i] - Vector3.Dot(seen.Normals[i], offset));
+        return worst <= tolerance ? offset : Resolve(center, radius, mesh, tolerance, offset, ref visitor);
+    }
+
+    // Deepest contact first, then look again from the moved centre: a corner's faces add up.
+    private static Vector3 Resolve(Vector3 center, float radius, CollisionMesh mesh, float tolerance, Vector3 offset, ref SphereContactVisitor visitor)
+    {
+        bool overflow = visitor.Seen.Overflow;
+        visitor.Recording = false;
+        for (int iteration = 1; iteration < 6; iteration++)
+        {
+            visitor.Center = center + offset;
+            visitor.Depth = 0f;
+            if (!overflow)
+            {
+                // Moving out of the touched faces touches no new ones but in a sharp groove, and the
+                // caller's next pass answers that: only the first pass's contacts are looked at again.
+                for (int i = 0; i < visitor.Seen.Count; i++) visitor.Consider(in mesh.Triangles[visitor.Seen.Indices[i]], -1);
+            }
+            else
+            {
+                mesh.Query(Aabb.FromCenterExtents(visitor.Center, new Vector3(radius)), ref visitor);
+            }
+            if (visitor.Depth <= tolerance) break;
+            offset += visitor.Direction * visitor.Depth;
+        }
+        return offset;
     }
 
     // The query shape re-expressed in the mesh's frame and moved by offset there.
@@ -534,7 +553,7 @@ internal static class Narrowphase
         public bool Visit(int index, in MeshTriangle t)
         {
             float height = Vector3.Dot(Center - t.A, t.Normal);
-            if (height * height > RadiusSquared) return true;
+            if (height * height > RadiusSquared || !Geometry.PlaneCircleMayTouch(in t, Center, height, MathF.Sqrt(RadiusSquared))) return true;
             Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _);
             Found = Vector3.DistanceSquared(q, Center) <= RadiusSquared;
             return !Found;
@@ -590,7 +609,7 @@ internal static class Narrowphase
         public float Visit(in MeshTriangle t, float maxT)
         {
             float height = Vector3.Dot(Center - t.A, t.Normal);
-            if (height < Radius && height > -Radius &&
+            if (height < Radius && height > -Radius && Geometry.PlaneCircleMayTouch(in t, Center, height, Radius) &&
                 Vector3.DistanceSquared(Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _), Center) <= Radius * Radius)
             {
                 // Touching where the sweep starts: the answer is distance 0, and the walk ends.
@@ -633,23 +652,46 @@ internal static class Narrowphase
         }
     }
 
-    [System.Runtime.CompilerServices.InlineArray(32)]
-    private struct NearbyIndices
+    private const int ContactsKept = 16;
+
+    [System.Runtime.CompilerServices.InlineArray(ContactsKept)]
+    private struct ContactIndices
     {
         private int first;
     }
 
-    /// <summary>The triangles a sphere touched in the first pass, looked at again in the following ones.</summary>
-    private struct NearbyTriangles
+    [System.Runtime.CompilerServices.InlineArray(ContactsKept)]
+    private struct ContactNormals
     {
-        public NearbyIndices Indices;
+        private Vector3 first;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(ContactsKept)]
+    private struct ContactDepths
+    {
+        private float first;
+    }
+
+    /// <summary>The contacts of a sphere's first pass over a mesh, for checking and refining the answer.</summary>
+    private struct ContactsSeen
+    {
+        public ContactIndices Indices;
+        public ContactNormals Normals;
+        public ContactDepths Depths;
         public int Count;
         public bool Overflow;
 
-        public void Add(int index)
+        public void Add(int index, Vector3 normal, float depth)
         {
-            if (Count == 32) Overflow = true;
-            else Indices[Count++] = index;
+            if (Count == ContactsKept)
+            {
+                Overflow = true;
+                return;
+            }
+            Indices[Count] = index;
+            Normals[Count] = normal;
+            Depths[Count] = depth;
+            Count++;
         }
     }
 
@@ -658,8 +700,8 @@ internal static class Narrowphase
     {
         public Vector3 Center, Direction;
         public float Radius, Depth;
-        public bool Nearby;
-        public NearbyTriangles Found;
+        public bool Recording;
+        public ContactsSeen Seen;
 
         public bool Visit(int index, in MeshTriangle t) => Consider(in t, index);
 
@@ -667,15 +709,10 @@ internal static class Narrowphase
         public bool Consider(in MeshTriangle t, int index)
         {
             float height = Vector3.Dot(Center - t.A, t.Normal);
-            if (height >= Radius || height <= -Radius) return true;
-            if (MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X)) > Center.X + Radius || MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X)) < Center.X - Radius ||
-                MathF.Min(t.A.Z, MathF.Min(t.B.Z, t.C.Z)) > Center.Z + Radius || MathF.Max(t.A.Z, MathF.Max(t.B.Z, t.C.Z)) < Center.Z - Radius ||
-                MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)) > Center.Y + Radius || MathF.Max(t.A.Y, MathF.Max(t.B.Y, t.C.Y)) < Center.Y - Radius)
-                return true; // the triangle's box misses the sphere's
+            if (height >= Radius || height <= -Radius || !Geometry.PlaneCircleMayTouch(in t, Center, height, Radius)) return true;
             Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out TriangleFeature feature);
             float gapSquared = Vector3.DistanceSquared(Center, q);
             if (gapSquared >= Radius * Radius) return true;
-            if (Nearby) Found.Add(index);
             Vector3 direction;
             float depth;
             if (feature == TriangleFeature.Face || !t.IsEdgeActive(feature))
@@ -692,6 +729,7 @@ internal static class Narrowphase
                 direction = gap > 1e-7f ? (Center - q) / gap : t.Normal;
                 depth = Radius - gap;
             }
+            if (Recording) Seen.Add(index, direction, depth);
             if (depth > Depth)
             {
                 Depth = depth;
