@@ -70,4 +70,20 @@ public class QuatTests
         Assert.Equal(-90f, Vec.SignedAngle(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), 3);
         Assert.Equal(Vector3.Zero, Vec.Normalized(new Vector3(1e-6f, 0f, 0f)));
     }
+
+    [Theory]
+    [InlineData(30f, 0f, 1f, 0f)]
+    [InlineData(200f, 1f, 0f, 1f)] // beyond a half turn: 200, not -160
+    [InlineData(90f, 0f, 0f, -1f)]
+    public void ToAngleAxis_gives_back_the_angle_and_unit_axis_of_AngleAxis(float degrees, float x, float y, float z)
+    {
+        Vector3 axis = Vector3.Normalize(new Vector3(x, y, z));
+        Quat.ToAngleAxis(Quat.AngleAxis(degrees, axis) * 2f, out float angle, out Vector3 unit); // length does not matter
+        Assert.Equal(degrees, angle, 2);
+        Near(axis, unit);
+
+        Quat.ToAngleAxis(Quaternion.Identity, out angle, out unit);
+        Assert.Equal(0f, angle);
+        Assert.Equal(Vector3.UnitX, unit);
+    }
 }
