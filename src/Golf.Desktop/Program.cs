@@ -45,8 +45,10 @@ public static class Program
 
     private static int Run(DesktopOptions options)
     {
-        // Without a display nothing else is worth preparing.
-        if (Display.Missing() is { } noDisplay) throw new WindowException(noDisplay);
+        // Without a display nothing else is worth preparing. The probe's connection stays open for
+        // the run, so the X server never sees its last client leave while the window starts.
+        if (Display.Missing(out IDisposable? displayHold) is { } noDisplay) throw new WindowException(noDisplay);
+        using IDisposable? heldDisplay = displayHold;
         string data = DataFolder.Choose(options.DataFolder);
         try
         {

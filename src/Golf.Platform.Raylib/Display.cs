@@ -15,6 +15,20 @@ public static partial class Display
     /// </summary>
     public static string? Missing()
     {
+        string? reason = Missing(out IDisposable? hold);
+        hold?.Dispose();
+        return reason;
+    }
+
+    /// <summary>
+    /// As <see cref="Missing()"/>; when a window can open, hold keeps the probe's connection to the X
+    /// server open. Dispose it once the window is open: an X server that resets when its last client
+    /// leaves (Xvfb does) would otherwise be mid-reset when the native library connects, and the
+    /// native library crashes on the refused connection.
+    /// </summary>
+    public static string? Missing(out IDisposable? hold)
+    {
+        hold = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -27,12 +41,24 @@ public static partial class Display
         {
             IntPtr connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero) return $"no display: the X server at DISPLAY={display} cannot be reached";
-            _ = XCloseDisplay(connection);
+            hold = new Connection(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "no display: the X11 client library (libX11.so.6) is not installed";
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display == IntPtr.Zero) return;
+            _ = XCloseDisplay(display);
+            display = IntPtr.Zero;
         }
     }
 

@@ -22,12 +22,14 @@ public static class WindowHost
     public static FrameMeasurement? Run(WindowOptions options, ISceneSource source, Action started)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (Display.Missing() is { } reason) throw new WindowException(reason);
         if (options.Width < 1 || options.Height < 1) throw new WindowException($"a window of {options.Width} x {options.Height} pixels cannot open");
-
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (Display.Missing(out IDisposable? displayHold) is { } reason) throw new WindowException(reason);
+        using (displayHold)
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
+            RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
         if (!RL.Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (see the messages above)");
         try
         {

@@ -70,9 +70,9 @@ public sealed class CommandLineTests(ITestOutputHelper output)
         try
         {
             DesktopProcess.Result run = DesktopProcess.Run(["--frames", "600", "--measure", "--data", folder]);
-            Assert.True(run.ExitCode == 0, run.Error);
+            Assert.True(run.ExitCode == 0, run.Describe());
             Match measured = Regex.Match(run.Output, @"measured (\d+) frames: ([\d.]+) frames per second, ([\d.]+) bytes allocated per frame");
-            Assert.True(measured.Success, run.Output);
+            Assert.True(measured.Success, run.Describe());
             // The frame rate depends on the machine: reported, not checked.
             output.WriteLine(measured.Value);
             Assert.Equal(0d, double.Parse(measured.Groups[3].Value, CultureInfo.InvariantCulture));

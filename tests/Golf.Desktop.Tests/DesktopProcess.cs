@@ -11,6 +11,9 @@ public static class DesktopProcess
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        /// <summary>Everything a failed assertion needs to say what the process did.</summary>
+        public string Describe() => $"exit code {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Error}";
     }
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
