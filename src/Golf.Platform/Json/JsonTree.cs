@@ -156,7 +156,7 @@ public static class JsonTree
         {
             ReadOnlySpan<byte> raw = reader.ValueSpan;
             if (raw.Length > SharedTextMaxBytes || reader.ValueIsEscaped)
-                return reader.GetString()!;
+                return Text(ref reader);
 
             uint hash = 2166136261;
             foreach (byte b in raw)
@@ -164,7 +164,20 @@ public static class JsonTree
             ref string? slot = ref slots[hash & (uint)(slots.Length - 1)];
             if (slot != null && reader.ValueTextEquals(slot))
                 return slot;
-            return slot = reader.GetString()!;
+            return slot = Text(ref reader);
+        }
+
+        private static string Text(ref Utf8JsonReader reader)
+        {
+            // The reader checks a string's escapes and bytes only when it turns them into text.
+            try
+            {
+                return reader.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Failure(ref reader, "a string that is not valid text (a broken escape or byte)");
+            }
         }
     }
 }

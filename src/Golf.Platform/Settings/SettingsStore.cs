@@ -177,7 +177,9 @@ public sealed class SettingsStore
             file.ReadExactly(bytes);
             Parse(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        // InvalidOperationException: a member name or string whose escapes or bytes are no valid text.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException
+                                      or InvalidOperationException)
         {
             _ints.Clear();
             _strings.Clear();

@@ -171,6 +171,14 @@ public sealed class SceneFileTests : IDisposable
             """{ "objects": [ { "name": "Level", "components": [ { "type": "AllKinds", "fields": { "wind": { "strenght": 2 } } } ] } ] }""",
             "scenes/Bad.json", "Level", "field 'wind': WindSettings has no field 'strenght'"
         },
+        {
+            """{ "objects": [ { "name": "Level", "components": [ { "type": "FileProbe", "fields": { "label": "\uD800" } } ] } ] }""",
+            "scenes/Bad.json", "Level", "a string that is not valid text"
+        },
+        {
+            """{ "objects": [ { "name": "Level", "children": [ { "name": "Hole\uDC00" } ] } ] }""",
+            "scenes/Bad.json", null, "a string that is not valid text"
+        },
     };
 
     [Theory]

@@ -45,6 +45,8 @@ public sealed class JsonTreeTests
     [InlineData("{\"a\": 01}", "line 1")]
     [InlineData("{\n  \"a\": [1, 2,]\n}", "line 2")]
     [InlineData("{'a': 1}", "line 1")]
+    [InlineData("{\"a\": \"\\uD800\"}", "byte 6")]
+    [InlineData("{\"\\uDC00x\": 1}", "byte 1")]
     public void Malformed_documents_are_refused_with_the_place_of_the_fault(string json, string expected)
     {
         var failure = Assert.Throws<JsonTreeException>(() => JsonTree.Parse(json));

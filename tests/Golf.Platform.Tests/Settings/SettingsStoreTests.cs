@@ -90,6 +90,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"ints\":{\"a\":\"x\"}}")]       // wrong kind
     [InlineData("{\"ints\":{\"a\":4294967296}}")]  // out of range
     [InlineData("{\"floats\":{}}")]                // unknown section
+    [InlineData("{\"strings\":{\"a\":\"\\uD800\"}}")]  // a value no string can hold
+    [InlineData("{\"strings\":{\"\\uDC00\":\"x\"}}")]  // a key no string can hold
     public void A_damaged_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(_folder);

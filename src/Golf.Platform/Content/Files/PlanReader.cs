@@ -43,27 +43,39 @@ internal sealed partial class PlanReader
         if (json.Length > MaxFileBytes)
             throw new ContentLoadException(file, null, $"the file has {json.Length} bytes, more than {MaxFileBytes}");
         using JsonDocument document = Parse(file, json);
-        JsonElement root = document.RootElement;
         var reader = new PlanReader(file);
+        try
+        {
+            return reader.ReadRoot(document.RootElement);
+        }
+        catch (InvalidOperationException e) when (e.TargetSite?.DeclaringType?.Assembly == typeof(JsonDocument).Assembly)
+        {
+            // The document checks a string's escapes and bytes only when the string is read.
+            throw reader.Fail($"a string that is not valid text: {e.Message}");
+        }
+    }
+
+    private (FileKind Kind, TreePlan? Tree, object? Asset) ReadRoot(JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object)
-            throw reader.Fail("the top value must be an object with \"objects\", \"template\" or \"asset\"");
+            throw Fail("the top value must be an object with \"objects\", \"template\" or \"asset\"");
 
         if (root.TryGetProperty("objects", out JsonElement objects))
         {
-            reader.ExpectMembers(root, "objects");
-            if (objects.ValueKind != JsonValueKind.Array) throw reader.Fail("\"objects\" must be an array of objects");
+            ExpectMembers(root, "objects");
+            if (objects.ValueKind != JsonValueKind.Array) throw Fail("\"objects\" must be an array of objects");
             var roots = new List<ObjectPlan>();
-            foreach (JsonElement element in objects.EnumerateArray()) roots.Add(reader.ReadObject(element, null));
-            return (FileKind.Scene, reader.Finish(roots), null);
+            foreach (JsonElement element in objects.EnumerateArray()) roots.Add(ReadObject(element, null));
+            return (FileKind.Scene, Finish(roots), null);
         }
         if (root.TryGetProperty("template", out JsonElement template))
         {
-            reader.ExpectMembers(root, "template");
-            return (FileKind.Template, reader.Finish([reader.ReadObject(template, null)]), null);
+            ExpectMembers(root, "template");
+            return (FileKind.Template, Finish([ReadObject(template, null)]), null);
         }
         if (root.TryGetProperty("asset", out _))
-            return (FileKind.Asset, null, reader.ReadAsset(root));
-        throw reader.Fail("the top object must have \"objects\" (a scene), \"template\" or \"asset\"");
+            return (FileKind.Asset, null, ReadAsset(root));
+        throw Fail("the top object must have \"objects\" (a scene), \"template\" or \"asset\"");
     }
 
     private static JsonDocument Parse(string file, ReadOnlyMemory<byte> json)
