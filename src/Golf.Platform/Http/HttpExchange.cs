@@ -140,8 +140,11 @@ public class HttpExchange : IAsyncHandle
         }
     }
 
-    /// <summary>The reply body as UTF-8 text (a byte-order mark is dropped).</summary>
-    public string Text => text ??= Bytes.AsSpan().StartsWith(Utf8Bom)
+    /// <summary>
+    /// The reply body as UTF-8 text (a byte-order mark is dropped); empty until the exchange is done.
+    /// Decoded once, when first read after the end.
+    /// </summary>
+    public string Text => !IsDone ? string.Empty : text ??= bytes.AsSpan().StartsWith(Utf8Bom)
         ? Encoding.UTF8.GetString(bytes, Utf8Bom.Length, bytes.Length - Utf8Bom.Length)
         : Encoding.UTF8.GetString(bytes);
 

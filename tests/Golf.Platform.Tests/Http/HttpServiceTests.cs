@@ -83,6 +83,26 @@ public sealed class HttpServiceTests
     }
 
     [Fact]
+    public void Text_read_while_the_reply_arrives_is_empty_and_the_whole_text_follows_the_end()
+    {
+        using var rest = new SemaphoreSlim(0);
+        using var server = new LoopbackHttpServer(async (_, stream) =>
+        {
+            await LoopbackHttpServer.WriteAsync(stream, [.. LoopbackHttpServer.Head(200, "Content-Length: 6\r\n"), .. "abc"u8]);
+            await rest.WaitAsync(Bound);
+            await LoopbackHttpServer.WriteAsync(stream, "def"u8.ToArray());
+        });
+        using var http = new HttpService();
+        HttpExchange request = http.Get(server.BaseUrl + "/text");
+
+        PumpUntil(() => request.BytesReceived == 3);
+        Assert.Equal("", request.Text);
+        rest.Release();
+        PumpUntil(() => request.IsDone);
+        Assert.Equal("abcdef", request.Text);
+    }
+
+    [Fact]
     public void A_body_of_unknown_length_reports_no_fraction_until_it_ends()
     {
         using var rest = new SemaphoreSlim(0);
