@@ -7,13 +7,8 @@ namespace Golf;
 /// joining one. Every request body carries the next "messageId" of the scene's instance. A scene
 /// manager: the static calls work through the one in the loaded scenes.
 /// </summary>
-public sealed class JsonApi : Behaviour
+public sealed class JsonApi : SceneSingleton<JsonApi>
 {
-    private static JsonApi? instance;
-
-    /// <summary>The manager in the loaded scenes; none (with an error logged) when there is none.</summary>
-    public static JsonApi? Instance => SceneInstance.Find(ref instance);
-
     // The lobby has no polling yet, so nothing raises these two; they are the API's announced surface.
 #pragma warning disable CS0067
     /// <summary>Raised when a hosted or joined game starts (not raised yet: the lobby never polls).</summary>

@@ -10,14 +10,13 @@ namespace Golf;
 /// one finishing and one starting per frame; others start at once. A scene manager: the static
 /// calls work through the one in the loaded scenes. Game thread only.
 /// </summary>
-public sealed class JsonHttp : Behaviour
+public sealed class JsonHttp : SceneSingleton<JsonHttp>
 {
     /// <summary>How long one exchange may take.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
 
     private const float HistogramMaxSeconds = 2f;
 
-    private static JsonHttp? instance;
     private readonly List<Request> running = new();
 
     /// <summary>Why a request failed.</summary>
@@ -65,9 +64,6 @@ public sealed class JsonHttp : Behaviour
     /// <summary>The client the requests go through: the game's shared one unless replaced.</summary>
     public HttpService Http { get; set; } = HttpService.Shared;
 
-    /// <summary>The manager in the loaded scenes; none (with an error logged) when there is none.</summary>
-    public static JsonHttp? Instance => SceneInstance.Find(ref instance);
-
     /// <summary>Queues a request; it starts once every request queued before it has finished.</summary>
     public static void MakeBlockingRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>
         Instance?.blockingRequestQueue.Enqueue(NewRequest(endpoint, json, finished, failed));
@@ -96,6 +92,7 @@ public sealed class JsonHttp : Behaviour
     {
         foreach (Request request in running) request.exchange!.Cancel();
         running.Clear();
+        base.OnDestroy();
     }
 
     private static Request NewRequest<T>(string endpoint, string? json, Action<T?> finished, Action<FailInfo>? failed) =>

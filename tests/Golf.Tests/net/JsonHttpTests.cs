@@ -295,7 +295,7 @@ public sealed class JsonHttpTests : IDisposable
         Frame();
 
         Assert.False(called);
-        Assert.Contains("No JsonHttp in the loaded scenes", Errors);
-        Assert.Contains("No JsonApi in the loaded scenes", Errors);
+        Assert.Contains("Missing single instance of JsonHttp on the scene.", Errors);
+        Assert.Contains("Missing single instance of JsonApi on the scene.", Errors);
     }
 }
