@@ -52,14 +52,12 @@ public static class Program
         string data = DataFolder.Choose(options.DataFolder);
         try
         {
-            Directory.CreateDirectory(DataFolder.Settings(data));
-            Directory.CreateDirectory(DataFolder.Logs(data));
+            DataFolder.Use(data);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new WindowException($"cannot use the data folder {data}: {e.Message}");
         }
-        Settings.Open(DataFolder.Settings(data));
 
         // Levels downloaded earlier stay in the data folder's cache.
         LevelDownloads.Shared = new LevelDownloads("", DataFolder.Cache(data));

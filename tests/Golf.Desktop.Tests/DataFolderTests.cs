@@ -1,0 +1,28 @@
+using Golf.Platform;
+
+namespace Golf.Desktop.Tests;
+
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "golf-data-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        AppDataFolder.Override(null);
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void The_chosen_folder_holds_the_settings_and_the_session_logs()
+    {
+        DataFolder.Use(root);
+
+        Assert.Equal(Path.Combine(root, "settings"), Settings.Store.Folder);
+        Assert.Equal(root, AppDataFolder.Path);
+        Assert.True(Directory.Exists(Path.Combine(root, "logs")));
+
+        Settings.SetString("probe", "kept");
+        Settings.Save();
+        Assert.True(File.Exists(Path.Combine(root, "settings", "default.json")));
+    }
+}
