@@ -33,7 +33,7 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     private Action<CarafeClient.State, CarafeClient.State>? onStateChange;
     private Action? onSlowResponse;
     private Action? onMessageReceived;
-    private readonly Dictionary<int, Action<byte[]>> callbacks = new();
+    private readonly Dictionary<int, Action<int, byte[]>> callbacks = new(); // request number -> (code, payload)
     private readonly List<Type> quietMessages = [typeof(Ping)];
     private readonly Dictionary<int, double> slowResponseTimers = new();
     private readonly List<Action<byte[]>> pushTargets = new(); // reused by Update
@@ -88,7 +88,8 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
 
     /// <summary>
     /// Sends a request. With a callback, its answer is parsed as <typeparamref name="Response"/> and
-    /// handed to it (once); without one, the answer reaches the game only through the push handlers of
+    /// handed to it (once); an answer of another type (a server error) is logged and reaches only the
+    /// push handlers of its own type. Without a callback, the answer reaches the game only through the push handlers of
     /// its type. Either way a slow answer is reported through the slow-response callback.
     /// </summary>
     public void SendRequest<Response>(IMessage message, Action<Response>? callback = null)
@@ -106,18 +107,27 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         if (callback != null)
         {
             Golf.Platform.Log.Info($"save callback for request: {number}, message code: {code}");
-            callbacks[number] = bytes =>
+            int expected = MessageCodeMap.GetMessageCode(typeof(Response));
+            callbacks[number] = (answerCode, bytes) =>
             {
                 slowResponseTimers.Remove(number);
                 onMessageReceived?.Invoke();
                 log("<<<", typeof(Response));
+                // Another type's bytes would parse into a plausible but wrong answer (a server error
+                // read as the answer asked for): such an answer reaches only the push handlers.
+                if (answerCode != expected)
+                {
+                    Golf.Platform.Log.Error(
+                        $"request {number} was answered with {NameOf(answerCode)}, not {typeof(Response).Name}; its callback is not called");
+                    return;
+                }
                 if (TryParse(bytes, out Response? answer))
                     callback(answer);
             };
         }
         else
         {
-            callbacks[number] = _ =>
+            callbacks[number] = (_, _) =>
             {
                 slowResponseTimers.Remove(number);
                 onMessageReceived?.Invoke();
@@ -206,7 +216,7 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         while (client.PollNextFrame() is { } frame)
         {
             if (callbacks.Remove(frame.requestNo, out var answerHandler))
-                answerHandler(frame.payload);
+                answerHandler(frame.code, frame.payload);
             // Taken before calling, so handlers may (un)register for the frames that follow. The list
             // is reused, unless a handler runs Update itself.
             var targets = delivering ? new List<Action<byte[]>>() : pushTargets;
@@ -249,6 +259,9 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         Golf.Platform.Log.Info(
             $"{DateTime.Now.ToString("H:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} <color=#0B5800>{name}</color>");
     }
+
+    private static string NameOf(int code) =>
+        MessageCodeMap.codeMap.TryGetKey(code, out var type) ? type.Name : $"message code {code}";
 
     private static bool CodeMapReady()
     {

@@ -207,6 +207,29 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_server_error_answering_a_typed_request_is_not_handed_to_its_callback_as_the_answer()
+    {
+        var handler = Connect();
+        var answers = new List<LinkedAccountInfoResponse>();
+        var pushedErrors = new List<string>();
+        handler.RegisterResponseCallback<ServerErrorResponse>(e => pushedErrors.Add(e.Error), this);
+
+        // No route: the server answers with a ServerErrorResponse, whose string field 1 would read
+        // as the answer's own string field 1 (the social id).
+        handler.SendRequest<LinkedAccountInfoResponse>(new GpgLinkedAccountInfoRequest(), answers.Add);
+        Frames(handler, () => pushedErrors.Count == 1);
+
+        Assert.Empty(answers);
+        Assert.Equal(["unknown request GpgLinkedAccountInfoRequest"], pushedErrors);
+        Assert.Contains(clientLog, l => l.Type == LogType.Error
+                                        && l.Message.Contains("answered with ServerErrorResponse, not LinkedAccountInfoResponse"));
+        Assert.Contains("message received", events);
+        now += 10;
+        handler.Update();
+        Assert.DoesNotContain("slow response", events);
+    }
+
+    [Fact]
     public void Malformed_payloads_are_logged_and_dropped_on_both_sides_and_the_session_goes_on()
     {
         var handler = Connect();
