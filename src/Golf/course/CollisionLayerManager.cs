@@ -25,5 +25,5 @@ public class CollisionLayerManager : SceneSingleton<CollisionLayerManager>
     public static int GetInverseMask(params int[] layers) => ~GetMask(layers);
 
     /// <summary>Every layer but the two ball layers.</summary>
-    public int AllExceptBallsLayer => GetInverseMask(staticBalls, movingBalls);
+    public int AllExceptBallsLayer => ~((1 << (staticBalls & 31)) | (1 << (movingBalls & 31))); // read every step: no array
 }

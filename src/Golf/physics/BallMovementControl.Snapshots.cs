@@ -6,7 +6,12 @@ namespace Golf;
 public partial class BallMovementControl
 {
     /// <summary>The ball went into the hole on the acting client.</summary>
-    public class RepInHole : ReplicatedObjectSnapshot
+    public class RepInHole : ReplicatedObjectSnapshot, IRecycledSnapshot
+    {
+        public void Recycle() => InHolePool.Push(this);
+    }
+
+    private sealed class InHolePool : FastPool<RepInHole, InHolePool>
     {
     }
 

@@ -144,7 +144,7 @@ public partial class BallMovementControl : Behaviour
     /// </summary>
     public void HitBall(HitParams hit)
     {
-        Log.Info("<color=red>#### POWER" + hit.power + " ####</color>");
+        Log.Info(PowerLine(hit.power));
         if (clubRoughResistance is not null)
         {
             clubRoughResistance.linearResistance = hit.linearRoughResistance;
@@ -179,7 +179,7 @@ public partial class BallMovementControl : Behaviour
     /// <summary>Mirrors the holing, then raises <see cref="ballInTheHole"/>.</summary>
     public void Rep_HitTheHole()
     {
-        replication?.Replicate(new RepInHole());
+        if (replication is { CanReplicate: true }) replication.Replicate(InHolePool.Pop());
         ballInTheHole?.Invoke(SceneObject);
     }
 
@@ -287,7 +287,33 @@ public partial class BallMovementControl : Behaviour
         ballPhysics.StopMotion();
         hasCalmedDown = true;
         CheckOverlaps();
-        Log.Info("Ball " + SceneObject.Name + " stopped.");
+        Log.Info(StoppedLine());
+    }
+
+    // The two log lines of every shot are kept while their text stays the same, so a shot allocates nothing for them.
+    private static float lastPower = float.NaN;
+    private static string lastPowerLine = "";
+    private string stoppedLine = "";
+    private string stoppedLineName = "";
+
+    private static string PowerLine(float power)
+    {
+        if (!power.Equals(lastPower))
+        {
+            lastPower = power;
+            lastPowerLine = "<color=red>#### POWER" + power + " ####</color>";
+        }
+        return lastPowerLine;
+    }
+
+    private string StoppedLine()
+    {
+        if (!ReferenceEquals(stoppedLineName, SceneObject.Name))
+        {
+            stoppedLineName = SceneObject.Name;
+            stoppedLine = "Ball " + stoppedLineName + " stopped.";
+        }
+        return stoppedLine;
     }
 
     // ---- trigger rules ----

@@ -1,0 +1,80 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Golf.Platform;
+
+namespace Golf.Benchmarks;
+
+/// <summary>
+/// A whole 10 s shot played live on our second course: the ball from its template with every hook,
+/// its controller and motion replication (the batch written every frame as the endpoint would), the
+/// course's managers, the cup and its suction; bot learning off. The shot rolls the length of the
+/// green and drops into the cup, then lies there for the rest of the 600 frames.
+/// </summary>
+[MemoryDiagnoser]
+public class BallShotBenchmarks
+{
+    private readonly FakeClock clock = new();
+    private readonly QuireWriter writer = new();
+    private BallMovementControl ball = null!;
+    private Vector3 start;
+    private HitParams shot = null!;
+
+    /// <summary>Whether the shot's snapshots are queued and written (a duel between two humans) or not (against a bot).</summary>
+    [Params(true, false)]
+    public bool Sending { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        Model.instance = new Model { botLearning = false };
+        Engine.Start(clock, new SceneFileSource());
+        var manager = new SceneObject("Persistent").AddComponent<LevelManager>();
+        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
+        while (!managers.IsLoaded) Frame();
+        var course = manager.LoadLevelLocal("Course02");
+        while (!course.IsLoaded) Frame();
+        manager.OnLevelLoaded();
+        CourseRandomness.Apply(new PlumeRandom(2)); // the draw that leaves the line to the cup open
+
+        var match = new SceneObject("Match");
+        GameState state = match.AddComponent<GameState>();
+        match.AddComponent<Replication>();
+        ReplicationSerialization.Register();
+        Replication.IsReplicationEnabled = Sending;
+        Replication.HasFullOwnership = true;
+        Replication.LocalPlayerId = 1;
+        state.playerStates.Add(new PlayerState(0) { displayName = "Bench" });
+
+        Template template = Resources.Load<Template>("templates/Ball");
+        start = LevelManager.CurrentLevel!.StartLocation!.FindRestingSpawnLocation(0.05f);
+        SceneObject obj = Replication.ReplicatedInstantiate(template, start, Quaternion.Identity, Replication.OwnershipRequirement.Full);
+        obj.GetComponent<BallPlayerState>()!.ReplicatedInit(0, 0);
+        ball = obj.GetComponent<BallMovementControl>()!;
+        Vector3 toCup = Hole.Find()!.Transform.Position - start;
+        shot = new HitParams { direction = Vector3.Normalize(new Vector3(toCup.X, 0f, toCup.Z)), power = 10f };
+        for (int i = 0; i < 3; i++) Shot(); // pools, caches and compiled writers warm
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Engine.Shutdown();
+
+    [Benchmark]
+    public Vector3 Shot()
+    {
+        ball.TeleportTo(start);
+        ball.SetBallEnabled(true, false);
+        ball.TurnStart();
+        ball.HitBall(shot);
+        for (int frame = 0; frame < 600; frame++) Frame();
+        return ball.Transform.Position;
+    }
+
+    private void Frame()
+    {
+        clock.Advance(1d / 60d);
+        Engine.RunFrame();
+        writer.Reset();
+        Replication.FlushTo(writer);
+    }
+}
