@@ -3,7 +3,8 @@ namespace Golf.Platform;
 /// <summary>
 /// Where the game's content lives and the one way into it. Resource paths are relative, use "/"
 /// between segments and never leave the folder: absolute paths, "..", "." and empty segments,
-/// backslashes, and symbolic links that lead outside are refused with a <see cref="ContentLoadException"/>.
+/// backslashes, and symbolic links that lead outside or cannot be followed are refused with a
+/// <see cref="ContentLoadException"/>.
 ///
 /// The folder is, in this order: the one set through <see cref="Root"/> (tests, a command-line
 /// option); "content" next to the executable (the desktop project copies the repository's content/
@@ -44,7 +45,17 @@ public static class ContentFolder
         string full = Path.GetFullPath(Path.Combine(root, relativePath));
         if (!IsInside(full, root))
             throw new ContentLoadException(relativePath, null, "the path leads outside the content folder");
-        if (!IsInside(RealPath(full), RealRoot(root)))
+        bool inside;
+        try
+        {
+            inside = IsInside(RealPath(full), RealRoot(root));
+        }
+        catch (IOException e)
+        {
+            // A loop of links, or one the system refuses to follow.
+            throw new ContentLoadException(relativePath, null, $"a link on the path cannot be followed: {e.Message}", e);
+        }
+        if (!inside)
             throw new ContentLoadException(relativePath, null, "the path leads outside the content folder through a link");
         return full;
     }

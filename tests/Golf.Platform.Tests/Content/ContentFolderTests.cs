@@ -44,6 +44,24 @@ public sealed class ContentFolderTests
     }
 
     [Fact]
+    public void Links_that_lead_round_in_a_loop_are_refused()
+    {
+        string root = Directory.CreateTempSubdirectory("golf-content-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(root, "a.json"), Path.Combine(root, "b.json"));
+            File.CreateSymbolicLink(Path.Combine(root, "b.json"), Path.Combine(root, "a.json"));
+
+            var error = Assert.Throws<ContentLoadException>(() => ContentFolder.Resolve(root, "a.json"));
+            Assert.Contains("link", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_repository_content_folder_is_found_and_read()
     {
         Assert.True(File.Exists(Path.Combine(ContentFolder.Root, "README.md")));
