@@ -56,6 +56,6 @@ public sealed partial class ChangeAddressablePort : Behaviour
     [GeneratedRegex(":([0-9]{2,5})/", RegexOptions.CultureInvariant)]
     private static partial Regex PortInAddress();
 
-    [GeneratedRegex("^[0-9]{1,5}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[0-9]{1,5}\z", RegexOptions.CultureInvariant)] // \z: "$" would let a final line break through
     private static partial Regex PortText();
 }

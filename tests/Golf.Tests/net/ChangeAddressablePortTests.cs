@@ -62,6 +62,7 @@ public sealed class ChangeAddressablePortTests : IDisposable
     [InlineData("80@evil.test")]
     [InlineData("$1")]
     [InlineData("123456")]
+    [InlineData("8080\n")] // a line break would reach the address
     public void A_stored_value_that_is_no_port_is_ignored_and_logged(string stored)
     {
         using var log = new LogCapture();
