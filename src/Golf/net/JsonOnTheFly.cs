@@ -24,6 +24,9 @@ public static partial class JsonOnTheFly
     private const int StuckLimit = 6;
     private const int ContextLength = 20;
 
+    /// <summary>Deepest nesting of values read or skipped; deeper input fails instead of exhausting the stack.</summary>
+    public const int MaxDepth = 64;
+
     private static string str = "";
     private static int ct;
     private static readonly StringBuilder sb = new();
@@ -36,6 +39,7 @@ public static partial class JsonOnTheFly
     private static bool currentKeySkipped;
     private static int lastCallPosition = -1;
     private static int alarm;
+    private static int depth;
 
     /// <summary>
     /// Reads the value at the start of json (after white space) as a T; null stays null. Text after
@@ -49,6 +53,7 @@ public static partial class JsonOnTheFly
         // The stuck guard and the error context describe this document only.
         lastCallPosition = -1;
         alarm = 0;
+        depth = 0;
         currentClass = null;
         SetKey("", skipped: false);
         SkipWhiteSpace();
@@ -96,7 +101,24 @@ public static partial class JsonOnTheFly
             "Parse error " + (currentClass?.Name ?? "") + ", " + key + ", context:\n" + str.Substring(start, length));
     }
 
+    // The readers recurse once per level of nesting: each level is counted, and a failure leaves the
+    // count to the next Parse, which resets it.
+    private static void Enter()
+    {
+        if (++depth > MaxDepth)
+            throw new JsonReadException("Nesting deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) +
+                                        " levels at " + ct.ToString(CultureInfo.InvariantCulture));
+    }
+
     private static object? ReadValue(JsonShape shape)
+    {
+        Enter();
+        object? value = ReadValueAt(shape);
+        depth--;
+        return value;
+    }
+
+    private static object? ReadValueAt(JsonShape shape)
     {
         char c = Peek();
         if (c == 'n')
@@ -391,6 +413,14 @@ public static partial class JsonOnTheFly
 
     private static JsonData? ReadUntyped()
     {
+        Enter();
+        JsonData? node = ReadUntypedAt();
+        depth--;
+        return node;
+    }
+
+    private static JsonData? ReadUntypedAt()
+    {
         currentClass = typeof(object);
         char c = Peek();
         switch (c)
@@ -448,6 +478,13 @@ public static partial class JsonOnTheFly
 
     /// <summary>Skips the value at the cursor (an unknown member of a record) without storing it.</summary>
     private static void SkipValue()
+    {
+        Enter();
+        SkipValueAt();
+        depth--;
+    }
+
+    private static void SkipValueAt()
     {
         char c = Peek();
         switch (c)

@@ -200,6 +200,32 @@ public sealed class JsonOnTheFlyReaderTests
         Assert.Throws<JsonReadException>(() => JsonOnTheFly.Parse<JsonData>("{\"a\":[1,"));
     }
 
+    public class Chain
+    {
+        public Chain? next;
+    }
+
+    private static string Nested(string open, string inner, string close, int depth) =>
+        string.Concat(Enumerable.Repeat(open, depth)) + inner + string.Concat(Enumerable.Repeat(close, depth));
+
+    public static TheoryData<string, Func<int, object?>> DeepDocuments => new()
+    {
+        { "untyped arrays", depth => JsonOnTheFly.Parse<JsonData>(Nested("[", "", "]", depth)) },
+        { "untyped objects", depth => JsonOnTheFly.Parse<JsonData>(Nested("{\"a\":", "1", "}", depth)) },
+        { "records", depth => JsonOnTheFly.Parse<Chain>(Nested("{\"next\":", "{}", "}", depth)) },
+        { "a skipped member", depth => JsonOnTheFly.Parse<Inner>("{\"x\":" + Nested("[", "", "]", depth) + "}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeepDocuments))]
+    public void Hostile_nesting_fails_clearly_instead_of_exhausting_the_stack(string kind, Func<int, object?> read)
+    {
+        Assert.NotNull(read(40));
+        var e = Assert.Throws<JsonReadException>(() => read(200_000));
+        Assert.True(e.Message.StartsWith("Nesting deeper than 64 levels", StringComparison.Ordinal), kind + ": " + e.Message);
+        Assert.NotNull(read(40)); // the next document starts from a fresh count
+    }
+
     [Fact]
     public void A_reader_that_stops_advancing_fails_as_stuck()
     {
