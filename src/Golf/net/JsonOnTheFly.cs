@@ -138,8 +138,10 @@ public static partial class JsonOnTheFly
             case JsonShape.Kind.UShort: return unchecked((ushort)ReadUInt(quoted));
             case JsonShape.Kind.Byte: return unchecked((byte)ReadUInt(quoted));
             case JsonShape.Kind.Bool: return ReadBool(c);
-            case JsonShape.Kind.Float: return quoted ? float.Parse(ReadString(), CultureInfo.CurrentCulture) : ReadSingle();
-            case JsonShape.Kind.Double: return quoted ? double.Parse(ReadString(), CultureInfo.CurrentCulture) : (double)ReadSingle();
+            // Quoted numbers come from the same documents as bare ones: the device's decimal comma must
+            // not turn "2.5" into 25.
+            case JsonShape.Kind.Float: return quoted ? float.Parse(ReadString(), CultureInfo.InvariantCulture) : ReadSingle();
+            case JsonShape.Kind.Double: return quoted ? double.Parse(ReadString(), CultureInfo.InvariantCulture) : (double)ReadSingle();
             case JsonShape.Kind.List: return ReadList(shape);
             case JsonShape.Kind.Map: return ReadMap(shape);
             case JsonShape.Kind.Enum: return ParseEnum(shape.Type, ReadString());

@@ -84,6 +84,23 @@ public sealed class JsonOnTheFlyReaderTests
     }
 
     [Fact]
+    public void Quoted_numbers_read_the_same_under_a_decimal_comma_culture()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            var n = JsonOnTheFly.Parse<Numbers>("{\"f\":\"2.5\",\"d\":\"0.25\"}")!;
+            Assert.Equal(2.5f, n.f);
+            Assert.Equal(0.25, n.d);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
     public void Doubles_are_read_in_single_precision()
     {
         double d = JsonOnTheFly.Parse<Numbers>("{\"d\":0.1}")!.d;
