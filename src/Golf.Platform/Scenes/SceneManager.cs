@@ -278,7 +278,7 @@ public static class SceneManager
         foreach (SceneObject root in scratchRoots)
             if (ReferenceEquals(root.scene, scene) && !root.IsDestroyed) Lifecycle.RefreshHierarchy(root);
         scratchRoots.Clear();
-        Raise(SceneLoaded, scene, operation.Mode);
+        Handlers.Raise(SceneLoaded, scene, operation.Mode);
         operation.Finish(null);
     }
 
@@ -314,7 +314,7 @@ public static class SceneManager
                     break;
                 }
         }
-        Raise(SceneUnloaded, scene);
+        Handlers.Raise(SceneUnloaded, scene);
     }
 
     private static void DestroyRoots(Scene scene)
@@ -348,43 +348,7 @@ public static class SceneManager
         if (ReferenceEquals(active, scene)) return;
         Scene? previous = active;
         active = scene;
-        if (ActiveSceneChanged is { } handler)
-        {
-            try
-            {
-                handler(previous, scene);
-            }
-            catch (Exception e)
-            {
-                Engine.ReportException(e, null);
-            }
-        }
-    }
-
-    private static void Raise<TArg>(Action<Scene, TArg>? handler, Scene scene, TArg arg)
-    {
-        if (handler is null) return;
-        try
-        {
-            handler(scene, arg);
-        }
-        catch (Exception e)
-        {
-            Engine.ReportException(e, null);
-        }
-    }
-
-    private static void Raise(Action<Scene>? handler, Scene scene)
-    {
-        if (handler is null) return;
-        try
-        {
-            handler(scene);
-        }
-        catch (Exception e)
-        {
-            Engine.ReportException(e, null);
-        }
+        Handlers.Raise(ActiveSceneChanged, previous, scene);
     }
 
     /// <summary>Destroys every object of every scene (survivors included) and forgets all scenes.</summary>

@@ -66,7 +66,7 @@ public sealed class SceneOperation : IAsyncHandle
         add
         {
             if (value is null) return;
-            if (IsDone) Invoke(value);
+            if (IsDone) Handlers.Raise(value, this);
             else completed += value;
         }
         remove => completed -= value;
@@ -89,19 +89,7 @@ public sealed class SceneOperation : IAsyncHandle
         if (error is null) Progress = 1f;
         Action<SceneOperation>? handlers = completed;
         completed = null;
-        if (handlers is not null) Invoke(handlers);
-    }
-
-    private void Invoke(Action<SceneOperation> handler)
-    {
-        try
-        {
-            handler(this);
-        }
-        catch (Exception e)
-        {
-            Engine.ReportException(e, null);
-        }
+        Handlers.Raise(handlers, this);
     }
 
     public override string ToString() => $"{(IsUnload ? "unload" : "load")} {SceneName} ({Status}, {Progress:0.##})";

@@ -52,6 +52,31 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_that_throws_does_not_keep_the_handlers_after_it_from_hearing_of_the_scene()
+    {
+        host.ThrowOnCallbackException = false;
+        var heard = new List<string>();
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded handler");
+        SceneManager.SceneLoaded += (scene, _) => heard.Add("loaded " + scene.Name);
+        SceneManager.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("active handler");
+        SceneManager.ActiveSceneChanged += (_, scene) => heard.Add("active " + scene.Name);
+        SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded handler");
+        SceneManager.SceneUnloaded += scene => heard.Add("unloaded " + scene.Name);
+        SceneOperation load = SceneManager.LoadSceneAsync("menu");
+        load.Completed += _ => throw new InvalidOperationException("completed handler");
+        load.Completed += _ => heard.Add("completed");
+
+        StepUntilDone(host, load);
+        load.Completed += _ => throw new InvalidOperationException("late handler");
+        StepUntilDone(host, SceneManager.UnloadSceneAsync("menu"));
+
+        Assert.Equal(["active menu", "loaded menu", "completed", "unloaded menu"],
+            heard.Where(h => h.EndsWith("menu") || h == "completed"));
+        Assert.Equal(["active handler", "completed handler", "late handler", "loaded handler", "unloaded handler"],
+            host.Exceptions.Select(e => e.Message).Distinct().Order());
+    }
+
+    [Fact]
     public void Two_additive_loads_report_monotone_progress_and_wake_their_objects_when_done()
     {
         SceneOperation managers = SceneManager.LoadSceneAsync("managers", LoadSceneMode.Additive);
