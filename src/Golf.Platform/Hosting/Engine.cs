@@ -163,7 +163,20 @@ public static class Engine
     public static void ReportException(Exception exception, EngineObject? context)
     {
         Log.ReportUnhandled(exception);
-        CallbackFailed?.Invoke(exception, context);
+        if (CallbackFailed is not { } handlers) return;
+        // Each handler on its own: one that throws must not end the frame nor silence the others. Its
+        // failure is only logged, since reporting it here again could loop.
+        foreach (Action<Exception, EngineObject?> handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try
+            {
+                handler(exception, context);
+            }
+            catch (Exception e)
+            {
+                Log.ReportUnhandled(e);
+            }
+        }
     }
 
     internal static void LogError(string message) => Log.Error(message);

@@ -55,6 +55,24 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_handler_that_throws_neither_breaks_the_frame_nor_silences_the_handlers_after_it()
+    {
+        host.ThrowOnCallbackException = false;
+        var heard = new List<string>();
+        Engine.CallbackFailed += (_, _) => throw new InvalidOperationException("failure handler");
+        Engine.CallbackFailed += (e, _) => heard.Add(e.Message);
+        Recorder.Create(log, "a", update: _ => throw new FormatException("update"));
+        Recorder.Create(log, "b");
+        log.Clear();
+
+        host.Step();
+
+        Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], log);
+        Assert.Equal(["update"], heard);
+        Assert.Equal(["update"], host.Exceptions.Select(e => e.Message));
+    }
+
+    [Fact]
     public void A_long_stall_counts_as_the_maximum_frame_time_and_bounds_the_catch_up()
     {
         Time.FixedDeltaTime = 0.01f;
