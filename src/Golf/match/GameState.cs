@@ -19,7 +19,7 @@ public class GameState : SceneSingleton<GameState>
     public Vector3 totalWind;
 
     /// <summary>The current turn's wind; zero without a match.</summary>
-    public static Vector3 TotalWind => HasInstance && Instance is { } state ? state.totalWind : Vector3.Zero;
+    public static Vector3 TotalWind => Instance is { } state ? state.totalWind : Vector3.Zero;
 
     /// <summary>True while a match has been set up (its participant list is not empty).</summary>
     public bool IsPlaying => playerStates.Count > 0;

@@ -86,8 +86,9 @@ public partial class Replication
                 Log.Error("ReplicationError. Missing replicated object with id " + objectSnapshot.objectId + " snapshot: " + snapshot.GetType().Name);
             return;
         }
-        // Only the client that owns an object speaks for it: anything else is stale or forged.
-        if (OwnerOf(objectSnapshot.objectId) != sender)
+        // Only the client that owns an object speaks for it: anything else is stale or forged. An object
+        // whose snapshots need no ownership may be spoken for by either client.
+        if (target.ownershipRequirement != OwnershipRequirement.None && OwnerOf(objectSnapshot.objectId) != sender)
         {
             Log.Error("ReplicationError. Player " + sender + " does not own object " + objectSnapshot.objectId + "; dropped " + snapshot.GetType().Name);
             return;

@@ -105,6 +105,14 @@ public sealed class BallReplayTests : IDisposable
             Assert.True(Replication.Receive(payload, SenderId));
             host.StepFrames(30);
             Assert.True(watched.DidInitialHit);
+
+            // An object that needs no ownership to send is heard from either client.
+            watched.GetComponent<ReplicatedObject>()!.ownershipRequirement = Replication.OwnershipRequirement.None;
+            watched.hasCalmedDown = true;
+            byte[] enable = ReplicationPayload.SerializeToBytes([new BallMovementControl.RepSetBallEnabled { objectId = BallId, enabled = false }]);
+            Assert.True(Replication.Receive(enable, SenderId + 1));
+            host.StepFrames(30);
+            Assert.False(watched.BallPhysics!.state.enabled);
         }
         finally
         {

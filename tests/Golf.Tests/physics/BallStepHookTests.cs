@@ -374,6 +374,43 @@ public sealed class BallStepHookTests : IDisposable
     }
 
     [Fact]
+    public void The_developer_push_key_acts_only_in_developer_mode()
+    {
+        BallMovementControl ball = FreeBall(new Vector3(0f, 1f, 0f));
+        var child = new SceneObject("kick", ball.Transform);
+        child.AddComponent<ApplyImpulseHitOnKey>().impulse = new Vector3(0f, 5f, 0f);
+        host.Step();
+        Input.SetKey(Key.H, held: true, pressed: true, released: false);
+        host.Step();
+        Assert.Equal(Vector3.Zero, ball.BallPhysics!.LinearVelocity);
+
+        DeveloperMode.Enabled = true;
+        Input.SetKey(Key.H, held: true, pressed: true, released: false);
+        host.Step();
+        Assert.True(ball.BallPhysics.LinearVelocity.Y > 0f);
+    }
+
+    [Fact]
+    public void A_copy_of_the_user_state_keeps_every_flag_and_counter_and_no_twister_times()
+    {
+        var original = new BallSimulationUserState
+        {
+            windEnabled = true, hazardsEnabled = true, bumpersEnabled = true, irregularEnabled = true, springsEnabled = true,
+            ignoreDestruction = true, respectIgnoreInPrediction = false, numBouncesAmplified = 2, shortTermGoalPoints = 3,
+            opponentBallHits = 4, didHitKillzone = true, clubType = EGearType.Rough, isRecording = true,
+        };
+        original.lastTwisterTriggerTime.Set(rig.layers, 1f);
+        BallSimulationUserState copy = original.NewCopy();
+        foreach (System.Reflection.FieldInfo field in typeof(BallSimulationUserState).GetFields())
+        {
+            if (field.Name == nameof(BallSimulationUserState.lastTwisterTriggerTime)) continue;
+            Assert.Equal(field.GetValue(original), field.GetValue(copy));
+        }
+        Assert.Equal(0, copy.lastTwisterTriggerTime.count);
+        Assert.NotSame(original.lastTwisterTriggerTime, copy.lastTwisterTriggerTime);
+    }
+
+    [Fact]
     public void The_shots_spin_changes_nothing()
     {
         BallMovementControl ball = FreeBall(new Vector3(0f, 1f, 0f));
