@@ -23,6 +23,10 @@ public class BallShotBenchmarks
     [Params(true, false)]
     public bool Sending { get; set; }
 
+    /// <summary>Whether the physics manager replicates its animation times every 1.25 s, as while this client owns the turn.</summary>
+    [Params(true, false)]
+    public bool AnimationSync { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -36,6 +40,7 @@ public class BallShotBenchmarks
         while (!course.IsLoaded) Frame();
         manager.OnLevelLoaded();
         CourseRandomness.Apply(new PlumeRandom(2)); // the draw that leaves the line to the cup open
+        if (!AnimationSync) PhysicsManager.Instance!.animationSyncInterval = float.MaxValue;
 
         var match = new SceneObject("Match");
         GameState state = match.AddComponent<GameState>();
