@@ -67,12 +67,12 @@ public sealed class MessageDispatcher : IFrameHandler
         {
             if (isRequest)
             {
-                log($"session {session.Token[..8]}: unknown request {name}, answered with an error");
+                log($"session {session.Short}: unknown request {name}, answered with an error");
                 Fail(session, frame.requestNo, $"unknown request {name}");
             }
             else if (frame.code != pingCode)
             {
-                log($"session {session.Token[..8]}: ignored notification {name}");
+                log($"session {session.Short}: ignored notification {name}");
             }
             return;
         }
@@ -82,13 +82,13 @@ public sealed class MessageDispatcher : IFrameHandler
         }
         catch (InvalidProtocolBufferException e)
         {
-            log($"session {session.Token[..8]}: malformed {route.Name} dropped: {e.Message}");
+            log($"session {session.Short}: malformed {route.Name} dropped: {e.Message}");
             if (isRequest)
                 Fail(session, frame.requestNo, $"malformed {route.Name}");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log($"session {session.Token[..8]}: {route.Name} failed: {e.GetType().Name}: {e.Message}");
+            log($"session {session.Short}: {route.Name} failed: {e.GetType().Name}: {e.Message}");
             if (isRequest)
                 Fail(session, frame.requestNo, $"{route.Name} failed: {e.GetType().Name}");
         }

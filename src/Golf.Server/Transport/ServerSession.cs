@@ -161,6 +161,8 @@ public sealed class ServerSession
         open?.Close();
     }
 
+    /// <summary>How the log names the session: the token's first 8 digits tell sessions apart
+    /// without writing the whole secret that resumes them.</summary>
     internal string Short => Token[..8];
 
     private void Expire(object? tag)
