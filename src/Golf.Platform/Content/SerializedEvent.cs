@@ -3,13 +3,13 @@ namespace Golf.Platform;
 /// <summary>
 /// An event whose listeners are wired in scene data (see <see cref="PersistentCall"/>), as a scene
 /// wires a button's click or a listener's response, plus listeners added in code. <see cref="Invoke"/>
-/// calls the wired calls in file order, then the code listeners in the order they were added.
-/// Game thread only.
+/// calls the wired calls in file order, then the code listeners in the order they were added; a
+/// listener added or removed during a call takes effect from the next call. Game thread only.
 /// </summary>
 public class SerializedEvent : IPersistentCallSink
 {
     private readonly List<PersistentCall> _persistent = [];
-    private readonly List<Action> _listeners = [];
+    private readonly ListenerList<Action> _listeners = new();
 
     /// <summary>The calls wired in scene data.</summary>
     public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
@@ -18,11 +18,7 @@ public class SerializedEvent : IPersistentCallSink
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>Removes the most recently added registration of listener; nothing when it has none.</summary>
-    public void RemoveListener(Action listener)
-    {
-        int index = _listeners.LastIndexOf(listener);
-        if (index >= 0) _listeners.RemoveAt(index);
-    }
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
     /// <summary>Removes every code listener; the wired calls stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
@@ -31,7 +27,7 @@ public class SerializedEvent : IPersistentCallSink
     public void Invoke()
     {
         for (int i = 0; i < _persistent.Count; i++) _persistent[i].Invoke(null);
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+        foreach (Action listener in _listeners.Calling) listener();
     }
 
     void IPersistentCallSink.AddPersistent(PersistentCall call) => _persistent.Add(call);
@@ -44,7 +40,7 @@ public class SerializedEvent : IPersistentCallSink
 public class SerializedEvent<T> : IPersistentCallSink
 {
     private readonly List<PersistentCall> _persistent = [];
-    private readonly List<Action<T>> _listeners = [];
+    private readonly ListenerList<Action<T>> _listeners = new();
 
     /// <summary>The calls wired in scene data.</summary>
     public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
@@ -52,11 +48,7 @@ public class SerializedEvent<T> : IPersistentCallSink
     public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>Removes the most recently added registration of listener; nothing when it has none.</summary>
-    public void RemoveListener(Action<T> listener)
-    {
-        int index = _listeners.LastIndexOf(listener);
-        if (index >= 0) _listeners.RemoveAt(index);
-    }
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
     /// <summary>Removes every code listener; the wired calls stay.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
@@ -65,7 +57,7 @@ public class SerializedEvent<T> : IPersistentCallSink
     public void Invoke(T argument)
     {
         for (int i = 0; i < _persistent.Count; i++) _persistent[i].Invoke(argument);
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i](argument);
+        foreach (Action<T> listener in _listeners.Calling) listener(argument);
     }
 
     void IPersistentCallSink.AddPersistent(PersistentCall call) => _persistent.Add(call);
