@@ -32,7 +32,8 @@ public static class SceneTypes
     {
         lock (Gate)
         {
-            if (Scanned.Count == 0) Scan(typeof(SceneTypes).Assembly);
+            // The platform's own types are always nameable, whatever was registered before.
+            Scan(typeof(SceneTypes).Assembly);
             Type? found = Lookup(name, out problem);
             if (found != null || problem != null && problem.StartsWith("ambiguous", StringComparison.Ordinal)) return found;
 
