@@ -172,6 +172,18 @@ public sealed class SceneFileTests : IDisposable
             "scenes/Bad.json", "Level", "field 'wind': WindSettings has no field 'strenght'"
         },
         {
+            """{ "objects": [ { "name": "Level", "components": [ { "type": "AllKinds", "fields": { "single": 1e400 } } ] } ] }""",
+            "scenes/Bad.json", "Level", "field 'single': 1e400 is out of range"
+        },
+        {
+            """{ "objects": [ { "name": "Level", "components": [ { "type": "AllKinds", "fields": { "precise": -1e400 } } ] } ] }""",
+            "scenes/Bad.json", "Level", "field 'precise': -1e400 is out of range"
+        },
+        {
+            """{ "objects": [ { "name": "Level", "position": [0, 1e400, 0] } ] }""",
+            "scenes/Bad.json", "Level", "1e400 is out of range"
+        },
+        {
             """{ "objects": [ { "name": "Level", "components": [ { "type": "FileProbe", "fields": { "label": "\uD800" } } ] } ] }""",
             "scenes/Bad.json", "Level", "a string that is not valid text"
         },

@@ -328,7 +328,12 @@ internal sealed partial class PlanReader
 
     private double ReadDouble(JsonElement value, string where, bool allowInfinity)
     {
-        if (value.ValueKind == JsonValueKind.Number) return value.GetDouble();
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            // Past double's range the parser gives an infinity; in a file only the words stand for one.
+            double number = value.GetDouble();
+            return double.IsFinite(number) ? number : throw Fail($"{where}: {value.GetRawText()} is out of range");
+        }
         if (allowInfinity && value.ValueKind == JsonValueKind.String)
         {
             string? text = value.GetString();
