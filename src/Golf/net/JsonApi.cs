@@ -4,8 +4,8 @@ namespace Golf;
 
 /// <summary>
 /// A small lobby API over <see cref="JsonHttp"/>: a greeting, the waiting games, hosting a game and
-/// joining one. Every request body carries the next "messageId" of the scene's instance. A scene
-/// manager: the static calls work through the one in the loaded scenes.
+/// joining one. Every request body (the greeting sends none) carries the next "messageId" of the
+/// scene's instance. A scene manager: the static calls work through the one in the loaded scenes.
 /// </summary>
 public sealed class JsonApi : SceneSingleton<JsonApi>
 {
