@@ -48,7 +48,8 @@ public sealed class ConfigurationService
         {
             text = path == null ? ContentFolder.ReadAllText(DefaultResource) : File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentLoadException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentLoadException
+                                      or ArgumentException or NotSupportedException) // a path that names no file
         {
             throw new ModelLoadException($"The configuration file {name} cannot be read: {e.Message}", e);
         }

@@ -180,6 +180,16 @@ public sealed class ConfigurationServiceTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("model\0.json")]
+    public void A_model_path_that_names_no_file_is_refused_clearly(string path)
+    {
+        var failure = Assert.Throws<ModelLoadException>(() => ConfigurationService.FromFile(path));
+
+        Assert.Contains("cannot be read", failure.Message);
+    }
+
     private static string Post(string path, string body) =>
         $"POST {path} HTTP/1.1\r\nhost: localhost\r\ncontent-type: application/json\r\ncontent-length: {Encoding.UTF8.GetByteCount(body)}\r\n\r\n{body}";
 
