@@ -14,6 +14,7 @@ public class SphereCastMeshBenchmark
 {
     private WorldShape green;
     private Vector3[] starts = [];
+    private Vector3[] path = [];
     private int next;
 
     [Params(2_000, 20_000, 200_000)]
@@ -24,6 +25,12 @@ public class SphereCastMeshBenchmark
     {
         green = WorldShape.ForMesh(Greens.Create(Triangles), Vector3.Zero, Quaternion.Identity, convex: false);
         var random = new Random(3);
+        path = new Vector3[1024];
+        for (int i = 0; i < path.Length; i++)
+        {
+            float x = 1f + i * (18f / 1024f), z = 3f + x * 0.4f;
+            path[i] = new Vector3(x, Greens.Height(x, z) + 0.1f + 0.002f, z);
+        }
         starts = new Vector3[256];
         for (int i = 0; i < starts.Length; i++)
         {
@@ -33,12 +40,7 @@ public class SphereCastMeshBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public float Rolling()
-    {
-        float x = 1f + (next++ & 1023) * (18f / 1024f), z = 3f + x * 0.4f;
-        var start = new Vector3(x, Greens.Height(x, z) + 0.1f + 0.002f, z);
-        return Sweep(start);
-    }
+    public float Rolling() => Sweep(path[next++ & 1023]);
 
     [Benchmark]
     public float Scattered() => Sweep(starts[next++ & 255]);

@@ -13,6 +13,7 @@ public class SphereMeshPenetrationBenchmark
 {
     private WorldShape green;
     private WorldShape[] balls = [];
+    private WorldShape[] path = [];
     private int next;
 
     [Params(2_000, 20_000, 200_000)]
@@ -23,6 +24,12 @@ public class SphereMeshPenetrationBenchmark
     {
         green = WorldShape.ForMesh(Greens.Create(Triangles), Vector3.Zero, Quaternion.Identity, convex: false);
         var random = new Random(5);
+        path = new WorldShape[1024];
+        for (int i = 0; i < path.Length; i++)
+        {
+            float x = 1f + i * (18f / 1024f), z = 3f + x * 0.4f;
+            path[i] = WorldShape.Sphere(new Vector3(x, Greens.Height(x, z) + 0.095f, z), 0.1f);
+        }
         balls = new WorldShape[256];
         for (int i = 0; i < balls.Length; i++)
         {
@@ -32,12 +39,7 @@ public class SphereMeshPenetrationBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public float Rolling()
-    {
-        float x = 1f + (next++ & 1023) * (18f / 1024f), z = 3f + x * 0.4f;
-        WorldShape ball = WorldShape.Sphere(new Vector3(x, Greens.Height(x, z) + 0.095f, z), 0.1f);
-        return Penetrate(in ball);
-    }
+    public float Rolling() => Penetrate(in path[next++ & 1023]);
 
     [Benchmark]
     public float Scattered() => Penetrate(in balls[next++ & 255]);

@@ -303,6 +303,33 @@ public sealed class CollisionMesh
         }
     }
 
+    /// <summary>Visits every triangle whose node boxes come within radius of center (a tighter walk than the sphere's box).</summary>
+    internal void QuerySphere<T>(Vector3 center, float radius, ref T visitor) where T : struct, ITriangleVisitor
+    {
+        if (Triangles.Length == 0) return;
+        float reach = radius * radius;
+        Span<int> stack = stackalloc int[MaxDepth + 2];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref BvhNode node = ref Nodes[stack[--top]];
+            if (node.Bounds.DistanceSquared(center) > reach) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.First; i < node.First + node.Count; i++)
+                {
+                    if (!visitor.Visit(i, in Triangles[i])) return;
+                }
+            }
+            else
+            {
+                stack[top++] = node.First + 1;
+                stack[top++] = node.First;
+            }
+        }
+    }
+
     /// <summary>
     /// Visits the triangles near the path origin + t * direction, t in [0, maxT], for a shape whose
     /// extent from its centre is inflate; nearer boxes first, so the visitor's shrinking limit prunes.

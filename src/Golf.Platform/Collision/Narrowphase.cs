@@ -49,7 +49,7 @@ internal static class Narrowphase
             {
                 Vector3 local = s.ToLocal(center);
                 var visitor = new SphereOverlapVisitor { Center = local, RadiusSquared = radius * radius };
-                s.Mesh!.Query(Aabb.FromCenterExtents(local, new Vector3(radius)), ref visitor);
+                s.Mesh!.QuerySphere(local, radius, ref visitor);
                 return visitor.Found;
             }
             default:
@@ -397,7 +397,7 @@ internal static class Narrowphase
     private static Vector3 SphereMeshTranslation(Vector3 center, float radius, CollisionMesh mesh, float tolerance)
     {
         var visitor = new SphereContactVisitor { Center = center, Radius = radius, Recording = true };
-        mesh.Query(Aabb.FromCenterExtents(center, new Vector3(radius)), ref visitor);
+        mesh.QuerySphere(center, radius, ref visitor);
         if (visitor.Depth <= tolerance) return Vector3.Zero;
         Vector3 offset = visitor.Direction * visitor.Depth;
         ref ContactsSeen seen = ref visitor.Seen;
@@ -426,7 +426,7 @@ internal static class Narrowphase
             }
             else
             {
-                mesh.Query(Aabb.FromCenterExtents(visitor.Center, new Vector3(radius)), ref visitor);
+                mesh.QuerySphere(visitor.Center, radius, ref visitor);
             }
             if (visitor.Depth <= tolerance) break;
             offset += visitor.Direction * visitor.Depth;
