@@ -54,7 +54,7 @@ internal interface ISweepVisitor
 /// </summary>
 public sealed class CollisionMesh
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 2;
     private const float WeldGrid = 1e5f;              // vertices closer than 1e-5 units are one
     private const float CoplanarCosine = 0.99985f;    // creases flatter than about 1 degree are seams
 
