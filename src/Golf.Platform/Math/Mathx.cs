@@ -101,8 +101,10 @@ public static class Mathx
         float output = target + (change + temp) * exp;
         if (originalTarget - current > 0f == output > originalTarget)
         {
+            // Arrived (or would overshoot): stop on the target. Dividing the zero distance left by
+            // the step, as the textbook form does, gives NaN for a step of no time (a paused game).
             output = originalTarget;
-            velocity = (output - originalTarget) / deltaTime;
+            velocity = 0f;
         }
         return output;
     }
