@@ -87,13 +87,7 @@ internal static class Lifecycle
     {
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour behaviour || behaviour.destroyState == DestroyState.Destroyed) continue;
-            behaviour.tearingDown = true;
-            if (behaviour.running) Disable(behaviour, objectGone: true);
-            RoutineScheduler.StopAll(behaviour);
-            if (behaviour.awoken) Call(behaviour, CallbackKind.OnDestroy);
-        }
+            if (components[i] is Behaviour behaviour && behaviour.destroyState != DestroyState.Destroyed) TearDown(behaviour);
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) DestroySubtreeCallbacks(children[i].SceneObject);
     }
