@@ -20,6 +20,7 @@ public sealed class ClipPlayer : Behaviour
     private bool dirty;
     private int pass;
     private int steppedByHandInFrame = -1;
+    private float speed = 1f;
 
     /// <summary>The clip playing, or null.</summary>
     public AnimationClip? Clip => bound?.Clip;
@@ -37,8 +38,12 @@ public sealed class ClipPlayer : Behaviour
         }
     }
 
-    /// <summary>Clip seconds per second; negative plays backward.</summary>
-    public float Speed { get; set; } = 1f;
+    /// <summary>Clip seconds per second; negative plays backward. Must be finite: NaN would stick in the time.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "the speed must be finite");
+    }
 
     /// <summary>Whether the clip repeats; taken from the clip by <see cref="Play"/>.</summary>
     public bool Loop { get; set; }

@@ -179,6 +179,26 @@ public sealed class AnimationClipTests : IDisposable
         Assert.False(player.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_clip_player_refuses_a_speed_that_is_not_finite_and_plays_on_at_its_speed(float speed)
+    {
+        var (root, arm, _, _) = AnimFixtures.Rig();
+        var player = root.AddComponent<ClipPlayer>();
+        player.updateMode = AnimatorUpdateMode.Manual;
+        player.Play(AnimFixtures.ArmClip());
+        player.Update(0.5f);
+        Vector3 pose = arm.LocalPosition;
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => player.Speed = speed);
+        player.Update(0.1f);
+
+        Assert.Equal(0.6f, player.Time, 1e-5f);
+        Assert.True(float.IsFinite(arm.LocalPosition.X));
+        Assert.NotEqual(pose, arm.LocalPosition);
+    }
+
     [Fact]
     public void The_clip_player_steps_with_the_frame_loop()
     {
