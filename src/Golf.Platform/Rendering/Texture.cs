@@ -5,7 +5,9 @@ public sealed class Texture
 {
     public Texture(int width, int height, string name = "")
     {
-        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} x {height} pixels");
+        // The pixel count in 64 bits: in 32 it can wrap to a small array that no pixel fits.
+        if (width < 1 || height < 1 || (long)width * height > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture of {width} x {height} pixels");
         Width = width;
         Height = height;
         Name = name;

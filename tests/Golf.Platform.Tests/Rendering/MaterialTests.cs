@@ -5,6 +5,15 @@ namespace Golf.Platform.Tests;
 
 public sealed class MaterialTests
 {
+    [Theory]
+    [InlineData(65536, 65536)] // the pixel count wraps to 0 in 32 bits
+    [InlineData(50000, 50000)] // wraps to a negative count
+    [InlineData(0, 4)]
+    public void A_texture_too_large_to_hold_or_empty_is_refused(int width, int height)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture(width, height));
+    }
+
     [Fact]
     public void Named_values_are_set_replaced_and_read_by_kind()
     {
