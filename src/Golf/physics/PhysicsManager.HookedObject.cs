@@ -19,8 +19,15 @@ public partial class PhysicsManager
     }
 
     /// <summary>The animation times mirrored to the watching client so both show the obstacles at the same phase.</summary>
-    public class AnimationReplicationSnapshot : BaseReplicationSnapshot
+    public class AnimationReplicationSnapshot : BaseReplicationSnapshot, IRecycledSnapshot
     {
         public AnimationsTimeSnapshot timeSnapshot = new();
+
+        public void Recycle() => AnimationReplicationPool.Push(this);
+    }
+
+    /// <summary>Sent snapshots come back here with their time list, so a steady replication reuses both.</summary>
+    private sealed class AnimationReplicationPool : FastPool<AnimationReplicationSnapshot, AnimationReplicationPool>
+    {
     }
 }

@@ -186,10 +186,18 @@ public partial class PhysicsManager : SceneSingleton<PhysicsManager>
     /// <summary>The current animation times in persistent-id order (a new snapshot).</summary>
     public AnimationsTimeSnapshot GetAnimationsTimeSnapshot()
     {
-        SortAnimations();
         var snapshot = new AnimationsTimeSnapshot { animationTimes = new List<float>(customAnimations.count) };
-        for (int i = 0; i < customAnimations.count; i++) snapshot.animationTimes.Add(customAnimations[i].CurrentTime);
+        FillAnimationsTimeSnapshot(snapshot);
         return snapshot;
+    }
+
+    /// <summary>Replaces the snapshot's times with the current ones in persistent-id order, reusing its list.</summary>
+    private void FillAnimationsTimeSnapshot(AnimationsTimeSnapshot snapshot)
+    {
+        SortAnimations();
+        List<float> times = snapshot.animationTimes ??= new List<float>(customAnimations.count);
+        times.Clear();
+        for (int i = 0; i < customAnimations.count; i++) times.Add(customAnimations[i].CurrentTime);
     }
 
     /// <summary>
@@ -208,8 +216,18 @@ public partial class PhysicsManager : SceneSingleton<PhysicsManager>
     /// <summary>Sends the animation times to the other client (dropped unless this client owns the turn) and restarts the replication clock.</summary>
     public void ReplicateAnimations()
     {
-        var snapshot = new AnimationReplicationSnapshot { timeSnapshot = GetAnimationsTimeSnapshot() };
-        Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
+        // Snapshots are taken from the pool only when they will be queued: a dropped one would never
+        // come back to it. The sort still runs, so the animations' order does not depend on replication.
+        if (Replication.IsReplicationEnabled && Replication.HasRequiredOwnership(Replication.OwnershipRequirement.Full))
+        {
+            AnimationReplicationSnapshot snapshot = AnimationReplicationPool.Pop();
+            FillAnimationsTimeSnapshot(snapshot.timeSnapshot ??= new AnimationsTimeSnapshot());
+            Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
+        }
+        else
+        {
+            SortAnimations();
+        }
         lastAnimationReplicationTime = Time.RealtimeSinceStartup;
     }
 

@@ -134,6 +134,43 @@ public sealed class PhysicsManagerTests : IDisposable
         Assert.Equal(2, replication.snapshotsToSend.Count);
     }
 
+    [Fact]
+    public void Each_written_batch_carries_the_times_of_its_own_replication_whether_or_not_its_snapshot_object_was_sent_before()
+    {
+        Replication replication = new SceneObject("replication").AddComponent<Replication>();
+        replication.isReplicationEnabled = true;
+        replication.hasFullOwnership = true;
+        _ = Replication.Instance;
+        ReplicationSerialization.Register(StandInSnapshots.GameAssembly, StandInSnapshots.Assembly);
+        var course = RunCourse(20, 1d / 60d);
+        var writer = new QuireWriter();
+        replication.snapshotsToSend.Clear();
+
+        for (int round = 0; round < 3; round++)
+        {
+            StepPhysics(7, 1d / 60d);
+            manager.ReplicateAnimations();
+            float[] expected = [course.A.CurrentTime, course.B.CurrentTime];
+            writer.Reset();
+            Replication.FlushTo(writer);
+            var received = Assert.IsType<PhysicsManager.AnimationReplicationSnapshot>(
+                Assert.Single(ReplicationPayload.DeserializeFromBytes(writer.ToArray())));
+            Assert.Equal(expected, received.timeSnapshot.animationTimes);
+        }
+
+        // Without ownership nothing is queued, and the next owned batch is whole again.
+        replication.hasFullOwnership = false;
+        manager.ReplicateAnimations();
+        Assert.Empty(replication.snapshotsToSend);
+        replication.hasFullOwnership = true;
+        manager.ReplicateAnimations();
+        writer.Reset();
+        Replication.FlushTo(writer);
+        var last = Assert.IsType<PhysicsManager.AnimationReplicationSnapshot>(
+            Assert.Single(ReplicationPayload.DeserializeFromBytes(writer.ToArray())));
+        Assert.Equal([course.A.CurrentTime, course.B.CurrentTime], last.timeSnapshot.animationTimes);
+    }
+
     /// <summary>Two obstacles with ids, stepped to a given number of physics steps by frames of the given length.</summary>
     private (SyncedAnimation A, SyncedAnimation B) RunCourse(int steps, double frameSeconds)
     {
