@@ -261,9 +261,11 @@ public sealed class CollisionMesh
             }
         }
         int left = split - start;
-        if (left < count / 8 || left > count - count / 8)
+        int fewest = Math.Max(1, count / 8);
+        if (left < fewest || left > count - fewest)
         {
-            // An unbalanced cut: split at the median instead, which bounds the depth.
+            // An unbalanced cut (or none at all, when every centroid is the same point): split at the
+            // median instead, which bounds the depth and always leaves triangles on both sides.
             for (int i = start; i < start + count; i++) keys[i] = Geometry.Component(centroids[order[i]], axis);
             Array.Sort(keys, order, start, count);
             split = start + count / 2;

@@ -169,6 +169,22 @@ public class PenetrationTests
         Near(0.6f - center.Length(), distance, 2e-3f);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(40)]
+    public void A_mesh_of_coincident_triangles_builds_and_pushes_a_sphere_out(int copies)
+    {
+        // Every centroid is the same point, so no cut through the centroids separates them.
+        Vector3[] vertices = [new(-1, 0, -1), new(-1, 0, 1), new(1, 0, 0)];
+        int[] indices = Enumerable.Repeat(new[] { 0, 1, 2 }, copies).SelectMany(t => t).ToArray();
+        WorldShape floor = Mesh(CollisionMesh.Create(vertices, indices));
+        WorldShape ball = WorldShape.Sphere(new Vector3(0f, 0.4f, 0f), 0.5f);
+        Assert.True(Narrowphase.Penetration(in ball, in floor, out Vector3 direction, out float distance));
+        Near(Vector3.UnitY, direction);
+        Assert.True(distance > 0f);
+    }
+
     [Fact]
     public void Penetration_follows_the_given_poses_of_a_rotated_and_moved_mesh()
     {
