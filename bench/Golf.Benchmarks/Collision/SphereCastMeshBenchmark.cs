@@ -24,19 +24,8 @@ public class SphereCastMeshBenchmark
     public void Setup()
     {
         green = WorldShape.ForMesh(Greens.Create(Triangles), Vector3.Zero, Quaternion.Identity, convex: false);
-        var random = new Random(3);
-        path = new Vector3[1024];
-        for (int i = 0; i < path.Length; i++)
-        {
-            float x = 1f + i * (18f / 1024f), z = 3f + x * 0.4f;
-            path[i] = new Vector3(x, Greens.Height(x, z) + 0.1f + 0.002f, z);
-        }
-        starts = new Vector3[256];
-        for (int i = 0; i < starts.Length; i++)
-        {
-            float x = 1f + random.NextSingle() * 18f, z = 1f + random.NextSingle() * 18f;
-            starts[i] = new Vector3(x, Greens.Height(x, z) + 0.1f + 0.002f, z);
-        }
+        path = Greens.Path(1024, 0.1f + 0.002f);
+        starts = Greens.Scattered(256, 0.1f + 0.002f, seed: 3);
     }
 
     [Benchmark(Baseline = true)]

@@ -23,19 +23,8 @@ public class SphereMeshPenetrationBenchmark
     public void Setup()
     {
         green = WorldShape.ForMesh(Greens.Create(Triangles), Vector3.Zero, Quaternion.Identity, convex: false);
-        var random = new Random(5);
-        path = new WorldShape[1024];
-        for (int i = 0; i < path.Length; i++)
-        {
-            float x = 1f + i * (18f / 1024f), z = 3f + x * 0.4f;
-            path[i] = WorldShape.Sphere(new Vector3(x, Greens.Height(x, z) + 0.095f, z), 0.1f);
-        }
-        balls = new WorldShape[256];
-        for (int i = 0; i < balls.Length; i++)
-        {
-            float x = 1f + random.NextSingle() * 18f, z = 1f + random.NextSingle() * 18f;
-            balls[i] = WorldShape.Sphere(new Vector3(x, Greens.Height(x, z) + 0.095f, z), 0.1f);
-        }
+        path = Array.ConvertAll(Greens.Path(1024, 0.095f), centre => WorldShape.Sphere(centre, 0.1f));
+        balls = Array.ConvertAll(Greens.Scattered(256, 0.095f, seed: 5), centre => WorldShape.Sphere(centre, 0.1f));
     }
 
     [Benchmark(Baseline = true)]
