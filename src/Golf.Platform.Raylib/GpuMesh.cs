@@ -38,7 +38,7 @@ internal sealed class GpuMesh : IDisposable
         {
             // World corners a, b, c become a, c, b mirrored: see WorldSpace.
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            Vector3 normal = WorldSpace.ToNative(Vec.Normalized(Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a])));
+            Vector3 normal = WorldSpace.ToNative(VectorMath.Normalized(Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a])));
             Put(scratch, t, a, normal, vertices, colors, hasColors);
             Put(scratch, t + 1, c, normal, vertices, colors, hasColors);
             Put(scratch, t + 2, b, normal, vertices, colors, hasColors);

@@ -68,7 +68,7 @@ internal sealed class SceneDrawer : IDisposable
         }
         Vector3 color = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
         Vector3 ambient = new(light.ambient.R, light.ambient.G, light.ambient.B);
-        shader.SetLight(Vec.Normalized(light.Transform.Forward), color, ambient);
+        shader.SetLight(VectorMath.Normalized(light.Transform.Forward), color, ambient);
     }
 
     private void DrawRenderer(MeshRenderer renderer, Camera camera, in Matrix4x4 viewProjection)
@@ -89,5 +89,5 @@ internal sealed class SceneDrawer : IDisposable
 
     private static RL.Color ToNative(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
-    private static byte ToByte(float channel) => (byte)MathF.Round(Mathx.Clamp01(channel) * 255f);
+    private static byte ToByte(float channel) => (byte)MathF.Round(ScalarMath.Clamp01(channel) * 255f);
 }

@@ -81,7 +81,7 @@ public sealed class Animator : Behaviour
     public void SetLayerWeight(int layer, float weight)
     {
         if (!Prepare()) return;
-        if (CheckLayer(layer) > 0) layers[layer].Weight = Mathx.Clamp01(weight);
+        if (CheckLayer(layer) > 0) layers[layer].Weight = ScalarMath.Clamp01(weight);
     }
 
     public int ParameterCount => Prepare() ? values.Length : 0;

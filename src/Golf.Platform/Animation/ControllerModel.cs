@@ -101,7 +101,7 @@ internal sealed class ControllerModel
                     $"{where}, state '{states[s].Name}'", stateIndex, states, names, parameters);
             TransitionModel[] any = CompileTransitions(layer.anyStateTransitions, null, $"{where}, any state",
                 stateIndex, states, names, parameters);
-            layers[l] = new LayerModel(layer.name, defaultState, l == 0 ? 1f : Mathx.Clamp01(layer.weight), states, any);
+            layers[l] = new LayerModel(layer.name, defaultState, l == 0 ? 1f : ScalarMath.Clamp01(layer.weight), states, any);
         }
         return new ControllerModel(parameters, layers, clips.ToArray());
     }

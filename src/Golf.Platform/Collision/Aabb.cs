@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Golf.Platform;
 
 /// <summary>An axis-aligned box given by its corners, the currency of the broad phase and the mesh trees.</summary>
-public struct Aabb
+internal struct Aabb
 {
     public Vector3 Min;
     public Vector3 Max;

@@ -6,9 +6,10 @@ namespace Golf.Platform;
 /// A collision shape on a scene object. It takes part in the collision world while it is enabled
 /// on an active object of a loaded scene, placed by its object's transform (position, rotation and
 /// scale; each shape states how scale applies). Changes of the pose, the shape, the flags or the
-/// object's layer are seen by the next query.
+/// object's layer are seen by the next query. The shapes and the queries over them live in this
+/// folder; the slice that ties a collider to the body carrying it in a step lives beside the bodies.
 /// </summary>
-public abstract partial class Collider
+public abstract partial class Collider : Behaviour
 {
     private static long s_order;
 
@@ -48,7 +49,14 @@ public abstract partial class Collider
     public Rigidbody? AttachedRigidbody => OwnerOrNull is null ? null : GetComponentInParent<Rigidbody>(includeInactive: true);
 
     /// <summary>The world-space box around the collider as it stands now.</summary>
-    public Aabb Bounds => CurrentShape().Bounds;
+    public Bounds Bounds
+    {
+        get
+        {
+            Aabb box = CurrentShape().Bounds;
+            return Bounds.FromMinMax(box.Min, box.Max);
+        }
+    }
 
     /// <summary>
     /// The ray against this collider alone (layers and the trigger flag do not matter); false when
@@ -57,7 +65,7 @@ public abstract partial class Collider
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        Vector3 unit = Vec.Normalized(direction);
+        Vector3 unit = VectorMath.Normalized(direction);
         if (!IsActiveAndEnabled || unit == Vector3.Zero || !(maxDistance >= 0f)) return false;
         WorldShape shape = CurrentShape();
         if (!Narrowphase.Raycast(in shape, origin, unit, Physics.ClampDistance(maxDistance), out ShapeHit found)) return false;

@@ -71,7 +71,7 @@ public sealed class CollisionMesh
     public int VertexCount => sourceVertices.Length;
 
     /// <summary>The bounds of the mesh in its own space.</summary>
-    public Aabb Bounds { get; }
+    internal Aabb Bounds { get; }
 
     private CollisionMesh(Vector3[] vertices, int[] indices)
     {

@@ -25,7 +25,7 @@ internal static class Geometry
     {
         Vector3 ab = b - a;
         float lengthSquared = ab.LengthSquared();
-        t = lengthSquared > 0f ? Mathx.Clamp01(Vector3.Dot(p - a, ab) / lengthSquared) : 0f;
+        t = lengthSquared > 0f ? ScalarMath.Clamp01(Vector3.Dot(p - a, ab) / lengthSquared) : 0f;
         return a + ab * t;
     }
 
@@ -94,7 +94,7 @@ internal static class Geometry
         if (a <= tiny)
         {
             s = 0f;
-            t = Mathx.Clamp01(f / e);
+            t = ScalarMath.Clamp01(f / e);
         }
         else
         {
@@ -102,23 +102,23 @@ internal static class Geometry
             if (e <= tiny)
             {
                 t = 0f;
-                s = Mathx.Clamp01(-c / a);
+                s = ScalarMath.Clamp01(-c / a);
             }
             else
             {
                 float b = Vector3.Dot(d1, d2);
                 float denominator = a * e - b * b;
-                s = denominator > tiny * a * e ? Mathx.Clamp01((b * f - c * e) / denominator) : 0f;
+                s = denominator > tiny * a * e ? ScalarMath.Clamp01((b * f - c * e) / denominator) : 0f;
                 t = (b * s + f) / e;
                 if (t < 0f)
                 {
                     t = 0f;
-                    s = Mathx.Clamp01(-c / a);
+                    s = ScalarMath.Clamp01(-c / a);
                 }
                 else if (t > 1f)
                 {
                     t = 1f;
-                    s = Mathx.Clamp01((b - c) / a);
+                    s = ScalarMath.Clamp01((b - c) / a);
                 }
             }
         }

@@ -212,7 +212,7 @@ internal static class Gjk
         if (sum <= 0f)
         {
             // Degenerate (collinear) triangle: fall back to its best edge.
-            Two(ref s, va, vb, Mathx.Clamp01(d1 / MathF.Max(d1 - d3, 1e-30f)), out closest);
+            Two(ref s, va, vb, ScalarMath.Clamp01(d1 / MathF.Max(d1 - d3, 1e-30f)), out closest);
             return;
         }
         float inv = 1f / sum;

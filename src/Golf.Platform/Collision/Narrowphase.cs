@@ -100,7 +100,7 @@ internal static class Narrowphase
                 if (!Geometry.RaySphere(origin, direction, s.Center, s.Radius, maxT, out float ts)) return false;
                 hit.Distance = ts;
                 hit.Point = origin + direction * ts;
-                hit.Normal = Vec.Normalized(hit.Point - s.Center);
+                hit.Normal = VectorMath.Normalized(hit.Point - s.Center);
                 return true;
             case ShapeKind.Box:
             {
@@ -115,7 +115,7 @@ internal static class Narrowphase
                 if (!Geometry.RayCapsule(origin, direction, s.P0, s.P1, s.Radius, maxT, out float tc)) return false;
                 hit.Distance = tc;
                 hit.Point = origin + direction * tc;
-                hit.Normal = Vec.Normalized(hit.Point - Geometry.ClosestPointOnSegment(hit.Point, s.P0, s.P1));
+                hit.Normal = VectorMath.Normalized(hit.Point - Geometry.ClosestPointOnSegment(hit.Point, s.P0, s.P1));
                 return true;
             }
             case ShapeKind.Mesh:
@@ -157,7 +157,7 @@ internal static class Narrowphase
             case ShapeKind.Sphere:
             {
                 if (!Geometry.RaySphere(center, direction, s.Center, s.Radius + radius, maxT, out float t)) return false;
-                Vector3 n = Vec.Normalized(center + direction * t - s.Center);
+                Vector3 n = VectorMath.Normalized(center + direction * t - s.Center);
                 hit = new ShapeHit { Distance = t, Normal = n, Point = s.Center + n * s.Radius };
                 return true;
             }
@@ -167,7 +167,7 @@ internal static class Narrowphase
                 if (!Geometry.RayRoundedBox(o, d, s.HalfExtents, radius, maxT, out float t)) return false;
                 Vector3 c = o + d * t;
                 Vector3 q = Geometry.ClosestPointOnBox(c, s.HalfExtents);
-                Vector3 n = Vec.Normalized(c - q);
+                Vector3 n = VectorMath.Normalized(c - q);
                 if (n == Vector3.Zero) n = -d;
                 hit = new ShapeHit { Distance = t, Normal = s.ToWorldDirection(n), Point = s.ToWorld(q) };
                 return true;
@@ -177,7 +177,7 @@ internal static class Narrowphase
                 if (!Geometry.RayCapsule(center, direction, s.P0, s.P1, s.Radius + radius, maxT, out float t)) return false;
                 Vector3 c = center + direction * t;
                 Vector3 q = Geometry.ClosestPointOnSegment(c, s.P0, s.P1);
-                Vector3 n = Vec.Normalized(c - q);
+                Vector3 n = VectorMath.Normalized(c - q);
                 hit = new ShapeHit { Distance = t, Normal = n, Point = q + n * s.Radius };
                 return true;
             }
@@ -504,7 +504,7 @@ internal static class Narrowphase
             return distance > 0f;
         }
         // Cores touching in a flat contact the polytope cannot open: part along the centres.
-        direction = Vec.Normalized(a.Center - b.Center);
+        direction = VectorMath.Normalized(a.Center - b.Center);
         if (direction == Vector3.Zero) direction = Vector3.UnitY;
         distance = radius;
         return radius > 0f;
@@ -625,7 +625,7 @@ internal static class Narrowphase
                 return maxT;
             Best = hit;
             Point = point;
-            Vector3 n = Vec.Normalized(Center + Direction * hit - point);
+            Vector3 n = VectorMath.Normalized(Center + Direction * hit - point);
             Normal = n == Vector3.Zero ? t.Normal : n;
             return hit;
         }

@@ -8,6 +8,9 @@ namespace Golf.Platform;
 /// zero direction finds nothing. Casts report a collider the shape already overlaps at its start at
 /// distance 0 (zero point, normal against the direction). Overlaps search all layers by default,
 /// rays and casts all but <see cref="IgnoreRaycastLayer"/>.
+/// <para>This folder holds the shapes and the queries over them (colliders, meshes, the broad
+/// phase, the narrow phase); the bodies, their contacts and the step live in the Physics folder
+/// (<see cref="PhysicsSimulation"/>).</para>
 /// </summary>
 public static class Physics
 {
@@ -142,7 +145,7 @@ public static class Physics
     private static int All(PhysicsWorld.SweepKind kind, Vector3 origin, Vector3 direction, float maxDistance, float radius,
         Vector3 halfExtents, Quaternion rotation, Span<RaycastHit> results, int layerMask, QueryTriggerInteraction triggers)
     {
-        Vector3 unit = Vec.Normalized(direction);
+        Vector3 unit = VectorMath.Normalized(direction);
         if (unit == Vector3.Zero || !(maxDistance >= 0f)) return 0;
         return World.Sweep(kind, origin, unit, ClampDistance(maxDistance), radius, halfExtents, rotation, results, layerMask, HitTriggers(triggers));
     }

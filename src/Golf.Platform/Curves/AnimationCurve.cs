@@ -123,7 +123,7 @@ public sealed class AnimationCurve
     private static float Wrap(float time, float start, float span, WrapMode mode)
     {
         float offset = time - start;
-        return start + (mode == WrapMode.PingPong ? Mathx.PingPong(offset, span) : Mathx.Repeat(offset, span));
+        return start + (mode == WrapMode.PingPong ? ScalarMath.PingPong(offset, span) : ScalarMath.Repeat(offset, span));
     }
 
     private static float Hermite(in Keyframe a, in Keyframe b, float time)

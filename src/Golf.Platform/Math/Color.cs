@@ -17,7 +17,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Channel-wise linear interpolation with t clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
-        t = Mathx.Clamp01(t);
+        t = ScalarMath.Clamp01(t);
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 

@@ -15,9 +15,9 @@ public static class Quat
     /// <summary>A rotation of degrees about axis (axis need not be unit length).</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
-        Vector3 unit = Vec.Normalized(axis);
+        Vector3 unit = VectorMath.Normalized(axis);
         if (unit == Vector3.Zero) return Quaternion.Identity;
-        float half = degrees * Mathx.Deg2Rad * 0.5f;
+        float half = degrees * ScalarMath.Deg2Rad * 0.5f;
         float s = MathF.Sin(half);
         return new Quaternion(unit.X * s, unit.Y * s, unit.Z * s, MathF.Cos(half));
     }
@@ -36,8 +36,8 @@ public static class Quat
             return;
         }
         q = Quaternion.Multiply(q, 1f / length);
-        float w = Mathx.Clamp(q.W, -1f, 1f);
-        degrees = 2f * MathF.Acos(w) * Mathx.Rad2Deg;
+        float w = ScalarMath.Clamp(q.W, -1f, 1f);
+        degrees = 2f * MathF.Acos(w) * ScalarMath.Rad2Deg;
         float s = MathF.Sqrt(1f - w * w);
         axis = s < 1e-6f ? Vector3.UnitX : new Vector3(q.X, q.Y, q.Z) / s;
     }
@@ -71,7 +71,7 @@ public static class Quat
             y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
             z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
-        return new Vector3(Wrap360(x * Mathx.Rad2Deg), Wrap360(y * Mathx.Rad2Deg), Wrap360(z * Mathx.Rad2Deg));
+        return new Vector3(Wrap360(x * ScalarMath.Rad2Deg), Wrap360(y * ScalarMath.Rad2Deg), Wrap360(z * ScalarMath.Rad2Deg));
     }
 
     private static float Wrap360(float degrees)
@@ -87,7 +87,7 @@ public static class Quat
     /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        Vector3 f = Vec.Normalized(forward);
+        Vector3 f = VectorMath.Normalized(forward);
         if (f == Vector3.Zero) return Quaternion.Identity;
         Vector3 r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
@@ -135,7 +135,7 @@ public static class Quat
     }
 
     /// <summary>Spherical interpolation along the shorter arc, t clamped to 0..1.</summary>
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Mathx.Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, ScalarMath.Clamp01(t));
 
     /// <summary>Spherical interpolation along the shorter arc.</summary>
     public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
@@ -167,7 +167,7 @@ public static class Quat
     /// <summary>Normalised linear interpolation along the shorter arc, t clamped to 0..1.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
     {
-        t = Mathx.Clamp01(t);
+        t = ScalarMath.Clamp01(t);
         if (Quaternion.Dot(a, b) < 0f) b = -b;
         return Quaternion.Normalize(new Quaternion(
             a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t));
@@ -176,7 +176,7 @@ public static class Quat
     /// <summary>The shortest rotation turning direction from onto direction to.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
-        Vector3 f = Vec.Normalized(from), t = Vec.Normalized(to);
+        Vector3 f = VectorMath.Normalized(from), t = VectorMath.Normalized(to);
         if (f == Vector3.Zero || t == Vector3.Zero) return Quaternion.Identity;
         float dot = Vector3.Dot(f, t);
         if (dot < -0.999999f)
@@ -193,7 +193,7 @@ public static class Quat
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Mathx.Rad2Deg;
+        return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * ScalarMath.Rad2Deg;
     }
 
     /// <summary>Turns from toward to by at most maxDegrees.</summary>

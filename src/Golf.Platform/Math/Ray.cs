@@ -8,7 +8,7 @@ public readonly struct Ray
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        Direction = Vec.Normalized(direction);
+        Direction = VectorMath.Normalized(direction);
     }
 
     public Vector3 Origin { get; }

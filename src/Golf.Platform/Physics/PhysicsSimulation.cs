@@ -12,6 +12,8 @@ namespace Golf.Platform;
 /// resolves those it owns (see <see cref="Rigidbody"/>); the bodies move by their velocities and
 /// write their transforms; then the contact callbacks go out (begin, stay, end) on both sides of
 /// every touching pair, the self-simulated ones included.</para>
+/// <para>This folder holds the bodies, their contacts and the step; the shapes and the queries
+/// over them live in the Collision folder (<see cref="Physics"/>).</para>
 /// </summary>
 public static class PhysicsSimulation
 {

@@ -17,6 +17,8 @@ namespace Golf.Platform;
 /// (<see cref="AddForceAtPosition"/> in impulse mode, <see cref="GetPointVelocity"/>). Every contact
 /// of every body, kinematic ones included, is reported (<see cref="Collision"/>, whose normals
 /// point toward the receiving side).</para>
+/// <para>Colliders on its object and on child objects belong to it
+/// (<see cref="Collider.AttachedRigidbody"/>), and query hits report it.</para>
 /// <para>Units: world units, seconds, radians per second for angular velocity (a rotation of
 /// angle about unit axis a per second is a × angle). Impulses change the velocities at once, so a
 /// callback that pushes a body sees the change in its point velocity straight away.</para>

@@ -83,7 +83,7 @@ public sealed class Camera : Behaviour
         get
         {
             (float near, float far) = ClipPlanes;
-            float sy = 1f / MathF.Tan(FieldOfViewUsed * Mathx.Deg2Rad * 0.5f);
+            float sy = 1f / MathF.Tan(FieldOfViewUsed * ScalarMath.Deg2Rad * 0.5f);
             return new Matrix4x4(
                 sy / Aspect, 0f, 0f, 0f,
                 0f, sy, 0f, 0f,
@@ -106,7 +106,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-    private float FieldOfViewUsed => float.IsFinite(fieldOfView) ? Mathx.Clamp(fieldOfView, MinFieldOfView, MaxFieldOfView) : 60f;
+    private float FieldOfViewUsed => float.IsFinite(fieldOfView) ? ScalarMath.Clamp(fieldOfView, MinFieldOfView, MaxFieldOfView) : 60f;
 
     /// <summary>
     /// The screen point of a world position; z is its distance in front of the camera (negative
@@ -118,7 +118,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToViewportPoint(Vector3 position)
     {
         Vector3 view = Vector3.Transform(position, WorldToCameraMatrix);
-        float sy = 1f / MathF.Tan(FieldOfViewUsed * Mathx.Deg2Rad * 0.5f);
+        float sy = 1f / MathF.Tan(FieldOfViewUsed * ScalarMath.Deg2Rad * 0.5f);
         float sx = sy / Aspect;
         float w = view.Z;
         return new Vector3(view.X * sx / w * 0.5f + 0.5f, view.Y * sy / w * 0.5f + 0.5f, w);
@@ -156,7 +156,7 @@ public sealed class Camera : Behaviour
     /// <summary>The view-space vector with z = 1 that appears at a viewport point.</summary>
     private Vector3 ViewDirection(float viewportX, float viewportY)
     {
-        float tanHalf = MathF.Tan(FieldOfViewUsed * Mathx.Deg2Rad * 0.5f);
+        float tanHalf = MathF.Tan(FieldOfViewUsed * ScalarMath.Deg2Rad * 0.5f);
         return new Vector3((viewportX * 2f - 1f) * tanHalf * Aspect, (viewportY * 2f - 1f) * tanHalf, 1f);
     }
 

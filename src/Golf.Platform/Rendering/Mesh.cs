@@ -155,7 +155,7 @@ public sealed class Mesh
             result[b] += face;
             result[c] += face;
         }
-        for (int i = 0; i < result.Length; i++) result[i] = Vec.Normalized(result[i]);
+        for (int i = 0; i < result.Length; i++) result[i] = VectorMath.Normalized(result[i]);
         Normals = result;
     }
 

@@ -258,8 +258,8 @@ public static class SceneManager
 
     private static float ProgressOf(object? value, float previous) => value switch
     {
-        float f when float.IsFinite(f) => Mathx.Clamp01(f),
-        double d when double.IsFinite(d) => Mathx.Clamp01((float)d),
+        float f when float.IsFinite(f) => ScalarMath.Clamp01(f),
+        double d when double.IsFinite(d) => ScalarMath.Clamp01((float)d),
         _ => previous,
     };
 

@@ -66,9 +66,9 @@ public class QuatTests
     [Fact]
     public void SignedAngle_is_positive_for_a_clockwise_turn_seen_from_above()
     {
-        Assert.Equal(90f, Vec.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
-        Assert.Equal(-90f, Vec.SignedAngle(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), 3);
-        Assert.Equal(Vector3.Zero, Vec.Normalized(new Vector3(1e-6f, 0f, 0f)));
+        Assert.Equal(90f, VectorMath.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
+        Assert.Equal(-90f, VectorMath.SignedAngle(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), 3);
+        Assert.Equal(Vector3.Zero, VectorMath.Normalized(new Vector3(1e-6f, 0f, 0f)));
     }
 
     [Theory]

@@ -9,15 +9,15 @@ public sealed class SmoothDampTests
     {
         // A paused game (time scale 0) steps with a zero delta; the value must not turn into NaN.
         float velocity = 0f;
-        float value = Mathx.SmoothDamp(2f, 2f, ref velocity, 0.3f, deltaTime: 0f);
+        float value = ScalarMath.SmoothDamp(2f, 2f, ref velocity, 0.3f, deltaTime: 0f);
         Assert.Equal((2f, 0f), (value, velocity));
 
-        value = Mathx.SmoothDamp(value, 5f, ref velocity, 0.3f, deltaTime: 0.02f);
+        value = ScalarMath.SmoothDamp(value, 5f, ref velocity, 0.3f, deltaTime: 0.02f);
         Assert.InRange(value, 2f, 5f);
         Assert.True(velocity > 0f);
 
         Vector3 speed = Vector3.Zero;
-        Assert.Equal(Vector3.One, Vec.SmoothDamp(Vector3.One, Vector3.One, ref speed, 0.3f, 0f));
+        Assert.Equal(Vector3.One, VectorMath.SmoothDamp(Vector3.One, Vector3.One, ref speed, 0.3f, 0f));
         Assert.Equal(Vector3.Zero, speed);
     }
 
@@ -27,7 +27,7 @@ public sealed class SmoothDampTests
         float value = 0f, velocity = 0f;
         for (int i = 0; i < 600; i++)
         {
-            value = Mathx.SmoothDamp(value, 1f, ref velocity, 0.2f, deltaTime: 1f / 60f);
+            value = ScalarMath.SmoothDamp(value, 1f, ref velocity, 0.2f, deltaTime: 1f / 60f);
             Assert.InRange(value, 0f, 1f);
         }
         Assert.Equal(1f, value, 4);

@@ -85,7 +85,7 @@ public sealed class RigidbodyTests : IDisposable
             body.Velocity = (targetPosition - body.Position) / dt;
             Quaternion delta = targetRotation * Quaternion.Conjugate(body.Rotation);
             float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-            Vector3 axis = Vec.Normalized(new Vector3(delta.X, delta.Y, delta.Z));
+            Vector3 axis = VectorMath.Normalized(new Vector3(delta.X, delta.Y, delta.Z));
             body.AngularVelocity = axis * (angle / dt);
             PhysicsSimulation.Simulate(dt);
             Near(targetPosition, body.Position, 1e-4f);

@@ -53,7 +53,7 @@ public sealed class CameraTests : IDisposable
 
         // A positive pitch looks down.
         Camera tilted = MakeCamera(new Vector3(0f, 5f, 0f), new Vector3(30f, 0f, 0f));
-        Vector3 below = new(0f, 5f - MathF.Sin(30f * Mathx.Deg2Rad) * 10f, MathF.Cos(30f * Mathx.Deg2Rad) * 10f);
+        Vector3 below = new(0f, 5f - MathF.Sin(30f * ScalarMath.Deg2Rad) * 10f, MathF.Cos(30f * ScalarMath.Deg2Rad) * 10f);
         Vector3 screen = tilted.WorldToScreenPoint(below);
         AssertNear(new Vector2(100f, 50f), screen);
         Assert.Equal(10f, screen.Z, 1e-3f);
@@ -141,7 +141,7 @@ public sealed class CameraTests : IDisposable
             Vector3 a = mesh.Vertices[mesh.Triangles[t]], b = mesh.Vertices[mesh.Triangles[t + 1]], c = mesh.Vertices[mesh.Triangles[t + 2]];
             Vector3 front = Vector3.Cross(b - a, c - a);
             Vector3 toCamera = camera.Transform.Position - (a + b + c) / 3f;
-            float facingness = Vector3.Dot(Vec.Normalized(front), Vec.Normalized(toCamera));
+            float facingness = Vector3.Dot(VectorMath.Normalized(front), VectorMath.Normalized(toCamera));
             if (MathF.Abs(facingness) < 0.05f) continue;
             Vector3 sa = camera.WorldToScreenPoint(a), sb = camera.WorldToScreenPoint(b), sc = camera.WorldToScreenPoint(c);
             float area = (sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X);

@@ -28,7 +28,7 @@ public sealed class PrimitiveTests
         for (int t = 0; t < mesh.Triangles.Length; t += 3)
         {
             int a = mesh.Triangles[t], b = mesh.Triangles[t + 1], c = mesh.Triangles[t + 2];
-            Vector3 front = Vec.Normalized(Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]));
+            Vector3 front = VectorMath.Normalized(Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]));
             Vector3 centroid = (mesh.Vertices[a] + mesh.Vertices[b] + mesh.Vertices[c]) / 3f;
             Vector3 outward = type == PrimitiveType.Plane ? Vector3.UnitY : centroid;
             Assert.True(Vector3.Dot(front, outward) > 0f, $"triangle {t / 3} faces inward");
