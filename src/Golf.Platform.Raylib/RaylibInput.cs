@@ -4,8 +4,10 @@ using RL = Raylib_cs;
 namespace Golf.Platform.Raylib;
 
 /// <summary>
-/// Copies raylib's pointer and key state into <see cref="Input"/> once per frame, turning the
-/// window's top-left origin into the screen's bottom-left one.
+/// Copies raylib's pointer, key, text and focus state into the runtime once per frame
+/// (<see cref="Backend"/>), turning the window's top-left origin into the screen's bottom-left one.
+/// A desktop window has no touch device of its own (raylib's touch points there are the mouse
+/// again), so fingers come only from the mouse, under <see cref="Input.MouseAsTouch"/>.
 /// </summary>
 internal static class RaylibInput
 {
@@ -13,16 +15,38 @@ internal static class RaylibInput
 
     public static void Read()
     {
-        Input.BeginFrame();
+        Backend.BeginInputFrame();
+        Backend.SetFocus(RL.Raylib.IsWindowFocused());
         Vector2 mouse = RL.Raylib.GetMousePosition();
-        Input.SetMouse(new Vector2(mouse.X, Screen.Height - mouse.Y), RL.Raylib.GetMouseWheelMoveV());
-        for (int b = 0; b < 3; b++)
+        Backend.SetMouse(new Vector2(mouse.X, Screen.Height - mouse.Y), RL.Raylib.GetMouseWheelMoveV());
+        for (int b = 0; b < Input.MouseButtonCount; b++)
         {
             var native = (RL.MouseButton)b;
-            Input.SetMouseButton(b, RL.Raylib.IsMouseButtonDown(native), RL.Raylib.IsMouseButtonPressed(native), RL.Raylib.IsMouseButtonReleased(native));
+            Backend.SetMouseButton(b, RL.Raylib.IsMouseButtonDown(native), RL.Raylib.IsMouseButtonPressed(native), RL.Raylib.IsMouseButtonReleased(native));
         }
         foreach ((Key key, RL.KeyboardKey native) in keys)
-            Input.SetKey(key, RL.Raylib.IsKeyDown(native), RL.Raylib.IsKeyPressed(native), RL.Raylib.IsKeyReleased(native));
+            Backend.SetKey(key, RL.Raylib.IsKeyDown(native), RL.Raylib.IsKeyPressed(native), RL.Raylib.IsKeyReleased(native));
+        ReadText();
+        Backend.EndInputFrame();
+    }
+
+    private static void ReadText()
+    {
+        for (int code = RL.Raylib.GetCharPressed(); code > 0; code = RL.Raylib.GetCharPressed())
+        {
+            if (code > 0x10FFFF || code is >= 0xD800 and <= 0xDFFF) continue;
+            if (code < 0x10000)
+            {
+                Backend.AddText((char)code);
+                continue;
+            }
+            code -= 0x10000;
+            Backend.AddText((char)(0xD800 + (code >> 10)));
+            Backend.AddText((char)(0xDC00 + (code & 0x3FF)));
+        }
+        // Editing keys as characters, repeats included, so a text field needs only the text.
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Backspace) || RL.Raylib.IsKeyPressedRepeat(RL.KeyboardKey.Backspace)) Backend.AddText('\b');
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter) || RL.Raylib.IsKeyPressed(RL.KeyboardKey.KpEnter)) Backend.AddText('\n');
     }
 
     private static (Key, RL.KeyboardKey)[] BuildKeyTable()

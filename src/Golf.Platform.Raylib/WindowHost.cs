@@ -48,15 +48,16 @@ public static class WindowHost
     {
         bool capture = false;
         Exception? drawFailure = null;
-        Engine.Start(new StopwatchClock(), source);
-        Input.Reset();
+        Backend.Start(new StopwatchClock(), source, ReadInput, Draw);
         UpdateScreenSize();
-        Engine.ReadInput += () =>
+
+        static void ReadInput()
         {
             UpdateScreenSize();
             RaylibInput.Read();
-        };
-        Engine.Draw += () =>
+        }
+
+        void Draw()
         {
             RL.Raylib.BeginDrawing();
             drawer.Draw();
@@ -73,7 +74,8 @@ public static class WindowHost
                 }
             }
             RL.Raylib.EndDrawing();
-        };
+        }
+
         int targetRate = 0;
         try
         {
@@ -112,7 +114,7 @@ public static class WindowHost
     private static void UpdateScreenSize()
     {
         int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
-        if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height)) Screen.SetSize(width, height);
+        if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height)) Backend.SetScreenSize(width, height);
     }
 
     /// <summary>Follows <see cref="Time.TargetFrameRate"/>; at 0 or below the display's refresh paces the frames.</summary>

@@ -17,7 +17,7 @@ public sealed class BallShotWindowTests : IDisposable
 
     public void Dispose()
     {
-        Screen.SetSize(1280, 720);
+        Backend.SetScreenSize(1280, 720);
         Directory.Delete(folder, recursive: true);
     }
 

@@ -14,7 +14,7 @@ public sealed class CourseShotTests : IDisposable
 
     public void Dispose()
     {
-        Screen.SetSize(1280, 720);
+        Backend.SetScreenSize(1280, 720);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -44,7 +44,7 @@ public sealed class CourseShotTests : IDisposable
         SceneOperation load = SceneManager.LoadSceneAsync(course);
         Assert.True(host.RunUntil(() => load.IsDone, maxFrames: 200));
         Assert.Equal(OperationStatus.Succeeded, load.Status);
-        Screen.SetSize(image.Width, image.Height);
+        Backend.SetScreenSize(image.Width, image.Height);
         Camera camera = Camera.Main!;
         Assert.Equal("Start Camera", camera.SceneObject.Name);
 

@@ -35,7 +35,7 @@ public sealed class FirstSceneShot : IDisposable
         SceneOperation load = SceneManager.LoadSceneAsync(Program.FirstScene);
         Assert.True(host.RunUntil(() => load.IsDone, maxFrames: 100));
         Assert.Equal(OperationStatus.Succeeded, load.Status);
-        Screen.SetSize(Image!.Width, Image.Height);
+        Backend.SetScreenSize(Image!.Width, Image.Height);
         return host;
     }
 
@@ -56,7 +56,7 @@ public sealed class FirstSceneShot : IDisposable
 
     public void Dispose()
     {
-        Screen.SetSize(1280, 720);
+        Backend.SetScreenSize(1280, 720);
         Directory.Delete(Folder, recursive: true);
     }
 }

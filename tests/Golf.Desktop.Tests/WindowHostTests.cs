@@ -12,7 +12,7 @@ public sealed class WindowHostTests : IDisposable
 
     public void Dispose()
     {
-        Screen.SetSize(1280, 720);
+        Backend.SetScreenSize(1280, 720);
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -8,12 +8,12 @@ public sealed class CameraTests : IDisposable
     private const float Pixel = 1e-2f;
     private readonly HeadlessHost _host = new();
 
-    public CameraTests() => Screen.SetSize(200, 100);
+    public CameraTests() => Backend.SetScreenSize(200, 100);
 
     public void Dispose()
     {
         _host.Dispose();
-        Screen.SetSize(1280, 720);
+        Backend.SetScreenSize(1280, 720);
     }
 
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fieldOfView = 90f)

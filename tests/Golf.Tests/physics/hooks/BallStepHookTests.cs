@@ -362,12 +362,12 @@ public sealed class BallStepHookTests : IDisposable
         BallKickSpin kick = ball.SceneObject.AddComponent<BallKickSpin>();
         rig.gameState.playerStates[0].InitBall(ball.SceneObject);
         host.Step();
-        Input.SetKey(Key.Digit2, held: true, pressed: true, released: false);
+        Backend.SetKey(Key.Digit2, held: true, pressed: true, released: false);
         host.Step();
         Assert.True(kick.canKick);
 
         DeveloperMode.Enabled = true;
-        Input.SetKey(Key.Digit2, held: true, pressed: true, released: false);
+        Backend.SetKey(Key.Digit2, held: true, pressed: true, released: false);
         host.Step();
         Assert.False(kick.canKick);
         Assert.Equal(1f, kick.activationScale);
@@ -380,12 +380,12 @@ public sealed class BallStepHookTests : IDisposable
         var child = new SceneObject("kick", ball.Transform);
         child.AddComponent<ApplyImpulseHitOnKey>().impulse = new Vector3(0f, 5f, 0f);
         host.Step();
-        Input.SetKey(Key.H, held: true, pressed: true, released: false);
+        Backend.SetKey(Key.H, held: true, pressed: true, released: false);
         host.Step();
         Assert.Equal(Vector3.Zero, ball.BallPhysics!.LinearVelocity);
 
         DeveloperMode.Enabled = true;
-        Input.SetKey(Key.H, held: true, pressed: true, released: false);
+        Backend.SetKey(Key.H, held: true, pressed: true, released: false);
         host.Step();
         Assert.True(ball.BallPhysics.LinearVelocity.Y > 0f);
     }
