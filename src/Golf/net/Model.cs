@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
 using Golf.Platform;
 
 namespace Golf;
@@ -281,6 +284,10 @@ public sealed class Model : Singleton<Model>
                 $"The configuration does not fit its model{(trail.Length > 0 ? " at " + trail : "")}: {e.Message}", e);
         }
 
+        // A record written as null would reach the derivations and the lookups as a missing object.
+        if (FindNullRecord(model) is { } where)
+            throw new ModelLoadException($"The configuration has a null record at {where}");
+
         // Completed before anything is published, so a failing document never becomes the current model.
         try
         {
@@ -492,6 +499,38 @@ public sealed class Model : Singleton<Model>
         table != null && table.TryGetValue(id, out T? record)
             ? record
             : throw new KeyNotFoundException($"The configuration has no {id} in {name}");
+
+    /// <summary>
+    /// The place (as "gear/5") of the first null among the records, lists and maps the model's tables
+    /// hold, at any depth, or null when there is none. Texts may be null: a missing text is a value.
+    /// </summary>
+    private static string? FindNullRecord(Model model)
+    {
+        foreach (var field in typeof(Model).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (FindNullRecord(field.GetValue(model), field.FieldType, field.Name) is { } where)
+                return where;
+        return null;
+    }
+
+    private static string? FindNullRecord(object? table, Type tableType, string trail)
+    {
+        if (table is not ICollection || !tableType.IsGenericType)
+            return null;
+        Type element = tableType.GetGenericArguments()[^1];
+        if (element == typeof(string) || element.IsValueType)
+            return null;
+        IEnumerable<(string Key, object? Value)> entries = table is IDictionary map
+            ? map.Keys.Cast<object>().Select(key => (Convert.ToString(key, CultureInfo.InvariantCulture)!, map[key]))
+            : ((IList)table).Cast<object?>().Select((value, index) => (index.ToString(CultureInfo.InvariantCulture), value));
+        foreach ((string key, object? value) in entries)
+        {
+            if (value is null)
+                return trail + "/" + key;
+            if (FindNullRecord(value, element, trail + "/" + key) is { } inner)
+                return inner;
+        }
+        return null;
+    }
 
     private static string Describe(object? value) => value switch
     {

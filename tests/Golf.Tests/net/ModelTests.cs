@@ -206,9 +206,28 @@ public sealed class ModelTests : IDisposable
         { Mutated(d => d["rooms"]!["2"]!["turnTime"] = "abc"), "at rooms/2/turnTime: Cannot convert string to int" },
         { Mutated(d => d["levels"] = JsonNode.Parse("[1]")), "at levels: Cannot convert array to OrderedDictionary<int, LevelModel> [1 elements]" },
         { Mutated(d => d["gear"]!["x1"] = JsonNode.Parse("{}")), "at gear/x1:" },
+        { Mutated(d => d["gear"]!["5"] = null), "null record at gear/5" },
+        { Mutated(d => d["presets"]!["2"] = null), "null record at presets/2" },
+        { Mutated(d => d["gearUpgrades"]!["103"] = null), "null record at gearUpgrades/103" },
+        { Mutated(d => d["leagues"]!["5"] = null), "null record at leagues/5" },
+        { Mutated(d => d["gearToUpgrades"]!["10"]!["3"] = null), "null record at gearToUpgrades/10/3" },
+        { Mutated(d => d["chestToItems"] = JsonNode.Parse("""{"1": [{"id": 1}, null]}""")), "null record at chestToItems/1/1" },
         { Fixture[..(Fixture.Length / 2)], "is not valid JSON: Malformed JSON at line" },
         { "[]", "not a JSON object" },
     };
+
+    [Fact]
+    public void Null_texts_and_null_numbers_are_values_not_null_records()
+    {
+        Model model = Model.ParseJson(Mutated(d =>
+        {
+            d["langToLockit"] = JsonNode.Parse("""{"en": {"greeting": null}}""");
+            d["rooms"]!["1"]!["name"] = null;
+        }));
+
+        Assert.True(string.IsNullOrEmpty(model.langToLockit!["en"]["greeting"]));
+        Assert.True(string.IsNullOrEmpty(model.GetRoomModel(1).name));
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
