@@ -25,15 +25,17 @@ public static partial class JsonOnTheFly
         {
             case null: to.Append("null"); return;
             case string s: WriteString(to, s); return;
-            case int v: to.Append(v); return;
-            case long v: to.Append(v); return;
+            // Every number in the invariant format: some cultures write the minus sign as U+2212 or
+            // the decimal separator as a comma, which no JSON reader takes back.
+            case int v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
+            case long v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
             case float v: to.Append(CultureInfo.InvariantCulture, $"{v:G7}"); return;
-            case uint v: to.Append(v); return;
-            case ulong v: to.Append(v); return;
+            case uint v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
+            case ulong v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
             case double v: WriteNumber(to, v); return;
-            case short v: to.Append(v); return;
-            case ushort v: to.Append(v); return;
-            case byte v: to.Append(v); return;
+            case short v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
+            case ushort v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
+            case byte v: to.Append(v.ToString(CultureInfo.InvariantCulture)); return;
             case bool v: to.Append(v ? "true" : "false"); return;
             case JsonData node: node.StringifySelf(to); return;
             case Enum e: WriteString(to, e.ToString()); return;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Golf.Tests;
 
 [Collection(JsonStateCollection.Name)]
@@ -37,6 +39,11 @@ public sealed class JsonOnTheFlyWriterTests
         { -7L, "-7" },
         { uint.MaxValue, "4294967295" },
         { (short)-2, "-2" },
+        { -5, "-5" },
+        { long.MinValue, "-9223372036854775808" },
+        { -1.5f, "-1.5" },
+        { -2.25, "-2.25" },
+        { -1e-20f, "-1E-20" },
         { (byte)255, "255" },
         { 1.5f, "1.5" },
         { 3f, "3" },
@@ -55,7 +62,28 @@ public sealed class JsonOnTheFlyWriterTests
     [MemberData(nameof(Values))]
     public void Values_are_written_compactly_with_a_point(object? value, string json)
     {
-        Assert.Equal(json, JsonOnTheFly.Stringify(value));
+        UnderEachCulture(() => Assert.Equal(json, JsonOnTheFly.Stringify(value)));
+    }
+
+    // Cultures whose minus sign is U+2212 and whose decimal separator is a comma: what a player's
+    // machine may run under, and what the written text must not depend on.
+    private static readonly string[] Cultures = ["", "sv-SE", "nb-NO", "fi-FI", "de-DE"];
+
+    private static void UnderEachCulture(Action check)
+    {
+        CultureInfo original = CultureInfo.CurrentCulture;
+        try
+        {
+            foreach (string name in Cultures)
+            {
+                CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+                check();
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = original;
+        }
     }
 
     [Fact]
@@ -76,11 +104,14 @@ public sealed class JsonOnTheFlyWriterTests
     [Fact]
     public void Written_records_read_back_to_the_same_values()
     {
-        var dog = new Dog { name = "tab\t\"quoted\"\\", legs = 3, friend = new Animal { kind = "cat" }, tags = [] };
-        Dog back = JsonOnTheFly.Parse<Dog>(JsonOnTheFly.Stringify(dog))!;
-        Assert.Equal((dog.name, dog.legs, dog.colour, "cat"), (back.name, back.legs, back.colour, back.friend!.kind));
-        Assert.Empty(back.tags);
-        Assert.True(back.flags["good"]);
-        Assert.Equal("hidden", back.secret);
+        UnderEachCulture(() =>
+        {
+            var dog = new Dog { name = "tab\t\"quoted\"\\", legs = -3, friend = new Animal { kind = "cat", legs = -1 }, tags = [-4, 5] };
+            Dog back = JsonOnTheFly.Parse<Dog>(JsonOnTheFly.Stringify(dog))!;
+            Assert.Equal((dog.name, dog.legs, dog.colour, "cat", -1), (back.name, back.legs, back.colour, back.friend!.kind, back.friend.legs));
+            Assert.Equal([-4, 5], back.tags);
+            Assert.True(back.flags["good"]);
+            Assert.Equal("hidden", back.secret);
+        });
     }
 }
