@@ -5,8 +5,8 @@ namespace Golf;
 
 /// <summary>
 /// Keeps one logical session with the game server alive over a series of connections: connects,
-/// upgrades each connection, numbers and encodes outgoing frames, keeps the last few to resend after
-/// a reconnect, decodes incoming bytes into a queue for the game thread, notices lost connections and
+/// upgrades each connection, numbers and encodes outgoing frames, keeps the last few and every
+/// unanswered request to resend after a reconnect, decodes incoming bytes into a queue for the game thread, notices lost connections and
 /// unanswered requests, reconnects with a growing delay and resumes the same server session.
 /// </summary>
 /// <remarks>
@@ -72,7 +72,13 @@ public class CarafeClient : Client
     private int sequenceNoGen;
     private IDisposable? timer;
     private object? timerTag; // identifies the armed timer, so that a replaced one's callback is ignored
-    private int inFlightRequests;
+
+    // Requests written and not yet answered, oldest first. They stay for the resend after a reconnect
+    // even once they leave the window: a request that fell out of it while the connection was down
+    // would otherwise never reach the server, never be answered, and keep the client reconnecting for
+    // it. Their count is the number of requests in flight; their size is bounded.
+    private readonly List<Frame> unanswered = new();
+    private long unansweredBytes;
     private readonly CarafeOptions options;
 
     public CarafeClient(string host, ushort port, bool encrypted, IReadOnlyList<byte[]>? certificatePins)
@@ -138,6 +144,9 @@ public class CarafeClient : Client
             return state;
     }
 
+    /// <exception cref="ArgumentException">The payload is too long for one frame.</exception>
+    /// <exception cref="InvalidOperationException">The unanswered requests already hold as many bytes as
+    /// <see cref="CarafeOptions.MaxUnansweredRequestBytes"/> allows.</exception>
     public void SendRequest(int code, int requestNo, byte[] payload)
     {
         ArgumentNullException.ThrowIfNull(payload);
@@ -145,6 +154,9 @@ public class CarafeClient : Client
         {
             // Refused before it is numbered, kept or counted.
             FrameCodec.CheckEncodable(code, payload.Length);
+            if (requestNo != 0 && unansweredBytes + FrameSize(payload) > options.MaxUnansweredRequestBytes)
+                throw new InvalidOperationException(
+                    $"too many unanswered requests: {unanswered.Count} of {unansweredBytes} bytes wait for their answers");
             WriteFrame(new Frame(code, ++sequenceNoGen, requestNo, payload));
         }
     }
@@ -175,21 +187,38 @@ public class CarafeClient : Client
         while (outputQueue.Count > outputBufferSize)
             outputQueue.Dequeue();
         if (frame.requestNo != 0)
-            inFlightRequests++;
+        {
+            unanswered.Add(frame);
+            unansweredBytes += FrameSize(frame.payload);
+        }
         if (state != State.CONNECTED)
-            return; // waits in the window for the next upgrade
+            return; // waits for the next upgrade
         connection!.Send(FrameCodec.Encode(frame));
-        if (inFlightRequests > 0)
+        if (unanswered.Count > 0)
             ArmTimeout(TimeoutCallback, REQUEST_TIMEOUT);
     }
 
+    /// <summary>Sends the window and every unanswered request, merged in sequence order (a frame in
+    /// both goes once), so the server sees them in the order they were first numbered.</summary>
     private void Resend()
     {
+        int next = 0;
         foreach (var frame in outputQueue)
+        {
+            for (; next < unanswered.Count && unanswered[next].sequenceNo <= frame.sequenceNo; next++)
+            {
+                if (unanswered[next].sequenceNo != frame.sequenceNo)
+                    connection!.Send(FrameCodec.Encode(unanswered[next]));
+            }
             connection!.Send(FrameCodec.Encode(frame));
-        if (inFlightRequests > 0)
+        }
+        for (; next < unanswered.Count; next++)
+            connection!.Send(FrameCodec.Encode(unanswered[next]));
+        if (unanswered.Count > 0)
             ArmTimeout(TimeoutCallback, REQUEST_TIMEOUT);
     }
+
+    private static long FrameSize(byte[] payload) => FrameCodec.FIXED_LENGTH + payload.Length;
 
     // ---- connecting and the upgrade ---------------------------------------------------------------
 
@@ -431,14 +460,20 @@ public class CarafeClient : Client
         lastSeqReceived = frame.sequenceNo;
         if (frame.requestNo != 0)
         {
-            inFlightRequests--;
-            if (inFlightRequests < 0)
+            if (unanswered.Count == 0)
             {
                 Log($"answer to request {frame.requestNo} with no request outstanding");
                 Fail();
                 return;
             }
-            if (inFlightRequests == 0)
+            // The request of that number; an answer naming none still answers one request (the
+            // oldest), as the count of requests in flight would have it.
+            int index = unanswered.FindIndex(request => request.requestNo == frame.requestNo);
+            if (index < 0)
+                index = 0;
+            unansweredBytes -= FrameSize(unanswered[index].payload);
+            unanswered.RemoveAt(index);
+            if (unanswered.Count == 0)
                 DisarmTimeout();
         }
         inputQueue.Enqueue(frame);
@@ -510,6 +545,8 @@ public class CarafeClient : Client
         Reset();
         state = State.ERROR;
         outputQueue.Clear();
+        unanswered.Clear();
+        unansweredBytes = 0;
     }
 
     private void ArmTimeout(TimerCallback callback, int milliseconds)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography.X509Certificates;
+using Golf.Protocol;
 
 namespace Golf;
 
@@ -19,6 +20,13 @@ public sealed class CarafeOptions
     /// authority, or a test's); null trusts the system's store. Validation is never switched off.
     /// </summary>
     public X509Certificate2Collection? TrustedRoots { get; init; }
+
+    /// <summary>
+    /// Most bytes (frames with their headers) that requests written and not yet answered may hold; they
+    /// are kept for the resend after every reconnect until answered. A request beyond it is refused
+    /// when it is sent. Four of the largest frames by default.
+    /// </summary>
+    public long MaxUnansweredRequestBytes { get; init; } = 4L * FrameCodec.MAX_LENGTH;
 
     /// <summary>Receives one line per notable transport event (failures, retries): the platform log's
     /// warnings by default, nothing when null.</summary>

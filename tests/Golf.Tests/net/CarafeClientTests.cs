@@ -85,6 +85,63 @@ public sealed class CarafeClientTests : IDisposable
     }
 
     [Fact]
+    public async Task Every_request_written_during_a_cut_is_resent_after_it_and_each_gets_its_answer()
+    {
+        var client = Client(window: 10);
+        client.Start();
+        var (first, _) = await peer.AcceptUpgradedAsync();
+        Eventually.True(() => client.GetState() == CarafeClient.State.CONNECTED, "connected");
+        client.SendRequest(100, 1, [0]);
+        await first.ReadFrameAsync();
+        await first.SendFrameAsync(new Frame(200, 1, 1, []));
+        var answers = new List<Frame>();
+        Eventually.True(() => Poll(client, answers) == 1, "the first answer arrived");
+
+        first.Dispose();
+        Eventually.True(() => client.GetState() == CarafeClient.State.CONNECTING, "the drop was noticed");
+        for (int i = 0; i < 30; i++)
+            client.SendRequest(100, 2 + i, [(byte)i]);
+        client.SendNotification(60, []);
+        client.SendNotification(61, []);
+        timers.FireNext(1000);
+        var (second, _) = await peer.AcceptUpgradedAsync();
+        var resent = await second.ReadFramesAsync(32);
+        foreach (var request in resent.Where(f => f.requestNo != 0))
+            await second.SendFrameAsync(new Frame(200, 1 + request.requestNo, request.requestNo, request.payload));
+        Eventually.True(() => Poll(client, answers) == 31, "every request was answered");
+
+        // The answered request is not sent again; the rest go in the order they were numbered.
+        Assert.Equal(Enumerable.Range(2, 32), resent.Select(f => f.sequenceNo));
+        Assert.Equal(Enumerable.Range(2, 30).Append(0).Append(0), resent.Select(f => f.requestNo));
+        Assert.Equal(Enumerable.Range(1, 31), answers.Select(f => f.requestNo));
+        Assert.Equal(CarafeClient.State.CONNECTED, client.GetState());
+        Assert.Empty(timers.Live()); // nothing left in flight: no request time-out
+    }
+
+    [Fact]
+    public async Task Requests_beyond_the_bytes_unanswered_ones_may_hold_are_refused_until_an_answer_frees_room()
+    {
+        var client = Track(new CarafeClient("localhost", peer.Port, false, null, "/", 10,
+            new CarafeOptions { Timers = timers, Resolver = resolver, MaxUnansweredRequestBytes = 3 * (12 + 4) }));
+        client.Start();
+        var (connection, _) = await peer.AcceptUpgradedAsync();
+        Eventually.True(() => client.GetState() == CarafeClient.State.CONNECTED, "connected");
+        for (int i = 1; i <= 3; i++)
+            client.SendRequest(100, i, [1, 2, 3, 4]);
+
+        var refused = Assert.Throws<InvalidOperationException>(() => client.SendRequest(100, 4, [1, 2, 3, 4]));
+        client.SendNotification(60, [1, 2, 3, 4]); // notifications are not held for an answer
+        await connection.ReadFramesAsync(4);
+        await connection.SendFrameAsync(new Frame(200, 1, 1, []));
+        Eventually.True(() => client.PollNextFrame() != null, "the answer arrived");
+        client.SendRequest(100, 4, [1, 2, 3, 4]);
+        var accepted = await connection.ReadFrameAsync();
+
+        Assert.Contains("too many unanswered requests", refused.Message);
+        Assert.Equal("100/5/4/01020304", Describe(accepted)); // the refused one was never numbered
+    }
+
+    [Fact]
     public async Task Reconnect_answered_with_another_session_ends_the_client()
     {
         var client = Client();
