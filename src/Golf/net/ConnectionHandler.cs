@@ -19,6 +19,9 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     public const int DefaultMillisToShowConnectionLost = 3000;
     public const string NotInitializedWarning = "Message code map is not initialized!";
 
+    /// <summary>The reason handed to the requests still outstanding when the client fails for good.</summary>
+    public const string ConnectionLostFailure = "the connection to the server was lost";
+
     /// <summary>The push-handler table: shared by every handler of the process and kept when one is
     /// disposed; only <see cref="ClearAsyncCallbacks"/> replaces it.</summary>
     private static Dictionary<WeakReferencePair<int>, Action<byte[]>> asyncCallbacks = new();
@@ -33,7 +36,7 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     private Action<CarafeClient.State, CarafeClient.State>? onStateChange;
     private Action? onSlowResponse;
     private Action? onMessageReceived;
-    private readonly Dictionary<int, Action<int, byte[]>> callbacks = new(); // request number -> (code, payload)
+    private readonly Dictionary<int, PendingRequest> callbacks = new(); // by request number
     private readonly List<Type> quietMessages = [typeof(Ping)];
     private readonly Dictionary<int, double> slowResponseTimers = new();
     private readonly List<Action<byte[]>> pushTargets = new(); // reused by Update
@@ -88,16 +91,24 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
 
     /// <summary>
     /// Sends a request. With a callback, its answer is parsed as <typeparamref name="Response"/> and
-    /// handed to it (once); an answer of another type (a server error) is logged and reaches only the
-    /// push handlers of its own type. Without a callback, the answer reaches the game only through the push handlers of
-    /// its type. Either way a slow answer is reported through the slow-response callback.
+    /// handed to it (once). Without a callback, the answer reaches the game only through the push
+    /// handlers of its type. Either way a slow answer is reported through the slow-response callback.
+    /// The request ends in <paramref name="failed"/> instead, with the reason, when the server answers
+    /// with an error (or any other type than the one asked for), when a typed answer does not parse,
+    /// or when the client fails for good before the answer came; the answer still reaches the push
+    /// handlers of its own type.
     /// </summary>
-    public void SendRequest<Response>(IMessage message, Action<Response>? callback = null)
+    /// <exception cref="KeyNotFoundException">The message's or the answer's type has no code; nothing
+    /// is sent.</exception>
+    public void SendRequest<Response>(IMessage message, Action<Response>? callback = null, Action<string>? failed = null)
         where Response : class, IMessage<Response>, new()
     {
         if (!CodeMapReady())
             return;
         int code = MessageCodeMap.GetMessageCode(message.GetType());
+        // Looked up before the frame leaves: an answer type without a code would otherwise fail only
+        // after the request was sent, leaving it outstanding with nothing to take its answer.
+        int expected = MessageCodeMap.GetMessageCode(typeof(Response));
         byte[] payload = MessageCodec.Encode(message);
         int number = request;
         client!.SendRequest(code, number, payload); // may refuse the payload: then no number is used up
@@ -105,34 +116,49 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         slowResponseTimers[number] = RealtimeClock() + millisToShowConnectionLost / 1000.0;
         log(">>>", message.GetType());
         if (callback != null)
-        {
             Golf.Platform.Log.Info($"save callback for request: {number}, message code: {code}");
-            int expected = MessageCodeMap.GetMessageCode(typeof(Response));
-            callbacks[number] = (answerCode, bytes) =>
-            {
-                slowResponseTimers.Remove(number);
-                onMessageReceived?.Invoke();
+        callbacks[number] = new PendingRequest((answerCode, bytes) =>
+        {
+            slowResponseTimers.Remove(number);
+            onMessageReceived?.Invoke();
+            if (callback != null)
                 log("<<<", typeof(Response));
-                // Another type's bytes would parse into a plausible but wrong answer (a server error
-                // read as the answer asked for): such an answer reaches only the push handlers.
-                if (answerCode != expected)
-                {
+            // Another type's bytes would parse into a plausible but wrong answer (a server error read
+            // as the answer asked for): such an answer fails the request and reaches only the push
+            // handlers of its own type.
+            if (answerCode != expected)
+            {
+                if (callback != null)
                     Golf.Platform.Log.Error(
                         $"request {number} was answered with {NameOf(answerCode)}, not {typeof(Response).Name}; its callback is not called");
-                    return;
-                }
-                if (TryParse(bytes, out Response? answer))
-                    callback(answer);
-            };
-        }
-        else
+                failed?.Invoke(FailureOf(answerCode, bytes, typeof(Response)));
+                return;
+            }
+            if (callback == null)
+                return;
+            if (TryParse(bytes, out Response? answer))
+                callback(answer);
+            else
+                failed?.Invoke($"malformed {typeof(Response).Name} of {bytes.Length} bytes");
+        }, failed);
+    }
+
+    /// <summary>The reason a request ends without its answer: the server's own error text, or the type
+    /// that came instead.</summary>
+    private static string FailureOf(int answerCode, byte[] payload, Type expected)
+    {
+        if (answerCode == MessageCodeMap.GetMessageCode(typeof(ServerErrorResponse)))
         {
-            callbacks[number] = (_, _) =>
+            try
             {
-                slowResponseTimers.Remove(number);
-                onMessageReceived?.Invoke();
-            };
+                return MessageCodec.Parse<ServerErrorResponse>(payload).Error;
+            }
+            catch (InvalidProtocolBufferException)
+            {
+                return $"malformed ServerErrorResponse of {payload.Length} bytes";
+            }
         }
+        return $"answered with {NameOf(answerCode)}, not {expected.Name}";
     }
 
     /// <summary>
@@ -191,10 +217,12 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         if (current != state)
         {
             slowResponseTimers.Clear();
-            var previous = state;
+            // Told before the new state is stored: the callback still sees the old one here.
+            onStateChange?.Invoke(state, current);
             state = current;
-            onStateChange?.Invoke(previous, current);
             Golf.Platform.Log.Info("state change " + current);
+            if (current == CarafeClient.State.ERROR)
+                FailOutstandingRequests();
         }
 
         if (slowResponseTimers.Count > 0)
@@ -215,8 +243,8 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
             return;
         while (client.PollNextFrame() is { } frame)
         {
-            if (callbacks.Remove(frame.requestNo, out var answerHandler))
-                answerHandler(frame.code, frame.payload);
+            if (callbacks.Remove(frame.requestNo, out var pending))
+                pending.Answer(frame.code, frame.payload);
             // Taken before calling, so handlers may (un)register for the frames that follow. The list
             // is reused, unless a handler runs Update itself.
             var targets = delivering ? new List<Action<byte[]>>() : pushTargets;
@@ -241,6 +269,16 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         }
     }
 
+    /// <summary>A client in ERROR never connects again, so no outstanding request will be answered:
+    /// each ends in its failure callback, oldest first, instead of waiting forever.</summary>
+    private void FailOutstandingRequests()
+    {
+        var failing = callbacks.OrderBy(entry => entry.Key).Select(entry => entry.Value.Failed).ToList();
+        callbacks.Clear();
+        foreach (var failed in failing)
+            failed?.Invoke(ConnectionLostFailure);
+    }
+
     /// <summary>Forgets this handler (the next use makes a fresh one) and disposes its client; the push
     /// table stays.</summary>
     public override void Dispose()
@@ -259,6 +297,10 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
         Golf.Platform.Log.Info(
             $"{DateTime.Now.ToString("H:mm:ss.fff", CultureInfo.InvariantCulture)} {prefix} <color=#0B5800>{name}</color>");
     }
+
+    /// <summary>One outstanding request: what takes its answer frame (code, payload), and what is told
+    /// when it ends without one.</summary>
+    private readonly record struct PendingRequest(Action<int, byte[]> Answer, Action<string>? Failed);
 
     private static string NameOf(int code) =>
         MessageCodeMap.codeMap.TryGetKey(code, out var type) ? type.Name : $"message code {code}";

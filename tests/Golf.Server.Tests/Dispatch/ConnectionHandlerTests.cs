@@ -207,20 +207,23 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_server_error_answering_a_typed_request_is_not_handed_to_its_callback_as_the_answer()
+    public void A_server_error_answering_a_request_fails_it_with_the_servers_text_and_is_pushed_too()
     {
         var handler = Connect();
         var answers = new List<LinkedAccountInfoResponse>();
+        var failures = new List<string>();
         var pushedErrors = new List<string>();
         handler.RegisterResponseCallback<ServerErrorResponse>(e => pushedErrors.Add(e.Error), this);
 
         // No route: the server answers with a ServerErrorResponse, whose string field 1 would read
         // as the answer's own string field 1 (the social id).
-        handler.SendRequest<LinkedAccountInfoResponse>(new GpgLinkedAccountInfoRequest(), answers.Add);
-        Frames(handler, () => pushedErrors.Count == 1);
+        handler.SendRequest<LinkedAccountInfoResponse>(new GpgLinkedAccountInfoRequest(), answers.Add, failures.Add);
+        handler.SendRequest<RankingResponse>(new RankingRequest(), failed: failures.Add); // no typed callback
+        Frames(handler, () => pushedErrors.Count == 2);
 
         Assert.Empty(answers);
-        Assert.Equal(["unknown request GpgLinkedAccountInfoRequest"], pushedErrors);
+        Assert.Equal(["unknown request GpgLinkedAccountInfoRequest", "unknown request RankingRequest"], failures);
+        Assert.Equal(failures, pushedErrors);
         Assert.Contains(clientLog, l => l.Type == LogType.Error
                                         && l.Message.Contains("answered with ServerErrorResponse, not LinkedAccountInfoResponse"));
         Assert.Contains("message received", events);
@@ -234,8 +237,10 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
     {
         var handler = Connect();
         int parsed = 0;
-        handler.SendRequest<LoginResponse>(new PlayerRequest(), _ => parsed++); // answered with garbage
+        var failures = new List<string>();
+        handler.SendRequest<LoginResponse>(new PlayerRequest(), _ => parsed++, failures.Add); // answered with garbage
         Frames(handler, () => clientLog.Any(l => l.Message.Contains("malformed LoginResponse")));
+        Assert.Equal(["malformed LoginResponse of 3 bytes"], failures);
 
         using var raw = new CarafeClient("localhost", (ushort)server.Port, false, null, "/", 10, ConnectionHandler.ClientOptions);
         raw.Start();
@@ -271,6 +276,68 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
         Assert.Matches(@"^\d{1,2}:\d\d:\d\d\.\d{3} >>> ", clientLog.First(l => l.Message.Contains("<color=")).Message);
         Assert.Contains(clientLog, l => l.Message == $"save callback for request: 1, message code: {MessageCodeMap.GetMessageCode(typeof(LoginRequest))}");
         Assert.Contains(clientLog, l => l.Message == "state change CONNECTED");
+    }
+
+    [Fact]
+    public void The_state_change_callback_runs_before_the_handler_takes_the_new_state()
+    {
+        var handler = ConnectionHandler.Get();
+        var seen = new List<string>();
+        handler.Init(new ConnectionConfig("localhost", (ushort)server.Port, false, "/", false, false),
+            (from, to) => seen.Add($"{from}>{to} while {handler.GetState()}"), null, null);
+
+        Frames(handler, () => handler.GetState() == CarafeClient.State.CONNECTED);
+
+        Assert.Equal(["IDLE>CONNECTING while IDLE", "CONNECTING>CONNECTED while CONNECTING"], seen);
+    }
+
+    [Fact]
+    public void An_answer_type_without_a_code_is_refused_before_anything_is_sent()
+    {
+        var handler = Connect();
+
+        Assert.Throws<KeyNotFoundException>(() =>
+            handler.SendRequest<Google.Protobuf.WellKnownTypes.Empty>(new LoginRequest { Name = "lost" }, _ => { }));
+        int answered = 0;
+        handler.SendRequest<LoginResponse>(new LoginRequest(), _ => answered++);
+        Frames(handler, () => answered == 1);
+        now += 10;
+        handler.Update();
+
+        Assert.Equal([1], requestNumbers); // the refused one neither left nor used up a number
+        Assert.DoesNotContain("slow response", events);
+    }
+
+    [Fact]
+    public void Requests_outstanding_when_the_client_fails_for_good_end_in_their_failure_callbacks()
+    {
+        var handler = ConnectionHandler.Get();
+        handler.Init(new ConnectionConfig("localhost", UnusedPort(), false, "/", false, false), null, null, null);
+        var failures = new List<string>();
+        int answered = 0;
+        handler.SendRequest<LoginResponse>(new LoginRequest(), _ => answered++, failed => failures.Add("login: " + failed));
+        handler.SendRequest<ModelResponse>(new ModelRequest(), _ => answered++, failed => failures.Add("model: " + failed));
+        handler.SendRequest<JoinRoomResponse>(new JoinRoomRequest()); // nothing to tell
+
+        for (int attempt = 1; attempt <= CarafeClient.MAX_RETRIES; attempt++)
+        {
+            timers.WaitForLive(attempt * CarafeClient.RETRY_SLEEP);
+            timers.FireNext(attempt * CarafeClient.RETRY_SLEEP);
+        }
+        Frames(handler, () => handler.GetState() == CarafeClient.State.ERROR);
+        handler.Update();
+
+        Assert.Equal(0, answered);
+        Assert.Equal(["login: " + ConnectionHandler.ConnectionLostFailure, "model: " + ConnectionHandler.ConnectionLostFailure], failures);
+    }
+
+    private static ushort UnusedPort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = (ushort)((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 
     private ConnectionHandler Connect(int? port = null)
