@@ -116,8 +116,8 @@ public sealed class JsonHttp : SceneSingleton<JsonHttp>
         CompleteGuarded(request);
     }
 
-    // A throwing callback (or a payload that does not convert to the caller's type) is logged; the
-    // request is finished all the same, so the queue behind it goes on.
+    // A throwing failure callback is logged; the request is finished all the same, so the queue
+    // behind it goes on.
     private void CompleteGuarded(Request request)
     {
         try
@@ -167,11 +167,26 @@ public sealed class JsonHttp : SceneSingleton<JsonHttp>
         try
         {
             if (status != "ok") Fail(request, new FailInfo(FailType.Controlled, status));
-            else request.finished(payload);
+            else Finish(request, payload);
         }
         finally
         {
             request.hasFinished = true;
+        }
+    }
+
+    // A payload that does not convert to the caller's type, or a success callback that throws, ends
+    // the request as failed: its sender learns of it, not only the log.
+    private void Finish(Request request, JsonData? payload)
+    {
+        try
+        {
+            request.finished(payload);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Http error: handling the reply of " + request.endpoint + " failed: " + e);
+            Fail(request, new FailInfo(FailType.Uncontrolled, "handling the reply failed: " + e.Message));
         }
     }
 

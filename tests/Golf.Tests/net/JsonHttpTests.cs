@@ -185,7 +185,7 @@ public sealed class JsonHttpTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_called_once_and_does_not_stall_the_queue()
+    public void A_throwing_callback_or_a_payload_of_another_shape_fails_the_request_once_without_stalling_the_queue()
     {
         Serve(_ => Ok("\"text\""));
         int calls = 0, value = 0;
@@ -193,15 +193,35 @@ public sealed class JsonHttpTests : IDisposable
         {
             calls++;
             throw new InvalidOperationException("callback bug");
-        }, null);
-        JsonHttp.MakeBlockingRequest<Json.GameInfo>("wrong type", null, _ => value = -1, null); // a string is no record
-        JsonHttp.MakeBlockingRequest<string>("last", null, _ => value = 3, null);
+        }, RecordFailure("throws"));
+        JsonHttp.MakeBlockingRequest<Json.GameInfo>("wrong type", null, _ => value = -1, RecordFailure("wrong type")); // a string is no record
+        JsonHttp.MakeBlockingRequest<string>("last", null, _ => value = 3, RecordFailure("last"));
         FramesUntil(() => value == 3);
 
         Assert.Equal(1, calls);
         Assert.Equal(2, Errors.Count);
         Assert.Contains("callback bug", Errors[0]);
         Assert.Contains("wrong type", Errors[1]);
+        Assert.Equal(4, events.Count); // each failure once to its request, then to the event
+        Assert.StartsWith("throws failed Uncontrolled ", events[0]);
+        Assert.Contains("callback bug", events[0]);
+        Assert.StartsWith("networkError Uncontrolled ", events[1]);
+        Assert.StartsWith("wrong type failed Uncontrolled ", events[2]);
+        Assert.StartsWith("networkError Uncontrolled ", events[3]);
+    }
+
+    [Fact]
+    public void A_throwing_failure_callback_is_logged_and_the_queue_goes_on()
+    {
+        Serve(_ => Ok("\"text\""));
+        int value = 0;
+        JsonHttp.MakeBlockingRequest<string>("throws twice", null, _ => throw new InvalidOperationException("first bug"),
+            _ => throw new InvalidOperationException("second bug"));
+        JsonHttp.MakeBlockingRequest<string>("last", null, _ => value = 3, null);
+        FramesUntil(() => value == 3);
+
+        Assert.Contains(Errors, e => e.Contains("first bug"));
+        Assert.Contains(Errors, e => e.Contains("second bug"));
     }
 
     [Fact]
