@@ -129,7 +129,7 @@ public class CarafeClient : Client
 
     public void Start()
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (state != State.IDLE)
                 throw new ArgumentException();
@@ -140,7 +140,7 @@ public class CarafeClient : Client
 
     public State GetState()
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
             return state;
     }
 
@@ -150,7 +150,7 @@ public class CarafeClient : Client
     public void SendRequest(int code, int requestNo, byte[] payload)
     {
         ArgumentNullException.ThrowIfNull(payload);
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             // Refused before it is numbered, kept or counted.
             FrameCodec.CheckEncodable(code, payload.Length);
@@ -165,13 +165,13 @@ public class CarafeClient : Client
 
     public Frame? PollNextFrame()
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
             return inputQueue.TryDequeue(out var frame) ? frame : null;
     }
 
     public void Dispose()
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
             Fail();
         GC.SuppressFinalize(this);
     }
@@ -231,7 +231,7 @@ public class CarafeClient : Client
 
     private void ConnectFinished(IAsyncResult result)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             var finished = (CarafeConnection)result.AsyncState!;
             if (finished != connection || state != State.CONNECTING)
@@ -282,7 +282,7 @@ public class CarafeClient : Client
 
     private void WriteHttpUpgradeFinished(IAsyncResult result)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (!IsCurrent(result, State.CONNECTING))
                 return;
@@ -316,7 +316,7 @@ public class CarafeClient : Client
 
     private void HttpResponseFinished(IAsyncResult result)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (!IsCurrent(result, State.CONNECTING))
                 return;
@@ -406,7 +406,7 @@ public class CarafeClient : Client
 
     private void ReadSomething(IAsyncResult result)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (!IsCurrent(result, State.CONNECTED))
                 return;
@@ -498,7 +498,7 @@ public class CarafeClient : Client
 
     private void TimeoutCallback(object? tag)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (tag != timerTag || state == State.ERROR)
                 return;
@@ -523,7 +523,7 @@ public class CarafeClient : Client
 
     private void RetryConnection(object? tag)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (tag != timerTag || state != State.CONNECTING)
                 return;
@@ -564,5 +564,5 @@ public class CarafeClient : Client
         timerTag = null;
     }
 
-    private void Log(string line) => options.Log?.Invoke($"carafe {host}:{port}: {line}");
+    private void Log(string line) => TransportLock.Log(options.Log, $"carafe {host}:{port}: {line}");
 }

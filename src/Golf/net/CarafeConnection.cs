@@ -78,7 +78,7 @@ public sealed class CarafeConnection : IDisposable
     /// <summary>The current stage (for diagnostics and tests).</summary>
     public State CurrentState
     {
-        get { lock (locker) return state; }
+        get { using (TransportLock.Enter(locker)) return state; }
     }
 
     /// <summary>Every pin must be exactly one SHA-256 digest long.</summary>
@@ -99,7 +99,7 @@ public sealed class CarafeConnection : IDisposable
     /// </summary>
     public CarafeAsyncResult BeginConnect(AsyncCallback? callback, object? state)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (this.state != State.IDLE || disposed)
                 throw new ArgumentException("a connection connects only once", nameof(state));
@@ -141,7 +141,7 @@ public sealed class CarafeConnection : IDisposable
     /// write. Write failures are dropped: the reader notices a broken connection.</summary>
     public void Send(byte[] bytes)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             writeQueue.Enqueue(bytes);
             MaybeSendWriteQueue();
@@ -151,7 +151,7 @@ public sealed class CarafeConnection : IDisposable
     /// <summary>Reads from the connected stream; the callback runs on a pool thread.</summary>
     public IAsyncResult BeginRead(byte[] buffer, int offset, int count, AsyncCallback callback, object? state)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             var s = ConnectedStream();
             var result = new CarafeAsyncResult(callback, state);
@@ -163,14 +163,14 @@ public sealed class CarafeConnection : IDisposable
     /// <summary>The byte count of a finished read (0 when the peer closed), or its failure.</summary>
     public int EndRead(IAsyncResult result)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
             return (int)EndOperation(result)!;
     }
 
     /// <summary>Writes directly on the stream, bypassing the frame queue (the upgrade request).</summary>
     public IAsyncResult BeginWrite(byte[] buffer, int offset, int count, AsyncCallback callback, object? state)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             var s = ConnectedStream();
             var result = new CarafeAsyncResult(callback, state);
@@ -181,14 +181,14 @@ public sealed class CarafeConnection : IDisposable
 
     public void EndWrite(IAsyncResult result)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
             EndOperation(result);
     }
 
     /// <summary>Ends all activity: the timer, the stream and the socket are closed. Safe in any state.</summary>
     public void Dispose()
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             disposed = true;
             DisarmTimer();
@@ -258,7 +258,7 @@ public sealed class CarafeConnection : IDisposable
 
     private void GetHostAddressesFinished(Task<IPAddress[]> lookup)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (disposed || state != State.DNS)
             {
@@ -320,7 +320,7 @@ public sealed class CarafeConnection : IDisposable
     private void ConnectFinished(Task connecting, object? operationSocket)
     {
         var s = (Socket)operationSocket!;
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (disposed || s != socket || state != State.TCP)
             {
@@ -399,7 +399,7 @@ public sealed class CarafeConnection : IDisposable
     private void AuthenticateAsClientFinished(Task handshake, object? operationStream)
     {
         var tls = (SslStream)operationStream!;
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (disposed || tls != sslStream || state != State.SSL)
             {
@@ -466,7 +466,7 @@ public sealed class CarafeConnection : IDisposable
 
     private void TimeoutCallback(object? timerState)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             if (disposed)
                 return;
@@ -493,7 +493,7 @@ public sealed class CarafeConnection : IDisposable
     private bool CertificateValidationCallback(object sender, X509Certificate? certificate, X509Chain? chain,
         SslPolicyErrors policyErrors)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             // The standard validation (trusted chain, dates, host name) always has the first word.
             if (policyErrors != SslPolicyErrors.None)
@@ -602,7 +602,7 @@ public sealed class CarafeConnection : IDisposable
 
     private void OnSendFinished(Exception? failure)
     {
-        lock (locker)
+        using (TransportLock.Enter(locker))
         {
             writeInProgress = false;
             if (failure != null)
@@ -621,5 +621,5 @@ public sealed class CarafeConnection : IDisposable
             Log($"write to {host}:{port} failed, bytes dropped: {failure.Message}");
     }
 
-    private void Log(string line) => options.Log?.Invoke(line);
+    private void Log(string line) => TransportLock.Log(options.Log, line);
 }

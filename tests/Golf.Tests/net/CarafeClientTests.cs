@@ -228,6 +228,25 @@ public sealed class CarafeClientTests : IDisposable
     }
 
     [Fact]
+    public void Log_lines_reach_their_handler_once_the_client_lock_is_free()
+    {
+        CarafeClient? client = null;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<(string Line, bool LockFree)>();
+        client = Track(new CarafeClient("localhost", UnusedPort(), false, null, "/", 10, new CarafeOptions
+        {
+            Timers = timers,
+            Resolver = resolver,
+            // Another thread asks for the state, which takes the client's lock.
+            Log = line => lines.Enqueue((line, Task.Run(() => client!.GetState()).Wait(TimeSpan.FromSeconds(2)))),
+        }));
+
+        client.Start();
+
+        Eventually.True(() => lines.Any(entry => entry.Line.Contains("connect failed")), "the failed connect was logged");
+        Assert.All(lines, entry => Assert.True(entry.LockFree, entry.Line));
+    }
+
+    [Fact]
     public void Ten_failures_reconnect_one_to_ten_seconds_apart_and_the_eleventh_ends_the_client()
     {
         var client = Client(port: UnusedPort());

@@ -94,6 +94,27 @@ public sealed class CarafeConnectionTests : IDisposable
     }
 
     [Fact]
+    public void Log_lines_reach_their_handler_once_the_connection_lock_is_free()
+    {
+        using var peer = new ScriptedPeer();
+        CarafeConnection? connection = null;
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<(string Line, bool LockFree)>();
+        connection = new CarafeConnection("localhost", peer.Port, false, null, new CarafeOptions
+        {
+            Timers = timers,
+            Resolver = TestResolver.Fixed(OtherLoopback),
+            // Another thread asks for the state, which takes the connection's lock.
+            Log = line => lines.Enqueue((line, Task.Run(() => connection!.CurrentState).Wait(TimeSpan.FromSeconds(2)))),
+        });
+        cleanup.Add(connection);
+
+        Assert.Throws<IOException>(() => Connect(connection));
+
+        Eventually.True(() => lines.Any(entry => entry.Line.Contains("unable to connect")), "the failure was logged");
+        Assert.All(lines, entry => Assert.True(entry.LockFree, entry.Line));
+    }
+
+    [Fact]
     public void Resolver_error_is_the_connect_error()
     {
         var failure = new SocketException((int)SocketError.HostNotFound);
