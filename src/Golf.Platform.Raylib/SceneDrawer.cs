@@ -14,7 +14,6 @@ internal sealed class SceneDrawer : IDisposable
     private static readonly Color NoCameraColor = new(0.05f, 0.05f, 0.05f);
     private readonly FlatShader shader = new();
     private readonly MeshCache meshes = new();
-    private bool warnedNoCamera;
 
     public int CachedMeshCount => meshes.Count;
 
@@ -23,16 +22,11 @@ internal sealed class SceneDrawer : IDisposable
         Camera? camera = Camera.Main;
         if (camera is null)
         {
+            // Scenes are still loading, or the one opened has no camera (its opener says so).
             RL.Raylib.ClearBackground(ToNative(NoCameraColor));
-            if (!warnedNoCamera && SceneManager.SceneCount > 0 && SceneManager.GetSceneAt(0).IsLoaded)
-            {
-                warnedNoCamera = true;
-                Log.Warning($"Nothing to draw through: no enabled camera is tagged {Camera.MainCameraTag}");
-            }
             meshes.EndFrame();
             return;
         }
-        warnedNoCamera = false;
         RL.Raylib.ClearBackground(ToNative(camera.backgroundColor));
 
         // Whatever raylib batched so far goes out before the GL state changes.

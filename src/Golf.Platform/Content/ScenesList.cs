@@ -10,4 +10,11 @@ public sealed class ScenesList : DataAsset
 
     /// <summary>The built-in scenes.</summary>
     public List<string> builtInScenes = [];
+
+    /// <summary>The scene an entry names: its last path segment, without a ".json" extension.</summary>
+    public static ReadOnlySpan<char> NameOf(string entry)
+    {
+        ReadOnlySpan<char> name = entry.AsSpan(entry.LastIndexOf('/') + 1);
+        return name.EndsWith(".json", StringComparison.Ordinal) ? name[..^".json".Length] : name;
+    }
 }

@@ -1,12 +1,16 @@
 namespace Golf.Platform;
 
 /// <summary>
-/// The app's private files folder (session logs and other per-user files): <c>$GOLF_DATA</c> when
-/// set, else <c>$XDG_DATA_HOME/golf</c>, else <c>~/.local/share/golf</c>. Resolved once per process
-/// and kept; a command-line option or a test chooses another with <see cref="Override"/>.
+/// The app's private files folder, where both programs keep what they write (settings, session logs,
+/// downloaded levels, the local server's files). The one place that decides it: see
+/// <see cref="Choose(string?)"/>. Resolved once per process and kept; a command-line option or a test
+/// chooses another with <see cref="Override"/>.
 /// </summary>
 public static class AppDataFolder
 {
+    /// <summary>The environment variable that chooses the folder when no option does.</summary>
+    public const string Variable = "GOLF_DATA";
+
     private static readonly object Gate = new();
     private static string? s_path;
 
@@ -15,7 +19,7 @@ public static class AppDataFolder
     {
         get
         {
-            lock (Gate) return s_path ??= Resolve();
+            lock (Gate) return s_path ??= Choose(null);
         }
     }
 
@@ -25,13 +29,23 @@ public static class AppDataFolder
         lock (Gate) s_path = folder is null ? null : System.IO.Path.GetFullPath(folder);
     }
 
-    private static string Resolve()
+    /// <summary>
+    /// The folder a run uses, as an absolute path: the command-line option's folder, else
+    /// <c>$GOLF_DATA</c>, else <c>$XDG_DATA_HOME/golf</c>, else <c>~/.local/share/golf</c>. An empty
+    /// value counts as unset.
+    /// </summary>
+    public static string Choose(string? option) =>
+        Choose(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary><see cref="Choose(string?)"/> over a given environment and home folder.</summary>
+    public static string Choose(string? option, Func<string, string?> environment, string home)
     {
-        string? explicitFolder = Environment.GetEnvironmentVariable("GOLF_DATA");
-        if (!string.IsNullOrEmpty(explicitFolder)) return System.IO.Path.GetFullPath(explicitFolder);
-        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome))
-            dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!string.IsNullOrEmpty(option)) return System.IO.Path.GetFullPath(option);
+        string? chosen = environment(Variable);
+        if (!string.IsNullOrEmpty(chosen)) return System.IO.Path.GetFullPath(chosen);
+        string? dataHome = environment("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome)) dataHome = System.IO.Path.Combine(home, ".local", "share");
         return System.IO.Path.GetFullPath(System.IO.Path.Combine(dataHome, "golf"));
     }
 }

@@ -13,19 +13,8 @@ public static class Settings
 
     static Settings() => AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveIfDirty(s_store);
 
-    /// <summary>
-    /// <c>$XDG_DATA_HOME/golf/settings</c>, or <c>~/.local/share/golf/settings</c> when that variable is unset.
-    /// </summary>
-    public static string DefaultFolder
-    {
-        get
-        {
-            string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(dataHome))
-                dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(dataHome, "golf", "settings");
-        }
-    }
+    /// <summary>The settings/ folder of the app's data folder (<see cref="AppDataFolder"/>).</summary>
+    public static string DefaultFolder => Path.Combine(AppDataFolder.Path, "settings");
 
     /// <summary>The store in use, opened on first use.</summary>
     public static SettingsStore Store

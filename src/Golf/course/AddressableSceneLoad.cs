@@ -35,6 +35,9 @@ public sealed class AddressableSceneLoad
     /// <summary>The scene being loaded, once the download is done.</summary>
     public Scene? Scene => sceneLoad?.Scene;
 
+    /// <summary>Whether the download was done and the scene load started (whose failure the scene runtime logs).</summary>
+    public bool ReachedSceneLoad => sceneLoad is not null;
+
     /// <summary>Whether the download is still running (a cancel can still stop everything).</summary>
     public bool IsDownloading => download is not null && Status == OperationStatus.InProgress;
 

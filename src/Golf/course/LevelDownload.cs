@@ -22,7 +22,7 @@ public sealed class LevelDownload
         else if (downloads.IsCached(sceneName))
             Finish(null);
         else if (downloads.BaseUrl.Length == 0)
-            Finish("no level server is configured");
+            Finish(downloads.ShippedFileOf(sceneName) is { } shipped ? CopyShipped(shipped) : "no level server is configured");
         else
             exchange = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + key), downloads.Timeout);
     }
@@ -75,9 +75,30 @@ public sealed class LevelDownload
                 ? $"the server answered {done.StatusCode} for {done.Url}"
                 : $"{done.ErrorKind} error for {done.Url}: {done.Error}";
         }
-        byte[] bytes = done.Bytes;
+        return Store(done.Url, done.Bytes);
+    }
+
+    /// <summary>Brings a level shipped with the build into the cache, checked as a download is.</summary>
+    private string? CopyShipped(string file)
+    {
+        var info = new FileInfo(file);
+        if (info.Length > LevelDownloads.MaxLevelBytes)
+            return $"{file} has {info.Length} bytes, more than {LevelDownloads.MaxLevelBytes}";
+        try
+        {
+            return Store(file, File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{file}: {e.Message}";
+        }
+    }
+
+    /// <summary>Checks the level's bytes and writes them into the cache; the reason they cannot be, or null.</summary>
+    private string? Store(string from, byte[] bytes)
+    {
         if (bytes.Length > LevelDownloads.MaxLevelBytes)
-            return $"{done.Url} has {bytes.Length} bytes, more than {LevelDownloads.MaxLevelBytes}";
+            return $"{from} has {bytes.Length} bytes, more than {LevelDownloads.MaxLevelBytes}";
         try
         {
             // A file that cannot be read would fail every later load from the cache: keep it out.
@@ -87,7 +108,7 @@ public sealed class LevelDownload
         }
         catch (Exception e) when (e is ContentLoadException or IOException or UnauthorizedAccessException)
         {
-            return $"{done.Url}: {e.Message}";
+            return $"{from}: {e.Message}";
         }
     }
 

@@ -6,7 +6,9 @@ namespace Golf;
 /// The downloadable levels. A level's content key is "levels/" + its scene name; the scene file is
 /// fetched over HTTP from <see cref="BaseUrl"/> + key (through the asset-port rewrite), checked, and
 /// kept in <see cref="CacheFolder"/> as key + ".json", from where the scene runtime loads it
-/// (<see cref="LevelSceneSource"/>). A level already in the cache is not fetched again.
+/// (<see cref="LevelSceneSource"/>). A level already in the cache is not fetched again. Without a
+/// server, a level found in <see cref="ShippedFolder"/> (the levels that come with the build, the
+/// same files the local server serves) is checked and copied into the cache instead.
 /// Game thread only; the operations advance when polled.
 /// </summary>
 public sealed class LevelDownloads
@@ -38,17 +40,8 @@ public sealed class LevelDownloads
         set => shared = value;
     }
 
-    /// <summary><c>$XDG_DATA_HOME/golf/cache</c>, or <c>~/.local/share/golf/cache</c> when that variable is unset.</summary>
-    public static string DefaultCacheFolder
-    {
-        get
-        {
-            string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(dataHome))
-                dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(dataHome, "golf", "cache");
-        }
-    }
+    /// <summary>The cache/ folder of the app's data folder (<see cref="AppDataFolder"/>).</summary>
+    public static string DefaultCacheFolder => Path.Combine(AppDataFolder.Path, "cache");
 
     /// <summary>The server address the keys are appended to, ending with '/' (empty: no server).</summary>
     public string BaseUrl { get; }
@@ -56,6 +49,23 @@ public sealed class LevelDownloads
     public string CacheFolder { get; }
 
     public HttpService Http { get; }
+
+    /// <summary>
+    /// The folder of the levels shipped with the build (&lt;scene name&gt;.json), read when no server
+    /// is configured; null: none.
+    /// </summary>
+    public string? ShippedFolder { get; init; }
+
+    /// <summary>The shipped file of a valid scene name, or null when there is none.</summary>
+    public string? ShippedFileOf(string sceneName)
+    {
+        if (ShippedFolder is null || !LevelNames.IsValid(sceneName)) return null;
+        string file = Path.Combine(ShippedFolder, sceneName + ".json");
+        return File.Exists(file) ? file : null;
+    }
+
+    /// <summary>Whether a load of the level can find it without a server: cached, or shipped.</summary>
+    public bool IsAvailable(string sceneName) => IsCached(sceneName) || (BaseUrl.Length == 0 && ShippedFileOf(sceneName) is not null);
 
     /// <summary>How long one download may take.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);

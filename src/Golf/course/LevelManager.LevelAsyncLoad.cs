@@ -50,6 +50,9 @@ public sealed partial class LevelManager
 
         public bool IsLoaded => isLoaded;
 
+        /// <summary>The scene the record loaded, while it is in the world.</summary>
+        public Scene? Scene => scene;
+
         /// <summary>True once the load has been given up (bad name, scene missing, or every attempt failed).</summary>
         public bool HasFailed { get; private set; }
 
@@ -73,12 +76,13 @@ public sealed partial class LevelManager
             asyncAddressableLoad = null;
         }
 
-        internal void GiveUp(string error)
+        /// <summary>Ends the record as failed; logged: the failure has been logged already, so it is not said twice.</summary>
+        internal void GiveUp(string error, bool logged = false)
         {
             isPendingLoad = false;
             HasFailed = true;
             Error = error;
-            Log.Error(error);
+            if (!logged) Log.Error(error);
         }
 
         public override string ToString() =>

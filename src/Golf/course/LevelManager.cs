@@ -124,15 +124,15 @@ public sealed partial class LevelManager : Behaviour
     /// is the name (with or without the file extension). Whole names only, so "Course1" is not
     /// found in "Course10".
     /// </summary>
-    public bool IsLevelInBuild(string sceneName)
+    public bool IsLevelInBuild(string sceneName) => IsListed(scenesList, sceneName);
+
+    /// <summary>Whether list names the scene, matched as <see cref="IsLevelInBuild"/> matches.</summary>
+    public static bool IsListed(ScenesList? list, string sceneName)
     {
-        if (string.IsNullOrEmpty(sceneName) || scenesList is null) return false;
-        foreach (string entry in scenesList.builtInScenes)
+        if (string.IsNullOrEmpty(sceneName) || list is null) return false;
+        foreach (string entry in list.builtInScenes)
         {
-            if (string.IsNullOrEmpty(entry)) continue;
-            ReadOnlySpan<char> name = entry.AsSpan(entry.LastIndexOf('/') + 1);
-            if (name.EndsWith(".json", StringComparison.Ordinal)) name = name[..^".json".Length];
-            if (name.SequenceEqual(sceneName)) return true;
+            if (!string.IsNullOrEmpty(entry) && ScenesList.NameOf(entry).SequenceEqual(sceneName)) return true;
         }
         return false;
     }
@@ -272,12 +272,19 @@ public sealed partial class LevelManager : Behaviour
             : null;
         if (error is not null)
         {
+            bool saidWhy = record.asyncBuiltInLoad is not null || record.asyncAddressableLoad?.ReachedSceneLoad == true;
             record.ReleaseLoad();
             record.levelLoadingTimePerfEvent = null;
-            Log.Warning($"Error loading scene {record.sceneName} in mode {record.loadMode}: {error}");
-            // A built-in scene that failed will fail again; a download may succeed on a later try.
             if (record.isPendingUnload) return;
-            if (record.loadMode == LevelLoadMode.Addressable && record.attempts < maxLoadAttempts)
+            // A built-in scene that failed will fail again, and the scene runtime has said why; a
+            // download may succeed on a later try, and only its own failure is unsaid so far.
+            if (record.loadMode == LevelLoadMode.BuiltIn)
+            {
+                record.GiveUp(error, logged: true);
+                return;
+            }
+            Log.Warning($"Error loading scene {record.sceneName} in mode {record.loadMode}{(saidWhy ? "" : ": " + error)}");
+            if (record.attempts < maxLoadAttempts)
                 record.isPendingLoad = true;
             else
                 record.GiveUp($"Gave up loading scene {record.sceneName} in mode {record.loadMode} after {record.attempts} attempt(s): {error}");

@@ -239,7 +239,10 @@ public sealed class LevelManagerTests : IDisposable
         Assert.True(record.HasFailed);
         Assert.False(record.IsLoaded);
         Assert.False(record.IsLoading);
-        Assert.Contains(log.Entries, e => e.Message.StartsWith("Error loading scene Missing in mode BuiltIn", StringComparison.Ordinal));
+        // Said once, by the scene runtime that failed to build it.
+        var said = Assert.Single(log.Entries, e => e.Type != LogType.Log && e.Message.Contains("Missing", StringComparison.Ordinal));
+        Assert.StartsWith("Loading scene 'Missing' failed", said.Message);
+        Assert.Equal(record.Error, said.Message);
         // A failed record still leaves with the others.
         manager.UnloadCurrentLevel();
         Assert.True(host.RunUntil(() => manager.loadedLevels.Count == 0, 5));
