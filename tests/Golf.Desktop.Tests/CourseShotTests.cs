@@ -6,7 +6,8 @@ namespace Golf.Desktop.Tests;
 /// <summary>
 /// Each of our courses opened in the window and photographed from its start camera; the same course
 /// loaded here (headless) says where its parts must appear. The downloadable course is opened from
-/// the data folder's cache, as after its download.
+/// the data folder's cache, as after its download, or, with an empty cache, from the levels that
+/// come with the build.
 /// </summary>
 public sealed class CourseShotTests : IDisposable
 {
@@ -20,12 +21,105 @@ public sealed class CourseShotTests : IDisposable
 
     private string Data => Path.Combine(folder, "data");
 
-    private PngImage Shoot(string course)
+    private PngImage Shoot(string course, int frames = 20, string? name = null)
     {
-        string shot = Path.Combine(folder, course + ".png");
-        DesktopProcess.Result run = DesktopProcess.Run(["--scene", course, "--frames", "20", "--screenshot", shot, "--data", Data]);
+        string shot = Path.Combine(folder, (name ?? course) + ".png");
+        DesktopProcess.Result run = DesktopProcess.Run(["--scene", course, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data", Data]);
         Assert.True(run.ExitCode == 0, $"golf --scene {course} exited with {run.ExitCode}: {run.Error}");
+        // A course opened on its own has everything it needs: not a warning, not an error.
+        Assert.True(run.Error.Length == 0, run.Describe());
         return PngImage.Read(shot);
+    }
+
+    /// <summary>The course loaded here as the window loaded it, its camera sized like the image.</summary>
+    private HeadlessHost LoadHeadless(string course, PngImage image)
+    {
+        LevelDownloads.Shared = new LevelDownloads("", Path.Combine(Data, "cache"));
+        var host = new HeadlessHost(new LevelSceneSource(new SceneFileSource()));
+        SceneOperation load = SceneManager.LoadSceneAsync(course);
+        Assert.True(host.RunUntil(() => load.IsDone, maxFrames: 200));
+        Assert.Equal(OperationStatus.Succeeded, load.Status);
+        Backend.SetScreenSize(image.Width, image.Height);
+        return host;
+    }
+
+    /// <summary>Where a world point appears, in pixels from the image's top-left corner.</summary>
+    private static Vector2 PixelOf(Vector3 world, PngImage image)
+    {
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(world);
+        Assert.True(screen.Z > 0f, $"{world} is behind the camera");
+        return new Vector2(screen.X, image.Height - screen.Y);
+    }
+
+    private static int Count(PngImage image, Vector2 centre, int reach, Func<(byte R, byte G, byte B), bool> wanted)
+    {
+        int count = 0;
+        for (int y = (int)centre.Y - reach; y <= (int)centre.Y + reach; y++)
+            for (int x = (int)centre.X - reach; x <= (int)centre.X + reach; x++)
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && wanted(image[x, y])) count++;
+        return count;
+    }
+
+    [Theory]
+    [InlineData("Course01")]
+    [InlineData("Course02")]
+    [InlineData("Course03")]
+    public void A_course_opened_alone_shows_its_ball_at_the_start_its_cup_and_the_whole_course(string course)
+    {
+        PngImage image = Shoot(course);
+        if (course == "Course03")
+            Assert.True(File.Exists(Path.Combine(Data, "cache", "levels", "Course03.json")), "the shipped level was not brought into the cache");
+        using HeadlessHost host = LoadHeadless(course, image);
+
+        Vector3 ball = SceneManager.FindObjectOfType<StartLocation>()!.FindRestingSpawnLocation(0.05f);
+        int ballPixels = Count(image, PixelOf(ball, image), 5, c => Colours.Classify(c) == Surface.Ball);
+        Assert.True(ballPixels >= 6, $"{ballPixels} ball pixels where the ball rests at the start");
+
+        // The cup's far wall, in the shade, is darker than the lit turf around it.
+        Vector3 cup = Hole.Find()!.Transform.Position with { Y = 0f };
+        Vector2 beside = PixelOf(cup + new Vector3(0.6f, 0f, 0f), image);
+        (byte R, byte G, byte B) turf = image[(int)beside.X, (int)beside.Y];
+        Assert.Equal(Surface.Turf, Colours.Classify(turf));
+        int cupPixels = Count(image, PixelOf(cup, image), 6, c => Colours.Classify(c) == Surface.Turf && c.G < turf.G - 12);
+        Assert.True(cupPixels >= 12, $"{cupPixels} pixels of the cup around its centre");
+
+        // Every corner of every wall is in the picture.
+        foreach (string side in new[] { "Wall Left", "Wall Right", "Wall Back", "Wall Front" })
+        {
+            Transform wall = SceneManager.FindByName(side)!.Transform;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                Vector3 half = wall.LocalScale / 2f;
+                var offset = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+                Vector2 at = PixelOf(wall.Position + offset, image);
+                Assert.True(at.X >= 0f && at.Y >= 0f && at.X < image.Width && at.Y < image.Height, $"a corner of {side} is out of the picture, at {at}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_sweeper_turns_when_its_course_is_opened_alone()
+    {
+        // The sweeper arm's paint, told apart from the brick and the turf.
+        static bool Paint((byte R, byte G, byte B) c) => c.R > 150 && c.G > 100 && c.B < 90 && c.R - c.G < 90;
+        static Vector2 Centre(PngImage image)
+        {
+            long x = 0, y = 0, n = 0;
+            for (int py = 0; py < image.Height; py++)
+                for (int px = 0; px < image.Width; px++)
+                    if (Paint(image[px, py]))
+                    {
+                        x += px;
+                        y += py;
+                        n++;
+                    }
+            Assert.True(n > 50, $"only {n} pixels of the sweeper");
+            return new Vector2(x / (float)n, y / (float)n);
+        }
+
+        Vector2 early = Centre(Shoot("Course01", frames: 30, name: "early"));
+        Vector2 late = Centre(Shoot("Course01", frames: 250, name: "late"));
+        Assert.True(Vector2.Distance(early, late) > 5f, $"the sweeper stood still: its arm is around {early} and then {late}");
     }
 
     [Theory]
@@ -39,12 +133,7 @@ public sealed class CourseShotTests : IDisposable
         if (course == "Course03") File.Copy(ContentFolder.Resolve("levels/Course03.json"), Path.Combine(cache, "Course03.json"));
         PngImage image = Shoot(course);
 
-        LevelDownloads.Shared = new LevelDownloads("", Path.Combine(Data, "cache"));
-        using var host = new HeadlessHost(new LevelSceneSource(new SceneFileSource()));
-        SceneOperation load = SceneManager.LoadSceneAsync(course);
-        Assert.True(host.RunUntil(() => load.IsDone, maxFrames: 200));
-        Assert.Equal(OperationStatus.Succeeded, load.Status);
-        Backend.SetScreenSize(image.Width, image.Height);
+        using HeadlessHost host = LoadHeadless(course, image);
         Camera camera = Camera.Main!;
         Assert.Equal("Start Camera", camera.SceneObject.Name);
 
@@ -59,7 +148,8 @@ public sealed class CourseShotTests : IDisposable
         }
 
         Vector3 start = SceneManager.FindObjectOfType<StartLocation>()!.Transform.Position;
-        Assert.Equal(Surface.Turf, At(start with { Y = 0f }));
+        // Beside the ball that rests there.
+        Assert.Equal(Surface.Turf, At(start with { X = start.X + 0.4f, Y = 0f }));
         Assert.Equal(Surface.Turf, At(start with { Y = 0f, Z = start.Z + 1.5f }));
         foreach (string side in new[] { "Wall Left", "Wall Right" })
         {
@@ -67,8 +157,8 @@ public sealed class CourseShotTests : IDisposable
             Vector3 top = wall.Position with { Y = wall.LocalScale.Y, Z = start.Z + 1f };
             Assert.True(At(top) == Surface.Brick, $"{side}'s top near the start is not drawn brick");
         }
-        // Above the far wall there is only sky.
+        // Just above and beyond the far wall there is only sky.
         Transform back = SceneManager.FindByName("Wall Front")!.Transform;
-        Assert.Equal(Surface.Sky, At(back.Position + new Vector3(0, 1f, 0)));
+        Assert.Equal(Surface.Sky, At(back.Position + new Vector3(0f, back.LocalScale.Y, 0.5f)));
     }
 }

@@ -13,13 +13,12 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void The_chosen_folder_holds_the_settings_and_the_session_logs()
+    public void The_chosen_folder_holds_the_settings_and_is_where_the_session_logs_go()
     {
         DataFolder.Use(root);
 
         Assert.Equal(Path.Combine(root, "settings"), Settings.Store.Folder);
         Assert.Equal(root, AppDataFolder.Path);
-        Assert.True(Directory.Exists(Path.Combine(root, "logs")));
 
         Settings.SetString("probe", "kept");
         Settings.Save();

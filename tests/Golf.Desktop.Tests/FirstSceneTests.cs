@@ -19,7 +19,9 @@ public sealed class FirstSceneTests(FirstSceneShot shot) : IClassFixture<FirstSc
     {
         Assert.Equal((1280, 720), (Image.Width, Image.Height));
         Assert.True(Directory.Exists(Path.Combine(shot.DataPath, "settings")));
-        Assert.True(Directory.Exists(Path.Combine(shot.DataPath, "logs")));
+        // The run's session log, written as it went and complete at its end.
+        string log = Assert.Single(Directory.GetFiles(Path.Combine(shot.DataPath, "session_logs"), "LogFile_*.log"));
+        Assert.Contains("Finished loading scene Green", File.ReadAllText(log));
     }
 
     public static TheoryData<string, Vector3, Surface> Places => new()

@@ -53,8 +53,22 @@ public sealed class AddressableSceneLoad
         }
     }
 
-    /// <summary>Raised once, on the game thread, from the poll that sees the load end.</summary>
-    public event Action<AddressableSceneLoad>? Completed;
+    /// <summary>
+    /// Raised once, on the game thread, from the poll that sees the load end; a handler added once
+    /// it has ended (a load that fails at once, before anyone could listen) runs at once.
+    /// </summary>
+    public event Action<AddressableSceneLoad>? Completed
+    {
+        add
+        {
+            if (value is null) return;
+            if (Status != OperationStatus.InProgress) value(this);
+            else completed += value;
+        }
+        remove => completed -= value;
+    }
+
+    private Action<AddressableSceneLoad>? completed;
 
     /// <summary>
     /// Stops the load while it is downloading (it ends failed, "cancelled"); a scene load already
@@ -92,8 +106,8 @@ public sealed class AddressableSceneLoad
     {
         Error = error;
         Status = error is null ? OperationStatus.Succeeded : OperationStatus.Failed;
-        Action<AddressableSceneLoad>? handlers = Completed;
-        Completed = null;
+        Action<AddressableSceneLoad>? handlers = completed;
+        completed = null;
         handlers?.Invoke(this);
     }
 

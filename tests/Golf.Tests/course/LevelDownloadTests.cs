@@ -203,4 +203,34 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.Contains("more than", record.Error);
         Assert.False(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
     }
+
+    [Theory]
+    [InlineData(Course, true)]
+    [InlineData("{ not a scene", false)]
+    public void Without_a_server_a_level_shipped_with_the_build_is_checked_and_brought_into_the_cache(string shippedText, bool loads)
+    {
+        string shipped = Path.Combine(cache, "shipped");
+        Directory.CreateDirectory(shipped);
+        File.WriteAllText(Path.Combine(shipped, "Course03.json"), shippedText);
+        manager.downloads = new LevelDownloads("", Path.Combine(cache, "store")) { ShippedFolder = shipped };
+        manager.maxLoadAttempts = 1;
+        Assert.True(manager.downloads.IsAvailable("Course03"));
+        Assert.False(manager.downloads.IsAvailable("Course04"));
+
+        var record = manager.LoadLevelFromWhatever("Course03");
+        FramesUntil(() => record.IsLoaded || record.HasFailed, "the load has ended");
+        Assert.Equal(loads, record.IsLoaded);
+        Assert.Equal(loads, File.Exists(Path.Combine(cache, "store", "levels", "Course03.json")));
+        if (!loads) Assert.Contains("Course03.json", record.Error);
+    }
+
+    [Fact]
+    public void With_a_server_the_shipped_levels_are_not_used()
+    {
+        string shipped = Path.Combine(cache, "shipped");
+        Directory.CreateDirectory(shipped);
+        File.WriteAllText(Path.Combine(shipped, "Course03.json"), Course);
+        var downloads = new LevelDownloads("http://127.0.0.1:9/", cache) { ShippedFolder = shipped };
+        Assert.False(downloads.IsAvailable("Course03"));
+    }
 }
