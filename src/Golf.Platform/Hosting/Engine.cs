@@ -18,6 +18,7 @@ namespace Golf.Platform;
 /// <item>a second start pass, then every <see cref="Behaviour.Update"/> in update order;</item>
 /// <item>the routine pass (<see cref="Routine"/>);</item>
 /// <item>every <see cref="Behaviour.LateUpdate"/> in update order;</item>
+/// <item>the canvas pass: UI rectangles, graphics and their drawing order (<see cref="Canvas"/>);</item>
 /// <item>end-of-frame destruction: objects destroyed during the frame run OnDisable and OnDestroy
 /// and from then on are absent;</item>
 /// <item><see cref="Draw"/>.</item>
@@ -117,6 +118,7 @@ public static class Engine
             updates.Walk();
             RoutineScheduler.ResumeReady();
             lateUpdates.Walk();
+            CanvasPass.Run();
             DestroyPending();
             Draw?.Invoke();
         }

@@ -8,5 +8,6 @@ internal static class RenderRegistry
         Camera.ResetRegistry();
         MeshRenderer.ResetRegistry();
         Light.ResetRegistry();
+        Canvas.ResetRegistry();
     }
 }
