@@ -14,5 +14,5 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 
     public static implicit operator Color(Color32 c) => c.ToColor();
 
-    private static byte ToByte(float channel) => (byte)MathF.Round(Mathx.Clamp01(float.IsNaN(channel) ? 0f : channel) * 255f);
+    private static byte ToByte(float channel) => (byte)MathF.Round(ScalarMath.Clamp01(float.IsNaN(channel) ? 0f : channel) * 255f);
 }

@@ -132,7 +132,7 @@ public sealed class Canvas : Behaviour
             rotation = eye.Rotation;
             position = eye.Position + Quat.Rotate(rotation, Vector3.UnitZ) * distance;
             // World height seen at that distance, spread over the screen's pixel rows.
-            float worldPerPixel = 2f * distance * MathF.Tan(camera.fieldOfView * Mathx.Deg2Rad * 0.5f) / Screen.Height;
+            float worldPerPixel = 2f * distance * MathF.Tan(camera.fieldOfView * ScalarMath.Deg2Rad * 0.5f) / Screen.Height;
             scale = worldPerPixel * scaleFactor;
         }
         else

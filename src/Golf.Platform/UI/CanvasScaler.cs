@@ -30,7 +30,7 @@ public sealed class CanvasScaler : Behaviour
         if (!(referenceResolution.X > 0f) || !(referenceResolution.Y > 0f)) return 1f;
         float logWidth = MathF.Log2(width / referenceResolution.X);
         float logHeight = MathF.Log2(height / referenceResolution.Y);
-        return MathF.Pow(2f, Mathx.Lerp(logWidth, logHeight, matchWidthOrHeight));
+        return MathF.Pow(2f, ScalarMath.Lerp(logWidth, logHeight, matchWidthOrHeight));
     }
 
     internal void Apply(Canvas canvas) => canvas.ScaleFactor = FactorFor(Screen.Width, Screen.Height);

@@ -221,7 +221,7 @@ public class Graphic : Behaviour
     private void AdvanceTint()
     {
         tintElapsed += tintIgnoresTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        float t = Mathx.Clamp01(tintElapsed / tintDuration);
+        float t = ScalarMath.Clamp01(tintElapsed / tintDuration);
         Color c = Color.Lerp(tintFrom, tintTo, t);
         tint = new Color(tintUsesColor ? c.R : tint.R, tintUsesColor ? c.G : tint.G, tintUsesColor ? c.B : tint.B, tintUsesAlpha ? c.A : tint.A);
         if (t >= 1f) tinting = false;

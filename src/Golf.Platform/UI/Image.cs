@@ -83,7 +83,7 @@ public class Image : MaskableGraphic
     public float FillAmount
     {
         get => fillAmount;
-        set => Set(ref fillAmount, float.IsNaN(value) ? 0f : Mathx.Clamp01(value));
+        set => Set(ref fillAmount, float.IsNaN(value) ? 0f : ScalarMath.Clamp01(value));
     }
 
     /// <summary>Whether a sliced image draws its middle slice.</summary>

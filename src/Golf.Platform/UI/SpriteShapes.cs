@@ -42,7 +42,7 @@ public static class SpriteShapes
         return sprite;
     }
 
-    private static float Edge(float distanceInside) => Mathx.Clamp01(distanceInside + 0.5f);
+    private static float Edge(float distanceInside) => ScalarMath.Clamp01(distanceInside + 0.5f);
 
     private static float RoundedBox(Vector2 p, int size, float radius)
     {
@@ -64,7 +64,7 @@ public static class SpriteShapes
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 ab = b - a;
-        float t = Mathx.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        float t = ScalarMath.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
         return Vector2.Distance(p, a + ab * t);
     }
 }
