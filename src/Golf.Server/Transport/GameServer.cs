@@ -18,11 +18,13 @@ public sealed class GameServer : IAsyncDisposable
 {
     private static readonly byte[] EndOfHead = "\r\n\r\n"u8.ToArray();
     private const string BadRequest = "HTTP/1.1 400 Bad Request\r\ncontent-length: 0\r\nconnection: close\r\n\r\n";
+    private const string Unavailable = "HTTP/1.1 503 Service Unavailable\r\ncontent-length: 0\r\nconnection: close\r\n\r\n";
 
     private readonly TcpListener listener;
     private readonly ConcurrentDictionary<string, ServerSession> sessions = new();
     private readonly ConcurrentDictionary<Task, bool> connections = new();
     private readonly CancellationTokenSource stopping = new();
+    private readonly object admitting = new();
     private readonly SslStreamCertificateContext? certificate;
     private Task? acceptLoop;
 
@@ -98,6 +100,8 @@ public sealed class GameServer : IAsyncDisposable
         string peer = socket.RemoteEndPoint?.ToString() ?? "?";
         socket.NoDelay = true;
         Stream stream = new NetworkStream(socket, ownsSocket: true);
+        ServerConnection? connection = null;
+        ServerSession? attached = null;
         try
         {
             using var upgradeTime = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
@@ -125,19 +129,20 @@ public sealed class GameServer : IAsyncDisposable
                 await http.ServeAsync(stream, request, leftover, peer, Options.Log, upgradeTime.Token).ConfigureAwait(false);
                 return;
             }
-            var session = Admit(request, peer);
+            var (session, refusal) = Admit(request, peer);
             if (session == null)
             {
-                await Refuse(stream).ConfigureAwait(false);
+                await Refuse(stream, refusal).ConfigureAwait(false);
                 return;
             }
-            var connection = new ServerConnection(stream, this, peer);
+            connection = new ServerConnection(stream, this, session, peer);
             // The reply goes out before the connection can write a frame: Attach only queues.
             session.Attach(connection, request!.Session == null ? 0 : request.LastSeqReceived!.Value);
+            attached = session;
             var reply = "HTTP/1.1 101 Switching Protocols\r\nconnection: upgrade\r\nupgrade: carafe\r\n"
                         + $"carafe-session: {session.Token}\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), upgradeTime.Token).ConfigureAwait(false);
-            await connection.RunAsync(session, leftover, stopping.Token).ConfigureAwait(false);
+            await connection.RunAsync(leftover, stopping.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or AuthenticationException or OperationCanceledException
                                       or ObjectDisposedException or SocketException)
@@ -152,44 +157,60 @@ public sealed class GameServer : IAsyncDisposable
         }
         finally
         {
+            // A connection whose upgrade reply could not be written never ran: the session lets go of
+            // it and waits for a resume until it expires, like after any drop.
+            if (connection != null)
+            {
+                attached!.Detach(connection);
+                connection.Close();
+            }
             await stream.DisposeAsync().ConfigureAwait(false);
         }
     }
 
-    /// <summary>The session a request opens or resumes, or null when it must be refused.</summary>
-    private ServerSession? Admit(UpgradeRequest? request, string peer)
+    /// <summary>The session a request opens or resumes, or null with the reply that refuses it.</summary>
+    private (ServerSession? Session, string Refusal) Admit(UpgradeRequest? request, string peer)
     {
         if (request == null || !request.IsCarafeUpgrade)
         {
             Options.Log($"{peer}: not an upgrade request; refused");
-            return null;
+            return (null, BadRequest);
         }
         if (request.Session == null)
         {
-            var created = new ServerSession(this);
-            sessions[created.Token] = created;
+            ServerSession created;
+            lock (admitting)
+            {
+                if (sessions.Count >= Options.MaxSessions)
+                {
+                    Options.Log($"{peer}: {sessions.Count} sessions already, the most kept; new session refused");
+                    return (null, Unavailable);
+                }
+                created = new ServerSession(this);
+                sessions[created.Token] = created;
+            }
             Options.Log($"session {created.Short} ({peer}): new");
-            return created;
+            return (created, "");
         }
         if (!sessions.TryGetValue(request.Session, out var known))
         {
             Options.Log($"{peer}: resume of an unknown or expired session; refused");
-            return null;
+            return (null, BadRequest);
         }
         if (request.LastSeqReceived is not { } last || !known.CanResumeFrom(last))
         {
             Options.Log($"session {known.Short} ({peer}): resume from a position it cannot serve; refused");
-            return null;
+            return (null, BadRequest);
         }
         Options.Log($"session {known.Short} ({peer}): resumed after frame {last}");
-        return known;
+        return (known, "");
     }
 
-    private static async Task Refuse(Stream stream)
+    private static async Task Refuse(Stream stream, string reply = BadRequest)
     {
         try
         {
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(BadRequest)).ConfigureAwait(false);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(reply)).ConfigureAwait(false);
         }
         catch (IOException)
         {

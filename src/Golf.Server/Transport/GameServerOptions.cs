@@ -3,8 +3,13 @@ using System.Security.Cryptography.X509Certificates;
 
 namespace Golf.Server;
 
-/// <summary>How a <see cref="GameServer"/> listens and how long it keeps what.</summary>
-public sealed class GameServerOptions
+/// <summary>How a <see cref="GameServer"/> listens and how long and how much it keeps of what.</summary>
+/// <remarks>
+/// What one client can make the server hold is bounded: its session's retained frames (by count and
+/// by bytes), the frames queued on its connection and not yet written, and one read buffer while it
+/// is connected; the number of sessions is bounded as well.
+/// </remarks>
+public sealed record GameServerOptions
 {
     /// <summary>The address to listen on: loopback unless asked otherwise.</summary>
     public IPAddress Address { get; init; } = IPAddress.Loopback;
@@ -24,6 +29,27 @@ public sealed class GameServerOptions
     /// <summary>Frames kept per session for resending after a resume; a client that missed older
     /// ones cannot resume and starts a new session.</summary>
     public int RetainedFrames { get; init; } = 1024;
+
+    /// <summary>Bytes of frames kept per session for resending: the oldest go first when either this or
+    /// <see cref="RetainedFrames"/> is passed (the newest frame always stays). Larger than
+    /// <see cref="MaxQueuedBytes"/>, so that a client dropped for not reading can still resume.</summary>
+    public long RetainedBytes { get; init; } = 16L << 20;
+
+    /// <summary>
+    /// Bytes a connection may hold queued for writing. A client that stops reading while frames pile
+    /// up past this is disconnected; its session waits for a resume as after any other drop.
+    /// </summary>
+    public long MaxQueuedBytes { get; init; } = 4L << 20;
+
+    /// <summary>Sessions kept at once (connected or waiting for a resume); upgrades that would open
+    /// another are refused with 503 until one ends.</summary>
+    public int MaxSessions { get; init; } = 1000;
+
+    /// <summary>
+    /// A connection that completes no frame for this long is closed: a client that sends nothing
+    /// (clients ping while they play), or one that holds a partial frame this long after it began.
+    /// </summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromMinutes(2);
 
     /// <summary>Time allowed for the TLS handshake and the upgrade request of a new connection.</summary>
     public TimeSpan UpgradeTimeout { get; init; } = TimeSpan.FromSeconds(10);

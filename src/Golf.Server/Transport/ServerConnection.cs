@@ -1,3 +1,4 @@
+using System.Buffers;
 using Golf.Protocol;
 
 namespace Golf.Server;
@@ -7,37 +8,77 @@ namespace Golf.Server;
 /// session's frames, joined into one write when several wait. Writing starts only once the client has
 /// shown that it took the upgrade reply (its first frame) or after the quiet-release delay.
 /// </summary>
+/// <remarks>
+/// What the connection holds is bounded. Frames queued for writing may not pass
+/// <see cref="GameServerOptions.MaxQueuedBytes"/>: the frame that would pass it closes the connection
+/// instead (a client that stopped reading), leaving the frames to the session's resend window. The
+/// retained frames queued at a resume are not counted against the bound: the session's own window
+/// bounds them. The read buffer grows to the frame the header announces and shrinks back after it.
+/// A connection that completes no frame for <see cref="GameServerOptions.IdleTimeout"/> is closed.
+/// Locks: <c>gate</c> guards the fields and may be taken inside the session's state lock.
+/// </remarks>
 internal sealed class ServerConnection
 {
+    private const int SmallReadBuffer = 16 << 10;
+    private const int MaxJoinedWrite = 1 << 20;
+
     private readonly object gate = new();
     private readonly Stream stream;
     private readonly GameServer server;
+    private readonly ServerSession session;
     private readonly string peer;
     private readonly List<byte[]> pending = new();
-    private ServerSession? session;
+    private long queuedBytes; // pending and the write in flight
+    private long resentBytes; // of queuedBytes, the frames queued at the resume, not yet written
     private bool released;
     private bool writing;
     private bool closed;
     private IDisposable? quietTimer;
+    private IDisposable? idleTimer;
+    private long idleDeadline;
 
-    internal ServerConnection(Stream stream, GameServer server, string peer)
+    internal ServerConnection(Stream stream, GameServer server, ServerSession session, string peer)
     {
         this.stream = stream;
         this.server = server;
+        this.session = session;
         this.peer = peer;
     }
 
-    /// <summary>Queues encoded frames; written once released.</summary>
-    internal void Enqueue(byte[] bytes)
+    /// <summary>Bytes of frames queued and not yet written, leaving out those resent at the resume.</summary>
+    internal long QueuedBytes
     {
+        get { lock (gate) return queuedBytes - resentBytes; }
+    }
+
+    /// <summary>Queues encoded frames; written once released. Frames resent at a resume pass
+    /// <paramref name="resent"/> and are not held to the queue's bound.</summary>
+    internal void Enqueue(byte[] bytes, bool resent = false)
+    {
+        long overflow;
         lock (gate)
         {
             if (closed)
                 return;
-            pending.Add(bytes);
-            if (!released || writing)
-                return;
-            writing = true;
+            long counted = queuedBytes - resentBytes;
+            overflow = !resent && counted > 0 && counted + bytes.Length > server.Options.MaxQueuedBytes ? counted : -1;
+            if (overflow < 0)
+            {
+                pending.Add(bytes);
+                queuedBytes += bytes.Length;
+                if (resent)
+                    resentBytes += bytes.Length;
+                if (!released || writing)
+                    return;
+                writing = true;
+            }
+        }
+        if (overflow >= 0)
+        {
+            server.Options.Log($"session {session.Short} ({peer}): the client is not reading ({overflow} bytes queued, "
+                               + $"the bound is {server.Options.MaxQueuedBytes}); disconnected");
+            Close();
+            return;
         }
         _ = WriteLoop();
     }
@@ -50,18 +91,26 @@ internal sealed class ServerConnection
                 return;
             closed = true;
             pending.Clear();
+            queuedBytes = resentBytes = 0;
             quietTimer?.Dispose();
+            idleTimer?.Dispose();
         }
         stream.Dispose();
     }
 
     /// <summary>Reads frames until the connection ends; then detaches from the session.</summary>
-    internal async Task RunAsync(ServerSession owner, byte[] leftover, CancellationToken stopping)
+    internal async Task RunAsync(byte[] leftover, CancellationToken stopping)
     {
-        session = owner;
+        var timers = server.Options.Timers;
+        int idleMilliseconds = (int)Math.Clamp(server.Options.IdleTimeout.TotalMilliseconds, 1, int.MaxValue);
         lock (gate)
-            quietTimer = server.Options.Timers.StartOneShot(_ => Release(), null, server.Options.QuietReleaseMilliseconds);
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(FrameCodec.MAX_LENGTH);
+        {
+            quietTimer = timers.StartOneShot(_ => Release(), null, server.Options.QuietReleaseMilliseconds);
+            Volatile.Write(ref idleDeadline, timers.NowMilliseconds + idleMilliseconds);
+            if (!closed)
+                idleTimer = timers.StartOneShot(CheckIdle, idleMilliseconds, idleMilliseconds);
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(SmallReadBuffer, leftover.Length));
         try
         {
             leftover.CopyTo(buffer, 0);
@@ -74,40 +123,85 @@ internal sealed class ServerConnection
                     var frame = FrameCodec.Decode(buffer, start, filled - start, out int read)!;
                     start += read;
                     Release();
-                    owner.Receive(this, frame);
+                    session.Receive(this, frame);
                 }
                 filled -= start;
-                if (start > 0 && filled > 0)
-                    Buffer.BlockCopy(buffer, start, buffer, 0, filled);
+                if (start > 0)
+                {
+                    Volatile.Write(ref idleDeadline, timers.NowMilliseconds + idleMilliseconds);
+                    if (filled > 0)
+                        Buffer.BlockCopy(buffer, start, buffer, 0, filled);
+                }
+                buffer = Fit(buffer, filled);
                 int n = await stream.ReadAsync(buffer.AsMemory(filled, buffer.Length - filled), stopping).ConfigureAwait(false);
                 if (n == 0)
                 {
-                    server.Options.Log($"session {owner.Short} ({peer}): client closed the connection");
+                    server.Options.Log($"session {session.Short} ({peer}): client closed the connection");
                     break;
                 }
+                if (filled == 0) // the first bytes of a frame: it must be whole within the idle time
+                    Volatile.Write(ref idleDeadline, timers.NowMilliseconds + idleMilliseconds);
                 filled += n;
             }
         }
         catch (CarafeProtocolException e)
         {
-            server.Options.Log($"session {owner.Short} ({peer}): protocol error, connection dropped: {e.Message}");
+            server.Options.Log($"session {session.Short} ({peer}): protocol error, connection dropped: {e.Message}");
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or OperationCanceledException)
         {
             if (!IsClosed)
-                server.Options.Log($"session {owner.Short} ({peer}): connection lost: {e.Message}");
+                server.Options.Log($"session {session.Short} ({peer}): connection lost: {e.Message}");
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
-            owner.Detach(this);
+            ArrayPool<byte>.Shared.Return(buffer);
+            session.Detach(this);
             Close();
         }
+    }
+
+    /// <summary>
+    /// The read buffer for what is held: large enough for the whole frame whose header it holds
+    /// (a frame's length is known from its first 12 bytes), and back to the small size once no large
+    /// frame is pending.
+    /// </summary>
+    private static byte[] Fit(byte[] buffer, int filled)
+    {
+        int needed = SmallReadBuffer;
+        if (filled >= FrameCodec.FIXED_LENGTH)
+            needed = Math.Max(needed, (int)((uint)FrameCodec.GetBytes(buffer, 0) >> 12));
+        if (needed <= buffer.Length && (buffer.Length <= SmallReadBuffer || needed > SmallReadBuffer))
+            return buffer;
+        var next = ArrayPool<byte>.Shared.Rent(Math.Max(needed, filled));
+        Buffer.BlockCopy(buffer, 0, next, 0, filled);
+        ArrayPool<byte>.Shared.Return(buffer);
+        return next;
     }
 
     private bool IsClosed
     {
         get { lock (gate) return closed; }
+    }
+
+    private void CheckIdle(object? state)
+    {
+        int idleMilliseconds = (int)state!;
+        var timers = server.Options.Timers;
+        lock (gate)
+        {
+            if (closed)
+                return;
+            long remaining = Volatile.Read(ref idleDeadline) - timers.NowMilliseconds;
+            if (remaining > 0)
+            {
+                idleTimer?.Dispose();
+                idleTimer = timers.StartOneShot(CheckIdle, idleMilliseconds, (int)Math.Min(remaining, int.MaxValue));
+                return;
+            }
+        }
+        server.Options.Log($"session {session.Short} ({peer}): no whole frame for {idleMilliseconds / 1000.0:0.###} s; connection closed");
+        Close();
     }
 
     private void Release()
@@ -138,8 +232,7 @@ internal sealed class ServerConnection
                     writing = false;
                     return;
                 }
-                chunk = pending.Count == 1 ? pending[0] : Join(pending);
-                pending.Clear();
+                chunk = TakeChunk();
             }
             try
             {
@@ -153,21 +246,39 @@ internal sealed class ServerConnection
                 Close();
                 return;
             }
+            lock (gate)
+            {
+                if (closed)
+                    continue;
+                queuedBytes -= chunk.Length;
+                resentBytes = Math.Max(0, resentBytes - chunk.Length);
+            }
         }
     }
 
-    private static byte[] Join(List<byte[]> parts)
+    /// <summary>The frames at the front of the queue, joined up to a bounded size (a larger frame
+    /// goes alone), taken off the queue.</summary>
+    private byte[] TakeChunk()
     {
-        int total = 0;
-        foreach (var part in parts)
-            total += part.Length;
-        var joined = new byte[total];
-        int at = 0;
-        foreach (var part in parts)
+        int count = 1, total = pending[0].Length;
+        while (count < pending.Count && total + pending[count].Length <= MaxJoinedWrite)
+            total += pending[count++].Length;
+        byte[] chunk;
+        if (count == 1)
         {
-            part.CopyTo(joined, at);
-            at += part.Length;
+            chunk = pending[0];
         }
-        return joined;
+        else
+        {
+            chunk = new byte[total];
+            int at = 0;
+            for (int i = 0; i < count; i++)
+            {
+                pending[i].CopyTo(chunk, at);
+                at += pending[i].Length;
+            }
+        }
+        pending.RemoveRange(0, count);
+        return chunk;
     }
 }

@@ -18,6 +18,7 @@ public sealed class ServerSession
     private readonly object stateLock = new();
     private readonly GameServer server;
     private readonly Queue<(int Seq, byte[] Bytes)> retained = new();
+    private long retainedBytes;
     private ServerConnection? connection;
     private int lastSentSeq;
     private int lastClientSeq;
@@ -43,6 +44,19 @@ public sealed class ServerSession
         get { lock (stateLock) return connection != null; }
     }
 
+    /// <summary>Bytes of frames waiting to be written on its connection (those resent at a resume
+    /// left out); at most <see cref="GameServerOptions.MaxQueuedBytes"/>, or one frame.</summary>
+    public long QueuedBytes
+    {
+        get
+        {
+            ServerConnection? open;
+            lock (stateLock)
+                open = connection;
+            return open?.QueuedBytes ?? 0;
+        }
+    }
+
     /// <summary>
     /// Sends a frame with the next server sequence number: an answer (the request's number) or a push
     /// (0). It is retained for resending; while no connection is attached it waits for the resume.
@@ -60,8 +74,9 @@ public sealed class ServerSession
             int seq = ++lastSentSeq;
             var bytes = FrameCodec.Encode(new Frame(code, seq, requestNo, payload));
             retained.Enqueue((seq, bytes));
-            while (retained.Count > server.Options.RetainedFrames)
-                retained.Dequeue();
+            retainedBytes += bytes.Length;
+            while (retained.Count > 1 && (retained.Count > server.Options.RetainedFrames || retainedBytes > server.Options.RetainedBytes))
+                retainedBytes -= retained.Dequeue().Bytes.Length;
             connection?.Enqueue(bytes);
         }
     }
@@ -94,7 +109,7 @@ public sealed class ServerSession
             foreach (var (seq, bytes) in retained)
             {
                 if (seq > lastSeqReceived)
-                    next.Enqueue(bytes);
+                    next.Enqueue(bytes, resent: true);
             }
         }
         if (replaced != null)
@@ -157,6 +172,7 @@ public sealed class ServerSession
             open = connection;
             connection = null;
             retained.Clear();
+            retainedBytes = 0;
         }
         open?.Close();
     }
@@ -175,6 +191,7 @@ public sealed class ServerSession
             expiry?.Dispose();
             expiry = null;
             retained.Clear();
+            retainedBytes = 0;
         }
         server.Options.Log($"session {Short}: expired");
         server.Forget(this);

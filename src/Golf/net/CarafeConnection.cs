@@ -56,7 +56,10 @@ public sealed class CarafeConnection : IDisposable
     private Socket? socket;
     private SslStream? sslStream;
     private readonly Queue<byte[]> writeQueue = new();
+    private long queuedBytes; // the write queue and the write in flight
+    private int inFlightBytes;
     private bool writeInProgress;
+    private bool closed; // the stream was closed; nothing more is written
     private bool disposed;
 
     public CarafeConnection(string host, ushort port, bool encrypted, IReadOnlyList<byte[]>? certificatePins,
@@ -137,15 +140,35 @@ public sealed class CarafeConnection : IDisposable
         }
     }
 
-    /// <summary>Queues bytes for the stream; all bytes queued while a write is pending go out as one
-    /// write. Write failures are dropped: the reader notices a broken connection.</summary>
+    /// <summary>
+    /// Queues bytes for the stream; all bytes queued while a write is pending go out as one write.
+    /// Write failures are dropped: the reader notices a broken connection. Bytes that would take the
+    /// queue past <see cref="CarafeOptions.MaxQueuedBytes"/> close the stream instead (the server has
+    /// stopped reading), which the reader notices the same way.
+    /// </summary>
     public void Send(byte[] bytes)
     {
         using (TransportLock.Enter(locker))
         {
+            if (disposed || closed)
+                return;
+            if (queuedBytes > 0 && queuedBytes + bytes.Length > options.MaxQueuedBytes)
+            {
+                Log($"the server at {host}:{port} is not reading ({queuedBytes} bytes queued, the bound is "
+                    + $"{options.MaxQueuedBytes}); connection closed");
+                CloseStream();
+                return;
+            }
             writeQueue.Enqueue(bytes);
+            queuedBytes += bytes.Length;
             MaybeSendWriteQueue();
         }
+    }
+
+    /// <summary>Bytes queued for writing and not yet written (for diagnostics and tests).</summary>
+    public long QueuedBytes
+    {
+        get { using (TransportLock.Enter(locker)) return queuedBytes; }
     }
 
     /// <summary>Reads from the connected stream; the callback runs on a pool thread.</summary>
@@ -192,11 +215,18 @@ public sealed class CarafeConnection : IDisposable
         {
             disposed = true;
             DisarmTimer();
-            stream?.Dispose();
-            sslStream?.Dispose();
-            socket?.Dispose();
-            writeQueue.Clear();
+            CloseStream();
         }
+    }
+
+    private void CloseStream()
+    {
+        closed = true;
+        stream?.Dispose();
+        sslStream?.Dispose();
+        socket?.Dispose();
+        writeQueue.Clear();
+        queuedBytes = 0;
     }
 
     /// <summary>A connection over an already connected stream, for exercising the write queue.</summary>
@@ -542,6 +572,7 @@ public sealed class CarafeConnection : IDisposable
         {
             byte[] bytes = writeQueue.Count == 1 ? writeQueue.Dequeue() : DrainWriteQueue();
             writeInProgress = true;
+            inFlightBytes = bytes.Length;
             ValueTask writing;
             try
             {
@@ -557,7 +588,7 @@ public sealed class CarafeConnection : IDisposable
                 _ = AwaitSend(writing);
                 return;
             }
-            writeInProgress = false;
+            WriteDone();
             try
             {
                 writing.GetAwaiter().GetResult();
@@ -604,7 +635,7 @@ public sealed class CarafeConnection : IDisposable
     {
         using (TransportLock.Enter(locker))
         {
-            writeInProgress = false;
+            WriteDone();
             if (failure != null)
             {
                 DropWrite(failure);
@@ -614,9 +645,16 @@ public sealed class CarafeConnection : IDisposable
         }
     }
 
-    private void DropWrite(Exception failure)
+    private void WriteDone()
     {
         writeInProgress = false;
+        queuedBytes = Math.Max(0, queuedBytes - inFlightBytes);
+        inFlightBytes = 0;
+    }
+
+    private void DropWrite(Exception failure)
+    {
+        WriteDone();
         if (!disposed)
             Log($"write to {host}:{port} failed, bytes dropped: {failure.Message}");
     }

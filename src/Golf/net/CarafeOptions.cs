@@ -28,6 +28,14 @@ public sealed class CarafeOptions
     /// </summary>
     public long MaxUnansweredRequestBytes { get; init; } = 4L * FrameCodec.MAX_LENGTH;
 
+    /// <summary>
+    /// Bytes a connection may hold queued for writing. A frame that would take the queue past this
+    /// (a server that stopped reading) closes the connection instead, so the client reconnects. Twice
+    /// <see cref="MaxUnansweredRequestBytes"/> by default, so that the resend after a reconnect (the
+    /// unanswered requests and the last frames) always fits.
+    /// </summary>
+    public long MaxQueuedBytes { get; init; } = 8L << 20;
+
     /// <summary>Receives one line per notable transport event (failures, retries): the platform log's
     /// warnings by default, nothing when null.</summary>
     public Action<string>? Log { get; init; } = Golf.Platform.Log.Warning;

@@ -9,10 +9,9 @@ namespace Golf.Server.Tests;
 
 public sealed class GameServerTests
 {
-    private const string UpgradeRequest = "GET / HTTP/1.1\r\nhost: localhost\r\nconnection: upgrade\r\nupgrade: carafe\r\n\r\n";
+    private const string UpgradeRequest = RawCarafe.UpgradeRequest;
 
-    private static readonly int ReplyLength = ("HTTP/1.1 101 Switching Protocols\r\nconnection: upgrade\r\nupgrade: carafe\r\n"
-                                               + "carafe-session: " + new string('0', 32) + "\r\n\r\n").Length;
+    private static readonly int ReplyLength = RawCarafe.ReplyLength;
 
     [Theory]
     [InlineData(false)]
@@ -178,7 +177,7 @@ public sealed class GameServerTests
     {
         await using var harness = ServerHarness.Start();
 
-        var reply = await RawExchange(harness.Server.Port, Encoding.ASCII.GetBytes(request));
+        var reply = await RawCarafe.Exchange(harness.Server.Port, Encoding.ASCII.GetBytes(request));
 
         Assert.StartsWith("HTTP/1.1 400 Bad Request\r\n", reply);
         Assert.Equal(0, harness.Server.SessionCount);
@@ -189,7 +188,7 @@ public sealed class GameServerTests
     {
         await using var harness = ServerHarness.Start();
 
-        var reply = await RawExchange(harness.Server.Port, Encoding.ASCII.GetBytes("GET / HTTP/1.1\r\nx: " + new string('a', 9000)));
+        var reply = await RawCarafe.Exchange(harness.Server.Port, Encoding.ASCII.GetBytes("GET / HTTP/1.1\r\nx: " + new string('a', 9000)));
 
         Assert.StartsWith("HTTP/1.1 400 Bad Request\r\n", reply);
     }
@@ -201,7 +200,7 @@ public sealed class GameServerTests
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         await socket.ConnectAsync(IPAddress.Loopback, harness.Server.Port);
         await socket.SendAsync(Encoding.ASCII.GetBytes(UpgradeRequest));
-        var reply = await ReadAvailable(socket, ReplyLength);
+        var reply = await RawCarafe.ReadAvailable(socket, ReplyLength);
         Assert.StartsWith("HTTP/1.1 101 Switching Protocols\r\n", Encoding.ASCII.GetString(reply));
 
         byte[] frames =
@@ -211,7 +210,7 @@ public sealed class GameServerTests
             .. FrameCodec.Encode(new Frame(EchoHandler.Request, 2, 2, [2])),
         ];
         await socket.SendAsync(frames);
-        var answers = await ReadAvailable(socket, 2 * 13);
+        var answers = await RawCarafe.ReadAvailable(socket, 2 * 13);
 
         Assert.Equal([1, 2], harness.Handler.Handled.Select(h => h.RequestNo));
         Assert.Equal(1, BinaryPrimitives.ReadInt32BigEndian(answers.AsSpan(8)));
@@ -224,7 +223,7 @@ public sealed class GameServerTests
         var serverTimers = new ManualTimers();
         await using var harness = ServerHarness.Start(serverTimers: serverTimers);
         string session;
-        using (var first = await RawUpgrade(harness.Server.Port, UpgradeRequest))
+        using (var first = await RawCarafe.Upgrade(harness.Server.Port, UpgradeRequest))
         {
             session = first.Reply[(first.Reply.IndexOf("carafe-session: ", StringComparison.Ordinal) + 16)..].Trim();
             await first.Socket.SendAsync(FrameCodec.Encode(new Frame(EchoHandler.Request, 1, 1, [1])));
@@ -233,72 +232,17 @@ public sealed class GameServerTests
         Eventually.True(() => serverTimers.Live().Contains(300_000), "the drop was noticed"); // expiry armed
         var resume = UpgradeRequest.Replace("\r\n\r\n", $"\r\ncarafe-session: {session}\r\ncarafe-last-seq-received: 0\r\n\r\n");
 
-        using var quiet = await RawUpgrade(harness.Server.Port, resume);
-        Assert.False(await ArrivesWithin(quiet.Socket, TimeSpan.FromMilliseconds(200)), "a frame followed the reply unasked");
+        using var quiet = await RawCarafe.Upgrade(harness.Server.Port, resume);
+        Assert.False(await RawCarafe.ArrivesWithin(quiet.Socket, TimeSpan.FromMilliseconds(200)), "a frame followed the reply unasked");
         serverTimers.FireNext(500);
-        var resent = await ReadAvailable(quiet.Socket, 13);
+        var resent = await RawCarafe.ReadAvailable(quiet.Socket, 13);
         Assert.Equal(1, BinaryPrimitives.ReadInt32BigEndian(resent.AsSpan(8))); // the answer to request 1
 
         quiet.Dispose();
-        using var speaking = await RawUpgrade(harness.Server.Port, resume);
+        using var speaking = await RawCarafe.Upgrade(harness.Server.Port, resume);
         await speaking.Socket.SendAsync(FrameCodec.Encode(new Frame(EchoHandler.Notification, 1, 0, []))); // an old number: dropped
-        var again = await ReadAvailable(speaking.Socket, 13);
+        var again = await RawCarafe.ReadAvailable(speaking.Socket, 13);
         Assert.Equal(1, BinaryPrimitives.ReadInt32BigEndian(again.AsSpan(8)));
         Assert.Single(harness.Handler.Handled);
-    }
-
-    private sealed record RawConnection(Socket Socket, string Reply) : IDisposable
-    {
-        public void Dispose() => Socket.Dispose();
-    }
-
-    private static async Task<RawConnection> RawUpgrade(int port, string request)
-    {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        await socket.ConnectAsync(IPAddress.Loopback, port);
-        await socket.SendAsync(Encoding.ASCII.GetBytes(request));
-        var reply = Encoding.ASCII.GetString(await ReadAvailable(socket, ReplyLength));
-        Assert.StartsWith("HTTP/1.1 101 Switching Protocols\r\n", reply);
-        return new RawConnection(socket, reply);
-    }
-
-    private static async Task<bool> ArrivesWithin(Socket socket, TimeSpan wait)
-    {
-        using var cancel = new CancellationTokenSource(wait);
-        try
-        {
-            return await socket.ReceiveAsync(new byte[1], SocketFlags.Peek, cancel.Token) > 0;
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
-    }
-
-    private static async Task<string> RawExchange(int port, byte[] request)
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        await socket.ConnectAsync(IPAddress.Loopback, port);
-        await socket.SendAsync(request);
-        using var cancel = new CancellationTokenSource(Eventually.Limit);
-        var buffer = new byte[4096];
-        int filled = 0;
-        while (true)
-        {
-            int n = await socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None, cancel.Token);
-            if (n == 0)
-                return Encoding.ASCII.GetString(buffer, 0, filled);
-            filled += n;
-        }
-    }
-
-    private static async Task<byte[]> ReadAvailable(Socket socket, int count)
-    {
-        using var cancel = new CancellationTokenSource(Eventually.Limit);
-        var buffer = new byte[count];
-        int filled = 0;
-        while (filled < count)
-            filled += await socket.ReceiveAsync(buffer.AsMemory(filled), SocketFlags.None, cancel.Token);
-        return buffer;
     }
 }

@@ -27,11 +27,11 @@ public sealed class ServerHarness : IAsyncDisposable
     public ConcurrentQueue<string> Log { get; }
 
     public static ServerHarness Start(X509Certificate2? certificate = null, X509Certificate2Collection? chain = null,
-        ITimerService? serverTimers = null, TimeSpan? sessionExpiry = null)
+        ITimerService? serverTimers = null, TimeSpan? sessionExpiry = null, GameServerOptions? settings = null)
     {
         var log = new ConcurrentQueue<string>();
         var handler = new EchoHandler();
-        var server = new GameServer(new GameServerOptions
+        var server = new GameServer((settings ?? new GameServerOptions()) with
         {
             Certificate = certificate,
             CertificateChain = chain,
@@ -44,10 +44,11 @@ public sealed class ServerHarness : IAsyncDisposable
 
     /// <summary>A started client of this server (or of a proxy in front of it on <paramref name="port"/>).</summary>
     public CarafeClient Client(ITimerService timers, int? port = null, bool encrypted = false,
-        IReadOnlyList<byte[]>? pins = null, X509Certificate2Collection? roots = null)
+        IReadOnlyList<byte[]>? pins = null, X509Certificate2Collection? roots = null, long? maxQueuedBytes = null)
     {
         var client = new CarafeClient("localhost", (ushort)(port ?? Server.Port), encrypted, pins, "/", 10, new CarafeOptions
         {
+            MaxQueuedBytes = maxQueuedBytes ?? CarafeOptions.Default.MaxQueuedBytes,
             Timers = timers,
             Resolver = TestResolver.Fixed(IPAddress.Loopback),
             TrustedRoots = roots,

@@ -20,6 +20,10 @@ public sealed record Fault(Direction Direction, long AtByte, FaultKind Kind, byt
 
     public static Fault Inject(Direction direction, long atByte, byte[] bytes) =>
         new(direction, atByte, FaultKind.Inject, bytes);
+
+    public static Fault Pause(Direction direction, long atByte) => new(direction, atByte, FaultKind.Pause);
+
+    public static Fault Reset(Direction direction, long atByte) => new(direction, atByte, FaultKind.Reset);
 }
 
 public enum FaultKind
@@ -32,6 +36,16 @@ public enum FaultKind
 
     /// <summary>Insert <see cref="Fault.Bytes"/> into the stream, then relay on.</summary>
     Inject,
+
+    /// <summary>
+    /// Stop reading in the fault's direction (as a peer that stops reading), the other direction
+    /// going on, until <see cref="FaultProxy.ResumePaused"/>: then the held bytes are relayed in order,
+    /// and an end met after them is passed on.
+    /// </summary>
+    Pause,
+
+    /// <summary>Close both ends at once with a reset rather than an orderly close.</summary>
+    Reset,
 }
 
 /// <summary>
@@ -46,6 +60,7 @@ public sealed class FaultProxy : IDisposable
     private readonly IPEndPoint target;
     private readonly Func<int, Fault?> plan;
     private readonly CancellationTokenSource stopping = new();
+    private readonly TaskCompletionSource resumed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<Socket> open = new();
     private int accepted;
     private int faultsApplied;
@@ -65,6 +80,9 @@ public sealed class FaultProxy : IDisposable
 
     /// <summary>Faults that have struck so far.</summary>
     public int FaultsApplied => Volatile.Read(ref faultsApplied);
+
+    /// <summary>Lets every connection paused by a <see cref="FaultKind.Pause"/> relay on.</summary>
+    public void ResumePaused() => resumed.TrySetResult();
 
     public void Dispose()
     {
@@ -167,6 +185,12 @@ public sealed class FaultProxy : IDisposable
                         case FaultKind.Inject:
                             await SendAll(to, fault.Bytes ?? [], link);
                             break;
+                        case FaultKind.Pause:
+                            await resumed.Task.WaitAsync(link.Cancel.Token);
+                            break;
+                        case FaultKind.Reset:
+                            link.Reset();
+                            return;
                     }
                     offset = before;
                 }
@@ -200,6 +224,22 @@ public sealed class FaultProxy : IDisposable
         public CancellationTokenSource Cancel { get; } = cancel;
 
         public volatile bool Stalled;
+
+        /// <summary>Closes both ends so that each peer sees a reset.</summary>
+        public void Reset()
+        {
+            foreach (var socket in new[] { client, server })
+            {
+                try
+                {
+                    socket.LingerState = new LingerOption(true, 0);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                }
+            }
+            Close();
+        }
 
         public void Close()
         {
