@@ -97,13 +97,32 @@ public sealed class LevelDownload
     /// <summary>Checks the level's bytes and writes them into the cache; the reason they cannot be, or null.</summary>
     private string? Store(string from, byte[] bytes)
     {
+        if (Validate(from, Key, bytes) is { } refusal)
+            return refusal;
+        try
+        {
+            downloads.Store(sceneName!, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{from}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Why the bytes of the level key, fetched from <paramref name="from"/>, cannot go into the cache,
+    /// or null when they can: within <see cref="LevelDownloads.MaxLevelBytes"/> and a readable scene
+    /// file (a file that cannot be read would fail every later load from the cache). Never throws for
+    /// bad bytes.
+    /// </summary>
+    public static string? Validate(string from, string key, ReadOnlyMemory<byte> bytes)
+    {
         if (bytes.Length > LevelDownloads.MaxLevelBytes)
             return $"{from} has {bytes.Length} bytes, more than {LevelDownloads.MaxLevelBytes}";
         try
         {
-            // A file that cannot be read would fail every later load from the cache: keep it out.
-            SceneFile.Read(Key + ".json", bytes);
-            downloads.Store(sceneName!, bytes);
+            SceneFile.Read(key + ".json", bytes);
             return null;
         }
         catch (Exception e) when (e is ContentLoadException or IOException or UnauthorizedAccessException)
