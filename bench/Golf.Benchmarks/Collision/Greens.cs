@@ -1,5 +1,6 @@
 using System.Numerics;
 using Golf.Platform;
+using Golf.TestSupport;
 
 namespace Golf.Benchmarks;
 
@@ -10,25 +11,8 @@ internal static class Greens
 
     public static float Height(float x, float z) => 0.05f * MathF.Sin(x * 0.9f) * MathF.Cos(z * 0.7f);
 
-    public static CollisionMesh Create(int triangles)
-    {
-        int cells = (int)MathF.Round(MathF.Sqrt(triangles / 2f));
-        float step = Size / cells;
-        var vertices = new Vector3[(cells + 1) * (cells + 1)];
-        for (int i = 0; i <= cells; i++)
-        for (int j = 0; j <= cells; j++)
-            vertices[i * (cells + 1) + j] = new Vector3(i * step, Height(i * step, j * step), j * step);
-        var indices = new int[cells * cells * 6];
-        int k = 0;
-        for (int i = 0; i < cells; i++)
-        for (int j = 0; j < cells; j++)
-        {
-            int v00 = i * (cells + 1) + j, v01 = v00 + 1, v10 = v00 + cells + 1, v11 = v10 + 1;
-            indices[k++] = v00; indices[k++] = v01; indices[k++] = v11;
-            indices[k++] = v00; indices[k++] = v11; indices[k++] = v10;
-        }
-        return CollisionMesh.Create(vertices, indices);
-    }
+    public static CollisionMesh Create(int triangles) =>
+        GridMesh.Create(0f, Size, 0f, Size, (int)MathF.Round(MathF.Sqrt(triangles / 2f)), Height);
 
     /// <summary>count points lift above the green along one line across it: one ball's consecutive steps.</summary>
     public static Vector3[] Path(int count, float lift)

@@ -10,7 +10,7 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class CourseFrameBenchmarks
 {
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
 
     [Params("Course01", "Course02")]
     public string Course { get; set; } = "Course01";
@@ -19,7 +19,7 @@ public class CourseFrameBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        Engine.Start(clock, new SceneFileSource());
+        host = new HeadlessHost(new SceneFileSource());
         var manager = new SceneObject("Persistent").AddComponent<LevelManager>();
         var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
         while (!managers.IsLoaded) Frame();
@@ -31,13 +31,12 @@ public class CourseFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public int Frame()
     {
-        clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        host.Step();
         return Time.FrameCount;
     }
 }

@@ -11,7 +11,7 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class CourseLoadBenchmarks
 {
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private LevelManager manager = null!;
 
     [Params("Course01", "Course02")]
@@ -21,13 +21,13 @@ public class CourseLoadBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        Engine.Start(clock, new SceneFileSource());
+        host = new HeadlessHost(new SceneFileSource());
         manager = new SceneObject("Persistent").AddComponent<LevelManager>();
         LoadAndUnload(); // the file and the type tables warm
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public int LoadAndUnload()
@@ -43,8 +43,7 @@ public class CourseLoadBenchmarks
 
     private int Frame()
     {
-        clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        host.Step();
         return 1;
     }
 }

@@ -10,11 +10,11 @@ namespace Golf.Benchmarks;
 internal sealed class BallCourse
 {
     public const float Radius = 0.1f;
-    private readonly FakeClock clock = new();
+    private readonly HeadlessHost host;
 
     public BallCourse(int triangles)
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         new SceneObject("managers").AddComponent<FastComponentManager>();
         var green = new SceneObject("green");
         green.AddComponent<MeshCollider>().SharedMesh = Greens.Create(triangles);
@@ -25,7 +25,8 @@ internal sealed class BallCourse
         Wall(new Vector3(10f, 0.2f, 20.25f), new Vector3(20f, 0.4f, 0.5f));
     }
 
-    public FakeClock Clock => clock;
+    /// <summary>The runtime the course lives in; Step runs its frames.</summary>
+    public HeadlessHost Host => host;
 
     private static void Wall(Vector3 centre, Vector3 size)
     {
@@ -47,5 +48,5 @@ internal sealed class BallCourse
         return body;
     }
 
-    public static void Shutdown() => Engine.Shutdown();
+    public void Shutdown() => host.Dispose();
 }

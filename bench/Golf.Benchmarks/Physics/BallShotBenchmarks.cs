@@ -13,7 +13,7 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class BallShotBenchmarks
 {
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private readonly QuireWriter writer = new();
     private BallMovementControl ball = null!;
     private Vector3 start;
@@ -32,7 +32,7 @@ public class BallShotBenchmarks
     {
         Log.ConsoleEnabled = false;
         Model.instance = new Model { botLearning = false };
-        Engine.Start(clock, new SceneFileSource());
+        host = new HeadlessHost(new SceneFileSource());
         var manager = new SceneObject("Persistent").AddComponent<LevelManager>();
         var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
         while (!managers.IsLoaded) Frame();
@@ -62,7 +62,7 @@ public class BallShotBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public Vector3 Shot()
@@ -77,8 +77,7 @@ public class BallShotBenchmarks
 
     private void Frame()
     {
-        clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        host.Step();
         writer.Reset();
         Replication.FlushTo(writer);
     }

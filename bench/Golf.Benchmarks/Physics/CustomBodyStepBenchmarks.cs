@@ -31,7 +31,7 @@ public class CustomBodyStepBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => BallCourse.Shutdown();
+    public void Cleanup() => course.Shutdown();
 
     [Benchmark(OperationsPerInvoke = Steps)]
     public Vector3 SubStep()

@@ -15,14 +15,14 @@ public class PhysicsManagerFrameBenchmarks
 {
     private const int Obstacles = 16;
     private const float Step = 0.02f;
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private PhysicsManager manager = null!;
     private FastComponentManager components = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         var managers = new SceneObject("managers");
         components = managers.AddComponent<FastComponentManager>();
         managers.AddComponent<CollisionLayerManager>();
@@ -72,7 +72,7 @@ public class PhysicsManagerFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     /// <summary>The manager's frame: the fast components' tick, then one physics step's proximity check, animations and movers.</summary>
     [Benchmark]
@@ -89,8 +89,7 @@ public class PhysicsManagerFrameBenchmarks
     [Benchmark]
     public int EngineFrame()
     {
-        clock.Advance(Step);
-        Engine.RunFrame();
+        host.Step(Step);
         return Time.FrameCount;
     }
 }

@@ -26,12 +26,11 @@ public class ShotSimulationBenchmarks
         second = course.Ball(15f, 12f, new Vector3(-6f, 0f, 7f));
         firstStart.CopyFrom(first.state);
         secondStart.CopyFrom(second.state);
-        course.Clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        course.Host.Step();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => BallCourse.Shutdown();
+    public void Cleanup() => course.Shutdown();
 
     [Benchmark]
     public Vector3 TenSecondShot()
@@ -50,8 +49,7 @@ public class ShotSimulationBenchmarks
         first.Transform.Position = firstStart.location;
         second.Transform.Position = secondStart.location;
         first.timeAccumulator = second.timeAccumulator = 0f;
-        course.Clock.Advance(0.5d);
-        Engine.RunFrame();
+        course.Host.Step(0.5d);
         return first.Location + second.Location;
     }
 }

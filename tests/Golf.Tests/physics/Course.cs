@@ -1,5 +1,6 @@
 using System.Numerics;
 using Golf.Platform;
+using Golf.TestSupport;
 
 namespace Golf.Tests;
 
@@ -9,30 +10,11 @@ internal static class Course
     /// <summary>The fast-component manager every body registers with.</summary>
     public static FastComponentManager Managers() => new SceneObject("managers").AddComponent<FastComponentManager>();
 
-    /// <summary>
-    /// A grid mesh over x in [x0, x1] and z in [z0, z1] with the height function, faces up,
-    /// cells × cells squares of two triangles.
-    /// </summary>
+    /// <summary>A mesh ground over x in [x0, x1] and z in [z0, z1] with the height function (see <see cref="GridMesh"/>).</summary>
     public static MeshCollider Ground(string name, float x0, float x1, float z0, float z1, int cells, Func<float, float, float> height)
     {
-        var vertices = new Vector3[(cells + 1) * (cells + 1)];
-        for (int i = 0; i <= cells; i++)
-        for (int j = 0; j <= cells; j++)
-        {
-            float x = x0 + (x1 - x0) * i / cells, z = z0 + (z1 - z0) * j / cells;
-            vertices[i * (cells + 1) + j] = new Vector3(x, height(x, z), z);
-        }
-        var indices = new int[cells * cells * 6];
-        int k = 0;
-        for (int i = 0; i < cells; i++)
-        for (int j = 0; j < cells; j++)
-        {
-            int v00 = i * (cells + 1) + j, v01 = v00 + 1, v10 = v00 + cells + 1, v11 = v10 + 1;
-            indices[k++] = v00; indices[k++] = v01; indices[k++] = v11;
-            indices[k++] = v00; indices[k++] = v11; indices[k++] = v10;
-        }
         MeshCollider collider = new SceneObject(name).AddComponent<MeshCollider>();
-        collider.SharedMesh = CollisionMesh.Create(vertices, indices);
+        collider.SharedMesh = GridMesh.Create(x0, x1, z0, z1, cells, height);
         return collider;
     }
 

@@ -13,7 +13,7 @@ namespace Golf.Benchmarks;
 public class FrameLoopBenchmarks
 {
     private const int N = 1000;
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
 
     [Params("updates", "routines")]
     public string Kind { get; set; } = "updates";
@@ -21,7 +21,7 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         var root = new SceneObject("root");
         for (int i = 0; i < N; i++)
         {
@@ -45,13 +45,12 @@ public class FrameLoopBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public int Frame()
     {
-        clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        host.Step();
         return Time.FrameCount;
     }
 

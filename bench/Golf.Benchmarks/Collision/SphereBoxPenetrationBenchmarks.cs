@@ -6,7 +6,7 @@ namespace Golf.Benchmarks;
 
 /// <summary>Depenetration of a ball resting sunk into a turned box.</summary>
 [MemoryDiagnoser]
-public class SphereBoxPenetrationBenchmark
+public class SphereBoxPenetrationBenchmarks
 {
     private WorldShape box;
     private WorldShape ball;

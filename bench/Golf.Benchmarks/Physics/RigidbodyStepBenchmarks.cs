@@ -13,7 +13,7 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class RigidbodyStepBenchmarks
 {
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
 
     [Params("green mesh", "box floor")]
     public string Ground { get; set; } = "green mesh";
@@ -21,7 +21,7 @@ public class RigidbodyStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         PhysicsSimulation.AutoSimulation = false;
         if (Ground == "green mesh") new SceneObject("green").AddComponent<MeshCollider>().SharedMesh = Greens.Create(2000);
         else Static("green", new Vector3(10f, -1f, 10f), new Vector3(20f, 2f, 20f));
@@ -62,7 +62,7 @@ public class RigidbodyStepBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public long Step()

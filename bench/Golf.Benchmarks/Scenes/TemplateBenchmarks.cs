@@ -12,14 +12,14 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class TemplateBenchmarks
 {
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private Template template = null!;
     private byte[] sceneFile = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         string root = RootObject(10);
         sceneFile = Encoding.UTF8.GetBytes($"{{ \"objects\": [ {root} ] }}");
         string folder = Directory.CreateTempSubdirectory("golf-bench-content-").FullName;
@@ -29,15 +29,14 @@ public class TemplateBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public int InstantiateAndDestroy()
     {
         SceneObject copy = template.Instantiate();
         EngineObject.Destroy(copy);
-        clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        host.Step();
         return copy.InstanceId;
     }
 

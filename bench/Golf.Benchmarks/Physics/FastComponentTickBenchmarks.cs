@@ -13,7 +13,7 @@ public class FastComponentTickBenchmarks
 {
     private const int Owners = 100;
     private const int PerOwner = 10;
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private FastComponentManager manager = null!;
     private SceneObject[] spare = [];
     private int frame;
@@ -21,7 +21,7 @@ public class FastComponentTickBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         manager = new SceneObject("managers").AddComponent<FastComponentManager>();
         for (int i = 0; i < Owners; i++)
         {
@@ -35,7 +35,7 @@ public class FastComponentTickBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark(Baseline = true)]
     public void Tick() => manager.Tick(1f / 60f);

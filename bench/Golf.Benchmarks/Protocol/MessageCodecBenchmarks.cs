@@ -8,7 +8,7 @@ namespace Golf.Benchmarks.Protocol;
 /// measures one message of realistic size.
 /// </summary>
 [MemoryDiagnoser]
-public abstract class MessageCodecBenchmark<T> where T : IMessage<T>, new()
+public abstract class MessageCodecBenchmarks<T> where T : IMessage<T>, new()
 {
     private static readonly MessageParser<T> Parser = new(static () => new T());
     private T _message = new();
@@ -42,19 +42,19 @@ public abstract class MessageCodecBenchmark<T> where T : IMessage<T>, new()
 }
 
 /// <summary>One send interval's batch of eight snapshots with a 640-byte payload.</summary>
-public class SendSnapshotCodecBenchmark : MessageCodecBenchmark<Com.Quillmoor.Plume.Golf.Messages.SendSnapshot>
+public class SendSnapshotCodecBenchmarks : MessageCodecBenchmarks<Com.Quillmoor.Plume.Golf.Messages.SendSnapshot>
 {
     protected override Com.Quillmoor.Plume.Golf.Messages.SendSnapshot CreateMessage() => ProtocolSamples.SnapshotBatch();
 }
 
 /// <summary>A mid-match course report.</summary>
-public class UpdateCourseStateCodecBenchmark : MessageCodecBenchmark<Com.Quillmoor.Plume.Golf.Messages.UpdateCourseState>
+public class UpdateCourseStateCodecBenchmarks : MessageCodecBenchmarks<Com.Quillmoor.Plume.Golf.Messages.UpdateCourseState>
 {
     protected override Com.Quillmoor.Plume.Golf.Messages.UpdateCourseState CreateMessage() => ProtocolSamples.CourseState();
 }
 
 /// <summary>A veteran account's start-up state with the full message-code table.</summary>
-public class InitResponseCodecBenchmark : MessageCodecBenchmark<Com.Quillmoor.Plume.Golf.Messages.InitResponse>
+public class InitResponseCodecBenchmarks : MessageCodecBenchmarks<Com.Quillmoor.Plume.Golf.Messages.InitResponse>
 {
     protected override Com.Quillmoor.Plume.Golf.Messages.InitResponse CreateMessage() => ProtocolSamples.StartUpState();
 }

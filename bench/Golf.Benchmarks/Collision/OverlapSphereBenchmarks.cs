@@ -6,7 +6,7 @@ namespace Golf.Benchmarks;
 
 /// <summary>A ball-sized overlap query among 500 boxes and spheres spread over a 40 by 40 course.</summary>
 [MemoryDiagnoser]
-public class OverlapSphereBenchmark
+public class OverlapSphereBenchmarks
 {
     private HeadlessHost? host;
     private readonly Collider[] results = new Collider[10];

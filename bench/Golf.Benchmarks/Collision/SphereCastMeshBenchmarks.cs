@@ -10,7 +10,7 @@ namespace Golf.Benchmarks;
 /// places (every query a cold descent).
 /// </summary>
 [MemoryDiagnoser]
-public class SphereCastMeshBenchmark
+public class SphereCastMeshBenchmarks
 {
     private WorldShape green;
     private Vector3[] starts = [];

@@ -9,7 +9,7 @@ namespace Golf.Benchmarks;
 /// and at 256 scattered places (see the sweep benchmark).
 /// </summary>
 [MemoryDiagnoser]
-public class SphereMeshPenetrationBenchmark
+public class SphereMeshPenetrationBenchmarks
 {
     private WorldShape green;
     private WorldShape[] balls = [];

@@ -12,7 +12,7 @@ namespace Golf.Benchmarks;
 public class AnimatorBenchmarks
 {
     private const int N = 200;
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private readonly Animator[] animators = new Animator[N];
     private int frame;
 
@@ -22,7 +22,7 @@ public class AnimatorBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Start(clock);
+        host = new HeadlessHost();
         AnimatorController controller = Controller();
         for (int i = 0; i < N; i++)
         {
@@ -37,7 +37,7 @@ public class AnimatorBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Engine.Shutdown();
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public int Frame()
@@ -47,8 +47,7 @@ public class AnimatorBenchmarks
             bool on = frame / 30 % 2 == 1;
             foreach (Animator animator in animators) animator.SetBool("Fast", on);
         }
-        clock.Advance(1d / 60d);
-        Engine.RunFrame();
+        host.Step();
         return Time.FrameCount;
     }
 

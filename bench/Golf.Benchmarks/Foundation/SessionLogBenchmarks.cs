@@ -11,7 +11,7 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class SessionLogBenchmarks
 {
-    private readonly FakeClock clock = new();
+    private HeadlessHost host = null!;
     private readonly string folder = Directory.CreateTempSubdirectory("session-log-bench-").FullName;
     private FileLogger file = null!;
 
@@ -19,19 +19,18 @@ public class SessionLogBenchmarks
     public void Setup()
     {
         AppDataFolder.Override(folder);
-        Engine.Start(clock);
+        host = new HeadlessHost();
         SceneObject obj = SceneObject.CreateInactive("Logging");
         obj.AddComponent<LoggerManager>();
         file = obj.AddComponent<FileLogger>();
         obj.SetActive(true);
-        clock.Advance(1d / 60d);
-        Engine.RunFrame(); // attaches the loggers
+        host.Step(); // attaches the loggers
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Engine.Shutdown();
+        host.Dispose();
         AppDataFolder.Override(null);
         Directory.Delete(folder, recursive: true);
     }
