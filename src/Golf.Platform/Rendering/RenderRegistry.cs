@@ -1,6 +1,6 @@
 namespace Golf.Platform;
 
-/// <summary>The lists of enabled cameras, renderers and lights, emptied when the runtime restarts.</summary>
+/// <summary>The lists of enabled cameras, renderers, lights, canvases and UI event parts, emptied when the runtime restarts.</summary>
 internal static class RenderRegistry
 {
     public static void Reset()
@@ -9,5 +9,7 @@ internal static class RenderRegistry
         MeshRenderer.ResetRegistry();
         Light.ResetRegistry();
         Canvas.ResetRegistry();
+        GraphicRaycaster.ResetRegistry();
+        EventSystem.ResetRegistry();
     }
 }

@@ -83,6 +83,9 @@ public class Text : MaskableGraphic
     /// <summary>Height when wrapped at the rectangle's width.</summary>
     public float PreferredHeight => layout.PreferredHeight(value, LayoutSettings, RectTransform.Rect.Width);
 
+    /// <summary>Width of the first length characters on one line, as the caret of an input field stands after them.</summary>
+    public float PrefixWidth(int length) => TextLayout.PrefixWidth(value, length, LayoutSettings);
+
     private TextLayout.Settings LayoutSettings => new()
     {
         Font = UsedFont,

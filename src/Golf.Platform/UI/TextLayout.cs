@@ -81,6 +81,20 @@ public sealed class TextLayout
         return BlockHeight(settings, lineCount);
     }
 
+    /// <summary>How far the pen moves over the first length characters of text (one line, no tags).</summary>
+    public static float PrefixWidth(string text, int length, in Settings settings)
+    {
+        float scale = Scale(settings), width = 0f;
+        length = Math.Clamp(length, 0, text.Length);
+        for (int i = 0; i < length; i++)
+        {
+            int codepoint = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < length && char.IsLowSurrogate(text[i + 1])) codepoint = char.ConvertToUtf32(text[i], text[++i]);
+            if (TryGlyph(settings.Font, codepoint, out Glyph g)) width += g.Advance * scale;
+        }
+        return width;
+    }
+
     /// <summary>Appends the glyph quads of text laid out in rect to stream.</summary>
     public void Populate(string text, in Settings settings, Rect rect, VertexStream stream)
     {
