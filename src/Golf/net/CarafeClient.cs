@@ -47,6 +47,12 @@ public class CarafeClient : Client
     /// their issuers'). The deployment supplies them; an empty list pins nothing.</summary>
     public static IReadOnlyList<byte[]> PRODUCTION_PINS { get; set; } = [];
 
+    /// <summary>
+    /// Whether a connection to the production server must pin keys: when set, an empty
+    /// <see cref="PRODUCTION_PINS"/> refuses to connect instead of warning that nothing is pinned.
+    /// </summary>
+    public static bool RequireProductionPins { get; set; }
+
     /// <summary>Key pins of non-production servers; a setting so that a local server or a test can
     /// name its own. An empty list pins nothing (standard validation alone).</summary>
     public static IReadOnlyList<byte[]> DEVELOPMENT_PINS { get; set; } = [];

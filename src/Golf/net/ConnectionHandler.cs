@@ -19,6 +19,10 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     public const int DefaultMillisToShowConnectionLost = 3000;
     public const string NotInitializedWarning = "Message code map is not initialized!";
 
+    /// <summary>The start of the warning (or error) about a production connection with no key pins,
+    /// naming the setting that holds them.</summary>
+    public const string ProductionPinsMissing = "The production server has no certificate key pins (CarafeClient.PRODUCTION_PINS is empty)";
+
     /// <summary>The reason handed to the requests still outstanding when the client fails for good.</summary>
     public const string ConnectionLostFailure = "the connection to the server was lost";
 
@@ -58,12 +62,23 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
 
     /// <summary>Creates and starts the client for <paramref name="connectionConfig"/> with a resend
     /// window of 10 frames and the production or development key pins.</summary>
+    /// <exception cref="InvalidOperationException">An encrypted production connection has no pins
+    /// while <see cref="CarafeClient.RequireProductionPins"/> is set; nothing is started.</exception>
     public void Init(ConnectionConfig connectionConfig, Action<CarafeClient.State, CarafeClient.State>? stateChange,
         Action? slowResponse, Action? messageReceived)
     {
         ArgumentNullException.ThrowIfNull(connectionConfig);
-        config = connectionConfig;
         var pins = connectionConfig.isProductionServer ? CarafeClient.PRODUCTION_PINS : CarafeClient.DEVELOPMENT_PINS;
+        if (connectionConfig.isProductionServer && connectionConfig.isEncrypted && pins.Count == 0)
+        {
+            // Empty means no pinning: said out loud, since a deployment that forgot its pins would
+            // otherwise trust any certificate the system store accepts without a word.
+            if (CarafeClient.RequireProductionPins)
+                throw new InvalidOperationException(
+                    $"{ProductionPinsMissing}, and pins are required: refusing to connect to {connectionConfig.host}");
+            Golf.Platform.Log.Warning($"{ProductionPinsMissing}: the connection to {connectionConfig.host} is checked by the standard certificate validation alone");
+        }
+        config = connectionConfig;
         client = new CarafeClient(connectionConfig.host, connectionConfig.port, connectionConfig.isEncrypted, pins,
             connectionConfig.path, 10, ClientOptions);
         client.Start();

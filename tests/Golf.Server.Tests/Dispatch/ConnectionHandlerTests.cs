@@ -331,6 +331,36 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
         Assert.Equal(["login: " + ConnectionHandler.ConnectionLostFailure, "model: " + ConnectionHandler.ConnectionLostFailure], failures);
     }
 
+    [Fact]
+    public void A_production_connection_without_pins_warns_once_naming_the_setting_or_is_refused_when_pins_are_required()
+    {
+        var production = new ConnectionConfig("localhost", UnusedPort(), true, "/", true, false);
+        var local = new ConnectionConfig("localhost", UnusedPort(), true, "/", false, false);
+        try
+        {
+            ConnectionHandler.Get().Init(local, null, null, null);
+            ConnectionHandler.Get().Dispose();
+            ConnectionHandler.Get().Init(production, null, null, null);
+            Assert.Single(clientLog, l => l.Type == LogType.Warning && l.Message.Contains("CarafeClient.PRODUCTION_PINS is empty"));
+            ConnectionHandler.Get().Dispose();
+
+            CarafeClient.RequireProductionPins = true;
+            var refused = Assert.Throws<InvalidOperationException>(() => ConnectionHandler.Get().Init(production, null, null, null));
+
+            Assert.Contains("CarafeClient.PRODUCTION_PINS is empty", refused.Message);
+            Assert.Contains("refusing to connect", refused.Message);
+            Assert.False(ConnectionHandler.Get().IsInitialized);
+            CarafeClient.PRODUCTION_PINS = [new byte[32]];
+            ConnectionHandler.Get().Init(production, null, null, null); // pinned: allowed
+            Assert.True(ConnectionHandler.Get().IsInitialized);
+        }
+        finally
+        {
+            CarafeClient.RequireProductionPins = false;
+            CarafeClient.PRODUCTION_PINS = [];
+        }
+    }
+
     private static ushort UnusedPort()
     {
         var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
