@@ -4,9 +4,11 @@ using Golf.Platform;
 namespace Golf.Benchmarks;
 
 /// <summary>
-/// One session-log line: written by the file logger itself (prefix, stamp and message laid out in one
-/// buffer, one write, one flush), and a warning through the whole road from the engine log via the
-/// log manager. Neither should allocate beyond the caller's own message.
+/// One session-log line as the logging thread pays for it: handed to the file logger itself, and a
+/// warning through the whole road from the engine log via the log manager. The file is written
+/// behind the caller, so this is the stamp and the queueing (goal: under 300 ns on the game thread);
+/// a writer that falls behind holds the caller back, so a sustained run also measures how fast lines
+/// reach the disk. Neither should allocate beyond the caller's own message.
 /// </summary>
 [MemoryDiagnoser]
 public class SessionLogBenchmarks

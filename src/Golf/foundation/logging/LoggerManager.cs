@@ -87,11 +87,13 @@ public class LoggerManager : SceneSingleton<LoggerManager>
         }
     }
 
-    /// <summary>The whole text of the current session file; empty, with a warning, when it cannot be read.</summary>
+    /// <summary>The whole text of the current session file, every line logged so far included (the
+    /// file logger writes what it has queued first); empty, with a warning, when it cannot be read.</summary>
     public string CurrentLog
     {
         get
         {
+            FileLogger?.Flush();
             string path = CurrentLogFilePath;
             try
             {

@@ -24,7 +24,8 @@ public sealed class SessionLogTests : IDisposable
     {
         public DateTimeOffset Now { get; set; }
         public override DateTimeOffset GetUtcNow() => Now;
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+        public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+        public override TimeZoneInfo LocalTimeZone => Zone;
     }
 
     private sealed class FailingLogger : Logger
@@ -87,6 +88,27 @@ public sealed class SessionLogTests : IDisposable
         file.Log(type, "after lunch");
 
         Assert.Equal([prefix + "[01:05:07] at night", prefix + "[01:05:07] after lunch", ""], Lines(manager));
+    }
+
+    [Fact]
+    public void The_stamp_is_local_time_on_a_twelve_hour_clock_across_midnight_noon_and_a_change_of_offset()
+    {
+        // A zone three quarters of an hour off UTC that moves one hour ahead at 02:00 UTC.
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(DateTime.MinValue.Date, DateTime.MaxValue.Date,
+            TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 45, 0), 12, 27),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 45, 0), 12, 28));
+        clock.Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromMinutes(45), "test", "test", "test daylight", [rule]);
+        var (manager, file) = Build();
+        var stamps = new (int Hour, int Minute, int Second)[] { (23, 15, 0), (0, 0, 1), (1, 59, 59), (2, 0, 0), (11, 15, 30) };
+        foreach (var (hour, minute, second) in stamps)
+        {
+            clock.Now = new DateTimeOffset(2026, 12, 26, 0, 0, 0, TimeSpan.Zero).AddDays(hour == 23 ? 0 : 1)
+                .Add(new TimeSpan(hour, minute, second));
+            file.Log(LogType.Log, "x");
+        }
+
+        Assert.Equal(["I/[12:00:00] x", "I/[12:45:01] x", "I/[02:44:59] x", "I/[03:45:00] x", "I/[01:00:30] x", ""], Lines(manager));
     }
 
     [Fact]
@@ -178,11 +200,11 @@ public sealed class SessionLogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_logged_from_several_threads_are_never_interleaved()
+    public void Lines_logged_from_several_threads_are_never_interleaved_nor_lost_when_they_outrun_the_queue()
     {
         var (manager, _) = Build();
         host.Step();
-        const int Threads = 8, PerThread = 250;
+        const int Threads = 8, PerThread = FileLogger.QueueCapacity / 2;
         string payload = new('x', 300);
         var threads = Enumerable.Range(0, Threads).Select(t => new Thread(() =>
         {
@@ -200,6 +222,51 @@ public sealed class SessionLogTests : IDisposable
                 .Select(l => int.Parse(l.Split(' ')[2][1..], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             Assert.Equal(Enumerable.Range(0, PerThread), order);
         }
+    }
+
+    /// <summary>The file as another reader sees it, without asking the logger to write first.</summary>
+    private static string OnDisk(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(file, Encoding.UTF8);
+        return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public void Lines_reach_the_file_behind_the_caller_in_the_order_logged_stamped_when_logged()
+    {
+        var (manager, file) = Build();
+        host.Step();
+
+        Log.Info("first");
+        clock.Now = Afternoon.AddSeconds(1);
+        Log.Warning("second");
+        clock.Now = Afternoon.AddSeconds(2);
+        Log.Error("third");
+
+        string expected = "I/[01:05:07] first\nW/[01:05:08] second\nE/[01:05:09] third\n";
+        Assert.True(SpinWait.SpinUntil(() => OnDisk(file.LogFilePath).EndsWith(expected, StringComparison.Ordinal),
+            TimeSpan.FromSeconds(10)), OnDisk(file.LogFilePath));
+        clock.Now = Afternoon.AddHours(1);
+        Assert.EndsWith(expected, manager.CurrentLog, StringComparison.Ordinal); // written once, with the times of the calls
+    }
+
+    [Fact]
+    public void Closing_the_logger_writes_every_queued_line_and_drops_later_ones()
+    {
+        var (manager, file) = Build();
+        host.Step();
+        string path = file.LogFilePath;
+        for (int i = 0; i < 1000; i++) file.Log(LogType.Log, "line " + i);
+
+        EngineObject.Destroy(manager.SceneObject);
+        host.Step();
+        file.Log(LogType.Error, "after the end");
+
+        Assert.False(file.IsOpen);
+        string[] lines = OnDisk(path).Split('\n');
+        Assert.Equal(Enumerable.Range(0, 1000).Select(i => "I/[01:05:07] line " + i), lines[1..^1]);
+        Assert.Equal("", lines[^1]);
     }
 
     [Fact]
