@@ -29,7 +29,9 @@ public class SnapshotSerializerBenchmarks
     public void Setup()
     {
         Platform.Log.ConsoleEnabled = false;
-        ReplicationSerialization.Register(typeof(BaseReplicationSnapshot).Assembly, typeof(SnapshotSerializerBenchmarks).Assembly);
+        ReplicationSerialization.Register();
+        // The shapes have no rows in the id table: they take the free ids of the snapshot layer.
+        QuireSerializer.AddAllSubclassesOf(typeof(BaseReplicationSnapshot), ReplicationSerialization.SnapshotLayer, typeof(SnapshotSerializerBenchmarks).Assembly);
 
         var camera = new BenchCameraSnapshot { location = new(1, 5, -3), pivot = new(0, 0, 2), rotation = new(0.1f, 0.2f, 0.3f, 0.9f), sequenceId = 4, time = 12.5f };
         batch =

@@ -72,7 +72,7 @@ public sealed partial class LevelManager
             else
             {
                 PerformanceTracker.Send(new PreloaderOperationFail { id = statId });
-                Log.Info($"Completed preloader for {key} with status {done.Status}: {done.Error}");
+                Log.Info($"Completed preloader for {key} with status {done.Status}");
             }
             operation = null;
             currentItemIndex++;

@@ -272,7 +272,6 @@ public sealed partial class LevelManager : Behaviour
             : null;
         if (error is not null)
         {
-            bool saidWhy = record.asyncBuiltInLoad is not null || record.asyncAddressableLoad?.ReachedSceneLoad == true;
             record.ReleaseLoad();
             record.levelLoadingTimePerfEvent = null;
             if (record.isPendingUnload) return;
@@ -283,7 +282,8 @@ public sealed partial class LevelManager : Behaviour
                 record.GiveUp(error, logged: true);
                 return;
             }
-            Log.Warning($"Error loading scene {record.sceneName} in mode {record.loadMode}{(saidWhy ? "" : ": " + error)}");
+            // The line as it stands; a cause not said elsewhere is carried to the give-up line.
+            Log.Warning($"Error loading scene {record.sceneName} in mode {record.loadMode}");
             if (record.attempts < maxLoadAttempts)
                 record.isPendingLoad = true;
             else
@@ -337,7 +337,7 @@ public sealed partial class LevelManager : Behaviour
         record.asyncAddressableUnload = null;
         if (unload is { Status: OperationStatus.Failed })
         {
-            Log.Error($"Error unloading scene {record.sceneName} in mode {record.loadMode}: {unload.Error}");
+            Log.Error($"Error unloading scene {record.sceneName} in mode {record.loadMode}");
             // Only a scene that is gone counts as unloaded; one still in the world is tried again.
             if (record.scene is { IsValid: true } && record.unloadAttempts < maxUnloadAttempts)
             {

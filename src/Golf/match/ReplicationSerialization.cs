@@ -14,12 +14,13 @@ public static class ReplicationSerialization
 
     /// <summary>
     /// Registers every class derived from <see cref="BaseReplicationSnapshot"/> in the given assemblies
-    /// (the game's own code when none are given) in the snapshot layer, then installs the custom pairs.
-    /// Running it again changes no id.
+    /// (the game's own code when none are given) in the snapshot layer at its id in
+    /// <see cref="SnapshotTypeIds"/>, then installs the custom pairs. A snapshot class missing from
+    /// that table is refused. Running it again changes no id.
     /// </summary>
     public static void Register(params Assembly[] assemblies)
     {
-        QuireSerializer.AddAllSubclassesOf(typeof(BaseReplicationSnapshot), SnapshotLayer, assemblies);
+        QuireSerializer.AddAllSubclassesOf(typeof(BaseReplicationSnapshot), SnapshotLayer, SnapshotTypeIds.FullNames, assemblies);
         QuireSerializer.AddCustomType(WriteVector3, ReadVector3);
         QuireSerializer.AddCustomType(WriteQuaternion, ReadQuaternion);
         QuireSerializer.AddCustomType(static (writer, value) => writer.WriteGuid(value), static reader => reader.ReadGuid());

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Golf.Tests;
 
@@ -17,6 +19,52 @@ public class SnapshotRegistryTests
         Assert.Equal(expected, actual);
         Assert.Equal(4, layer.IdOf(StandInSnapshots.Get("Golf.BallMovementControl+ReplicatedLocation")));
         Assert.Equal(5, layer.IdOf(StandInSnapshots.Get("Golf.BallMovementControl+RepSetBallEnabled")));
+    }
+
+    [Fact]
+    public void The_id_table_names_the_table_classes_in_id_order()
+    {
+        Assert.Equal(SnapshotTable.Layer33.Select(r => r.FullName), SnapshotTypeIds.FullNames);
+    }
+
+    [Theory]
+    [InlineData(ReplicationSerialization.SnapshotLayer)]
+    [InlineData(202)] // a layer that holds only the game's own classes
+    public void The_game_snapshot_classes_carry_their_table_ids_whatever_else_is_present(int layerNumber)
+    {
+        if (layerNumber != ReplicationSerialization.SnapshotLayer)
+            QuireSerializer.AddAllSubclassesOf(typeof(BaseReplicationSnapshot), layerNumber, SnapshotTypeIds.FullNames, StandInSnapshots.GameAssembly);
+        QuireSerializer.TypeLayer layer = QuireSerializer.GetLayer(layerNumber)!;
+
+        Type[] present = StandInSnapshots.GameAssembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(BaseReplicationSnapshot)) && !t.ContainsGenericParameters).ToArray();
+        Assert.NotEmpty(present);
+        foreach (Type type in present)
+            Assert.Equal($"{SnapshotTable.ByName(type.FullName!).Id} {type.FullName}", $"{layer.IdOf(type)} {type.FullName}");
+        Assert.Equal(2, layer.IdOf(typeof(BallMovementControl.RepInHole)));
+        if (layerNumber != ReplicationSerialization.SnapshotLayer)
+        {
+            Assert.Equal(present.Length, layer.Count);
+            // The ids of the classes not built yet stay open instead of going to the next class.
+            var held = present.Select(t => t.FullName).ToHashSet();
+            for (int id = 0; id < SnapshotTypeIds.FullNames.Count; id++)
+                if (!held.Contains(SnapshotTypeIds.FullNames[id])) Assert.Null(layer.TypeOf(id));
+        }
+    }
+
+    [Fact]
+    public void A_snapshot_class_without_a_row_in_the_id_table_is_refused_and_nothing_of_its_assembly_registers()
+    {
+        ModuleBuilder module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Unlisted"), AssemblyBuilderAccess.Run)
+            .DefineDynamicModule("Unlisted");
+        module.DefineType("Golf.BallLostReplicationSnapshot", TypeAttributes.Public, typeof(BaseReplicationSnapshot)).CreateType();
+        module.DefineType("Golf.UnlistedReplicationSnapshot", TypeAttributes.Public, typeof(BaseReplicationSnapshot)).CreateType();
+
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            QuireSerializer.AddAllSubclassesOf(typeof(BaseReplicationSnapshot), 203, SnapshotTypeIds.FullNames, module.Assembly));
+        Assert.Contains("Golf.UnlistedReplicationSnapshot", error.Message);
+        Assert.Contains("id table", error.Message);
+        Assert.Equal(0, QuireSerializer.GetLayer(203)?.Count ?? 0);
     }
 
     [Fact]

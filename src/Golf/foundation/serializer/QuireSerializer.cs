@@ -11,8 +11,8 @@ namespace Golf;
 /// </summary>
 /// <remarks>
 /// Classes are known by a process-wide registry of numbered layers (0 to 255); in each layer every
-/// class has a one-byte id, given in registration order, and registration runs in the order of the
-/// classes' full names (<see cref="QuireNameOrder"/>). A contract is the layer byte, the id byte and
+/// class has a one-byte id, either taken from a fixed table of names or given in registration
+/// order, and registration runs in the order of the classes' full names (<see cref="QuireNameOrder"/>). A contract is the layer byte, the id byte and
 /// the class's body: its public instance fields in <see cref="GetOrderForType"/> order, each written
 /// by its kind. Numbers are little-endian; the fixed kinds (i32, u32, i64, u64, f32, u8, bool) carry no
 /// presence byte, every other value starts with one (0 absent, 1 present). Registration, writing and
@@ -27,13 +27,16 @@ public static class QuireSerializer
     public sealed class TypeLayer
     {
         internal readonly Dictionary<Type, byte> typesIds = [];
-        internal readonly List<Type> typesById = [];
+        internal readonly Type?[] typesById = new Type?[MaxTypesPerLayer];
 
-        /// <summary>Number of classes in the layer, which is also the id the next one gets.</summary>
-        public int Count => typesById.Count;
+        /// <summary>Number of classes in the layer; without fixed ids also the id the next one gets.</summary>
+        public int Count => typesIds.Count;
 
         /// <summary>The class with the given id, or null.</summary>
-        public Type? TypeOf(int id) => id >= 0 && id < typesById.Count ? typesById[id] : null;
+        public Type? TypeOf(int id) => id is >= 0 and < MaxTypesPerLayer ? typesById[id] : null;
+
+        /// <summary>The lowest id no class holds, or -1 when the layer is full.</summary>
+        internal int FirstFreeId() => Array.IndexOf(typesById, null);
 
         /// <summary>The id of type in this layer, or -1.</summary>
         public int IdOf(Type type) => typesIds.TryGetValue(type, out byte id) ? id : -1;
@@ -88,6 +91,31 @@ public static class QuireSerializer
             assemblies = [typeof(QuireSerializer).Assembly];
         IEnumerable<Type> subclasses = Reflect.SubclassesOf(baseType, assemblies).Where(t => !t.ContainsGenericParameters);
         Register(subclasses, _ => layer, Log.Info);
+    }
+
+    /// <summary>
+    /// Registers every class that derives from baseType (itself excluded) in the given assemblies
+    /// (the game's own code when none are given) into layer with the id its full name has in
+    /// idTable (its index), whatever other classes exist, so ids never shift when classes come or
+    /// go. A class whose name the table lacks is refused before anything is registered.
+    /// </summary>
+    public static void AddAllSubclassesOf(Type baseType, int layer, IReadOnlyList<string> idTable, params Assembly[] assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(idTable);
+        if (idTable.Count > MaxTypesPerLayer)
+            throw new ArgumentException($"an id table holds at most {MaxTypesPerLayer} names, not {idTable.Count}", nameof(idTable));
+        var ids = new Dictionary<string, int>(idTable.Count, StringComparer.Ordinal);
+        for (int i = 0; i < idTable.Count; i++)
+            if (!ids.TryAdd(idTable[i], i))
+                throw new ArgumentException($"{idTable[i]} is in the id table twice", nameof(idTable));
+        if (assemblies.Length == 0)
+            assemblies = [typeof(QuireSerializer).Assembly];
+        Type[] subclasses = Reflect.SubclassesOf(baseType, assemblies).Where(t => !t.ContainsGenericParameters).ToArray();
+        foreach (Type type in subclasses)
+            if (!ids.ContainsKey(type.FullName ?? ""))
+                throw new InvalidOperationException(
+                    $"{type.FullName} derives from {baseType.FullName} but has no id in layer {layer}: its name must be added to the id table");
+        Register(subclasses, _ => layer, Log.Info, type => ids[type.FullName!]);
     }
 
     /// <summary>Installs the writer and reader of values of type T, replacing an earlier pair.</summary>
@@ -212,7 +240,8 @@ public static class QuireSerializer
     private static NotSupportedException NotSerializable(Type type, string why) =>
         new($"{type.FullName} is not a serializable kind: {why}");
 
-    private static void Register(IEnumerable<Type> types, Func<Type, int> layerOf, Action<string> log)
+    /// <summary>Registers each type not yet in its layer, in name order, at its fixed id when idOf is given, else at the first free id.</summary>
+    private static void Register(IEnumerable<Type> types, Func<Type, int> layerOf, Action<string> log, Func<Type, int>? idOf = null)
     {
         lock (RegistryLock)
         {
@@ -224,12 +253,15 @@ public static class QuireSerializer
                 TypeLayer layer = typeLayers[layerNumber] ??= new TypeLayer();
                 if (layer.typesIds.ContainsKey(type))
                     continue;
-                if (layer.Count == MaxTypesPerLayer)
+                int free = idOf?.Invoke(type) ?? layer.FirstFreeId();
+                if (free < 0)
                     throw new InvalidOperationException($"Layer {layerNumber} is full: {type.FullName} cannot get an id");
+                if (layer.typesById[free] is { } holder)
+                    throw new InvalidOperationException($"Id {free} of layer {layerNumber} is held by {holder.FullName}: {type.FullName} cannot take it");
 
-                byte id = (byte)layer.Count;
+                byte id = (byte)free;
                 layer.typesIds.Add(type, id);
-                layer.typesById.Add(type);
+                layer.typesById[free] = type;
                 var contract = new Contract((byte)layerNumber, id, type);
                 Contract?[] ids = contractsById[layerNumber] ??= new Contract?[MaxTypesPerLayer];
                 ids[id] = contract;

@@ -123,7 +123,6 @@ public partial class BallMovementControl : Behaviour
             ballPhysics.AddBeginTriggerOverlapListener(OnBeginTriggerOverlap);
         }
         IgnoreProximity = GetComponent<BallIgnoreProximity>();
-        lastInferLocation = Transform.Position;
         IgnoreIdleBallInProximity();
     }
 

@@ -10,7 +10,7 @@ namespace Golf;
 /// prediction borrows that record and gives it back exactly (<see cref="BeginPredictionMode"/>).
 /// </summary>
 /// <remarks>
-/// Each frame the body adopts its object's pose (whatever moved the object moves the body), steps
+/// Each frame the body adopts its object's pose when something else moved the object, steps
 /// the time it owes in sub-steps of <see cref="simulationStep"/> × the engine's time scale, and writes
 /// the pose back. Forces and torques act on the next step; impulses and velocity changes at once.
 /// A step allocates nothing.
@@ -88,6 +88,9 @@ public abstract partial class BaseCustomPhysics : BasePhysics
 
     /// <summary>Seconds of simulation owed to the body.</summary>
     public float timeAccumulator;
+
+    /// <summary>The transform's change stamp right after <see cref="EndUpdate"/> wrote the pose; -1 before.</summary>
+    private long writtenPoseStamp = -1;
 
     /// <summary>The live record; a prediction run borrows it.</summary>
     public readonly State state = new() { enabled = true };
@@ -309,10 +312,15 @@ public abstract partial class BaseCustomPhysics : BasePhysics
         state.invRotation = Quaternion.Conjugate(state.rotation);
     }
 
-    /// <summary>Adopts whatever moved the object since the last frame.</summary>
+    /// <summary>
+    /// Adopts whatever moved the object since the last frame. A pose the body wrote itself is not
+    /// read back: the transform normalises rotations, and adopting that rounding would make a live
+    /// run drift from a prediction of the same shot.
+    /// </summary>
     public override void BeginUpdate()
     {
         UpdateMassVariables();
+        if (Transform.ChangeStamp == writtenPoseStamp) return;
         state.location = Transform.Position;
         if (rotationTransformEnabled) state.rotation = Transform.Rotation;
         state.invRotation = Quaternion.Conjugate(state.rotation);
@@ -352,6 +360,7 @@ public abstract partial class BaseCustomPhysics : BasePhysics
     {
         Transform.Position = state.location;
         if (rotationTransformEnabled) Transform.Rotation = state.rotation;
+        writtenPoseStamp = Transform.ChangeStamp;
     }
 
     // ---- one step ----

@@ -39,8 +39,14 @@ public class BallGroundDetector : Simulated
     /// <summary>The parameters of a ground without terrain; scene data.</summary>
     public TerrainParams? defaultTerrainParams;
 
-    /// <summary>Bit 1 logs landing and loss of ground, bit 2 the velocity in the air.</summary>
+    /// <summary><see cref="DebugLogGround"/>, <see cref="DebugLogInAirVelocity"/>.</summary>
     public int debugFlags;
+
+    /// <summary>Log landing and loss of ground.</summary>
+    public const int DebugLogGround = 1 << 1;
+
+    /// <summary>Log the velocity in the air.</summary>
+    public const int DebugLogInAirVelocity = 1 << 2;
 
     public readonly InternalState state = new();
     public readonly InternalState originalState = new();
@@ -67,9 +73,13 @@ public class BallGroundDetector : Simulated
 
     public Terrain? Terrain => Ground?.GetComponent<Terrain>();
 
+    /// <summary>
+    /// The recorded parameters: the chosen terrain's, the default ones where no terrain was chosen,
+    /// and the default ones too for a chosen terrain that has none.
+    /// </summary>
     public TerrainParams? TerrainParams => state.terrainParams ?? defaultTerrainParams;
 
-    /// <summary>The club the ground asks for; <see cref="EGearType.Iron"/> without recorded parameters.</summary>
+    /// <summary>The club the recorded parameters ask for; <see cref="EGearType.Iron"/> without any.</summary>
     public EGearType ClubType => state.terrainParams?.clubType ?? EGearType.Iron;
 
     /// <summary>The body whose ground is sought; set when the ball is bound to its player.</summary>
@@ -89,18 +99,18 @@ public class BallGroundDetector : Simulated
         if (!ReferenceEquals(state.terrainParams, previous)) terrainChanged?.Invoke(state.terrainParams);
         if (state.numOverlapsLastTick == 0 && state.numOverlapsThisTick > 0)
         {
-            if ((debugFlags & 1) != 0) Log.Info("Ball " + SceneObject.Name + " landed on ground " + TerrainParams?.Name);
-            landedOnGround?.Invoke(TerrainParams, state.inAirVelocity);
+            if ((debugFlags & DebugLogGround) != 0) Log.Info("Ball " + SceneObject.Name + " landed on ground " + state.terrainParams?.Name);
+            landedOnGround?.Invoke(state.terrainParams, state.inAirVelocity);
         }
         else if (state.numOverlapsLastTick > 0 && state.numOverlapsThisTick == 0)
         {
-            if ((debugFlags & 1) != 0) Log.Info("Ball " + SceneObject.Name + " lost contact with ground.");
+            if ((debugFlags & DebugLogGround) != 0) Log.Info("Ball " + SceneObject.Name + " lost contact with ground.");
             lostContactWithGround?.Invoke();
         }
         if (state.numOverlapsThisTick == 0)
         {
             state.inAirVelocity = ball.LinearVelocity;
-            if ((debugFlags & 2) != 0) Log.Info("InAir ball " + SceneObject.Name + "velocity = " + state.inAirVelocity);
+            if ((debugFlags & DebugLogInAirVelocity) != 0) Log.Info("InAir ball " + SceneObject.Name + "velocity = " + state.inAirVelocity);
         }
     }
 
@@ -152,7 +162,9 @@ public class BallGroundDetector : Simulated
                 normalFound = true;
             }
         }
-        state.terrainParams = chosenTerrain?.terrainParams;
+        // Off every terrain the default parameters are recorded, so the club and the terrain events
+        // follow them; a chosen terrain without parameters records none.
+        state.terrainParams = chosenTerrain is null ? defaultTerrainParams : chosenTerrain.terrainParams;
     }
 
     /// <summary>Whether the collider becomes the ground: the first hit does, then only terrain with parameters of a higher priority.</summary>
