@@ -43,10 +43,18 @@ public sealed class CourseSetupTests : IDisposable
     }
 
     [Fact]
-    public void A_picker_without_sets_picks_nothing()
+    public void A_picker_without_sets_shows_and_hides_nothing_and_keeps_its_last_value()
     {
-        var picker = new SceneObject("Empty").AddComponent<RandomSetPicker>();
+        var obj = new SceneObject("Empty");
+        var shown = new SceneObject("Shown", obj.Transform);
+        var hidden = new SceneObject("Hidden", obj.Transform);
+        hidden.SetActive(false);
+        var picker = obj.AddComponent<RandomSetPicker>();
         picker.SetRandom(0.5f);
+        Assert.True(shown.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
+        Assert.True(obj.ActiveSelf);
+        Assert.Equal(0f, picker.random);
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.False(record.IsLoaded);
         Assert.False(record.IsLoading);
         Assert.Equal(manager.maxLoadAttempts, server!.Requests.Count);
-        Assert.Equal(manager.maxLoadAttempts, log.Entries.Count(e => e.Message.StartsWith($"Error loading scene {level} in mode Addressable", StringComparison.Ordinal)));
+        Assert.Equal(manager.maxLoadAttempts, log.Entries.Count(e => e.Message == $"Error loading scene {level} in mode Addressable"));
         Assert.Contains(log.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("Gave up loading scene", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(cache, "levels", level + ".json")));
         host.StepFrames(5);
@@ -161,7 +161,7 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.False(LevelManager.IsPreloading);
         Assert.Equal(["PreloaderFail(id)"], backend.Sent);
         Assert.Contains(log.Entries, e => e.Message == "Completed preloader for levels/Course03");
-        Assert.Contains(log.Entries, e => e.Message.StartsWith("Completed preloader for levels/Missing with status Failed", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, e => e.Message == "Completed preloader for levels/Missing with status Failed");
         Assert.True(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
         host.Step();
         Assert.Empty(manager.preloaders);

@@ -43,6 +43,19 @@ public sealed class BallControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_inferred_velocity_is_measured_from_the_origin_on_the_first_frame_and_from_the_last_frame_after()
+    {
+        BallMovementControl ball = rig.Ball(new Vector3(1f, 2f, 0f), gravity: 0f);
+        Assert.Equal(Vector3.Zero, ball.lastInferLocation);
+        host.Step(0.25);
+        Assert.Equal(new Vector3(4f, 8f, 0f), ball.InferredVelocity);
+        ball.TeleportTo(new Vector3(1.5f, 2f, 0f));
+        host.Step(0.25);
+        Assert.Equal(new Vector3(2f, 0f, 0f), ball.InferredVelocity);
+        Assert.True(ball.HasInferredVelocity);
+    }
+
+    [Fact]
     public void A_calm_ball_in_the_air_keeps_its_timer_and_stops_on_the_first_frame_after_landing()
     {
         BallMovementControl ball = rig.Ball(new Vector3(0f, 2f, 0f), gravity: 0f);

@@ -68,6 +68,63 @@ public sealed class BallStepHookTests : IDisposable
     }
 
     [Fact]
+    public void Off_every_terrain_the_default_parameters_are_recorded_and_club_and_terrain_events_follow_them()
+    {
+        TerrainParams green = BallRig.Terrain(EGearType.Putter);
+        BallRig.Floor("green", green, centre: new Vector3(0f, -0.5f, 0f), size: new Vector3(1f, 1f, 1f));
+        BallRig.Floor("plain", null, centre: new Vector3(3f, -0.5f, 0f), size: new Vector3(5f, 1f, 1f));
+        BallMovementControl ball = FreeBall(new Vector3(0f, BallRig.Radius, 0f));
+        BallGroundDetector detector = ball.GetComponent<BallGroundDetector>()!;
+        TerrainParams fallback = detector.defaultTerrainParams = BallRig.Terrain(EGearType.SandWedge);
+        BallCustomPhysics body = ball.BallPhysics!;
+        var changes = new List<TerrainParams?>();
+        detector.terrainChanged += changes.Add;
+
+        body.Simulate(Step);
+        Assert.Same(green, detector.state.terrainParams);
+        body.Teleport(new Vector3(3f, BallRig.Radius, 0f));
+        body.Simulate(Step);
+        Assert.Same(fallback, detector.state.terrainParams);
+        Assert.Same(fallback, detector.TerrainParams);
+        Assert.Equal(EGearType.SandWedge, detector.ClubType);
+        Assert.Equal([fallback], changes);
+        body.Simulate(Step);
+        Assert.Single(changes); // the same default again is no change
+
+        var predicted = new BallSimulationUserState { clubType = EGearType.Driver };
+        var start = new BaseCustomPhysics.State();
+        start.CopyFrom(body.state);
+        start.userSettings = predicted;
+        body.BeginPredictionMode(start);
+        body.Simulate(Step);
+        body.EndPredictionMode(null);
+        Assert.Equal(EGearType.SandWedge, predicted.clubType);
+    }
+
+    [Theory]
+    [InlineData(BallGroundDetector.DebugLogGround, new[] { "Ball Ball_P0 landed on ground green", "Ball Ball_P0 lost contact with ground." })]
+    [InlineData(BallGroundDetector.DebugLogInAirVelocity, new[] { "InAir ball Ball_P0velocity = <0, 0, 0>" })]
+    [InlineData(1, new string[0])]
+    public void The_debug_bits_choose_the_ground_lines_and_the_in_air_line(int flags, string[] expected)
+    {
+        TerrainParams green = BallRig.Terrain(EGearType.Putter);
+        green.Name = "green";
+        BallRig.Floor("green", green, centre: new Vector3(0f, -0.5f, 0f), size: new Vector3(1f, 1f, 1f));
+        BallMovementControl ball = FreeBall(new Vector3(0f, 1f, 0f));
+        BallGroundDetector detector = ball.GetComponent<BallGroundDetector>()!;
+        BallCustomPhysics body = ball.BallPhysics!;
+        detector.debugFlags = flags;
+        body.Simulate(Step); // in the air, the second step in the air in a row
+
+        using var log = new LogCapture();
+        body.Teleport(new Vector3(0f, BallRig.Radius, 0f));
+        body.Simulate(Step);
+        body.Teleport(new Vector3(0f, 1f, 0f));
+        body.Simulate(Step);
+        Assert.Equal(expected, log.Entries.Select(e => e.Message).Where(m => m.Contains("ground") || m.StartsWith("InAir")));
+    }
+
+    [Fact]
     public void A_predicted_step_writes_the_club_type_into_the_prediction_and_leaves_the_live_ground()
     {
         BallRig.Floor("rough", BallRig.Terrain(EGearType.Rough), centre: new Vector3(5f, -0.5f, 0f), size: new Vector3(1f, 1f, 1f));
