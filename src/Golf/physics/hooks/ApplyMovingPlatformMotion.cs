@@ -13,7 +13,9 @@ public class ApplyMovingPlatformMotion : Simulated
     public override void Simulate(BaseCustomPhysics physics, BaseCustomPhysics.State state, float deltaTime)
     {
         if (groundDetector?.Ground?.GetComponent<MovingPlatform>() is not { } platform) return;
-        // The step's own move: the trigger overlaps stay, as they do for any move of the step.
+        // Part of the step's own move, not a teleport: a teleport forgets the trigger overlaps, so on
+        // a platform every step would begin its trigger again, none would ever end, and a ball resting
+        // in the cup or a kill zone on the platform would never be found there.
         state.location += platform.Velocity * deltaTime;
     }
 }

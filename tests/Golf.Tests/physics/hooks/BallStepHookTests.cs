@@ -291,6 +291,35 @@ public sealed class BallStepHookTests : IDisposable
         Assert.Equal(x1, ball.BallPhysics.Location.X, 4);
     }
 
+    [Fact]
+    public void A_platform_carries_a_ball_through_a_trigger_with_one_begin_and_one_end_and_the_ball_is_found_in_one_at_rest()
+    {
+        BoxCollider deck = BallRig.Floor("deck", BallRig.Terrain(EGearType.Putter), centre: new Vector3(0f, -0.5f, 0f), size: new Vector3(20f, 1f, 2f));
+        deck.SceneObject.AddComponent<MovingPlatform>();
+        deck.SceneObject.AddComponent<Slider>().velocity = new Vector3(1f, 0f, 0f);
+        Course.Box("zone", new Vector3(1.5f, 0.25f, 0f), new Vector3(1f, 0.5f, 2f), trigger: true);
+        BoxCollider water = Course.Box("water", new Vector3(5f, 0.25f, 0f), new Vector3(2f, 0.5f, 2f), trigger: true);
+        water.SceneObject.AddComponent<Killzone>().canFlyThrough = true;
+        BallMovementControl ball = rig.Ball(new Vector3(0f, BallRig.Radius, 0f));
+        BallCustomPhysics body = ball.BallPhysics!;
+        var events = new List<string>();
+        body.beginTriggerOverlap += c => events.Add("begin " + c.Name);
+        body.endTriggerOverlap += c => events.Add("end " + c.Name);
+        int lost = 0;
+        ball.ballLost += _ => lost++;
+
+        host.StepFrames(270); // 4.5 s: through the zone (x 1 to 2) and into the water (x 4 to 6), resting on the deck
+        Assert.Equal(["begin zone", "end zone", "begin water"], events);
+        Assert.True(ball.HasCalmedDown);
+        Assert.Equal(0, lost);
+
+        ball.WakeUp();
+        host.StepFrames(60); // at rest again, still in the water
+        Assert.True(ball.HasCalmedDown);
+        Assert.Equal(1, lost);
+        Assert.Equal(["begin zone", "end zone", "begin water"], events);
+    }
+
     /// <summary>Moves its object at a fixed velocity before anything measures it.</summary>
     [UpdateOrder(-200)]
     private sealed class Slider : Behaviour
