@@ -2,9 +2,15 @@ using BenchmarkDotNet.Running;
 
 namespace Golf.Benchmarks;
 
-/// <summary>Runs the benchmarks named on the command line (BenchmarkDotNet's switcher).</summary>
+/// <summary>Runs the benchmarks named on the command line (BenchmarkDotNet's switcher), or with
+/// "server-memory" the <see cref="ServerMemoryProbe"/>.</summary>
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static int Main(string[] args)
+    {
+        if (args is ["server-memory", ..])
+            return ServerMemoryProbe.Run(args).GetAwaiter().GetResult();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

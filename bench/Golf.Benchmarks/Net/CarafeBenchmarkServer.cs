@@ -25,19 +25,28 @@ internal sealed class CarafeBenchmarkServer : IAsyncDisposable
 
     public LocalTls? Tls { get; }
 
-    public static CarafeBenchmarkServer Start(bool tls)
+    /// <summary>A server; without <paramref name="bounded"/> its connections' write queues have no bound.</summary>
+    public static CarafeBenchmarkServer Start(bool tls, bool bounded = true)
     {
         var certificates = tls ? LocalTls.Create() : null;
-        var server = new GameServer(new GameServerOptions { Certificate = certificates?.Server, Log = _ => { } },
-            new Echo()).Start();
+        var options = new GameServerOptions { Certificate = certificates?.Server, Log = _ => { } };
+        if (!bounded)
+            options = options with { MaxQueuedBytes = long.MaxValue };
+        var server = new GameServer(options, new Echo()).Start();
         return new CarafeBenchmarkServer(server, certificates);
     }
 
-    public CarafeClient Connect()
+    /// <summary>A connected client; without <paramref name="bounded"/> its write queue has no bound.</summary>
+    public CarafeClient Connect(bool bounded = true)
     {
         var client = new CarafeClient("localhost", (ushort)Server.Port, Tls != null,
             Tls == null ? null : [SHA256.HashData(Tls.Authority.GetPublicKey())], "/", 10,
-            new CarafeOptions { TrustedRoots = Tls == null ? null : [Tls.Authority], Log = null });
+            new CarafeOptions
+            {
+                TrustedRoots = Tls == null ? null : [Tls.Authority],
+                Log = null,
+                MaxQueuedBytes = bounded ? CarafeOptions.Default.MaxQueuedBytes : long.MaxValue,
+            });
         client.Start();
         var spin = new SpinWait();
         while (client.GetState() == CarafeClient.State.CONNECTING)
@@ -45,6 +54,22 @@ internal sealed class CarafeBenchmarkServer : IAsyncDisposable
         if (client.GetState() != CarafeClient.State.CONNECTED)
             throw new InvalidOperationException("the benchmark client did not connect");
         return client;
+    }
+
+    /// <summary>Sends a request and polls for its answer as the game thread would, without pause.</summary>
+    public static Frame RequestAnswer(CarafeClient client, int requestNo, byte[] payload)
+    {
+        client.SendRequest(EchoCode, requestNo, payload);
+        var spin = new SpinWait();
+        while (true)
+        {
+            var frame = client.PollNextFrame();
+            if (frame != null)
+                return frame;
+            if (client.GetState() == CarafeClient.State.ERROR)
+                throw new InvalidOperationException("the benchmark client failed");
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
     }
 
     public async ValueTask DisposeAsync() => await Server.DisposeAsync();

@@ -45,18 +45,5 @@ public class CarafeRoundTripBenchmarks
 
     /// <summary>Sends a request and polls for its answer as the game thread would, without pause.</summary>
     [Benchmark]
-    public Frame CarafeRequestAnswer()
-    {
-        client.SendRequest(CarafeBenchmarkServer.EchoCode, ++requestNo, payload);
-        var spin = new SpinWait();
-        while (true)
-        {
-            var frame = client.PollNextFrame();
-            if (frame != null)
-                return frame;
-            if (client.GetState() == CarafeClient.State.ERROR)
-                throw new InvalidOperationException("the benchmark client failed");
-            spin.SpinOnce(sleep1Threshold: -1);
-        }
-    }
+    public Frame CarafeRequestAnswer() => CarafeBenchmarkServer.RequestAnswer(client, ++requestNo, payload);
 }

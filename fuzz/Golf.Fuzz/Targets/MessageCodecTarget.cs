@@ -10,7 +10,8 @@ namespace Golf.Fuzz;
 /// <summary>
 /// Every message of both schemas through the message codec, chosen by its wire code: the first two
 /// bytes are the code (a code no message has picks one by its remainder), the rest the payload. A
-/// message that parses must encode and parse back to an equal message.
+/// message that parses must encode to bytes that parse and encode to the same bytes again (bytes, not
+/// equality: a float that is NaN equals nothing, itself included).
 /// </summary>
 public sealed class MessageCodecTarget : FuzzTarget
 {
@@ -38,10 +39,9 @@ public sealed class MessageCodecTarget : FuzzTarget
             return;
         int code = BinaryPrimitives.ReadUInt16BigEndian(input);
         var descriptor = byCode.GetValueOrDefault(code) ?? ordered[code % ordered.Length];
-        var message = MessageCodec.Parse(descriptor, input.AsSpan(2));
-        var again = MessageCodec.Parse(descriptor, MessageCodec.Encode(message));
-        if (!again.Equals(message))
-            throw new FuzzFindingException($"{descriptor.Name} does not read back equal after encoding");
+        var encoded = MessageCodec.Encode(MessageCodec.Parse(descriptor, input.AsSpan(2)));
+        if (!MessageCodec.Encode(MessageCodec.Parse(descriptor, encoded)).AsSpan().SequenceEqual(encoded))
+            throw new FuzzFindingException($"{descriptor.Name} does not encode to the same bytes after reading its own");
     }
 
     public override bool IsDocumented(Exception error) => error is InvalidProtocolBufferException;
