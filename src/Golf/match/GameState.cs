@@ -18,6 +18,41 @@ public class GameState : SceneSingleton<GameState>
     /// <summary>The wind acting on balls in the current turn (direction × power).</summary>
     public Vector3 totalWind;
 
+    /// <summary>The index of the local human among the participants.</summary>
+    public int localPlayerIndex;
+
+    /// <summary>A server match against another human (not the tutorial, not a test game).</summary>
+    public bool isMultiplayer;
+
+    /// <summary>Both players' star points, mirrored whenever collected or stolen stars change them.</summary>
+    public class UpdatePointsReplicationSnapshot : BaseReplicationSnapshot
+    {
+        public int playerPoints0;
+        public int playerPoints1;
+    }
+
+    /// <summary>The local human; null without a match.</summary>
+    public static PlayerState? LocalPlayer => Instance is { } state ? GetPlayerByIndex(state.localPlayerIndex) : null;
+
+    /// <summary>Whether this is a server match against another human.</summary>
+    public static bool IsMultiplayer => SceneLookup.Find<GameState>() is { isMultiplayer: true };
+
+    /// <summary>Sends both players' star totals to the other client (needs full ownership).</summary>
+    public static void ReplicatePoints() =>
+        Replication.Replicate(new UpdatePointsReplicationSnapshot
+        {
+            playerPoints0 = GetPlayerByIndex(0)?.shortTermGoalsPoints ?? 0,
+            playerPoints1 = GetPlayerByIndex(1)?.shortTermGoalsPoints ?? 0,
+        }, Replication.OwnershipRequirement.Full);
+
+    /// <summary>The other client's star totals become this client's.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleUpdatePoints(UpdatePointsReplicationSnapshot snapshot)
+    {
+        if (GetPlayerByIndex(0) is { } first) first.shortTermGoalsPoints = snapshot.playerPoints0;
+        if (GetPlayerByIndex(1) is { } second) second.shortTermGoalsPoints = snapshot.playerPoints1;
+    }
+
     /// <summary>The current turn's wind; zero without a match.</summary>
     public static Vector3 TotalWind => Instance is { } state ? state.totalWind : Vector3.Zero;
 

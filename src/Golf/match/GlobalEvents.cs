@@ -3,7 +3,7 @@ namespace Golf;
 /// <summary>
 /// The hub of the match's named events: code that raises a match event and code that reacts to it
 /// know only this hub. The events whose argument types belong to the match flow (the player action,
-/// the turn's job, the broken obstacle) join it with those types.
+/// the turn's job) join it with those types.
 /// </summary>
 public class GlobalEvents : SceneSingleton<GlobalEvents>
 {
@@ -22,4 +22,7 @@ public class GlobalEvents : SceneSingleton<GlobalEvents>
     public GameEvent destroyerModeDisabled = new();
     public GameEvent ballSelected = new();
     public GameEvent ballSpawned = new();
+
+    /// <summary>An obstacle broke on the client that plays the turn (argument: the obstacle).</summary>
+    public GameEvent<BaseDestroyable> destroyableDestroyed = new();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf;
@@ -23,6 +24,12 @@ public class PlayerState
 
     /// <summary>The ball level id, 0 before a ball is chosen.</summary>
     public int ballLvlId;
+
+    /// <summary>Star points: collected stars, plus those stolen, minus those lost.</summary>
+    public int shortTermGoalsPoints;
+
+    /// <summary>The participant's panel in the match HUD.</summary>
+    public MinigamePlayerInfo playerInfo = new();
 
     public PlayerState(int index) => Index = index;
 
@@ -87,12 +94,19 @@ public class PlayerState
         if (!IsBallLost) SafeBallLocation = location;
     }
 
-    /// <summary>The ball went out: it is switched off on both clients and counts as lost until revived.</summary>
+    /// <summary>
+    /// The ball went out: the other client is told, the ball is switched off on both clients and
+    /// counts as lost until revived, and a player who has stars loses one.
+    /// </summary>
     private void OnBallLost(SceneObject ball)
     {
         if (IsBallLost) return;
+        Replication.Replicate(new BallLostReplicationSnapshot { playerIndex = Index }, Replication.OwnershipRequirement.Full);
         BallMovement?.Rep_SetBallEnabled(false, false);
         IsBallLost = true;
+        if (shortTermGoalsPoints > 0)
+            ShortTermGoal.UpdateShortTermGoalPoints([new ShortTermGoal.ShortTermGoalPointChange(this, -1)], SmallPointsUpdate.Types.Source.BallLost);
+        DebugDraw.LogOk(displayName + ": Ball Lost.", 0, 5f);
     }
 
     // A ball that comes to rest inside the cup's trigger reports the hole again: being holed is a state, not a count.

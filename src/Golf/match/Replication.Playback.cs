@@ -72,8 +72,18 @@ public partial class Replication
         pending.count = left;
     }
 
+    /// <summary>
+    /// Routes one due snapshot: to the scene-wide handlers of its class (or of the nearest base class
+    /// that has some), else by persistent id, else to its replicated object.
+    /// </summary>
     private static void Deliver(BaseReplicationSnapshot snapshot, long sender)
     {
+        if (DeliverGlobal(snapshot)) return;
+        if (snapshot is GuidCallReplicationSnapshot guidCall)
+        {
+            DeliverByGuid(guidCall);
+            return;
+        }
         if (snapshot is not ReplicatedObjectSnapshot objectSnapshot)
         {
             if (!snapshot.CanBeSkipped) Log.Error("ReplicationError. No handler for snapshot " + snapshot.GetType().FullName);

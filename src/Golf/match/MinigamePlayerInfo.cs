@@ -1,0 +1,14 @@
+namespace Golf;
+
+/// <summary>
+/// A participant's panel in the match HUD. For now what the course tells it: the star animation
+/// restarts whenever the participant's star points change.
+/// </summary>
+public class MinigamePlayerInfo
+{
+    /// <summary>How often the star animation was restarted.</summary>
+    public int starAnimationsStarted;
+
+    /// <summary>Restarts the panel's star animation.</summary>
+    public void CollectStar() => starAnimationsStarted++;
+}

@@ -1,0 +1,8 @@
+namespace Golf;
+
+/// <summary>Names the template (by resource path) that <see cref="BlueprintManager"/> makes for a component type.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class BlueprintAttribute(string path) : Attribute
+{
+    public string Path { get; } = path;
+}
