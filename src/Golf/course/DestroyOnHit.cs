@@ -118,7 +118,8 @@ public class DestroyOnHit : BaseDestroyable
     protected override bool OnCanBeDestroyedBy(BaseCustomPhysics ball)
     {
         if (!IsActivated) return false;
-        if (IsPredicting && ball.state.userSettings is BallSimulationUserState { ignoreDestruction: false }) return false;
+        // A predicted ball may run without the obstacle's state switched out: its own mode counts as well.
+        if ((IsPredicting || ball.IsPredicting) && ball.state.userSettings is BallSimulationUserState { ignoreDestruction: false }) return false;
         if (ball.Speed < minSpeed) return false;
         return ObstacleDestruction.SumOn(ball.SceneObject) >= minDestructionPower;
     }

@@ -68,7 +68,7 @@ public class Trampoline : SimulatedStateBehaviour<Trampoline.ObjectState>
 
     public void ApplyEffect(BallCustomPhysics ball)
     {
-        if (IsPredicting && ball.state.userSettings is BallSimulationUserState { hazardsEnabled: false }) return;
+        if ((IsPredicting || ball.IsPredicting) && ball.state.userSettings is BallSimulationUserState { hazardsEnabled: false }) return;
         if (!IsActivated) return;
         ball.ApplyImpulse(Transform.Up * Rand.Range(minStrength, maxStrength));
     }
