@@ -54,8 +54,17 @@ internal sealed class ElementRig
     {
         BoxCollider box = Course.Box(name, centre, size, trigger);
         box.SceneObject.AddComponent<BallDetector>();
-        if (id is { } guid) box.SceneObject.AddComponent<PersistentId>().id = guid;
+        if (id is { } guid) Name(box.SceneObject, guid);
         return box;
+    }
+
+    /// <summary>Gives the object a persistent id before the id's component wakes and registers it.</summary>
+    public static void Name(SceneObject obj, Guid id)
+    {
+        bool active = obj.ActiveSelf;
+        obj.SetActive(false);
+        obj.AddComponent<PersistentId>().id = id;
+        obj.SetActive(active);
     }
 
     /// <summary>The queued snapshots of type T.</summary>
