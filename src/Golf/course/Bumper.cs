@@ -59,8 +59,8 @@ public class Bumper : Behaviour
         Vector3 d = mode switch
         {
             Mode.SingleDirection => forward,
-            Mode.Reflection => Reflect(Vec.Normalized(Transform.Position - location), forward),
-            Mode.OmniDirection => Vec.Normalized(location - Transform.Position),
+            Mode.Reflection => Reflect(VectorMath.Normalized(Transform.Position - location), forward),
+            Mode.OmniDirection => VectorMath.Normalized(location - Transform.Position),
             _ => Vector3.Zero,
         };
         return flatDirection ? XZ.Normalize(d) : d;
@@ -71,7 +71,7 @@ public class Bumper : Behaviour
     public void OnBallBeginOverlap(BallCustomPhysics ball)
     {
         Vector3 d = ThrowDirection(ball.Location);
-        float strength = Rand.Range(minStrength, maxStrength);
+        float strength = LocalRandom.Range(minStrength, maxStrength);
         switch (velocityMode)
         {
             case VelocityMode.Add:

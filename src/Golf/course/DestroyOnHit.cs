@@ -151,7 +151,7 @@ public class DestroyOnHit : BaseDestroyable
             AnimateAndDestroy();
         }
         Vector3 velocity = ball.LinearVelocity * absorbtion;
-        if (hitResponse == HitResponse.Bounce) velocity += Vec.Normalized(velocity) * extraBounceSpeed;
+        if (hitResponse == HitResponse.Bounce) velocity += VectorMath.Normalized(velocity) * extraBounceSpeed;
         ball.LinearVelocity = velocity;
         return true;
     }

@@ -79,7 +79,7 @@ public class HitOpponentBall : Behaviour
         Vector3 at = hitBall.Transform.Position;
         SceneObject effect = shortTermGoalAnimationTemplate.Instantiate(at, Quaternion.Identity);
         if (effect.GetComponent<ShortTermGoalAnimation>() is not { } animation) return;
-        Quaternion rotation = Quat.Euler(-90f, 360f * Rand.Value, 0f);
+        Quaternion rotation = Quat.Euler(-90f, 360f * LocalRandom.Value, 0f);
         animation.Play(ShortTermGoalAnimation.AnimType.Steal, SceneObject, at, rotation);
     }
 }

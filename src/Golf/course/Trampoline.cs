@@ -70,6 +70,6 @@ public class Trampoline : SimulatedStateBehaviour<Trampoline.ObjectState>
     {
         if ((IsPredicting || ball.IsPredicting) && ball.state.userSettings is BallSimulationUserState { hazardsEnabled: false }) return;
         if (!IsActivated) return;
-        ball.ApplyImpulse(Transform.Up * Rand.Range(minStrength, maxStrength));
+        ball.ApplyImpulse(Transform.Up * LocalRandom.Range(minStrength, maxStrength));
     }
 }

@@ -29,7 +29,7 @@ public class TwisterBallAnimation : FastComponent
     {
         twister = by;
         ball = owner.GetComponent<BallCustomPhysics>()!;
-        angle = Rand.Range(by.minAngle, by.maxAngle);
+        angle = LocalRandom.Range(by.minAngle, by.maxAngle);
         offset = by.Transform.InverseTransformPoint(ball.Location);
         alteredTwistingSpeed = AlteredSpeed(XZ.Angle(offset), by.twistingSpeed, by.twistDuration, angle);
         originalEnabled = ball.state.enabled;
@@ -69,14 +69,14 @@ public class TwisterBallAnimation : FastComponent
         float u = duration > 0f ? t / duration : 1f;
         Vector3 h = new(offset.X, 0f, offset.Z);
         float length = h.Length();
-        Vector3 v = XZ.Turn(Vec.Normalized(h), t * alteredTwistingSpeed) * (length + (twister.radius - length) * u);
+        Vector3 v = XZ.Turn(VectorMath.Normalized(h), t * alteredTwistingSpeed) * (length + (twister.radius - length) * u);
         Vector3 local = new(v.X, offset.Y + (twister.height - offset.Y) * u, v.Z);
         ball.Teleport(twister.Transform.TransformPoint(local));
         if (t < duration) return;
 
         ball.state.enabled = originalEnabled;
         isPhysicsDisabled = false;
-        Vector3 tangent = XZ.Turn(Vec.Normalized(v), 90f);
+        Vector3 tangent = XZ.Turn(VectorMath.Normalized(v), 90f);
         ball.LinearVelocity = twister.Transform.TransformDirection(tangent) * (alteredTwistingSpeed * (2f * twister.radius * MathF.PI) / 360f);
         DebugDraw.Sphere(ball.Location, 0.1f, Color.Red, 2f);
         Destroy();
