@@ -70,10 +70,11 @@ internal sealed class ElementRig
     /// <summary>The queued snapshots of type T.</summary>
     public List<T> Sent<T>() where T : BaseReplicationSnapshot => balls.Sent<T>();
 
-    /// <summary>Steps the body alone for that many seconds of simulation.</summary>
+    /// <summary>Steps the body alone for that many seconds of simulation and writes its pose back, as its frame would.</summary>
     public static void Run(BallCustomPhysics body, float seconds)
     {
         for (int i = 0; i < (int)MathF.Round(seconds * 128f); i++) body.Simulate(1f / 128f);
+        body.EndUpdate();
     }
 
     /// <summary>Puts the body into prediction with a fresh user state; the caller ends it.</summary>
