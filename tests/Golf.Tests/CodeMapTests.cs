@@ -24,6 +24,7 @@ public sealed class CodeMapTests
         "course -> net",
         "course -> physics",
         "course -> services",
+        "course -> ui",
         "economy -> course",
         "economy -> foundation",
         "economy -> net",
@@ -41,6 +42,7 @@ public sealed class CodeMapTests
         "physics -> net",
         "physics -> screens",
         "physics -> services",
+        "ui -> foundation",
     ];
 
     [Fact]
