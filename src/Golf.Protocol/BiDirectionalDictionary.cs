@@ -10,8 +10,11 @@ public sealed class BiDirectionalDictionary<T1, T2>
     where T1 : notnull
     where T2 : notnull
 {
+    // These two keep the names the rest of the system knows them by.
+#pragma warning disable IDE1006
     private readonly Dictionary<T1, T2> _forward = new();
     private readonly Dictionary<T2, T1> _reverse = new();
+#pragma warning restore IDE1006
 
     /// <summary>Number of pairs.</summary>
     public int Count => _forward.Count;

@@ -8,12 +8,12 @@ namespace Golf.Desktop.Tests;
 /// <summary>The window host run inside the test process on scenes built in code.</summary>
 public sealed class WindowHostTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("golf-host-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("golf-host-").FullName;
 
     public void Dispose()
     {
         Backend.SetScreenSize(1280, 720);
-        Directory.Delete(_folder, recursive: true);
+        Directory.Delete(folder, recursive: true);
     }
 
     private static readonly (Vector3 Position, Color Color)[] Markers =
@@ -44,7 +44,7 @@ public sealed class WindowHostTests : IDisposable
     [Fact]
     public void Markers_seen_by_a_turned_and_rolled_camera_are_drawn_where_the_model_projects_them()
     {
-        string shotPath = Path.Combine(_folder, "markers.png");
+        string shotPath = Path.Combine(folder, "markers.png");
         var source = new CodeSceneSource().Add("Markers", BuildMarkers);
         var projected = new List<Vector2>();
         WindowHost.Run(new WindowOptions { Width = 640, Height = 360, FrameLimit = 8, ScreenshotPath = shotPath }, source,

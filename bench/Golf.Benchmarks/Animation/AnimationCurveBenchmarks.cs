@@ -11,11 +11,11 @@ namespace Golf.Benchmarks;
 [MemoryDiagnoser]
 public class AnimationCurveBenchmarks
 {
-    private readonly AnimationCurve _damping = new(
+    private readonly AnimationCurve damping = new(
         new Keyframe(0f, 1f, 0f, -0.05f), new Keyframe(10f, 0.6f, -0.02f, -0.02f), new Keyframe(30f, 0.2f, 0f, 0f));
 
-    private readonly AnimationCurve _looping = MakeLooping();
-    private float _time;
+    private readonly AnimationCurve looping = MakeLooping();
+    private float time;
 
     private static AnimationCurve MakeLooping()
     {
@@ -27,15 +27,15 @@ public class AnimationCurveBenchmarks
     [Benchmark]
     public float ThreeKeysInside()
     {
-        _time = _time > 30f ? 0f : _time + 0.37f;
-        return _damping.Evaluate(_time);
+        time = time > 30f ? 0f : time + 0.37f;
+        return damping.Evaluate(time);
     }
 
     [Benchmark]
     public float SixtyFourKeysWrapped()
     {
-        _time += 0.37f;
-        if (_time > 1000f) _time = -1000f;
-        return _looping.Evaluate(_time);
+        time += 0.37f;
+        if (time > 1000f) time = -1000f;
+        return looping.Evaluate(time);
     }
 }

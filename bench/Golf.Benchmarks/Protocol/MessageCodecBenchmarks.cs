@@ -11,9 +11,9 @@ namespace Golf.Benchmarks.Protocol;
 public abstract class MessageCodecBenchmarks<T> where T : IMessage<T>, new()
 {
     private static readonly MessageParser<T> Parser = new(static () => new T());
-    private T _message = new();
-    private byte[] _encoded = [];
-    private byte[] _buffer = [];
+    private T message = new();
+    private byte[] encoded = [];
+    private byte[] buffer = [];
 
     /// <summary>The message to measure.</summary>
     protected abstract T CreateMessage();
@@ -21,24 +21,24 @@ public abstract class MessageCodecBenchmarks<T> where T : IMessage<T>, new()
     [GlobalSetup]
     public void Setup()
     {
-        _message = CreateMessage();
-        _encoded = _message.ToByteArray();
-        _buffer = new byte[_encoded.Length * 2];
+        message = CreateMessage();
+        encoded = message.ToByteArray();
+        buffer = new byte[encoded.Length * 2];
     }
 
     [Benchmark]
-    public byte[] Encode() => _message.ToByteArray();
+    public byte[] Encode() => message.ToByteArray();
 
     [Benchmark]
     public int EncodeIntoReusedBuffer()
     {
-        int size = _message.CalculateSize();
-        _message.WriteTo(_buffer.AsSpan(0, size));
+        int size = message.CalculateSize();
+        message.WriteTo(buffer.AsSpan(0, size));
         return size;
     }
 
     [Benchmark]
-    public T Decode() => Parser.ParseFrom(_encoded.AsSpan());
+    public T Decode() => Parser.ParseFrom(encoded.AsSpan());
 }
 
 /// <summary>One send interval's batch of eight snapshots with a 640-byte payload.</summary>

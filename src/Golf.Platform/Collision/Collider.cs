@@ -11,13 +11,13 @@ namespace Golf.Platform;
 /// </summary>
 public abstract partial class Collider : Behaviour
 {
-    private static long s_order;
+    private static long order;
 
     private bool isTrigger;
     private PhysicsMaterial? material;
 
     /// <summary>Creation order: the tie-break that makes query results the same on every run.</summary>
-    internal readonly long Order = Interlocked.Increment(ref s_order);
+    internal readonly long Order = Interlocked.Increment(ref order);
 
     /// <summary>Slot in the world's collider table and the broad-phase leaf, -1 while not in the world.</summary>
     internal int WorldSlot = -1;

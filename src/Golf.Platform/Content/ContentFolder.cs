@@ -13,8 +13,8 @@ namespace Golf.Platform;
 /// </summary>
 public static class ContentFolder
 {
-    private static string? s_root;
-    private static (string Root, string Real)? s_realRoot;
+    private static string? root;
+    private static (string Root, string Real)? realRoot;
 
     /// <summary>
     /// The content folder as a full path with no trailing separator. Setting it (null locates it
@@ -22,10 +22,10 @@ public static class ContentFolder
     /// </summary>
     public static string Root
     {
-        get => s_root ??= Locate();
+        get => root ??= Locate();
         set
         {
-            s_root = value is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+            root = value is null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
             Resources.ForgetLoaded();
         }
     }
@@ -110,9 +110,9 @@ public static class ContentFolder
 
     private static string RealRoot(string root)
     {
-        if (s_realRoot is { } cached && cached.Root == root) return cached.Real;
+        if (realRoot is { } cached && cached.Root == root) return cached.Real;
         string real = RealPath(root);
-        s_realRoot = (root, real);
+        realRoot = (root, real);
         return real;
     }
 

@@ -9,8 +9,8 @@ namespace Golf.Platform;
 /// </summary>
 public sealed class PersistentCall
 {
-    private readonly object?[]? _arguments;
-    private readonly bool _passesEventArgument;
+    private readonly object?[]? arguments;
+    private readonly bool passesEventArgument;
 
     internal PersistentCall(object target, MethodInfo method, bool hasFixedArgument, object? fixedArgument)
     {
@@ -19,8 +19,8 @@ public sealed class PersistentCall
         int parameters = method.GetParameters().Length;
         if (parameters == 1)
         {
-            _arguments = [fixedArgument];
-            _passesEventArgument = !hasFixedArgument;
+            arguments = [fixedArgument];
+            passesEventArgument = !hasFixedArgument;
         }
     }
 
@@ -37,8 +37,8 @@ public sealed class PersistentCall
     internal void Invoke(object? eventArgument)
     {
         if (Target is EngineObject engineObject && !EngineObject.IsPresent(engineObject)) return;
-        if (_arguments != null && _passesEventArgument) _arguments[0] = eventArgument;
-        Method.Invoke(Target, BindingFlags.DoNotWrapExceptions, binder: null, _arguments, culture: null);
-        if (_passesEventArgument) _arguments![0] = null;
+        if (arguments != null && passesEventArgument) arguments[0] = eventArgument;
+        Method.Invoke(Target, BindingFlags.DoNotWrapExceptions, binder: null, arguments, culture: null);
+        if (passesEventArgument) arguments![0] = null;
     }
 }

@@ -12,7 +12,7 @@ public static class Resources
     private static readonly object Gate = new();
     private static readonly Dictionary<string, object> Loaded = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Template> Registered = new(StringComparer.Ordinal);
-    [ThreadStatic] private static List<string>? t_loading;
+    [ThreadStatic] private static List<string>? loading;
 
     /// <summary>
     /// The template or data object at path, as a T. Fails with a <see cref="ContentLoadException"/>
@@ -58,7 +58,7 @@ public static class Resources
             if (Registered.TryGetValue(path, out Template? registered)) return registered;
             if (Loaded.TryGetValue(path, out object? cached)) return cached;
 
-            List<string> loading = t_loading ??= [];
+            List<string> loading = Resources.loading ??= [];
             if (loading.Contains(path))
                 throw new ContentLoadException(path, null, $"data objects refer to each other in a cycle: {string.Join(" -> ", loading)} -> {path}");
             loading.Add(path);

@@ -9,15 +9,15 @@ namespace Golf.Platform;
 /// </summary>
 public sealed class SceneFile
 {
-    private readonly TreePlan _plan;
+    private readonly TreePlan plan;
 
-    private SceneFile(TreePlan plan) => _plan = plan;
+    private SceneFile(TreePlan plan) => this.plan = plan;
 
     /// <summary>The file name used in error messages.</summary>
-    public string File => _plan.File;
+    public string File => plan.File;
 
     /// <summary>The number of root objects.</summary>
-    public int RootCount => _plan.Roots.Count;
+    public int RootCount => plan.Roots.Count;
 
     /// <summary>Reads a scene file from its bytes; fileName only names it in errors.</summary>
     public static SceneFile Read(string fileName, ReadOnlyMemory<byte> json)
@@ -36,15 +36,15 @@ public sealed class SceneFile
     public IEnumerator Build(Scene scene, float startProgress = 0f)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var context = new BuildContext(_plan.ObjectCount, _plan.ComponentCount);
+        var context = new BuildContext(plan.ObjectCount, plan.ComponentCount);
         const int RootsPerStep = 16;
-        int count = _plan.Roots.Count;
+        int count = plan.Roots.Count;
         for (int first = 0; first < count; first += RootsPerStep)
         {
-            TreeBuilder.BuildRoots(_plan, context, scene, first, Math.Min(RootsPerStep, count - first));
+            TreeBuilder.BuildRoots(plan, context, scene, first, Math.Min(RootsPerStep, count - first));
             if (first + RootsPerStep < count)
                 yield return startProgress + (1f - startProgress) * (first + RootsPerStep) / count;
         }
-        TreeBuilder.SetFields(_plan, context);
+        TreeBuilder.SetFields(plan, context);
     }
 }

@@ -8,29 +8,29 @@ namespace Golf.Platform;
 /// </summary>
 public class SerializedEvent : IPersistentCallSink
 {
-    private readonly List<PersistentCall> _persistent = [];
-    private readonly ListenerList<Action> _listeners = new();
+    private readonly List<PersistentCall> persistent = [];
+    private readonly ListenerList<Action> listeners = new();
 
     /// <summary>The calls wired in scene data.</summary>
-    public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
+    public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
 
     /// <summary>Adds a code listener (the same one twice runs twice).</summary>
-    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>Removes the most recently added registration of listener; nothing when it has none.</summary>
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
     /// <summary>Removes every code listener; the wired calls stay.</summary>
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every wired call whose target still exists, then every code listener.</summary>
     public void Invoke()
     {
-        for (int i = 0; i < _persistent.Count; i++) _persistent[i].Invoke(null);
-        foreach (Action listener in _listeners.Calling) listener();
+        for (int i = 0; i < persistent.Count; i++) persistent[i].Invoke(null);
+        foreach (Action listener in listeners.Calling) listener();
     }
 
-    void IPersistentCallSink.AddPersistent(PersistentCall call) => _persistent.Add(call);
+    void IPersistentCallSink.AddPersistent(PersistentCall call) => persistent.Add(call);
 }
 
 /// <summary>
@@ -39,28 +39,28 @@ public class SerializedEvent : IPersistentCallSink
 /// </summary>
 public class SerializedEvent<T> : IPersistentCallSink
 {
-    private readonly List<PersistentCall> _persistent = [];
-    private readonly ListenerList<Action<T>> _listeners = new();
+    private readonly List<PersistentCall> persistent = [];
+    private readonly ListenerList<Action<T>> listeners = new();
 
     /// <summary>The calls wired in scene data.</summary>
-    public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
+    public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
 
-    public void AddListener(Action<T> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action<T> listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     /// <summary>Removes the most recently added registration of listener; nothing when it has none.</summary>
-    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
     /// <summary>Removes every code listener; the wired calls stay.</summary>
-    public void RemoveAllListeners() => _listeners.Clear();
+    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every wired call whose target still exists, then every code listener, with argument.</summary>
     public void Invoke(T argument)
     {
-        for (int i = 0; i < _persistent.Count; i++) _persistent[i].Invoke(argument);
-        foreach (Action<T> listener in _listeners.Calling) listener(argument);
+        for (int i = 0; i < persistent.Count; i++) persistent[i].Invoke(argument);
+        foreach (Action<T> listener in listeners.Calling) listener(argument);
     }
 
-    void IPersistentCallSink.AddPersistent(PersistentCall call) => _persistent.Add(call);
+    void IPersistentCallSink.AddPersistent(PersistentCall call) => persistent.Add(call);
 }
 
 /// <summary>Lets a build add wired calls to either form of serialized event.</summary>

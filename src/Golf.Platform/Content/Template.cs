@@ -11,23 +11,23 @@ namespace Golf.Platform;
 /// </summary>
 public sealed class Template
 {
-    private readonly TreePlan? _plan;
-    private readonly Action<SceneObject>? _build;
-    private SceneObject? _prototype;
+    private readonly TreePlan? plan;
+    private readonly Action<SceneObject>? build;
+    private SceneObject? prototype;
 
     // A scene that is never loaded and never listed: what is built in it never wakes and is never found.
     private static readonly Scene PrototypeScene = new("Template prototypes");
 
     internal Template(TreePlan plan, string resourcePath)
     {
-        _plan = plan;
+        this.plan = plan;
         Name = plan.Roots[0].Name;
         ResourcePath = resourcePath;
     }
 
     private Template(string name, Action<SceneObject> build, string resourcePath)
     {
-        _build = build;
+        this.build = build;
         Name = name;
         ResourcePath = resourcePath;
     }
@@ -58,17 +58,17 @@ public sealed class Template
     {
         get
         {
-            if (_prototype != null) return _prototype;
-            if (_plan != null)
+            if (prototype != null) return prototype;
+            if (plan != null)
             {
-                var context = new BuildContext(_plan.ObjectCount, _plan.ComponentCount);
-                TreeBuilder.BuildRoots(_plan, context, PrototypeScene, 0, 1);
-                TreeBuilder.SetFields(_plan, context);
-                return _prototype = context.Objects[0];
+                var context = new BuildContext(plan.ObjectCount, plan.ComponentCount);
+                TreeBuilder.BuildRoots(plan, context, PrototypeScene, 0, 1);
+                TreeBuilder.SetFields(plan, context);
+                return prototype = context.Objects[0];
             }
             var root = new SceneObject(Name, PrototypeScene);
-            _build!(root);
-            return _prototype = root;
+            build!(root);
+            return prototype = root;
         }
     }
 
@@ -92,12 +92,12 @@ public sealed class Template
 
     private SceneObject Build(Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
-        if (_plan != null) return TreeBuilder.Instantiate(_plan, parent, pose);
+        if (plan != null) return TreeBuilder.Instantiate(plan, parent, pose);
 
         SceneObject root = SceneObject.CreateInactive(Name, parent);
         try
         {
-            _build!(root);
+            build!(root);
         }
         catch
         {

@@ -10,24 +10,24 @@ namespace Golf.Platform;
 /// </summary>
 public sealed class AnimationCurve
 {
-    private Keyframe[] _keys;
-    private int _count;
+    private Keyframe[] keys;
+    private int count;
 
     /// <summary>A curve without keys, which evaluates to 0 everywhere.</summary>
-    public AnimationCurve() => _keys = [];
+    public AnimationCurve() => keys = [];
 
     /// <summary>A curve through the given keys, in any order.</summary>
     public AnimationCurve(params ReadOnlySpan<Keyframe> keys)
     {
-        _keys = keys.ToArray();
-        _count = _keys.Length;
+        this.keys = keys.ToArray();
+        count = this.keys.Length;
         // A stable sort: equal times keep the order they were given in.
-        for (int i = 1; i < _count; i++)
+        for (int i = 1; i < count; i++)
         {
-            Keyframe key = _keys[i];
+            Keyframe key = this.keys[i];
             int j = i - 1;
-            for (; j >= 0 && _keys[j].Time > key.Time; j--) _keys[j + 1] = _keys[j];
-            _keys[j + 1] = key;
+            for (; j >= 0 && this.keys[j].Time > key.Time; j--) this.keys[j + 1] = this.keys[j];
+            this.keys[j + 1] = key;
         }
     }
 
@@ -49,29 +49,29 @@ public sealed class AnimationCurve
     public WrapMode PostWrapMode { get; set; } = WrapMode.Clamp;
 
     /// <summary>The number of keys.</summary>
-    public int Length => _count;
+    public int Length => count;
 
     /// <summary>The keys in time order.</summary>
-    public ReadOnlySpan<Keyframe> Keys => _keys.AsSpan(0, _count);
+    public ReadOnlySpan<Keyframe> Keys => keys.AsSpan(0, count);
 
     /// <summary>The key at index (0 is the earliest).</summary>
     public Keyframe this[int index] =>
-        (uint)index < (uint)_count ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)count ? keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The time of the first key; 0 without keys.</summary>
-    public float FirstKeyTime => _count > 0 ? _keys[0].Time : 0f;
+    public float FirstKeyTime => count > 0 ? keys[0].Time : 0f;
 
     /// <summary>The time of the last key; 0 without keys.</summary>
-    public float LastKeyTime => _count > 0 ? _keys[_count - 1].Time : 0f;
+    public float LastKeyTime => count > 0 ? keys[count - 1].Time : 0f;
 
     /// <summary>Inserts key in time order (after any key of the same time) and returns its index.</summary>
     public int AddKey(Keyframe key)
     {
-        if (_count == _keys.Length) Array.Resize(ref _keys, Math.Max(4, _count * 2));
+        if (count == keys.Length) Array.Resize(ref keys, Math.Max(4, count * 2));
         int index = UpperBound(key.Time);
-        Array.Copy(_keys, index, _keys, index + 1, _count - index);
-        _keys[index] = key;
-        _count++;
+        Array.Copy(keys, index, keys, index + 1, count - index);
+        keys[index] = key;
+        count++;
         return index;
     }
 
@@ -81,13 +81,13 @@ public sealed class AnimationCurve
     /// <summary>Removes the key at index; later keys move down by one.</summary>
     public void RemoveKey(int index)
     {
-        if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
-        _count--;
-        Array.Copy(_keys, index + 1, _keys, index, _count - index);
+        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+        count--;
+        Array.Copy(keys, index + 1, keys, index, count - index);
     }
 
     /// <summary>Removes every key.</summary>
-    public void ClearKeys() => _count = 0;
+    public void ClearKeys() => count = 0;
 
     /// <summary>An independent copy with the same keys and wrap modes.</summary>
     public AnimationCurve Clone() =>
@@ -96,9 +96,9 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at time: 0 without keys, the key's value with a single key.</summary>
     public float Evaluate(float time)
     {
-        if (_count == 0) return 0f;
-        Keyframe first = _keys[0];
-        Keyframe last = _keys[_count - 1];
+        if (count == 0) return 0f;
+        Keyframe first = keys[0];
+        Keyframe last = keys[count - 1];
         float span = last.Time - first.Time;
         if (span <= 0f) return last.Value; // one key, or every key at one time
 
@@ -115,9 +115,9 @@ public sealed class AnimationCurve
 
         // The segment starts at the last key at or before time; at the last key itself there is none.
         int index = UpperBound(time) - 1;
-        if (index >= _count - 1) return last.Value;
+        if (index >= count - 1) return last.Value;
         if (index < 0) return first.Value;
-        return Hermite(_keys[index], _keys[index + 1], time);
+        return Hermite(keys[index], keys[index + 1], time);
     }
 
     private static float Wrap(float time, float start, float span, WrapMode mode)
@@ -143,11 +143,11 @@ public sealed class AnimationCurve
     // The index of the first key whose time is greater than time (the count when there is none).
     private int UpperBound(float time)
     {
-        int lo = 0, hi = _count;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_keys[mid].Time <= time) lo = mid + 1;
+            if (keys[mid].Time <= time) lo = mid + 1;
             else hi = mid;
         }
         return lo;

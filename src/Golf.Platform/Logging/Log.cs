@@ -16,8 +16,8 @@ namespace Golf.Platform;
 /// </summary>
 public static class Log
 {
-    private static volatile bool s_enabled = true;
-    private static volatile bool s_consoleEnabled = true;
+    private static volatile bool enabled = true;
+    private static volatile bool consoleEnabled = true;
     private static readonly object ConsoleLock = new();
 
     /// <summary>Every entry, on the thread that logged it.</summary>
@@ -26,45 +26,45 @@ public static class Log
     /// <summary>Whether script log calls produce entries (on by default).</summary>
     public static bool Enabled
     {
-        get => s_enabled;
-        set => s_enabled = value;
+        get => enabled;
+        set => enabled = value;
     }
 
     /// <summary>Whether entries are also written to standard error (on by default).</summary>
     public static bool ConsoleEnabled
     {
-        get => s_consoleEnabled;
-        set => s_consoleEnabled = value;
+        get => consoleEnabled;
+        set => consoleEnabled = value;
     }
 
     /// <summary>A plain entry.</summary>
     public static void Info(string message)
     {
-        if (s_enabled) Dispatch(message, string.Empty, LogType.Log);
+        if (enabled) Dispatch(message, string.Empty, LogType.Log);
     }
 
     /// <summary>A warning.</summary>
     public static void Warning(string message)
     {
-        if (s_enabled) Dispatch(message, string.Empty, LogType.Warning);
+        if (enabled) Dispatch(message, string.Empty, LogType.Warning);
     }
 
     /// <summary>An error, with the caller's stack trace.</summary>
     public static void Error(string message)
     {
-        if (s_enabled) Dispatch(message, CallerStack(), LogType.Error);
+        if (enabled) Dispatch(message, CallerStack(), LogType.Error);
     }
 
     /// <summary>An assert entry with the caller's stack trace when condition is false; nothing otherwise.</summary>
     public static void Assert(bool condition, string message)
     {
-        if (!condition && s_enabled) Dispatch(message, CallerStack(), LogType.Assert);
+        if (!condition && enabled) Dispatch(message, CallerStack(), LogType.Assert);
     }
 
     /// <summary>An exception entry: "Type: message" with the exception's own stack trace.</summary>
     public static void Exception(Exception exception)
     {
-        if (s_enabled) DispatchException(exception);
+        if (enabled) DispatchException(exception);
     }
 
     /// <summary>
@@ -85,7 +85,7 @@ public static class Log
     private static void Dispatch(string message, string stackTrace, LogType type)
     {
         message ??= "null";
-        if (s_consoleEnabled) WriteConsole(message, stackTrace, type);
+        if (consoleEnabled) WriteConsole(message, stackTrace, type);
 
         LogCallback? handlers = MessageReceived;
         if (handlers == null) return;

@@ -14,7 +14,7 @@ namespace Golf.Platform;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextId;
+    private static int nextId;
     private string name;
     internal DestroyState destroyState;
     /// <summary>Set while the destruction callbacks run: nothing may wake or start on it any more.</summary>
@@ -22,7 +22,7 @@ public abstract class EngineObject
 
     protected EngineObject(string name)
     {
-        InstanceId = Interlocked.Increment(ref s_nextId);
+        InstanceId = Interlocked.Increment(ref nextId);
         this.name = name ?? throw new ArgumentNullException(nameof(name));
     }
 

@@ -7,13 +7,13 @@ namespace Golf.Platform;
 /// </summary>
 public sealed class Scene
 {
-    private static int s_nextHandle;
+    private static int nextHandle;
     internal readonly List<SceneObject> roots = new();
 
     internal Scene(string name)
     {
         Name = name;
-        Handle = ++s_nextHandle;
+        Handle = ++nextHandle;
     }
 
     public string Name { get; }

@@ -27,10 +27,10 @@ public enum Space
 /// </summary>
 public class Transform : Component
 {
-    private static long s_stamp;
+    private static long stamp;
 
     /// <summary>The newest stamp of any transform: unchanged means no transform anywhere has moved.</summary>
-    internal static long LatestStamp => s_stamp;
+    internal static long LatestStamp => stamp;
 
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -38,7 +38,7 @@ public class Transform : Component
     private Transform? parent;
     internal readonly List<Transform> children = new();
 
-    private long localStamp = ++s_stamp;
+    private long localStamp = ++stamp;
     private long worldStamp = -1;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
@@ -351,7 +351,7 @@ public class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), item);
     }
 
-    private void Touch() => localStamp = ++s_stamp;
+    private void Touch() => localStamp = ++stamp;
 
     private void UpdateWorld()
     {

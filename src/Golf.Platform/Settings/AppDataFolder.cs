@@ -12,21 +12,21 @@ public static class AppDataFolder
     public const string Variable = "GOLF_DATA";
 
     private static readonly object Gate = new();
-    private static string? s_path;
+    private static string? path;
 
     /// <summary>The absolute path of the folder (which may not exist yet).</summary>
     public static string Path
     {
         get
         {
-            lock (Gate) return s_path ??= Choose(null);
+            lock (Gate) return path ??= Choose(null);
         }
     }
 
     /// <summary>Uses folder from now on (made absolute); null goes back to the default.</summary>
     public static void Override(string? folder)
     {
-        lock (Gate) s_path = folder is null ? null : System.IO.Path.GetFullPath(folder);
+        lock (Gate) path = folder is null ? null : System.IO.Path.GetFullPath(folder);
     }
 
     /// <summary>

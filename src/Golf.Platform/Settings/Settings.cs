@@ -9,9 +9,9 @@ namespace Golf.Platform;
 public static class Settings
 {
     private static readonly object Gate = new();
-    private static SettingsStore? s_store;
+    private static SettingsStore? store;
 
-    static Settings() => AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveIfDirty(s_store);
+    static Settings() => AppDomain.CurrentDomain.ProcessExit += (_, _) => SaveIfDirty(store);
 
     /// <summary>The settings/ folder of the app's data folder (<see cref="AppDataFolder"/>).</summary>
     public static string DefaultFolder => Path.Combine(AppDataFolder.Path, "settings");
@@ -21,7 +21,7 @@ public static class Settings
     {
         get
         {
-            lock (Gate) return s_store ??= new SettingsStore(DefaultFolder);
+            lock (Gate) return store ??= new SettingsStore(DefaultFolder);
         }
     }
 
@@ -34,8 +34,8 @@ public static class Settings
         var store = new SettingsStore(folder, profile);
         lock (Gate)
         {
-            SaveIfDirty(s_store);
-            s_store = store;
+            SaveIfDirty(Settings.store);
+            Settings.store = store;
         }
         return store;
     }

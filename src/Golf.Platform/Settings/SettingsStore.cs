@@ -19,10 +19,10 @@ public sealed class SettingsStore
     private const string IntsMember = "ints";
     private const string StringsMember = "strings";
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private readonly object _lock = new();
-    private bool _dirty;
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private bool dirty;
 
     /// <summary>Opens the store of profile in folder (created when missing) and reads its file, if any.</summary>
     public SettingsStore(string folder, string profile = "default")
@@ -50,7 +50,7 @@ public sealed class SettingsStore
     /// <summary>Whether there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool IsDirty
     {
-        get { lock (_lock) return _dirty; }
+        get { lock (gate) return dirty; }
     }
 
     /// <summary>
@@ -61,29 +61,29 @@ public sealed class SettingsStore
 
     public bool HasKey(string key)
     {
-        lock (_lock) return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+        lock (gate) return ints.ContainsKey(key) || strings.ContainsKey(key);
     }
 
     /// <summary>The int under key, or defaultValue when the key is absent or holds a string.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_lock) return _ints.TryGetValue(key, out int value) ? value : defaultValue;
+        lock (gate) return ints.TryGetValue(key, out int value) ? value : defaultValue;
     }
 
     /// <summary>The string under key, or defaultValue when the key is absent or holds an int.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_lock) return _strings.TryGetValue(key, out string? value) ? value : defaultValue;
+        lock (gate) return strings.TryGetValue(key, out string? value) ? value : defaultValue;
     }
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
+        lock (gate)
         {
-            _strings.Remove(key);
-            _ints[key] = value;
-            _dirty = true;
+            strings.Remove(key);
+            ints[key] = value;
+            dirty = true;
         }
     }
 
@@ -91,28 +91,28 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        lock (_lock)
+        lock (gate)
         {
-            _ints.Remove(key);
-            _strings[key] = value;
-            _dirty = true;
+            ints.Remove(key);
+            strings[key] = value;
+            dirty = true;
         }
     }
 
     public void DeleteKey(string key)
     {
-        lock (_lock)
-            if (_ints.Remove(key) | _strings.Remove(key))
-                _dirty = true;
+        lock (gate)
+            if (ints.Remove(key) | strings.Remove(key))
+                dirty = true;
     }
 
     public void DeleteAll()
     {
-        lock (_lock)
+        lock (gate)
         {
-            if (_ints.Count + _strings.Count > 0) _dirty = true;
-            _ints.Clear();
-            _strings.Clear();
+            if (ints.Count + strings.Count > 0) dirty = true;
+            ints.Clear();
+            strings.Clear();
         }
     }
 
@@ -122,7 +122,7 @@ public sealed class SettingsStore
     /// </summary>
     public bool Save()
     {
-        lock (_lock)
+        lock (gate)
         {
             string temporary = $"{FilePath}.{Guid.NewGuid():N}.tmp";
             try
@@ -136,7 +136,7 @@ public sealed class SettingsStore
                     file.Flush(flushToDisk: true);
                 }
                 File.Move(temporary, FilePath, overwrite: true);
-                _dirty = false;
+                dirty = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -155,10 +155,10 @@ public sealed class SettingsStore
         {
             json.WriteStartObject();
             json.WriteStartObject(IntsMember);
-            foreach ((string key, int value) in _ints) json.WriteNumber(key, value);
+            foreach ((string key, int value) in ints) json.WriteNumber(key, value);
             json.WriteEndObject();
             json.WriteStartObject(StringsMember);
-            foreach ((string key, string value) in _strings) json.WriteString(key, value);
+            foreach ((string key, string value) in strings) json.WriteString(key, value);
             json.WriteEndObject();
             json.WriteEndObject();
         }
@@ -181,8 +181,8 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException
                                       or InvalidOperationException)
         {
-            _ints.Clear();
-            _strings.Clear();
+            ints.Clear();
+            strings.Clear();
             string aside = FilePath + ".corrupt";
             Log.Error($"Settings: could not read {FilePath} ({e.Message}); it is kept as {aside} and the settings start empty");
             try
@@ -214,15 +214,15 @@ public sealed class SettingsStore
                 {
                     if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
                         throw new InvalidDataException($"'{entry.Name}' is not a 32-bit integer");
-                    _strings.Remove(entry.Name);
-                    _ints[entry.Name] = value;
+                    strings.Remove(entry.Name);
+                    this.ints[entry.Name] = value;
                 }
                 else
                 {
                     if (entry.Value.ValueKind != JsonValueKind.String)
                         throw new InvalidDataException($"'{entry.Name}' is not a string");
-                    _ints.Remove(entry.Name);
-                    _strings[entry.Name] = entry.Value.GetString()!;
+                    this.ints.Remove(entry.Name);
+                    strings[entry.Name] = entry.Value.GetString()!;
                 }
             }
         }

@@ -18,13 +18,13 @@ public readonly record struct Glyph(float Advance, float OffsetX, float Top, flo
 /// </summary>
 public abstract class Font
 {
-    private static Font? s_default;
+    private static Font? defaultFont;
 
     /// <summary>The font of texts that name none; fixed metrics until a backend sets one.</summary>
     public static Font Default
     {
-        get => s_default ?? FixedMetricsFont.Shared;
-        set => s_default = value;
+        get => defaultFont ?? FixedMetricsFont.Shared;
+        set => defaultFont = value;
     }
 
     public abstract string Name { get; }

@@ -19,7 +19,7 @@ public class Graphic : Behaviour
     /// <summary>The shader of the default UI material: texture times vertex colour times material colour.</summary>
     public const string DefaultShader = "UI/Default";
 
-    private static Material? s_defaultMaterial;
+    private static Material? defaultMaterial;
     private readonly VertexStream mesh = new();
     private readonly List<Component> scratchComponents = new();
     private Color color = Color.White;
@@ -45,7 +45,7 @@ public class Graphic : Behaviour
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The material every graphic without one of its own draws with, shared.</summary>
-    public static Material DefaultMaterial => s_defaultMaterial ??= new Material(Color.White, DefaultShader) { name = "Default UI Material" };
+    public static Material DefaultMaterial => defaultMaterial ??= new Material(Color.White, DefaultShader) { name = "Default UI Material" };
 
     public Color Color
     {

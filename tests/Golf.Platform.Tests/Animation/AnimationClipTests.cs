@@ -5,9 +5,9 @@ namespace Golf.Platform.Tests;
 
 public sealed class AnimationClipTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     private static Animator Single(SceneObject root, AnimationClip clip) =>
         AnimFixtures.ManualAnimator(root, AnimFixtures.Controller([], AnimFixtures.State("Move", clip)));
@@ -136,12 +136,12 @@ public sealed class AnimationClipTests : IDisposable
         var (root, _, _, log) = AnimFixtures.Rig();
         root.AddComponent<Thrower>();
         Animator animator = Single(root, AnimFixtures.ArmClip());
-        _host.ThrowOnCallbackException = false;
+        host.ThrowOnCallbackException = false;
 
         animator.Update(1f);
 
         Assert.Equal(["Quarter", "Half", "ThreeQuarters"], log.received);
-        Assert.Single(_host.Exceptions);
+        Assert.Single(host.Exceptions);
     }
 
     private sealed class Thrower : Behaviour
@@ -206,7 +206,7 @@ public sealed class AnimationClipTests : IDisposable
         var player = root.AddComponent<ClipPlayer>();
         player.Play(AnimFixtures.ArmClip());
 
-        _host.StepFrames(27, 1d / 60d);
+        host.StepFrames(27, 1d / 60d);
 
         Assert.Equal(0.9f, arm.LocalPosition.X, 1e-3f);
         Assert.Equal(["Quarter"], log.received);

@@ -14,13 +14,13 @@ public sealed class AnimEventRelay : Behaviour
 
 public sealed class AnimationContentTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly ContentFixture _content = new();
+    private readonly HeadlessHost host = new();
+    private readonly ContentFixture content = new();
 
     public void Dispose()
     {
-        _content.Dispose();
-        _host.Dispose();
+        content.Dispose();
+        host.Dispose();
     }
 
     private const string OpenClip = """
@@ -70,7 +70,7 @@ public sealed class AnimationContentTests : IDisposable
         } }
         """;
 
-    private void WritePopup() => _content
+    private void WritePopup() => content
         .Write("Anim/PopupOpen.json", OpenClip)
         .Write("Anim/PopupClose.json", CloseClip)
         .Write("Anim/Popup.json", PopupController)
@@ -133,26 +133,26 @@ public sealed class AnimationContentTests : IDisposable
         WritePopup();
         var window = new PopupWindow();
 
-        _host.StepFrames(5);
+        host.StepFrames(5);
         Transform shine = window.Popup.Find("Shine")!;
         Assert.False(shine.SceneObject.ActiveSelf);
-        _host.StepFrames(9);
+        host.StepFrames(9);
         Assert.True(shine.SceneObject.ActiveSelf);
         Assert.False(window.IsOpenAnimationFinished);
         Assert.InRange(window.Popup.LocalScale.X, 0.8f, 0.99f);
-        Assert.True(_host.RunUntil(() => window.IsOpenAnimationFinished, maxFrames: 4));
+        Assert.True(host.RunUntil(() => window.IsOpenAnimationFinished, maxFrames: 4));
         Assert.Equal(new Vector3(1f, 1f, 1f), window.Popup.LocalScale);
 
-        _host.StepFrames(30); // idle: nothing more happens
+        host.StepFrames(30); // idle: nothing more happens
         Assert.Equal(1, window.OpeningsFinished);
         Assert.False(window.Disposed);
 
         window.Finish();
-        _host.StepFrames(11);
+        host.StepFrames(11);
         Assert.False(window.Disposed);
-        Assert.True(_host.RunUntil(() => window.Disposed, maxFrames: 4));
+        Assert.True(host.RunUntil(() => window.Disposed, maxFrames: 4));
         Assert.Equal(0f, window.Popup.LocalScale.X, 1e-5f);
-        _host.Step();
+        host.Step();
         Assert.False(EngineObject.IsPresent(window.View));
         Assert.Equal(1, window.OpeningsFinished);
     }
@@ -162,15 +162,15 @@ public sealed class AnimationContentTests : IDisposable
     {
         WritePopup();
         var window = new PopupWindow();
-        _host.StepFrames(5);
+        host.StepFrames(5);
 
         window.Freeze();
         float frozenScale = window.Popup.LocalScale.X;
-        _host.StepFrames(20);
+        host.StepFrames(20);
         Assert.Equal(frozenScale, window.Popup.LocalScale.X);
 
         window.Finish();
-        Assert.True(_host.RunUntil(() => window.Disposed, maxFrames: 20));
+        Assert.True(host.RunUntil(() => window.Disposed, maxFrames: 20));
         Assert.Equal(0f, window.Popup.LocalScale.X, 1e-5f);
     }
 
@@ -179,9 +179,9 @@ public sealed class AnimationContentTests : IDisposable
     {
         WritePopup();
         var first = new PopupWindow();
-        _host.StepFrames(20);
+        host.StepFrames(20);
         var second = new PopupWindow();
-        _host.StepFrames(5);
+        host.StepFrames(5);
 
         Assert.Same(first.View.GetComponent<Animator>()!.controller, second.View.GetComponent<Animator>()!.controller);
         Assert.True(first.IsOpenAnimationFinished);
@@ -230,7 +230,7 @@ public sealed class AnimationContentTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public void A_bad_clip_or_controller_file_fails_to_load_naming_the_file_and_the_problem(string json, string kind, string problem)
     {
-        _content.Write($"Anim/Bad{kind}.json", json);
+        content.Write($"Anim/Bad{kind}.json", json);
 
         var error = Assert.Throws<ContentLoadException>(() => Resources.Load<object>($"Anim/Bad{kind}"));
 

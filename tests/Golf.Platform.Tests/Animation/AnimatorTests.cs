@@ -6,9 +6,9 @@ namespace Golf.Platform.Tests;
 
 public sealed class AnimatorTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     private static readonly int IdleHash = Animator.StringToHash("Idle");
 
@@ -232,7 +232,7 @@ public sealed class AnimatorTests : IDisposable
         animator.controller = Controller([], State("Swing", ArmClip()));
         var baker = root.AddComponent<Baker>();
 
-        _host.Step();
+        host.Step();
 
         Assert.Equal([0f, 0.5f, 1f], baker.frames);
         Assert.Equal(1.5f, arm.LocalPosition.X, 1e-5f); // the last baked step, not one frame further
@@ -403,11 +403,11 @@ public sealed class AnimatorTests : IDisposable
             State("Closed", null, To("Opened", When("Open"))), State("Opened", ArmClip()));
 
         animator.SetBool("Open", true);
-        _host.StepFrames(3);
+        host.StepFrames(3);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Opened"));
 
         animator.Enabled = false;
-        _host.StepFrames(2);
+        host.StepFrames(2);
         animator.Enabled = true;
 
         Assert.Equal(keep, animator.GetBool("Open"));
@@ -427,7 +427,7 @@ public sealed class AnimatorTests : IDisposable
         Time.TimeScale = 0f;
         try
         {
-            _host.StepFrames(12, 1d / 60d);
+            host.StepFrames(12, 1d / 60d);
         }
         finally
         {

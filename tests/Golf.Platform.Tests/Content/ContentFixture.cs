@@ -8,7 +8,7 @@ namespace Golf.Platform.Tests;
 /// </summary>
 public sealed class ContentFixture : IDisposable
 {
-    private readonly string _previous = ContentFolder.Root;
+    private readonly string previous = ContentFolder.Root;
 
     public ContentFixture()
     {
@@ -32,7 +32,7 @@ public sealed class ContentFixture : IDisposable
 
     public void Dispose()
     {
-        ContentFolder.Root = _previous;
+        ContentFolder.Root = previous;
         Directory.Delete(Root, recursive: true);
     }
 }

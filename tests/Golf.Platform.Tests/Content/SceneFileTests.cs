@@ -5,21 +5,21 @@ namespace Golf.Platform.Tests;
 
 public sealed class SceneFileTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new SceneFileSource());
-    private readonly ContentFixture _content = new();
+    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly ContentFixture content = new();
 
     public SceneFileTests() => FileProbe.Calls.Clear();
 
     public void Dispose()
     {
-        _content.Dispose();
-        _host.Dispose();
+        content.Dispose();
+        host.Dispose();
     }
 
     private SceneOperation Load(string scene, LoadSceneMode mode = LoadSceneMode.Additive)
     {
         SceneOperation operation = SceneManager.LoadSceneAsync(scene, mode);
-        Assert.True(_host.RunUntil(() => operation.IsDone, maxFrames: 100));
+        Assert.True(host.RunUntil(() => operation.IsDone, maxFrames: 100));
         return operation;
     }
 
@@ -27,7 +27,7 @@ public sealed class SceneFileTests : IDisposable
     public void A_scene_loaded_from_a_file_receives_its_callbacks_in_order()
     {
         // b is declared after a but a refers to it: fields are set before anything wakes.
-        _content.Scene("Course", """
+        content.Scene("Course", """
             {
               "objects": [
                 { "name": "A", "components": [ { "type": "FileProbe", "fields": { "label": "a", "peer": { "$ref": "b" } } } ],
@@ -40,7 +40,7 @@ public sealed class SceneFileTests : IDisposable
             """);
         SceneOperation load = SceneManager.LoadSceneAsync("Course", LoadSceneMode.Additive);
         var progress = new List<float>();
-        Assert.True(_host.RunUntil(() =>
+        Assert.True(host.RunUntil(() =>
         {
             progress.Add(load.Progress);
             return load.IsDone;
@@ -56,12 +56,12 @@ public sealed class SceneFileTests : IDisposable
             FileProbe.Calls);
 
         FileProbe.Calls.Clear();
-        _host.Step();
+        host.Step();
         Assert.Equal(["a.Update", "a1.Update", "b.Update", "a.LateUpdate", "a1.LateUpdate", "b.LateUpdate"], FileProbe.Calls);
 
         FileProbe.Calls.Clear();
         SceneOperation unload = SceneManager.UnloadSceneAsync("Course");
-        Assert.True(_host.RunUntil(() => unload.IsDone, maxFrames: 10));
+        Assert.True(host.RunUntil(() => unload.IsDone, maxFrames: 10));
         Assert.Contains("a.OnDisable", FileProbe.Calls);
         Assert.Contains("a1.OnDestroy", FileProbe.Calls);
         Assert.Contains("disabled.OnDestroy", FileProbe.Calls);
@@ -72,7 +72,7 @@ public sealed class SceneFileTests : IDisposable
     [Fact]
     public void Settable_properties_of_components_are_set_like_fields_and_getter_only_ones_are_refused()
     {
-        _content.Scene("Walls", """
+        content.Scene("Walls", """
             { "objects": [ { "name": "Wall", "components": [ { "type": "BoxCollider", "fields": { "Size": [2, 1, 3], "Center": [0, 0.5, 0], "IsTrigger": true } } ] } ] }
             """).Scene("ReadOnly", """
             { "objects": [ { "name": "Wall", "components": [ { "type": "BoxCollider", "fields": { "Layer": 3 } } ] } ] }
@@ -91,11 +91,11 @@ public sealed class SceneFileTests : IDisposable
     [Fact]
     public void Two_scenes_naming_one_shared_data_object_get_the_same_instance()
     {
-        _content.Write("Shared/Signal.json", """{ "asset": "SharedSignal" }""");
+        content.Write("Shared/Signal.json", """{ "asset": "SharedSignal" }""");
         const string scene = """
             { "objects": [ { "name": "NAME", "components": [ { "type": "AllKinds", "fields": { "signal": { "$asset": "Shared/Signal" } } } ] } ] }
             """;
-        _content.Scene("First", scene.Replace("NAME", "First")).Scene("Second", scene.Replace("NAME", "Second"));
+        content.Scene("First", scene.Replace("NAME", "First")).Scene("Second", scene.Replace("NAME", "Second"));
         Assert.Equal(OperationStatus.Succeeded, Load("First").Status);
         Assert.Equal(OperationStatus.Succeeded, Load("Second").Status);
 
@@ -199,7 +199,7 @@ public sealed class SceneFileTests : IDisposable
         string json, string file, string? objectPath, string problem)
     {
         // A good object first: it must not survive the failed load.
-        _content.Scene("Bad", json.Replace("{ \"objects\": [ ", "{ \"objects\": [ { \"name\": \"Early\" }, "));
+        content.Scene("Bad", json.Replace("{ \"objects\": [ ", "{ \"objects\": [ { \"name\": \"Early\" }, "));
         SceneOperation load = Load("Bad");
 
         Assert.Equal(OperationStatus.Failed, load.Status);
@@ -215,7 +215,7 @@ public sealed class SceneFileTests : IDisposable
     [Fact]
     public void A_scene_whose_component_cannot_be_made_fails_and_nothing_woke()
     {
-        _content.Scene("Bad", """
+        content.Scene("Bad", """
             { "objects": [ { "name": "Fine", "components": [ { "type": "FileProbe" } ] },
                            { "name": "Level", "children": [ { "name": "Bad", "components": [ { "type": "BrokenOnCreate" } ] } ] } ] }
             """);
@@ -229,7 +229,7 @@ public sealed class SceneFileTests : IDisposable
     [Fact]
     public void A_file_sets_fields_of_every_kind()
     {
-        _content.Write("Shared/Signal.json", """{ "asset": "SharedSignal" }""")
+        content.Write("Shared/Signal.json", """{ "asset": "SharedSignal" }""")
             .Write("Parts/Spawn.json", """{ "template": { "name": "Spawned" } }""")
             .Scene("Kinds", """
             {
@@ -300,7 +300,7 @@ public sealed class SceneFileTests : IDisposable
     [Fact]
     public void A_wired_call_to_a_destroyed_target_is_skipped()
     {
-        _content.Scene("Wired", """
+        content.Scene("Wired", """
             { "objects": [
                 { "name": "Button", "components": [ { "type": "PartLink", "fields": {
                     "onHit": [ { "target": { "$ref": "door" }, "method": "Hit" }, { "target": { "$ref": "lamp" }, "method": "SetActive", "argument": false } ] } } ] },
@@ -321,7 +321,7 @@ public sealed class SceneFileTests : IDisposable
 
         PartLink doorLink = door.GetComponent<PartLink>()!;
         EngineObject.Destroy(door);
-        _host.Step();
+        host.Step();
         onHit.RemoveAllListeners();
         onHit.Invoke();
         Assert.Equal(1, doorLink.hits);
@@ -331,7 +331,7 @@ public sealed class SceneFileTests : IDisposable
     [Fact]
     public void A_data_object_cycle_and_a_wrongly_typed_resource_fail_clearly()
     {
-        _content.Write("Data/A.json", """{ "asset": "ChainedData", "fields": { "next": { "$asset": "Data/B" } } }""")
+        content.Write("Data/A.json", """{ "asset": "ChainedData", "fields": { "next": { "$asset": "Data/B" } } }""")
             .Write("Data/B.json", """{ "asset": "ChainedData", "fields": { "next": { "$asset": "Data/A" } } }""")
             .Write("Data/Signal.json", """{ "asset": "SharedSignal" }""");
         var cycle = Assert.Throws<ContentLoadException>(() => Resources.Load<ChainedData>("Data/A"));

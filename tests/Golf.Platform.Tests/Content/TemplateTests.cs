@@ -5,13 +5,13 @@ namespace Golf.Platform.Tests;
 
 public sealed class TemplateTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly ContentFixture _content = new();
+    private readonly HeadlessHost host = new();
+    private readonly ContentFixture content = new();
 
     public void Dispose()
     {
-        _content.Dispose();
-        _host.Dispose();
+        content.Dispose();
+        host.Dispose();
     }
 
     private const string Bumper = """
@@ -43,7 +43,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Each_copy_of_a_template_refers_to_its_own_parts()
     {
-        _content.Write("Parts/Bumper.json", Bumper).Write("Tuning/Grass.json", Grass);
+        content.Write("Parts/Bumper.json", Bumper).Write("Tuning/Grass.json", Grass);
         var template = Resources.Load<Template>("Parts/Bumper");
         Assert.Same(template, Resources.Load<Template>("Parts/Bumper"));
         Assert.Equal("Bumper", template.Name);
@@ -88,7 +88,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void A_copy_placed_at_a_pose_and_a_typed_copy()
     {
-        _content.Write("Parts/Bumper.json", Bumper).Write("Tuning/Grass.json", Grass);
+        content.Write("Parts/Bumper.json", Bumper).Write("Tuning/Grass.json", Grass);
         var template = Resources.Load<Template>("Parts/Bumper");
         SceneObject placed = template.Instantiate(new Vector3(5, 0, 5), Quat.Euler(0, 90, 0));
         Assert.Equal(new Vector3(5, 0, 5), placed.Transform.Position);
@@ -104,7 +104,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void A_prototype_shows_the_template_values_without_waking_or_being_found()
     {
-        _content.Write("Parts/Probe.json", """
+        content.Write("Parts/Probe.json", """
             { "template": { "name": "ProbeTemplate", "components": [ { "type": "FileProbe", "fields": { "label": "proto" } } ] } }
             """);
         FileProbe.Calls.Clear();
@@ -112,7 +112,7 @@ public sealed class TemplateTests : IDisposable
         SceneObject prototype = template.Prototype;
         Assert.Same(prototype, template.Prototype);
         Assert.Equal("proto", prototype.GetComponent<FileProbe>()!.label);
-        _host.Step();
+        host.Step();
         Assert.Empty(FileProbe.Calls);
         Assert.Null(SceneManager.FindByName("ProbeTemplate", includeInactive: true));
         Assert.Null(SceneManager.FindObjectOfType<FileProbe>(includeInactive: true));
@@ -140,7 +140,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void A_copy_that_fails_to_build_leaves_nothing_behind()
     {
-        _content.Write("Parts/Broken.json", """
+        content.Write("Parts/Broken.json", """
             { "template": { "name": "Broken", "children": [
                 { "name": "Half", "components": [ { "type": "FileProbe" } ] },
                 { "name": "Bad", "components": [ { "type": "BrokenOnCreate" } ] } ] } }

@@ -6,24 +6,24 @@ namespace Golf.Platform.Tests;
 [Collection(LogCollection.Name)]
 public sealed class LogTests : IDisposable
 {
-    private readonly ConcurrentQueue<(string Message, string Stack, LogType Type)> _entries = new();
-    private readonly LogCallback _collect;
-    private readonly TextWriter _console = Console.Error;
-    private readonly StringWriter _captured = new();
+    private readonly ConcurrentQueue<(string Message, string Stack, LogType Type)> entries = new();
+    private readonly LogCallback collect;
+    private readonly TextWriter console = Console.Error;
+    private readonly StringWriter captured = new();
 
     public LogTests()
     {
-        _collect = (message, stack, type) => _entries.Enqueue((message, stack, type));
-        Log.MessageReceived += _collect;
-        Console.SetError(TextWriter.Synchronized(_captured));
+        collect = (message, stack, type) => entries.Enqueue((message, stack, type));
+        Log.MessageReceived += collect;
+        Console.SetError(TextWriter.Synchronized(captured));
     }
 
     public void Dispose()
     {
-        Log.MessageReceived -= _collect;
+        Log.MessageReceived -= collect;
         Log.Enabled = true;
         Log.ConsoleEnabled = true;
-        Console.SetError(_console);
+        Console.SetError(console);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class LogTests : IDisposable
         Log.Assert(false, "a");
         Log.Exception(Thrown());
 
-        var entries = _entries.ToArray();
+        var entries = this.entries.ToArray();
         Assert.Equal(
             [("i", LogType.Log), ("w", LogType.Warning), ("e", LogType.Error), ("a", LogType.Assert),
              ("InvalidOperationException: boom", LogType.Exception)],
@@ -56,9 +56,9 @@ public sealed class LogTests : IDisposable
             for (int i = 0; i < PerThread; i++) Log.Warning($"thread {t} entry {i}");
         });
 
-        var messages = _entries.Select(e => e.Message).ToHashSet();
+        var messages = entries.Select(e => e.Message).ToHashSet();
         Assert.Equal(Threads * PerThread, messages.Count);
-        string[] lines = _captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string[] lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(Threads * PerThread, lines.Length);
         Assert.All(lines, line => Assert.Matches(@"^warning: thread \d entry \d+$", line));
     }
@@ -67,9 +67,9 @@ public sealed class LogTests : IDisposable
     public void A_failing_handler_neither_stops_the_others_nor_reaches_the_caller()
     {
         LogCallback failing = (_, _, _) => throw new InvalidOperationException("handler broke");
-        Log.MessageReceived -= _collect;
+        Log.MessageReceived -= collect;
         Log.MessageReceived += failing;
-        Log.MessageReceived += _collect;
+        Log.MessageReceived += collect;
         try
         {
             Log.Info("still delivered");
@@ -78,8 +78,8 @@ public sealed class LogTests : IDisposable
         {
             Log.MessageReceived -= failing;
         }
-        Assert.Contains(_entries, e => e.Message == "still delivered");
-        Assert.Contains("handler broke", _captured.ToString());
+        Assert.Contains(entries, e => e.Message == "still delivered");
+        Assert.Contains("handler broke", captured.ToString());
     }
 
     [Fact]
@@ -88,13 +88,13 @@ public sealed class LogTests : IDisposable
         Log.Enabled = false;
         Log.Error("dropped");
         Log.ReportUnhandled(Thrown());
-        Assert.Equal(["InvalidOperationException: boom"], _entries.Select(e => e.Message));
+        Assert.Equal(["InvalidOperationException: boom"], entries.Select(e => e.Message));
 
         Log.Enabled = true;
         Log.ConsoleEnabled = false;
         Log.Warning("to handlers only");
-        Assert.Contains(_entries, e => e.Message == "to handlers only");
-        Assert.DoesNotContain("to handlers only", _captured.ToString());
+        Assert.Contains(entries, e => e.Message == "to handlers only");
+        Assert.DoesNotContain("to handlers only", captured.ToString());
     }
 
     private static InvalidOperationException Thrown()

@@ -6,13 +6,13 @@ namespace Golf.Platform.Tests;
 public sealed class CameraTests : IDisposable
 {
     private const float Pixel = 1e-2f;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
     public CameraTests() => Backend.SetScreenSize(200, 100);
 
     public void Dispose()
     {
-        _host.Dispose();
+        host.Dispose();
         Backend.SetScreenSize(1280, 720);
     }
 
@@ -168,7 +168,7 @@ public sealed class CameraTests : IDisposable
         Assert.Equal([plain, first], Camera.AllCameras);
 
         // A restarted runtime forgets the cameras of the last one.
-        _host.Dispose();
+        host.Dispose();
         using var next = new HeadlessHost();
         Assert.Null(Camera.Main);
         Assert.Empty(Camera.AllCameras);

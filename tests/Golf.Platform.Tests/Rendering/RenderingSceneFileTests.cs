@@ -5,26 +5,26 @@ namespace Golf.Platform.Tests;
 
 public sealed class RenderingSceneFileTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new SceneFileSource());
-    private readonly ContentFixture _content = new();
+    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly ContentFixture content = new();
 
     public void Dispose()
     {
-        _content.Dispose();
-        _host.Dispose();
+        content.Dispose();
+        host.Dispose();
     }
 
     private void Load(string scene)
     {
         SceneOperation operation = SceneManager.LoadSceneAsync(scene);
-        Assert.True(_host.RunUntil(() => operation.IsDone, maxFrames: 100));
+        Assert.True(host.RunUntil(() => operation.IsDone, maxFrames: 100));
         Assert.Equal(OperationStatus.Succeeded, operation.Status);
     }
 
     [Fact]
     public void Cameras_meshes_materials_and_lights_load_from_scene_files()
     {
-        _content.Scene("Lit", """
+        content.Scene("Lit", """
             {
               "objects": [
                 { "name": "Eye", "tag": "MainCamera", "position": [0, 2, -5],
@@ -67,7 +67,7 @@ public sealed class RenderingSceneFileTests : IDisposable
     [Fact]
     public void Renderers_take_part_in_drawing_only_while_enabled_and_active()
     {
-        _content.Scene("Three", """
+        content.Scene("Three", """
             { "objects": [
                 { "name": "A", "components": [ { "type": "MeshFilter", "fields": { "primitive": "Box" } }, { "type": "MeshRenderer" } ] },
                 { "name": "B", "components": [ { "type": "MeshFilter", "fields": { "primitive": "Plane" } }, { "type": "MeshRenderer" } ] },
@@ -86,19 +86,19 @@ public sealed class RenderingSceneFileTests : IDisposable
         Assert.Equal([c], MeshRenderer.AllEnabled);
         a.Enabled = true;
         EngineObject.Destroy(c.SceneObject);
-        _host.Step();
+        host.Step();
         Assert.Equal([a], MeshRenderer.AllEnabled);
     }
 
     [Fact]
     public void An_unknown_primitive_fails_the_load_naming_the_object()
     {
-        _content.Scene("Bad", """
+        content.Scene("Bad", """
             { "objects": [ { "name": "Lump", "components": [ { "type": "MeshFilter", "fields": { "primitive": "Teapot" } } ] } ] }
             """);
         SceneOperation operation = SceneManager.LoadSceneAsync("Bad");
-        _host.ThrowOnCallbackException = false;
-        Assert.True(_host.RunUntil(() => operation.IsDone, maxFrames: 100));
+        host.ThrowOnCallbackException = false;
+        Assert.True(host.RunUntil(() => operation.IsDone, maxFrames: 100));
         Assert.Equal(OperationStatus.Failed, operation.Status);
         Assert.Contains("Lump", operation.Error);
         Assert.Empty(MeshRenderer.AllEnabled);

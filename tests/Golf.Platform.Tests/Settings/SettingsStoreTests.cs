@@ -5,17 +5,17 @@ namespace Golf.Platform.Tests;
 [Collection(LogCollection.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "golf-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "golf-settings-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
     public void Values_survive_a_restart_of_the_store()
     {
-        var store = new SettingsStore(_folder, "player1");
+        var store = new SettingsStore(folder, "player1");
         store.SetString("AuthID", "a\"b\\c\nd é");
         store.SetInt("music_enabled", 0);
         store.SetInt("IsArenaUnlockAvailable", -1);
@@ -24,18 +24,18 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.False(store.IsDirty);
 
-        var reopened = new SettingsStore(_folder, "player1");
+        var reopened = new SettingsStore(folder, "player1");
         Assert.Equal("a\"b\\c\nd é", reopened.GetString("AuthID"));
         Assert.Equal(0, reopened.GetInt("music_enabled", 1));
         Assert.Equal(-1, reopened.GetInt("IsArenaUnlockAvailable"));
         Assert.False(reopened.HasKey("gone"));
-        Assert.False(new SettingsStore(_folder, "player2").HasKey("AuthID")); // one file per profile
+        Assert.False(new SettingsStore(folder, "player2").HasKey("AuthID")); // one file per profile
     }
 
     [Fact]
     public void A_key_holds_one_kind_of_value_and_delete_all_empties_the_store()
     {
-        var store = new SettingsStore(_folder);
+        var store = new SettingsStore(folder);
         store.SetInt("k", 3);
         store.SetString("k", "three");
         Assert.Equal(-1, store.GetInt("k", -1));
@@ -45,13 +45,13 @@ public sealed class SettingsStoreTests : IDisposable
         store.DeleteAll();
         Assert.False(store.HasKey("k"));
         store.Save();
-        Assert.False(new SettingsStore(_folder).HasKey("k"));
+        Assert.False(new SettingsStore(folder).HasKey("k"));
     }
 
     [Fact]
     public void An_interrupted_save_leaves_the_previous_file_whole()
     {
-        var store = new SettingsStore(_folder);
+        var store = new SettingsStore(folder);
         store.SetString("PlayerName", "Ada");
         Assert.True(store.Save());
         byte[] before = File.ReadAllBytes(store.FilePath);
@@ -62,24 +62,24 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(store.IsDirty);
 
         Assert.Equal(before, File.ReadAllBytes(store.FilePath));
-        Assert.Single(Directory.GetFiles(_folder)); // the half-written temporary was removed
-        Assert.Equal("Ada", new SettingsStore(_folder).GetString("PlayerName"));
+        Assert.Single(Directory.GetFiles(folder)); // the half-written temporary was removed
+        Assert.Equal("Ada", new SettingsStore(folder).GetString("PlayerName"));
 
         store.WrapTemporaryStream = null;
         Assert.True(store.Save()); // the values were kept in memory
-        Assert.StartsWith("Grace", new SettingsStore(_folder).GetString("PlayerName"));
+        Assert.StartsWith("Grace", new SettingsStore(folder).GetString("PlayerName"));
     }
 
     [Fact]
     public void A_temporary_left_by_a_killed_process_is_never_read_and_is_cleaned_up()
     {
-        var store = new SettingsStore(_folder);
+        var store = new SettingsStore(folder);
         store.SetInt("coins", 10);
         store.Save();
         string torn = store.FilePath + ".0123456789abcdef.tmp";
         File.WriteAllText(torn, "{\"ints\":{\"coins\":99");
 
-        var reopened = new SettingsStore(_folder);
+        var reopened = new SettingsStore(folder);
         Assert.Equal(10, reopened.GetInt("coins"));
         Assert.False(File.Exists(torn));
     }
@@ -94,8 +94,8 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"strings\":{\"\\uDC00\":\"x\"}}")]  // a key no string can hold
     public void A_damaged_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
     {
-        Directory.CreateDirectory(_folder);
-        string path = Path.Combine(_folder, "default.json");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "default.json");
         File.WriteAllText(path, content);
 
         var errors = new List<string>();
@@ -103,7 +103,7 @@ public sealed class SettingsStoreTests : IDisposable
         Log.MessageReceived += collect;
         try
         {
-            var store = new SettingsStore(_folder);
+            var store = new SettingsStore(folder);
             Assert.False(store.HasKey("a"));
         }
         finally
@@ -120,12 +120,12 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("a/b")]
     [InlineData("name.json")]
     public void A_profile_name_must_be_a_plain_file_name(string profile) =>
-        Assert.Throws<ArgumentException>(() => new SettingsStore(_folder, profile));
+        Assert.Throws<ArgumentException>(() => new SettingsStore(folder, profile));
 
     /// <summary>Passes the first bytes through, then fails as a full or vanished disk would.</summary>
     private sealed class FailingAfter(Stream inner, int bytes) : Stream
     {
-        private int _left = bytes;
+        private int left = bytes;
         public override bool CanRead => false;
         public override bool CanSeek => false;
         public override bool CanWrite => true;
@@ -140,10 +140,10 @@ public sealed class SettingsStoreTests : IDisposable
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            int n = Math.Min(_left, buffer.Length);
+            int n = Math.Min(left, buffer.Length);
             inner.Write(buffer[..n]);
             inner.Flush();
-            _left -= n;
+            left -= n;
             if (n < buffer.Length) throw new IOException("No space left on device");
         }
     }
@@ -152,14 +152,14 @@ public sealed class SettingsStoreTests : IDisposable
 [Collection(LogCollection.Name)]
 public sealed class SettingsFacadeTests : IDisposable
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("golf-settings-").FullName;
+    private readonly string root = Directory.CreateTempSubdirectory("golf-settings-").FullName;
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Fact]
     public void Opening_another_store_saves_the_changes_of_the_previous_one()
     {
-        string first = Path.Combine(_root, "first"), second = Path.Combine(_root, "second");
+        string first = Path.Combine(root, "first"), second = Path.Combine(root, "second");
         Settings.Open(first);
         Settings.SetString("PlayerName", "Ada");
         Settings.SetInt("sfx_enabled", 0);

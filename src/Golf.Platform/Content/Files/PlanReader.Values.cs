@@ -85,13 +85,13 @@ internal sealed partial class PlanReader
     {
         if (value.GetPropertyCount() != 1) throw Fail($"{where}: a reference has only \"$ref\"");
         string id = ReadString(idElement, where);
-        if (_objects.Count == 0) throw Fail($"{where}: a data asset cannot refer to scene objects ('{id}')");
-        if (!_ids.TryGetValue(id, out (bool IsObject, int Index) target))
+        if (objects.Count == 0) throw Fail($"{where}: a data asset cannot refer to scene objects ('{id}')");
+        if (!ids.TryGetValue(id, out (bool IsObject, int Index) target))
             throw Fail($"{where}: no object or component with id '{id}' in this file");
 
         if (!target.IsObject)
         {
-            Type componentType = _components[target.Index].Type;
+            Type componentType = components[target.Index].Type;
             if (!wanted.IsAssignableFrom(componentType))
                 throw Fail($"{where}: '{id}' is a {componentType.Name}, not a {wanted.Name}");
             return new LocalReferencePlan(false, target.Index, wanted, componentType);
@@ -100,7 +100,7 @@ internal sealed partial class PlanReader
             return new LocalReferencePlan(true, target.Index, wanted, typeof(SceneObject));
 
         // An object given for a component field stands for its first component of that type.
-        ObjectPlan obj = _objects[target.Index];
+        ObjectPlan obj = objects[target.Index];
         Type? found = wanted.IsAssignableFrom(typeof(Transform)) ? typeof(Transform) : null;
         foreach (ComponentPlan component in obj.Components)
             if (found is null && wanted.IsAssignableFrom(component.Type)) found = component.Type;
@@ -119,7 +119,7 @@ internal sealed partial class PlanReader
         }
         catch (ContentLoadException e)
         {
-            throw new ContentLoadException(_file, _objectPath, $"{where}: cannot load '{path}': {e.Message}", e);
+            throw new ContentLoadException(file, objectPath, $"{where}: cannot load '{path}': {e.Message}", e);
         }
         if (!wanted.IsInstanceOfType(asset))
             throw Fail($"{where}: '{path}' is a {asset.GetType().Name}, not a {wanted.Name}");

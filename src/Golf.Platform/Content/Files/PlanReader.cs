@@ -20,14 +20,14 @@ internal sealed partial class PlanReader
         MaxDepth = 256,
     };
 
-    private readonly string _file;
-    private readonly List<ObjectPlan> _objects = [];
-    private readonly List<ComponentPlan> _components = [];
-    private readonly Dictionary<string, (bool IsObject, int Index)> _ids = new(StringComparer.Ordinal);
-    private readonly List<(ComponentPlan Plan, JsonElement Fields)> _pendingFields = [];
-    private string? _objectPath;
+    private readonly string file;
+    private readonly List<ObjectPlan> objects = [];
+    private readonly List<ComponentPlan> components = [];
+    private readonly Dictionary<string, (bool IsObject, int Index)> ids = new(StringComparer.Ordinal);
+    private readonly List<(ComponentPlan Plan, JsonElement Fields)> pendingFields = [];
+    private string? objectPath;
 
-    private PlanReader(string file) => _file = file;
+    private PlanReader(string file) => this.file = file;
 
     /// <summary>The kinds of file, told apart by their top-level member.</summary>
     public enum FileKind
@@ -93,18 +93,18 @@ internal sealed partial class PlanReader
 
     private TreePlan Finish(List<ObjectPlan> roots)
     {
-        foreach ((ComponentPlan plan, JsonElement fields) in _pendingFields)
+        foreach ((ComponentPlan plan, JsonElement fields) in pendingFields)
         {
-            _objectPath = plan.Owner.Path;
+            objectPath = plan.Owner.Path;
             plan.Fields.AddRange(ReadFields(plan.Type, fields, $"component {plan.Type.Name}"));
         }
-        _objectPath = null;
-        return new TreePlan { File = _file, Roots = roots, ObjectCount = _objects.Count, ComponentCount = _components.Count };
+        objectPath = null;
+        return new TreePlan { File = file, Roots = roots, ObjectCount = objects.Count, ComponentCount = components.Count };
     }
 
     private ObjectPlan ReadObject(JsonElement element, string? parentPath)
     {
-        _objectPath = parentPath;
+        objectPath = parentPath;
         if (element.ValueKind != JsonValueKind.Object) throw Fail("an object must be a JSON object");
         if (!element.TryGetProperty("name", out JsonElement nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw Fail("an object needs a \"name\" string");
@@ -113,10 +113,10 @@ internal sealed partial class PlanReader
         {
             Name = name,
             Path = parentPath is null ? name : parentPath + "/" + name,
-            Index = _objects.Count,
+            Index = objects.Count,
         };
-        _objects.Add(plan);
-        _objectPath = plan.Path;
+        objects.Add(plan);
+        objectPath = plan.Path;
 
         JsonElement components = default, children = default;
         foreach (JsonProperty member in Members(element))
@@ -170,7 +170,7 @@ internal sealed partial class PlanReader
             if (children.ValueKind != JsonValueKind.Array) throw Fail("\"children\" must be an array");
             foreach (JsonElement child in children.EnumerateArray()) plan.Children.Add(ReadObject(child, plan.Path));
         }
-        _objectPath = plan.Path;
+        objectPath = plan.Path;
         return plan;
     }
 
@@ -187,8 +187,8 @@ internal sealed partial class PlanReader
         if (type == typeof(Transform))
             throw Fail("the transform is given by the object's position, rotation and scale, not as a component");
 
-        var plan = new ComponentPlan { Type = type, Index = _components.Count, Owner = owner };
-        _components.Add(plan);
+        var plan = new ComponentPlan { Type = type, Index = components.Count, Owner = owner };
+        components.Add(plan);
         foreach (JsonProperty member in Members(element))
         {
             switch (member.Name)
@@ -206,7 +206,7 @@ internal sealed partial class PlanReader
                 case "fields":
                     if (member.Value.ValueKind != JsonValueKind.Object)
                         throw Fail($"component {type.Name}: \"fields\" must be an object");
-                    _pendingFields.Add((plan, member.Value));
+                    pendingFields.Add((plan, member.Value));
                     break;
                 default:
                     throw Fail($"component {type.Name}: unknown member \"{member.Name}\" (a component has type, id, enabled, fields)");
@@ -248,7 +248,7 @@ internal sealed partial class PlanReader
     {
         string id = ReadString(value, "\"id\"");
         if (id.Length == 0) throw Fail("an \"id\" must not be empty");
-        if (!_ids.TryAdd(id, (isObject, index))) throw Fail($"the id '{id}' is used twice in this file");
+        if (!ids.TryAdd(id, (isObject, index))) throw Fail($"the id '{id}' is used twice in this file");
     }
 
     private Type FindType(string name, string what)
@@ -276,5 +276,5 @@ internal sealed partial class PlanReader
             if (member.Name != only) throw Fail($"unknown top-level member \"{member.Name}\" beside \"{only}\"");
     }
 
-    private ContentLoadException Fail(string problem) => new(_file, _objectPath, problem);
+    private ContentLoadException Fail(string problem) => new(file, objectPath, problem);
 }
