@@ -38,6 +38,60 @@ public class NoiseTests
         }
     }
 
+    // Worked by hand from the definitions (lattice, simplex, hashes and scales), independently of
+    // this code: a smooth noise that differs from the intended one, which every client must share,
+    // fails here even where the slope and range tests pass.
+    public static TheoryData<string, Vector3, float, float, Vector3> WorkedSamples => new()
+    {
+        { "Value1D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, 0.195825f, new Vector3(0.093388f, 0.000000f, 0.000000f) },
+        { "Value1D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, 0.220158f, new Vector3(0.096868f, 0.000000f, 0.000000f) },
+        { "Value1D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, 0.264373f, new Vector3(4.004695f, 0.000000f, 0.000000f) },
+        { "Value2D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, 0.308333f, new Vector3(0.745766f, 1.651199f, 0.000000f) },
+        { "Value2D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.060491f, new Vector3(-0.045876f, 0.130508f, 0.000000f) },
+        { "Value2D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.248690f, new Vector3(4.110082f, -1.307938f, 0.000000f) },
+        { "Value3D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, -0.203308f, new Vector3(0.292068f, 0.662567f, 0.131098f) },
+        { "Value3D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, 0.531126f, new Vector3(-0.017555f, -0.131057f, -0.062246f) },
+        { "Value3D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.550075f, new Vector3(0.076707f, 1.460537f, 1.540003f) },
+        { "Perlin1D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, -0.730464f, new Vector3(-2.406080f, 0.000000f, 0.000000f) },
+        { "Perlin1D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.167602f, new Vector3(1.803931f, 0.000000f, 0.000000f) },
+        { "Perlin1D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, 0.127060f, new Vector3(-3.957871f, 0.000000f, 0.000000f) },
+        { "Perlin2D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, 0.227242f, new Vector3(-0.995087f, 0.193495f, 0.000000f) },
+        { "Perlin2D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.004294f, new Vector3(-0.682654f, -0.803336f, 0.000000f) },
+        { "Perlin2D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.370324f, new Vector3(2.574293f, -1.936161f, 0.000000f) },
+        { "Perlin3D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, -0.097576f, new Vector3(-0.328661f, 0.165198f, 0.066148f) },
+        { "Perlin3D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, 0.005168f, new Vector3(0.888258f, 0.124184f, 0.917438f) },
+        { "Perlin3D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.373146f, new Vector3(-3.766701f, -0.932923f, 0.439924f) },
+        { "SimplexValue1D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, 0.058928f, new Vector3(-0.394434f, 0.000000f, 0.000000f) },
+        { "SimplexValue1D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, 0.201921f, new Vector3(0.413995f, 0.000000f, 0.000000f) },
+        { "SimplexValue1D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, 0.068194f, new Vector3(3.064320f, 0.000000f, 0.000000f) },
+        { "SimplexValue2D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, 0.198640f, new Vector3(2.457119f, -1.479941f, 0.000000f) },
+        { "SimplexValue2D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.360926f, new Vector3(0.821806f, 0.451209f, 0.000000f) },
+        { "SimplexValue2D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, 0.356664f, new Vector3(5.130473f, 1.968174f, 0.000000f) },
+        { "SimplexValue3D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, -0.535229f, new Vector3(1.406507f, -1.229164f, 2.042648f) },
+        { "SimplexValue3D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.354059f, new Vector3(1.705240f, 0.555920f, 0.555920f) },
+        { "SimplexValue3D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.287936f, new Vector3(-2.143010f, -3.896382f, 1.948191f) },
+        { "Simplex1D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, -0.755975f, new Vector3(-2.224450f, 0.000000f, 0.000000f) },
+        { "Simplex1D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.193915f, new Vector3(2.008563f, 0.000000f, 0.000000f) },
+        { "Simplex1D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, 0.145400f, new Vector3(-4.541734f, 0.000000f, 0.000000f) },
+        { "Simplex2D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, -0.450083f, new Vector3(-2.290330f, 1.207405f, 0.000000f) },
+        { "Simplex2D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, 0.638534f, new Vector3(-0.613419f, 1.609008f, 0.000000f) },
+        { "Simplex2D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.453296f, new Vector3(7.585658f, -0.643859f, 0.000000f) },
+        { "Simplex3D", new Vector3(0.3f, 0.7f, 0.2f), 1.0f, 0.009808f, new Vector3(-1.460832f, -0.993768f, -0.212317f) },
+        { "Simplex3D", new Vector3(-2.6f, 5.1f, -7.4f), 0.8f, -0.341955f, new Vector3(0.942936f, -0.045244f, -1.660004f) },
+        { "Simplex3D", new Vector3(13.37f, -4.2f, 2.5f), 2.5f, -0.212625f, new Vector3(0.639912f, -5.215286f, -6.960502f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorkedSamples))]
+    public void Samples_match_their_worked_values(string name, Vector3 point, float frequency, float value, Vector3 derivative)
+    {
+        NoiseSample sample = Method(name)(point, frequency);
+
+        Assert.Equal(value, sample.value, 1e-4f);
+        Assert.True(Vector3.Distance(derivative, sample.derivative) < 1e-3f * (1f + derivative.Length()),
+            $"{name}: derivative {sample.derivative}, worked {derivative}");
+    }
+
     [Theory]
     [MemberData(nameof(AllMethods))]
     public void The_derivative_is_the_slope_of_the_value(string name)
