@@ -68,9 +68,12 @@ public class FastArray<T> : IEnumerable<T>
             RemoveAt(idx);
     }
 
-    /// <summary>Shifts the elements after idx down one place; idx must be below the count.</summary>
+    /// <summary>Shifts the elements after idx down one place; an index that holds no element (below 0,
+    /// or at or past the count) fails like any out-of-range index, instead of dropping the last one.</summary>
     public void RemoveAt(int idx)
     {
+        if ((uint)idx >= (uint)count)
+            throw new IndexOutOfRangeException($"index {idx} is outside the {count} elements");
         for (int j = idx; j + 1 < count; j++)
             array[j] = array[j + 1];
         count--;

@@ -70,6 +70,21 @@ public class FastArrayTests
         Assert.Equal("c", fa.Last);
     }
 
+    [Theory]
+    [InlineData(3)] // the count: a slot of the store, but no element
+    [InlineData(10)]
+    [InlineData(64)] // the capacity
+    [InlineData(-1)]
+    public void RemoveAt_an_index_that_holds_no_element_fails_and_changes_nothing(int idx)
+    {
+        var fa = Of("a", "b", "c");
+
+        Assert.Throws<IndexOutOfRangeException>(() => fa.RemoveAt(idx));
+
+        Assert.Equal(new[] { "a", "b", "c" }, Elements(fa));
+        Assert.Throws<IndexOutOfRangeException>(() => new FastArray<int>().RemoveAt(0));
+    }
+
     [Fact]
     public void Remove_takes_only_the_first_equal_element_and_ignores_an_absent_one()
     {
