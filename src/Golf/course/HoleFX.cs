@@ -17,10 +17,12 @@ public class HoleFX : Behaviour
 
     public ReplicatedObject? Replication => GetComponent<ReplicatedObject>();
 
+    /// <summary>Places this client's copy under the current level's cup (another loaded scene, a level
+    /// still unloading for one, may hold a cup of its own).</summary>
     [ReplicationSnapshotHandler]
     public void HandleAddFXReplicationSnapshot(AddFXReplicationSnapshot snapshot)
     {
-        if (Hole.Find() is not { } hole) return;
+        if (LevelManager.CurrentLevel?.GetHole() is not { } hole) return;
         Transform.SetParent(hole.Transform, false);
         Transform.LocalPosition = hole.fxOffset;
     }

@@ -16,6 +16,7 @@ public class Level : Behaviour
     public StartLocation? cachedStartLocation;
 
     private RobotPath? robotPath;
+    private Hole? hole;
 
     /// <summary>The name of the scene that holds the level.</summary>
     public string SceneName => SceneObject.Scene.Name;
@@ -28,6 +29,14 @@ public class Level : Behaviour
             if (!IsPresent(cachedStartLocation)) cachedStartLocation = GetComponentInChildren<StartLocation>(includeInactive: true);
             return cachedStartLocation;
         }
+    }
+
+    /// <summary>The course's cup: the first <see cref="Hole"/> among the level's children, found once;
+    /// null when it has none.</summary>
+    public Hole? GetHole()
+    {
+        if (!IsPresent(hole)) hole = GetComponentInChildren<Hole>(includeInactive: true);
+        return hole;
     }
 
     /// <summary>The bot's path among the level's children; an empty one is added when there is none.</summary>

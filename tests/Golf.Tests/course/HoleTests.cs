@@ -173,15 +173,25 @@ public sealed class HoleTests : IDisposable
     }
 
     [Fact]
-    public void The_other_clients_effect_copy_is_placed_under_its_own_cup()
+    public void The_other_clients_effect_copy_is_placed_under_the_cup_of_the_current_level()
     {
+        // A cup of another loaded scene (a level on its way out) comes first among the scene objects.
+        Hole other = SolidCup(new Vector3(7f, 0f, 7f));
+        other.fxOffset = new Vector3(0f, 0.5f, 0f);
+        var level = new SceneObject("Level");
+        level.AddComponent<Level>();
         Hole hole = SolidCup(new Vector3(-1f, 0f, 4f));
+        hole.Transform.SetParent(level.Transform, worldPositionStays: true);
         hole.fxOffset = new Vector3(0f, 0.2f, 0f);
+        var persistent = new SceneObject("Persistent");
+        persistent.AddComponent<LevelManager>().currentLevel = level;
         host.Step();
         Replication.HasFullOwnership = false;
         SceneObject copy = Resources.Load<Template>(Hole.HoleFxPath).Instantiate(Vector3.Zero, Quaternion.Identity, null);
         copy.GetComponent<ReplicatedObject>()!.HandleSnapshot(new HoleFX.AddFXReplicationSnapshot());
         Assert.Equal(new Vector3(-1f, 0.2f, 4f), copy.Transform.Position);
+        Assert.Same(hole.Transform, copy.Transform.Parent);
+        Assert.Same(hole, level.GetComponent<Level>()!.GetHole());
         Assert.Empty(rig.Sent<HoleFX.AddFXReplicationSnapshot>());
     }
 }
