@@ -100,6 +100,105 @@ public sealed class ObstacleMoverTests : IDisposable
         Assert.Same(other, carrier.customRigidbody.animation);
     }
 
+    /// <summary>A box mesh of size (0.4, 0.6, 1.2) whose bounds' centre sits at (0, 0.3, 0) of its own space.</summary>
+    private static Mesh Block()
+    {
+        var mesh = new Mesh("block");
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = new Vector3((i & 1) == 0 ? -0.2f : 0.2f, (i & 2) == 0 ? 0f : 0.6f, (i & 4) == 0 ? -0.6f : 0.6f);
+        mesh.Vertices = corners;
+        mesh.Triangles = [0, 2, 1, 1, 2, 3, 4, 5, 6, 5, 7, 6, 0, 1, 4, 1, 5, 4, 2, 6, 3, 3, 6, 7, 0, 4, 2, 2, 4, 6, 1, 3, 5, 3, 7, 5];
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>A sliding obstacle whose mover carries no collider of its own, only <see cref="Block"/>
+    /// drawn on its object or on a child half a unit ahead of it.</summary>
+    private static SyncedAnimation BuildSliding(ObstacleMover.ColliderType kind, bool drawnAhead, out MeshFilter filter)
+    {
+        MeshFilter? made = null;
+        SyncedAnimation animation = ObstacleRig.Obstacle("slider", Vector3.Zero, ObstacleRig.Slide(0f, 1f, 20f), configure: a =>
+        {
+            var obstacle = new SceneObject("slider block", a.Transform);
+            obstacle.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+            ObstacleMover mover = obstacle.AddComponent<ObstacleMover>();
+            mover.colliderType = kind;
+            mover.rigidbodySettings.isKinematic = true;
+            SceneObject drawn = obstacle;
+            if (drawnAhead)
+            {
+                drawn = new SceneObject("slider drawing", obstacle.Transform);
+                drawn.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+            }
+            made = drawn.AddComponent<MeshFilter>();
+            made.Mesh = Block();
+        });
+        filter = made!;
+        return animation;
+    }
+
+    // The sphere and the box are placed where the mesh is drawn; the mesh carrier takes the mesh as
+    // it stands, in the carrier's own space.
+    public static TheoryData<ObstacleMover.ColliderType, bool, Type, Vector3> CarrierShapes => new()
+    {
+        // The sphere spans the widest extent: half the largest size is its radius.
+        { ObstacleMover.ColliderType.Sphere, true, typeof(SphereCollider), new Vector3(1.2f, 1.2f, 1.2f) },
+        { ObstacleMover.ColliderType.Box, true, typeof(BoxCollider), new Vector3(0.4f, 0.6f, 1.2f) },
+        { ObstacleMover.ColliderType.Mesh, false, typeof(MeshCollider), new Vector3(0.4f, 0.6f, 1.2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarrierShapes))]
+    public void A_carrier_takes_the_shape_of_the_obstacles_mesh_where_the_mesh_is_drawn(
+        ObstacleMover.ColliderType kind, bool drawnAhead, Type shapeType, Vector3 size)
+    {
+        SyncedAnimation animation = BuildSliding(kind, drawnAhead, out MeshFilter filter);
+        ObstacleRig.RestingBall(manager, new Vector3(2f, 2f, 0f));
+        host.StepFrames(4, Step);
+        ObstacleMover mover = ObstacleRig.Mover(animation);
+
+        Assert.True(mover.PhysicsParentAssigned);
+        Collider shape = mover.HookedObject!.collider;
+        Assert.IsType(shapeType, shape);
+        Vector3 centre = filter.Transform.TransformPoint(new Vector3(0f, 0.3f, 0f));
+        Assert.True(Vector3.Distance(centre, shape.Bounds.Center) < 1e-4f, $"{shape.Bounds.Center} vs {centre}");
+        Assert.True(Vector3.Distance(size, shape.Bounds.Size) < 1e-4f, $"{shape.Bounds.Size}");
+        switch (shape)
+        {
+            case SphereCollider sphere:
+                Assert.Equal(0.6f, sphere.Radius, 1e-6f);
+                Assert.Equal(new Vector3(0f, 0.3f, 0.5f), sphere.Center);
+                break;
+            case BoxCollider box:
+                Assert.Equal(new Vector3(0f, 0.3f, 0.5f), box.Center);
+                break;
+            case MeshCollider mesh:
+                Assert.True(mesh.Convex);
+                Assert.Equal((8, 12), (mesh.SharedMesh!.VertexCount, mesh.SharedMesh.TriangleCount));
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_push_of_the_animation_lasts_until_its_frame_changes_and_then_a_turning_path_cancels_it()
+    {
+        SyncedAnimation turntable = ObstacleRig.Obstacle("turntable", Vector3.Zero, ObstacleRig.Spin(2f), new Vector3(2f, 0f, 0f));
+        ObstacleRig.RestingBall(manager, Far);
+        manager.timeScale = 0.1f; // several steps to a frame of the animation
+        host.StepFrames(3, Step);
+
+        turntable.AddImpulse(1f);
+        host.Step(Step);
+        Assert.True(turntable.ForceApplied); // same frame: the push stands, only relaxing
+        Assert.Equal(1.99f, turntable.Speed, 1e-5f);
+        int steps = 0;
+        while (turntable.ForceApplied && steps++ < 20) host.Step(Step);
+
+        Assert.False(turntable.ForceApplied);
+        Assert.Equal(1f, turntable.Speed); // the path turned: the push is over
+    }
+
     [Fact]
     public void A_held_carrier_is_driven_onto_the_pivot_with_the_obstacle_velocity_and_reports_it_at_every_point()
     {
