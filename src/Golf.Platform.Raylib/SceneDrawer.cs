@@ -4,84 +4,304 @@ using RL = Raylib_cs;
 namespace Golf.Platform.Raylib;
 
 /// <summary>
-/// Draws the enabled mesh renderers through the main camera: clears to its background colour, then
-/// draws each renderer whose layer the camera sees with the flat shader and the scene's light.
-/// Raylib's own matrices are set to the same view (in its mirrored space), so anything drawn later
-/// with raylib's 3D helpers lines up with the meshes.
+/// Draws the rendering model: every enabled camera in drawing order (<see cref="Camera"/>), each
+/// into its target texture or the screen. Per camera: clear as its clear flags say, then the opaque
+/// materials of the renderers whose layer it sees (mesh renderers, one pass per material), then the
+/// transparent ones back to front with blending and without depth writes, then its full-screen
+/// passes. Raylib's own matrices are left at the last screen camera's view (in its mirrored space),
+/// so anything drawn later with raylib's 3D helpers lines up with the meshes. It is also the
+/// device that draws what the game asks for between frames (<see cref="IRenderDevice"/>).
 /// </summary>
-internal sealed class SceneDrawer : IDisposable
+internal sealed class SceneDrawer : IDisposable, IRenderDevice
 {
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
     private static readonly Color NoCameraColor = new(0.05f, 0.05f, 0.05f);
-    private readonly FlatShader shader = new();
+    private readonly ProgramCache programs = new();
     private readonly MeshCache meshes = new();
+    private readonly TextureCache textures = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Queued> queued = new();
+    private readonly Mesh quad = Quad();
+    private readonly Func<RenderTextureDescriptor, RenderTexture> scratchTexture;
+    private readonly List<RenderTexture> scratchInUse = new();
+    private RenderTexture? currentTarget;
+
+    public SceneDrawer()
+    {
+        scratchTexture = descriptor =>
+        {
+            RenderTexture texture = RenderTexture.GetTemporary(descriptor);
+            scratchInUse.Add(texture);
+            return texture;
+        };
+    }
 
     public int CachedMeshCount => meshes.Count;
 
     public void Draw()
     {
-        Camera? camera = Camera.Main;
-        if (camera is null)
-        {
-            // Scenes are still loading, or the one opened has no camera (its opener says so).
-            RL.Raylib.ClearBackground(ToNative(NoCameraColor));
-            meshes.EndFrame();
-            return;
-        }
-        RL.Raylib.ClearBackground(ToNative(camera.backgroundColor));
-
+        // Nothing drawn yet (scenes still loading, or no camera: its opener says so) shows this.
+        RL.Raylib.ClearBackground(ToNative(NoCameraColor));
+        Camera.GetCamerasInDrawingOrder(cameras);
         // Whatever raylib batched so far goes out before the GL state changes.
         RL.Rlgl.DrawRenderBatchActive();
-        Matrix4x4 viewProjection = camera.ViewProjection;
-        RL.Rlgl.SetMatrixProjection(WorldSpace.ToNative(camera.ProjectionMatrix));
-        RL.Rlgl.SetMatrixModelView(WorldSpace.ToNative(WorldSpace.Mirror * camera.WorldToCameraMatrix));
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.EnableBackfaceCulling();
-        shader.Begin();
-        SetLight();
-        IReadOnlyList<MeshRenderer> renderers = MeshRenderer.AllEnabled;
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], camera, viewProjection);
-        FlatShader.End();
-        RL.Rlgl.DisableDepthTest();
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
+        cameras.Clear();
+        Bind(null);
+        if (Camera.Main is { } main && main.targetTexture is null)
+        {
+            RL.Rlgl.SetMatrixProjection(WorldSpace.ToNative(main.ProjectionMatrix));
+            RL.Rlgl.SetMatrixModelView(WorldSpace.ToNative(WorldSpace.Mirror * main.WorldToCameraMatrix));
+        }
         meshes.EndFrame();
+        textures.EndFrame();
     }
+
+    public bool SupportsFormat(RenderTextureFormat format) => TextureCache.Supports(format);
+
+    /// <summary>A camera drawn by hand from the game (inside another camera's callbacks or between frames).</summary>
+    public void Render(Camera camera)
+    {
+        RenderTexture? outer = currentTarget;
+        RL.Rlgl.DrawRenderBatchActive();
+        DrawCamera(camera);
+        Bind(outer);
+        // Asked from a renderer callback: the interrupted camera's opaque pass goes on.
+        if (inRenderers > 0) BeginOpaque();
+    }
+
+    private int inRenderers;
+
+    private static void BeginOpaque()
+    {
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullFaceFront : CullFaceBack);
+        RL.Rlgl.DisableColorBlend();
+    }
+
+    public void Blit(Texture? source, RenderTexture? destination, Material? material)
+    {
+        RenderTexture? outer = currentTarget;
+        RenderTexture? target = destination ?? currentTarget;
+        Bind(target);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        GpuProgram program = material is null ? programs.Blit : programs.For(material);
+        Material values = material ?? blitValues;
+        Texture? previous = values.GetTexture("_MainTex");
+        values.SetTexture("_MainTex", source);
+        program.Begin();
+        GpuMesh copy = meshes.Get(quad);
+        // The quad spans clip space directly: no camera.
+        program.SetDraw(WorldSpace.Mirror, WorldSpace.Mirror, Matrix4x4.Identity, values, textures);
+        copy.Draw();
+        GpuProgram.End();
+        values.SetTexture("_MainTex", previous);
+        RL.Rlgl.EnableColorBlend();
+        Bind(outer);
+    }
+
+    private readonly Material blitValues = new();
 
     public void Dispose()
     {
         meshes.Dispose();
-        shader.Dispose();
+        textures.Dispose();
+        programs.Dispose();
     }
 
-    private void SetLight()
+    private void DrawCamera(Camera camera)
+    {
+        Camera? outer = Backend.BeginCameraRender(camera);
+        try
+        {
+            RenderTexture? final = camera.targetTexture;
+            bool passes = Backend.HasImageHandlers(camera);
+            bool depth = (camera.depthTextureMode & DepthTextureMode.Depth) != 0;
+            // Passes and depth textures need the picture in a texture of our own first.
+            RenderTexture? picture = passes || (depth && (final is null || final.DepthBits == 0))
+                ? scratchTexture(new RenderTextureDescriptor(camera.PixelWidth, camera.PixelHeight, 24))
+                : final;
+            Bind(picture);
+            Clear(camera);
+            DrawRenderers(camera);
+            if (depth && picture is not null) PublishDepth(picture);
+            if (picture != final)
+            {
+                if (passes) Backend.RunImageHandlers(camera, picture!, final, scratchTexture);
+                else Blit(picture, final, null);
+            }
+        }
+        finally
+        {
+            Backend.EndCameraRender(camera, outer);
+            foreach (RenderTexture texture in scratchInUse) RenderTexture.ReleaseTemporary(texture);
+            scratchInUse.Clear();
+        }
+    }
+
+    private void PublishDepth(RenderTexture picture)
+    {
+        depthView ??= new DepthView();
+        depthView.Id = textures.DepthTexture(picture);
+        Shader.SetGlobalTexture(Camera.DepthTextureName, depthView);
+    }
+
+    private DepthView? depthView;
+
+    private void Clear(Camera camera)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                RL.Color c = ToNative(camera.backgroundColor);
+                RL.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+                RL.Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                // A clear obeys the colour mask: closed, only the depth is cleared.
+                RL.Rlgl.ColorMask(false, false, false, false);
+                RL.Rlgl.ClearScreenBuffers();
+                RL.Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void DrawRenderers(Camera camera)
+    {
+        Matrix4x4 viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        Matrix4x4 view = camera.WorldToCameraMatrix;
+        BeginOpaque();
+        inRenderers++;
+        try
+        {
+            DrawOpaqueAndQueue(camera, view, viewProjection);
+        }
+        finally
+        {
+            inRenderers--;
+        }
+        if (queued.Count > 0)
+        {
+            // Farthest first, so nearer surfaces blend over farther ones.
+            queued.Sort(FarthestFirst.Instance);
+            RL.Rlgl.EnableColorBlend();
+            RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+            RL.Rlgl.DisableDepthMask();
+            foreach (Queued item in queued) DrawItem(item, viewProjection);
+            RL.Rlgl.EnableDepthMask();
+            queued.Clear();
+        }
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetCullFace(CullFaceBack);
+        RL.Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOpaqueAndQueue(Camera camera, in Matrix4x4 view, in Matrix4x4 viewProjection)
+    {
+        IReadOnlyList<MeshRenderer> renderers = MeshRenderer.AllEnabled;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            if (!camera.Sees(renderer.SceneObject.Layer) || renderer.MaterialCount == 0) continue;
+            Mesh? mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
+            if (mesh is null) continue;
+            Backend.NotifyWillRender(renderer);
+            for (int m = 0; m < renderer.MaterialCount; m++)
+            {
+                if (renderer.GetSharedMaterial(m) is not { } material) continue;
+                var item = new Queued(mesh, renderer.Transform.LocalToWorld, material, 0f);
+                if (material.RenderQueue >= Shader.TransparentQueue) Queue(item, view, renderer.Bounds.Center);
+                else DrawItem(item, viewProjection);
+            }
+        }
+        IReadOnlyList<GeneratedRenderer> generated = GeneratedRenderer.AllEnabled;
+        for (int i = 0; i < generated.Count; i++)
+        {
+            GeneratedRenderer renderer = generated[i];
+            if (renderer.sharedMaterial is not { } material || !camera.Sees(renderer.SceneObject.Layer)) continue;
+            if (renderer.BuildFor(camera) is not { VertexCount: > 0 } mesh) continue;
+            var item = new Queued(mesh, Matrix4x4.Identity, material, 0f);
+            if (material.RenderQueue >= Shader.TransparentQueue) Queue(item, view, mesh.Bounds.Center);
+            else DrawItem(item, viewProjection);
+        }
+    }
+
+    private void Queue(Queued item, in Matrix4x4 view, Vector3 centre) =>
+        queued.Add(item with { Distance = Vector3.Transform(centre, view).Z });
+
+    private void DrawItem(in Queued item, in Matrix4x4 viewProjection)
+    {
+        GpuMesh copy = meshes.Get(item.Mesh);
+        if (copy.VertexCount == 0) return;
+        GpuProgram program = programs.For(item.Material);
+        program.Begin();
+        SetLight(program);
+        // Mirrored vertices: mirror back, then the world transform and the camera (WorldSpace).
+        Matrix4x4 mirroredModel = WorldSpace.Mirror * item.Model;
+        Matrix4x4 normals = Matrix4x4.Invert(item.Model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : item.Model;
+        program.SetDraw(mirroredModel * viewProjection, mirroredModel, WorldSpace.Mirror * normals, item.Material, textures);
+        copy.Draw();
+        GpuProgram.End();
+    }
+
+    private static void SetLight(GpuProgram program)
     {
         Light? light = Light.Main;
         if (light is null)
         {
             // Unlit: full ambient, no directional part.
-            shader.SetLight(Vector3.UnitY, Vector3.Zero, Vector3.One);
+            program.SetLight(Vector3.UnitY, Vector3.Zero, Vector3.One);
             return;
         }
         Vector3 color = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
         Vector3 ambient = new(light.ambient.R, light.ambient.G, light.ambient.B);
-        shader.SetLight(VectorMath.Normalized(light.Transform.Forward), color, ambient);
+        program.SetLight(VectorMath.Normalized(light.Transform.Forward), color, ambient);
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Camera camera, in Matrix4x4 viewProjection)
+    /// <summary>Draws into target's framebuffer (null: the screen) over its whole size.</summary>
+    private void Bind(RenderTexture? target)
     {
-        Material? material = renderer.material;
-        if (material is null || !camera.Sees(renderer.SceneObject.Layer)) return;
-        Mesh? mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
-        if (mesh is null) return;
-        GpuMesh copy = meshes.Get(mesh);
-        if (copy.VertexCount == 0) return;
-        Matrix4x4 model = renderer.Transform.LocalToWorld;
-        // Mirrored vertices: mirror back, then the world transform and the camera (WorldSpace).
-        Matrix4x4 mvp = WorldSpace.Mirror * model * viewProjection;
-        Matrix4x4 normals = Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : model;
-        shader.SetDraw(mvp, WorldSpace.Mirror * normals, material.color.ToVector4());
-        copy.Draw();
+        RL.Rlgl.DrawRenderBatchActive();
+        currentTarget = target;
+        uint framebuffer = target is null ? 0 : textures.Framebuffer(target);
+        if (framebuffer == 0)
+        {
+            RL.Rlgl.DisableFramebuffer();
+            RL.Rlgl.Viewport(0, 0, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+            return;
+        }
+        RL.Rlgl.EnableFramebuffer(framebuffer);
+        RL.Rlgl.Viewport(0, 0, target!.Width, target.Height);
+    }
+
+    /// <summary>A square over all of clip space (x, y in -1..1 at z 0) with uv 0..1, seen from the front by a camera looking along +z.</summary>
+    private static Mesh Quad()
+    {
+        var mesh = new Mesh("Full-screen quad")
+        {
+            Vertices = [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)],
+        };
+        mesh.Uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        mesh.Triangles = [0, 2, 1, 0, 3, 2];
+        return mesh;
     }
 
     private static RL.Color ToNative(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float channel) => (byte)MathF.Round(ScalarMath.Clamp01(channel) * 255f);
+
+    private readonly record struct Queued(Mesh Mesh, Matrix4x4 Model, Material Material, float Distance);
+
+    private sealed class FarthestFirst : IComparer<Queued>
+    {
+        public static readonly FarthestFirst Instance = new();
+
+        public int Compare(Queued a, Queued b) => b.Distance.CompareTo(a.Distance);
+    }
 }

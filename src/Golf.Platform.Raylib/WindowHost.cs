@@ -49,6 +49,7 @@ public static class WindowHost
         bool capture = false;
         Exception? drawFailure = null;
         Backend.Start(new StopwatchClock(), source, ReadInput, Draw);
+        Backend.SetRenderDevice(drawer);
         UpdateScreenSize();
 
         static void ReadInput()

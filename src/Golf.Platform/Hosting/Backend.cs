@@ -17,6 +17,12 @@ namespace Golf.Platform;
 /// <see cref="Input.MouseAsTouch"/>) into touches;</item>
 /// <item>the logical size of the drawing surface: <see cref="SetScreenSize"/>, at start and
 /// whenever it changes;</item>
+/// <item>drawing, inside the draw hook: each camera in <see cref="Camera.GetCamerasInDrawingOrder"/>
+/// between <see cref="BeginCameraRender"/> and <see cref="EndCameraRender"/>, telling each renderer
+/// it is about to draw (<see cref="NotifyWillRender"/>) and passing the picture through
+/// <see cref="RunImageHandlers"/>; and, for what the game asks between frames (a camera drawn by
+/// hand, a full-screen pass, the formats it has), a <see cref="IRenderDevice"/>
+/// (<see cref="SetRenderDevice"/>, after <see cref="Start"/>);</item>
 /// <item>quitting: the backend ends its loop when its window closes or the game asked to
 /// (<see cref="Engine.QuitRequested"/>), then calls <see cref="Engine.Shutdown"/>.</item>
 /// </list>
@@ -97,4 +103,28 @@ public static class Backend
 
     /// <summary>Sets the logical size of the drawing surface (both at least 1).</summary>
     public static void SetScreenSize(int width, int height) => Screen.SetSize(width, height);
+
+    /// <summary>The drawing device of this run, or null (headless). A restart forgets it.</summary>
+    public static IRenderDevice? RenderDevice { get; private set; }
+
+    public static void SetRenderDevice(IRenderDevice? device) => RenderDevice = device;
+
+    /// <summary>A camera starts drawing: it becomes <see cref="Camera.Current"/> and raises its pre-render callbacks. Returns the camera to restore.</summary>
+    public static Camera? BeginCameraRender(Camera camera) => camera.BeginRender();
+
+    /// <summary>A renderer is about to be drawn by the current camera.</summary>
+    public static void NotifyWillRender(MeshRenderer renderer) => renderer.RaiseWillRender();
+
+    /// <summary>Whether the camera has full-screen passes, so its picture must be drawn into a texture first.</summary>
+    public static bool HasImageHandlers(Camera camera) => camera.HasImageHandlers;
+
+    /// <summary>The camera's full-screen passes from its picture to destination (null: its own target); scratch gives intermediate textures.</summary>
+    public static void RunImageHandlers(Camera camera, RenderTexture picture, RenderTexture? destination, Func<RenderTextureDescriptor, RenderTexture> scratch) =>
+        camera.RunImageHandlers(picture, destination, scratch);
+
+    /// <summary>A camera finished drawing: post-render callbacks, and the camera it interrupted is current again.</summary>
+    public static void EndCameraRender(Camera camera, Camera? outer) => camera.EndRender(outer);
+
+    /// <summary>The render texture's GPU storage was made.</summary>
+    public static void MarkCreated(RenderTexture texture) => texture.MarkCreated();
 }

@@ -1,19 +1,93 @@
 namespace Golf.Platform;
 
 /// <summary>
-/// Draws its object's <see cref="MeshFilter"/> mesh with <see cref="material"/> while it is enabled
-/// and its object is active. Renderers with no mesh or no material draw nothing.
+/// Draws its object's <see cref="MeshFilter"/> mesh once per material, in order, while it is enabled
+/// and its object is active (a second material draws over the first, as a glow laid over a surface).
+/// Renderers with no mesh or no material draw nothing. Materials are shared with whatever else holds
+/// them (<see cref="sharedMaterial"/>, <see cref="sharedMaterials"/>, what scene files set as
+/// "material"); reading <see cref="material"/> gives this renderer a copy of its own first, so
+/// changing it leaves the others alone.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
     private static readonly List<MeshRenderer> enabledRenderers = new();
     private int registryIndex = -1;
+    private Material?[] shared = [];
+    private bool[] owned = [];
 
-    /// <summary>Shared with whatever else holds it; assign a <see cref="Material.Clone"/> to change one renderer alone.</summary>
-    public Material? material;
+    /// <summary>Raised by each camera about to draw this renderer (<see cref="Camera.Current"/> is that camera).</summary>
+    public event Action<MeshRenderer>? WillRender;
 
     /// <summary>Renderers taking part in drawing, in no particular order.</summary>
     public static IReadOnlyList<MeshRenderer> AllEnabled => enabledRenderers;
+
+    /// <summary>
+    /// The first material as this renderer's own: on first read after a shared one was set, a copy
+    /// replaces it (the shared one is left alone). Setting it sets the shared first material.
+    /// </summary>
+    public Material? material
+    {
+        get
+        {
+            if (shared.Length == 0 || shared[0] is not { } first) return null;
+            if (!owned[0])
+            {
+                shared[0] = first.Clone();
+                owned[0] = true;
+            }
+            return shared[0];
+        }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>The first material, shared, as set.</summary>
+    public Material? sharedMaterial
+    {
+        get => shared.Length > 0 ? shared[0] : null;
+        set
+        {
+            if (shared.Length == 0)
+            {
+                if (value is null) return;
+                shared = new Material?[1];
+                owned = new bool[1];
+            }
+            shared[0] = value;
+            owned[0] = false;
+        }
+    }
+
+    /// <summary>Every material, shared: the getter gives a new array, the setter takes a copy of the one given.</summary>
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])shared.Clone();
+        set
+        {
+            shared = value is null ? [] : (Material?[])value.Clone();
+            owned = new bool[shared.Length];
+        }
+    }
+
+    /// <summary>Every material as this renderer's own (copies made on first read, as for <see cref="material"/>).</summary>
+    public Material?[] materials
+    {
+        get
+        {
+            for (int i = 0; i < shared.Length; i++)
+            {
+                if (owned[i] || shared[i] is not { } m) continue;
+                shared[i] = m.Clone();
+                owned[i] = true;
+            }
+            return (Material?[])shared.Clone();
+        }
+        set => sharedMaterials = value;
+    }
+
+    public int MaterialCount => shared.Length;
+
+    /// <summary>The material at index as held (no copy made): what a draw uses.</summary>
+    public Material? GetSharedMaterial(int index) => (uint)index < (uint)shared.Length ? shared[index] : null;
 
     public MeshFilter? Filter => SceneObject.GetComponent<MeshFilter>();
 
@@ -26,6 +100,8 @@ public sealed class MeshRenderer : Behaviour
             return mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorld);
         }
     }
+
+    internal void RaiseWillRender() => Handlers.Raise(WillRender, this);
 
     protected override void OnEnable()
     {

@@ -1,6 +1,6 @@
 namespace Golf.Platform;
 
-/// <summary>The lists of enabled cameras, renderers, lights, canvases and UI event parts, emptied when the runtime restarts.</summary>
+/// <summary>The rendering model's registries (cameras, renderers, lights, canvases and UI event parts, pooled textures, shaders and global values, settings, the device), emptied when the runtime restarts.</summary>
 internal static class RenderRegistry
 {
     public static void Reset()
@@ -11,5 +11,10 @@ internal static class RenderRegistry
         Canvas.ResetRegistry();
         GraphicRaycaster.ResetRegistry();
         EventSystem.ResetRegistry();
+        GeneratedRenderer.ResetRegistry();
+        RenderTexture.ResetRegistry();
+        Shader.ResetRegistry();
+        RenderSettings.Reset();
+        Backend.SetRenderDevice(null);
     }
 }

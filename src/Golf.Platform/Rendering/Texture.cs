@@ -1,9 +1,12 @@
 namespace Golf.Platform;
 
-/// <summary>An image of RGBA pixels held in memory, rows from the bottom up.</summary>
-public sealed class Texture
+/// <summary>
+/// An image a material can sample: a <see cref="Texture2D"/> of pixels held in memory, or a
+/// <see cref="RenderTexture"/> that cameras draw into on the GPU.
+/// </summary>
+public abstract class Texture
 {
-    public Texture(int width, int height, string name = "")
+    protected Texture(int width, int height, string name)
     {
         // The pixel count in 64 bits: in 32 it can wrap to a small array that no pixel fits.
         if (width < 1 || height < 1 || (long)width * height > Array.MaxLength)
@@ -11,26 +14,19 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color[width * height];
     }
 
     public string Name { get; set; }
 
-    public int Width { get; }
+    public int Width { get; protected set; }
 
-    public int Height { get; }
+    public int Height { get; protected set; }
 
-    /// <summary>Width * Height pixels, row by row from the bottom row.</summary>
-    public Color[] Pixels { get; }
+    /// <summary>Smooth (bilinear) sampling; false samples the nearest pixel.</summary>
+    public bool Bilinear { get; set; } = true;
 
-    public Color GetPixel(int x, int y) => Pixels[Index(x, y)];
+    /// <summary>Grows with every change a GPU copy must follow (pixels applied, size changed, released).</summary>
+    public int Version { get; protected set; }
 
-    public void SetPixel(int x, int y, Color color) => Pixels[Index(x, y)] = color;
-
-    private int Index(int x, int y)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width} x {Height} texture '{Name}'");
-        return y * Width + x;
-    }
+    public override string ToString() => $"{GetType().Name} '{Name}' {Width} x {Height}";
 }

@@ -12,7 +12,7 @@ public static class SpriteShapes
     public static IReadOnlyList<string> Names { get; } = ["RoundedPanel", "Circle", "Checkmark", "Square"];
 
     /// <summary>A size x size texture of the shape, or null for an unknown name.</summary>
-    public static Texture? Draw(string shape, int size)
+    public static Texture2D? Draw(string shape, int size)
     {
         size = Math.Clamp(size, 4, 1024);
         Func<Vector2, float>? coverage = shape switch
@@ -24,7 +24,7 @@ public static class SpriteShapes
             _ => null,
         };
         if (coverage is null) return null;
-        var texture = new Texture(size, size, shape);
+        var texture = new Texture2D(size, size, shape);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
                 texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage(new Vector2(x + 0.5f, y + 0.5f))));

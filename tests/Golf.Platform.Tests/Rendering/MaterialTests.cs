@@ -11,14 +11,14 @@ public sealed class MaterialTests
     [InlineData(0, 4)]
     public void A_texture_too_large_to_hold_or_empty_is_refused(int width, int height)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture(width, height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(width, height));
     }
 
     [Fact]
     public void Named_values_are_set_replaced_and_read_by_kind()
     {
         var material = new Material(Color.Green);
-        var texture = new Texture(2, 2, "dots");
+        var texture = new Texture2D(2, 2, "dots");
         material.SetFloat("_Radius", 1.5f);
         material.SetFloat("_Radius", 2.5f);
         material.SetColor("_Tint", Color.Red);
