@@ -1,0 +1,81 @@
+namespace Golf.Platform;
+
+/// <summary>A colour key of a <see cref="Gradient"/>: the colour (alpha ignored) at a time in 0..1.</summary>
+public record struct GradientColorKey(Color Color, float Time);
+
+/// <summary>An alpha key of a <see cref="Gradient"/>: the alpha at a time in 0..1.</summary>
+public record struct GradientAlphaKey(float Alpha, float Time);
+
+/// <summary>
+/// Colour and alpha along 0..1, each interpolated linearly between its keys and held beyond the
+/// first and last key. Without keys the colour is white and the alpha 1.
+/// </summary>
+public sealed class Gradient
+{
+    private GradientColorKey[] colorKeys = [];
+    private GradientAlphaKey[] alphaKeys = [];
+
+    /// <summary>The colour keys in time order (setting sorts a copy).</summary>
+    public GradientColorKey[] ColorKeys
+    {
+        get => colorKeys;
+        set => colorKeys = Sorted(value, static k => k.Time);
+    }
+
+    public GradientAlphaKey[] AlphaKeys
+    {
+        get => alphaKeys;
+        set => alphaKeys = Sorted(value, static k => k.Time);
+    }
+
+    public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
+    {
+        ColorKeys = colors;
+        AlphaKeys = alphas;
+    }
+
+    /// <summary>The colour and alpha at time (clamped to 0..1).</summary>
+    public Color Evaluate(float time)
+    {
+        float t = float.IsNaN(time) ? 0f : Math.Clamp(time, 0f, 1f);
+        Color rgb = Color.White;
+        if (colorKeys.Length > 0)
+        {
+            int i = Segment(colorKeys, t, static k => k.Time, out float f);
+            Color a = colorKeys[i].Color, b = colorKeys[Math.Min(i + 1, colorKeys.Length - 1)].Color;
+            rgb = new Color(a.R + (b.R - a.R) * f, a.G + (b.G - a.G) * f, a.B + (b.B - a.B) * f);
+        }
+        float alpha = 1f;
+        if (alphaKeys.Length > 0)
+        {
+            int i = Segment(alphaKeys, t, static k => k.Time, out float f);
+            float a = alphaKeys[i].Alpha, b = alphaKeys[Math.Min(i + 1, alphaKeys.Length - 1)].Alpha;
+            alpha = a + (b - a) * f;
+        }
+        return new Color(rgb.R, rgb.G, rgb.B, alpha);
+    }
+
+    /// <summary>The key before t and how far t is toward the next one (0 before the first key, 0 after the last).</summary>
+    private static int Segment<T>(T[] keys, float t, Func<T, float> timeOf, out float fraction)
+    {
+        fraction = 0f;
+        if (t <= timeOf(keys[0])) return 0;
+        for (int i = 0; i + 1 < keys.Length; i++)
+        {
+            float t0 = timeOf(keys[i]), t1 = timeOf(keys[i + 1]);
+            if (t > t1) continue;
+            fraction = t1 > t0 ? (t - t0) / (t1 - t0) : 1f;
+            return i;
+        }
+        return keys.Length - 1;
+    }
+
+    private static T[] Sorted<T>(T[]? keys, Func<T, float> timeOf)
+    {
+        if (keys is null) return [];
+        T[] copy = (T[])keys.Clone();
+        // Stable: keys at one time keep their given order.
+        var order = copy.Select((k, i) => (k, i)).OrderBy(p => timeOf(p.k)).ThenBy(p => p.i).Select(p => p.k).ToArray();
+        return order;
+    }
+}
