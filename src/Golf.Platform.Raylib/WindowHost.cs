@@ -7,7 +7,7 @@ namespace Golf.Platform.Raylib;
 /// Runs the scene runtime in a native window: opens it, starts <see cref="Engine"/> on the real
 /// clock, and runs one engine frame per window frame, reading input at the frame's start and drawing
 /// at its end, until the window is closed, the game asks to quit or the frame limit is reached.
-/// No audio device is opened: a machine without one runs the same.
+/// The default sound device is opened too; a machine without one runs the same, silent, after one warning.
 /// </summary>
 public static class WindowHost
 {
@@ -36,7 +36,8 @@ public static class WindowHost
             // Escape belongs to the game, not to closing the window.
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             using var drawer = new SceneDrawer();
-            return Loop(options, source, started, drawer);
+            using RaylibAudio? audio = RaylibAudio.Open();
+            return Loop(options, source, started, drawer, audio);
         }
         finally
         {
@@ -44,12 +45,13 @@ public static class WindowHost
         }
     }
 
-    private static FrameMeasurement? Loop(WindowOptions options, ISceneSource source, Action started, SceneDrawer drawer)
+    private static FrameMeasurement? Loop(WindowOptions options, ISceneSource source, Action started, SceneDrawer drawer, RaylibAudio? audio)
     {
         bool capture = false;
         Exception? drawFailure = null;
         Backend.Start(new StopwatchClock(), source, ReadInput, Draw);
         Backend.SetRenderDevice(drawer);
+        Backend.SetAudioDevice(audio);
         UpdateScreenSize();
 
         static void ReadInput()
@@ -75,6 +77,7 @@ public static class WindowHost
                 }
             }
             RL.Raylib.EndDrawing();
+            Backend.UpdateAudio();
         }
 
         int targetRate = 0;

@@ -23,6 +23,9 @@ namespace Golf.Platform;
 /// <see cref="RunImageHandlers"/>; and, for what the game asks between frames (a camera drawn by
 /// hand, a full-screen pass, the formats it has), a <see cref="IRenderDevice"/>
 /// (<see cref="SetRenderDevice"/>, after <see cref="Start"/>);</item>
+/// <item>sound: an <see cref="IAudioDevice"/> (<see cref="SetAudioDevice"/>, after <see cref="Start"/>)
+/// and, once a frame after drawing, <see cref="UpdateAudio"/>; without a device sources keep time
+/// by the clock;</item>
 /// <item>quitting: the backend ends its loop when its window closes or the game asked to
 /// (<see cref="Engine.QuitRequested"/>), then calls <see cref="Engine.Shutdown"/>.</item>
 /// </list>
@@ -124,6 +127,18 @@ public static class Backend
 
     /// <summary>A camera finished drawing: post-render callbacks, and the camera it interrupted is current again.</summary>
     public static void EndCameraRender(Camera camera, Camera? outer) => camera.EndRender(outer);
+
+    /// <summary>The sound device of this run, or null (none, or headless). A restart forgets it.</summary>
+    public static IAudioDevice? AudioDevice { get; private set; }
+
+    public static void SetAudioDevice(IAudioDevice? device) => AudioDevice = device;
+
+    /// <summary>Once a frame: sources whose clip ran out end, and the device follows the rest.</summary>
+    public static void UpdateAudio()
+    {
+        AudioSource.Expire();
+        AudioDevice?.Update();
+    }
 
     /// <summary>The render texture's GPU storage was made.</summary>
     public static void MarkCreated(RenderTexture texture) => texture.MarkCreated();

@@ -3,10 +3,11 @@ namespace Golf.Platform;
 /// <summary>
 /// Draws its object's <see cref="MeshFilter"/> mesh once per material, in order, while it is enabled
 /// and its object is active (a second material draws over the first, as a glow laid over a surface).
-/// Renderers with no mesh or no material draw nothing. Materials are shared with whatever else holds
-/// them (<see cref="sharedMaterial"/>, <see cref="sharedMaterials"/>, what scene files set as
-/// "material"); reading <see cref="material"/> gives this renderer a copy of its own first, so
-/// changing it leaves the others alone.
+/// Renderers with no mesh or no material draw nothing. A material set through
+/// <see cref="sharedMaterial"/> or <see cref="sharedMaterials"/> stays shared with whatever else
+/// holds it: reading <see cref="material"/> then gives this renderer a copy of its own first, so
+/// changing it leaves the others alone. One set through <see cref="material"/> (as scene files set
+/// it) is taken as this renderer's own and read back as it is.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
@@ -23,7 +24,7 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// The first material as this renderer's own: on first read after a shared one was set, a copy
-    /// replaces it (the shared one is left alone). Setting it sets the shared first material.
+    /// replaces it (the shared one is left alone). A material set here is taken as its own already.
     /// </summary>
     public Material? material
     {
@@ -37,7 +38,11 @@ public sealed class MeshRenderer : Behaviour
             }
             return shared[0];
         }
-        set => sharedMaterial = value;
+        set
+        {
+            sharedMaterial = value;
+            if (owned.Length > 0) owned[0] = value is not null;
+        }
     }
 
     /// <summary>The first material, shared, as set.</summary>

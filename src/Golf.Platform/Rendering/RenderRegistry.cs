@@ -1,6 +1,6 @@
 namespace Golf.Platform;
 
-/// <summary>The rendering model's registries (cameras, renderers, lights, canvases and UI event parts, pooled textures, shaders and global values, settings, the device), emptied when the runtime restarts.</summary>
+/// <summary>The rendering model's registries (cameras, renderers, lights, canvases and UI event parts, pooled textures, shaders and global values, settings, the devices, sound sources and clips), emptied when the runtime restarts.</summary>
 internal static class RenderRegistry
 {
     public static void Reset()
@@ -16,5 +16,7 @@ internal static class RenderRegistry
         Shader.ResetRegistry();
         RenderSettings.Reset();
         Backend.SetRenderDevice(null);
+        AudioSource.ResetRegistry();
+        Backend.SetAudioDevice(null);
     }
 }

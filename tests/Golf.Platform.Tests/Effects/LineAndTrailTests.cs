@@ -5,9 +5,9 @@ namespace Golf.Platform.Tests;
 
 public sealed class LineAndTrailTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(0f, 1f, 0f, 0f, 0f)]
@@ -96,7 +96,7 @@ public sealed class LineAndTrailTests : IDisposable
         for (int frame = 0; frame < 10; frame++)
         {
             obj.Transform.Position = new Vector3(frame * 0.2f, 0f, 0f);
-            _host.Step(0.1);
+            host.Step(0.1);
         }
         // Points of the last 0.45 s: frames 5 to 9.
         Assert.Equal(5, trail.positionCount);
@@ -104,9 +104,9 @@ public sealed class LineAndTrailTests : IDisposable
         Assert.Equal(1.8f, trail.GetPosition(trail.positionCount - 1).X, 1e-5f);
 
         trail.emitting = false;
-        _host.StepFrames(3, 0.1);
+        host.StepFrames(3, 0.1);
         Assert.Equal(2, trail.positionCount);
-        _host.StepFrames(3, 0.1);
+        host.StepFrames(3, 0.1);
         Assert.Equal(0, trail.positionCount);
     }
 
@@ -116,15 +116,15 @@ public sealed class LineAndTrailTests : IDisposable
         var obj = new SceneObject("Ball");
         TrailRenderer trail = obj.AddComponent<TrailRenderer>();
         trail.minVertexDistance = 1f;
-        _host.Step();
+        host.Step();
         obj.Transform.Position = new Vector3(0.5f, 0f, 0f);
-        _host.Step();
+        host.Step();
         obj.Transform.Position = new Vector3(0.7f, 0f, 0f);
-        _host.Step();
+        host.Step();
         Assert.Equal(2, trail.positionCount);
         Assert.Equal(new Vector3(0.7f, 0f, 0f), trail.GetPosition(1));
         obj.Transform.Position = new Vector3(1.5f, 0f, 0f);
-        _host.Step();
+        host.Step();
         Assert.Equal(3, trail.positionCount);
         trail.Clear();
         Assert.Equal(0, trail.positionCount);

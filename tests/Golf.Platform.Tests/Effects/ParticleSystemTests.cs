@@ -5,9 +5,9 @@ namespace Golf.Platform.Tests;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     private static ParticleSystem Make(string name, Action<ParticleSystem>? setUp = null, Transform? parent = null)
     {
@@ -35,7 +35,7 @@ public sealed class ParticleSystemTests : IDisposable
     public void One_seed_in_two_systems_emits_alike_and_another_seed_does_not()
     {
         ParticleSystem a = Make("A", Seeded), b = Make("B", Seeded), c = Make("C", s => { Seeded(s); s.randomSeed = 99; });
-        _host.StepFrames(20);
+        host.StepFrames(20);
         var pa = new Particle[100];
         var pb = new Particle[100];
         var pc = new Particle[100];
@@ -60,7 +60,7 @@ public sealed class ParticleSystemTests : IDisposable
             s.rateOverTime = 0f;
             s.bursts = [new ParticleBurst(0f, 30)];
         });
-        _host.Step();
+        host.Step();
         Assert.Equal(20, system.particleCount);
     }
 
@@ -69,7 +69,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         ParticleSystem cleared = Make("Cleared", s => { s.startLifetime = 1f; s.bursts = [new ParticleBurst(0f, 10)]; });
         ParticleSystem drained = Make("Drained", s => { s.startLifetime = 1f; s.bursts = [new ParticleBurst(0f, 10)]; });
-        _host.Step(0.1);
+        host.Step(0.1);
         cleared.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
         drained.Stop();
         Assert.Equal(0, cleared.particleCount);
@@ -77,9 +77,9 @@ public sealed class ParticleSystemTests : IDisposable
         int live = drained.particleCount;
         Assert.True(live >= 10);
         Assert.False(drained.isEmitting);
-        _host.StepFrames(3, 0.1);
+        host.StepFrames(3, 0.1);
         Assert.Equal(live, drained.particleCount);
-        _host.StepFrames(10, 0.1);
+        host.StepFrames(10, 0.1);
         Assert.Equal(0, drained.particleCount);
         Assert.True(drained.isStopped);
     }
@@ -105,7 +105,7 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(3, system.GetParticles(read));
         Assert.Equal(buffer, read.Take(3));
 
-        _host.Step(0.25);
+        host.Step(0.25);
         system.GetParticles(read);
         Assert.Equal(new Vector3(2f, 0.25f, 0f), read[2].position);
         Assert.Equal(1.75f, read[2].remainingLifetime, 1e-5f);
@@ -115,14 +115,14 @@ public sealed class ParticleSystemTests : IDisposable
     public void A_system_that_does_not_loop_stops_after_its_duration_and_pause_holds_it()
     {
         ParticleSystem system = Make("Once", s => { s.looping = false; s.duration = 1f; s.startLifetime = 0.5f; s.rateOverTime = 20f; });
-        _host.StepFrames(5, 0.1);
+        host.StepFrames(5, 0.1);
         system.Pause();
         int held = system.particleCount;
-        _host.StepFrames(20, 0.1);
+        host.StepFrames(20, 0.1);
         Assert.Equal(held, system.particleCount);
         Assert.True(system.isPaused);
         system.Play();
-        _host.StepFrames(20, 0.1);
+        host.StepFrames(20, 0.1);
         Assert.True(system.isStopped);
         Assert.Equal(0, system.particleCount);
     }
@@ -146,7 +146,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         ParticleSystem world = Make("World", s => { s.simulationSpace = ParticleSimulationSpace.World; s.startSpeed = 0f; s.shape = ParticleShape.Point; s.rateOverTime = 0f; s.bursts = [new ParticleBurst(0f, 1)]; });
         ParticleSystem local = Make("Local", s => { s.startSpeed = 0f; s.shape = ParticleShape.Point; s.rateOverTime = 0f; s.bursts = [new ParticleBurst(0f, 1)]; });
-        _host.Step();
+        host.Step();
         world.Transform.Position = new Vector3(3f, 0f, 0f);
         local.Transform.Position = new Vector3(3f, 0f, 0f);
         var camera = new SceneObject("Eye").AddComponent<Camera>();

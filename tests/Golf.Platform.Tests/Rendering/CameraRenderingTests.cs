@@ -6,9 +6,9 @@ namespace Golf.Platform.Tests;
 /// <summary>Several cameras, matrices set by hand, the oblique clip plane and the render callbacks, without a window.</summary>
 public sealed class CameraRenderingTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     private static Camera MakeCamera(string name, float depth, Vector3 position = default)
     {

@@ -26,13 +26,13 @@ public sealed class MaterialValueTests : IDisposable
         void main() { finalColor = texture(_MainTex, vec2(0.0)) + vec4(_Wind, 1.0); }
         """;
 
-    private readonly HeadlessHost _host = new();
-    private readonly ContentFixture _content = new();
+    private readonly HeadlessHost host = new();
+    private readonly ContentFixture content = new();
 
     public void Dispose()
     {
-        _host.Dispose();
-        _content.Dispose();
+        host.Dispose();
+        content.Dispose();
     }
 
     [Fact]
@@ -54,10 +54,13 @@ public sealed class MaterialValueTests : IDisposable
         Assert.False(shared.HasFloat("_Radius"));
         Assert.Equal(Color.Green, shared.color);
         Assert.Same(shared, second.sharedMaterial);
-        // Setting a shared material again gives the next read a fresh copy of it.
-        first.material = shared;
-        Assert.Same(shared, first.sharedMaterial);
+        // Setting a shared material again gives the next read a fresh copy of it; one set as the
+        // renderer's own material is read back as it is.
+        first.sharedMaterial = shared;
         Assert.NotSame(shared, first.material);
+        var mine = new Material(Color.Blue);
+        first.material = mine;
+        Assert.Same(mine, first.material);
     }
 
     [Fact]
@@ -95,7 +98,7 @@ public sealed class MaterialValueTests : IDisposable
     [Fact]
     public void A_material_knows_its_shaders_properties_from_the_content_folder_and_a_missing_shader_has_none()
     {
-        _content.Write("shaders/Probe.vert", Vertex).Write("shaders/Probe.frag", Fragment);
+        content.Write("shaders/Probe.vert", Vertex).Write("shaders/Probe.frag", Fragment);
         var material = new Material(Color.White, "Probe");
         Assert.True(material.HasProperty("_Radius") && material.HasProperty("_MainTex"));
         Assert.False(material.HasProperty("_Missing"));
@@ -149,7 +152,7 @@ public sealed class MaterialValueTests : IDisposable
     public void A_restart_forgets_the_globals()
     {
         Shader.SetGlobalTexture("_Reflection", new Texture2D(1, 1));
-        _host.Dispose();
+        host.Dispose();
         using var next = new HeadlessHost();
         Assert.Null(Shader.GetGlobalTexture("_Reflection"));
     }

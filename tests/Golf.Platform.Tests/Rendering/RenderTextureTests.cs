@@ -4,9 +4,9 @@ namespace Golf.Platform.Tests;
 
 public sealed class RenderTextureTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost host = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void The_pool_returns_a_released_texture_for_the_same_description_and_a_new_one_otherwise()
