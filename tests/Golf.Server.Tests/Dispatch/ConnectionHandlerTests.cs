@@ -312,7 +312,7 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
     public void Requests_outstanding_when_the_client_fails_for_good_end_in_their_failure_callbacks()
     {
         var handler = ConnectionHandler.Get();
-        handler.Init(new ConnectionConfig("localhost", UnusedPort(), false, "/", false, false), null, null, null);
+        handler.Init(new ConnectionConfig("localhost", LoopbackPorts.Unused(), false, "/", false, false), null, null, null);
         var failures = new List<string>();
         int answered = 0;
         handler.SendRequest<LoginResponse>(new LoginRequest(), _ => answered++, failed => failures.Add("login: " + failed));
@@ -334,8 +334,8 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
     [Fact]
     public void A_production_connection_without_pins_warns_once_naming_the_setting_or_is_refused_when_pins_are_required()
     {
-        var production = new ConnectionConfig("localhost", UnusedPort(), true, "/", true, false);
-        var local = new ConnectionConfig("localhost", UnusedPort(), true, "/", false, false);
+        var production = new ConnectionConfig("localhost", LoopbackPorts.Unused(), true, "/", true, false);
+        var local = new ConnectionConfig("localhost", LoopbackPorts.Unused(), true, "/", false, false);
         try
         {
             ConnectionHandler.Get().Init(local, null, null, null);
@@ -361,14 +361,6 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
         }
     }
 
-    private static ushort UnusedPort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = (ushort)((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     private ConnectionHandler Connect(int? port = null)
     {

@@ -232,7 +232,7 @@ public sealed class CarafeClientTests : IDisposable
     {
         CarafeClient? client = null;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<(string Line, bool LockFree)>();
-        client = Track(new CarafeClient("localhost", UnusedPort(), false, null, "/", 10, new CarafeOptions
+        client = Track(new CarafeClient("localhost", LoopbackPorts.Unused(), false, null, "/", 10, new CarafeOptions
         {
             Timers = timers,
             Resolver = resolver,
@@ -249,7 +249,7 @@ public sealed class CarafeClientTests : IDisposable
     [Fact]
     public void Ten_failures_reconnect_one_to_ten_seconds_apart_and_the_eleventh_ends_the_client()
     {
-        var client = Client(port: UnusedPort());
+        var client = Client(port: LoopbackPorts.Unused());
         client.Start();
 
         for (int attempt = 1; attempt <= CarafeClient.MAX_RETRIES; attempt++)
@@ -391,7 +391,7 @@ public sealed class CarafeClientTests : IDisposable
     [Fact]
     public void Start_is_allowed_only_once()
     {
-        var client = Client(port: UnusedPort());
+        var client = Client(port: LoopbackPorts.Unused());
         client.Start();
 
         Assert.Throws<ArgumentException>(client.Start);
@@ -493,14 +493,6 @@ public sealed class CarafeClientTests : IDisposable
         return into.Count;
     }
 
-    private static ushort UnusedPort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = (ushort)((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     private static string Describe(Frame f) => $"{f.code}/{f.sequenceNo}/{f.requestNo}/{Convert.ToHexString(f.payload)}";
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Golf.Platform;
 using Golf.Platform.Tests;
 
@@ -134,10 +132,7 @@ public sealed class JsonHttpTests : IDisposable
     [Fact]
     public void An_unreachable_host_fails_as_uncontrolled()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        jsonHttp.hostUrl = "http://127.0.0.1:" + ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        jsonHttp.hostUrl = "http://127.0.0.1:" + Golf.TestSupport.LoopbackPorts.Unused();
         JsonHttp.MakeBlockingRequest<int>("x", null, _ => { }, RecordFailure("x"));
         FramesUntil(() => events.Count == 2);
         Assert.StartsWith("x failed Uncontrolled ", events[0]);
