@@ -9,8 +9,8 @@ internal struct MeshTriangle
 
     /// <summary>
     /// Bit 0: edge AB, bit 1: BC, bit 2: CA. An edge is active when it is a boundary or a convex
-    /// crease; a flat or concave edge between two triangles is left to the faces, so a sphere
-    /// rolling across the seam of two triangles never meets the seam.
+    /// crease, however shallow; a flat or concave edge between two triangles is left to the faces,
+    /// so a sphere rolling across a flat seam or into a hollow never meets the seam.
     /// </summary>
     public byte ActiveEdges;
 
@@ -56,7 +56,7 @@ public sealed class CollisionMesh
 {
     private const int LeafSize = 2;
     private const float WeldGrid = 1e5f;              // vertices closer than 1e-5 units are one
-    private const float CoplanarCosine = 0.99985f;    // creases flatter than about 1 degree are seams
+    private const float FlatSeamTolerance = 1e-5f;    // apex heights below this share of its distance are level
 
     private readonly Vector3[] sourceVertices;
     private readonly int[] sourceIndices;
@@ -213,11 +213,15 @@ public sealed class CollisionMesh
         bool opposite = (oa == b && ob == a) || (ob == b && oc == a) || (oc == b && oa == a);
         if (!opposite) return true;
         MeshTriangle mine = triangles[self], theirs = triangles[other];
-        if (Vector3.Dot(mine.Normal, theirs.Normal) >= CoplanarCosine) return false;
         int apex = oa != a && oa != b ? 0 : ob != a && ob != b ? 1 : 2;
         Vector3 apexPoint = apex == 0 ? theirs.A : apex == 1 ? theirs.B : theirs.C;
-        // Convex crease when the neighbour falls away behind this face.
-        return Vector3.Dot(mine.Normal, apexPoint - mine.A) < 0f;
+        // A convex crease, where the neighbour falls away behind this face, keeps its edge however
+        // shallow: a sweep can meet that edge before either face. A flat or concave seam is left to
+        // the faces, which are met no later. Flat means level within float noise, so that the seams
+        // of a plane cut into triangles never count as creases.
+        Vector3 toApex = apexPoint - mine.A;
+        float below = -Vector3.Dot(mine.Normal, toApex);
+        return below > FlatSeamTolerance * toApex.Length();
     }
 
     private static Vector3[] DistinctPoints(Vector3[] vertices)

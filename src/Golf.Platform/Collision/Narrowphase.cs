@@ -715,12 +715,20 @@ internal static class Narrowphase
             if (gapSquared >= Radius * Radius) return true;
             Vector3 direction;
             float depth;
-            if (feature == TriangleFeature.Face || !t.IsEdgeActive(feature))
+            if (feature == TriangleFeature.Face)
             {
-                // Over the face (even sunk below it), or at a seam: out along the face.
-                if (feature != TriangleFeature.Face && height < 0f) return true;
+                // Over the face, even sunk below it: out along the face.
                 direction = t.Normal;
                 depth = Radius - height;
+            }
+            else if (!t.IsEdgeActive(feature))
+            {
+                // At a seam: out along the face, but no deeper than the triangle really reaches. Its
+                // plane goes on past the seam where the surface may fall away (a corner whose own
+                // edges are level can still be a ridge), and a neighbour's face that is deeper says so.
+                if (height < 0f) return true;
+                direction = t.Normal;
+                depth = Radius - MathF.Max(height, MathF.Sqrt(gapSquared));
             }
             else
             {
