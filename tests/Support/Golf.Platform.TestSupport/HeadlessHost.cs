@@ -2,7 +2,8 @@ namespace Golf.Platform;
 
 /// <summary>
 /// Runs the scene runtime without a window from a <see cref="FakeClock"/>: each step advances the
-/// clock and runs one frame. For tests and headless runs. Only one host may be alive at a time (the
+/// clock and runs one frame. The one frame harness of the tests and benchmarks; the shipped
+/// program never uses it. Only one host may be alive at a time (the
 /// runtime is process-wide), so tests that use one must not run in parallel with each other.
 /// <para>
 /// By default an exception thrown by a callback fails the step that ran it (after the frame has
