@@ -20,6 +20,9 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
     private readonly ProgramCache programs = new();
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
+
+    /// <summary>The GPU copies of textures, which the canvas drawer samples too (render textures included).</summary>
+    internal TextureCache Textures => textures;
     private readonly List<Camera> cameras = new();
     private readonly List<Queued> queued = new();
     private readonly Mesh quad = Quad();

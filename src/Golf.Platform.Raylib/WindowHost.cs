@@ -37,7 +37,8 @@ public static class WindowHost
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             using var drawer = new SceneDrawer();
             using RaylibAudio? audio = RaylibAudio.Open();
-            return Loop(options, source, started, drawer, audio);
+            using var canvasDrawer = new CanvasDrawer(drawer.Textures);
+            return Loop(options, source, started, drawer, canvasDrawer, audio);
         }
         finally
         {
@@ -45,7 +46,7 @@ public static class WindowHost
         }
     }
 
-    private static FrameMeasurement? Loop(WindowOptions options, ISceneSource source, Action started, SceneDrawer drawer, RaylibAudio? audio)
+    private static FrameMeasurement? Loop(WindowOptions options, ISceneSource source, Action started, SceneDrawer drawer, CanvasDrawer canvasDrawer, RaylibAudio? audio)
     {
         bool capture = false;
         Exception? drawFailure = null;
@@ -64,6 +65,7 @@ public static class WindowHost
         {
             RL.Raylib.BeginDrawing();
             drawer.Draw();
+            canvasDrawer.Draw();
             if (capture)
             {
                 capture = false;

@@ -21,11 +21,17 @@ public abstract class Font
     private static Font? defaultFont;
 
     /// <summary>The font of texts that name none; fixed metrics until a backend sets one.</summary>
-    public static Font Default
+    public static Font Default => defaultFont ?? FixedMetricsFont.Shared;
+
+    /// <summary>Backend: makes font the default (null goes back to fixed metrics) and has every text relaid out.</summary>
+    public static void SetDefault(Font? font)
     {
-        get => defaultFont ?? FixedMetricsFont.Shared;
-        set => defaultFont = value;
+        defaultFont = font;
+        Version++;
     }
+
+    /// <summary>Grows whenever the default font changes.</summary>
+    public static int Version { get; private set; }
 
     public abstract string Name { get; }
 

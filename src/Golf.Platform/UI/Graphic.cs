@@ -196,8 +196,11 @@ public class Graphic : Behaviour
     internal void PrepareForDrawing()
     {
         if (tinting) AdvanceTint();
-        if (verticesDirty || materialDirty || rectVersionBuilt != RectTransform.RectVersion) Rebuild();
+        if (verticesDirty || materialDirty || rectVersionBuilt != RectTransform.RectVersion || NeedsRebuild) Rebuild();
     }
+
+    /// <summary>A reason of the subclass to rebuild that no setter marked.</summary>
+    internal virtual bool NeedsRebuild => false;
 
     private void CrossFade(Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useColor)
     {

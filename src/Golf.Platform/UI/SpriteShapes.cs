@@ -34,7 +34,7 @@ public static class SpriteShapes
     /// <summary>A sprite of the whole shape; a rounded panel gets a border of its corners.</summary>
     public static Sprite Sprite(string shape, int size = 64)
     {
-        Texture texture = Draw(shape, size) ?? throw new ArgumentException($"no shape named '{shape}'", nameof(shape));
+        Texture2D texture = Draw(shape, size) ?? throw new ArgumentException($"no shape named '{shape}'", nameof(shape));
         float border = shape == "RoundedPanel" ? MathF.Ceiling(size * 0.25f) : 0f;
         Sprite sprite = Platform.Sprite.Create(texture, new Rect(0f, 0f, size, size), new Vector2(0.5f, 0.5f), 100f,
             new Vector4(border, border, border, border));

@@ -16,6 +16,7 @@ public class Text : MaskableGraphic
     private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
     private bool supportRichText = true;
+    private int fontVersion = -1;
 
     /// <summary>The string drawn (never null).</summary>
     public string Value
@@ -98,8 +99,14 @@ public class Text : MaskableGraphic
         Color = Color,
     };
 
-    protected override void OnPopulateMesh(VertexStream stream) =>
+    protected override void OnPopulateMesh(VertexStream stream)
+    {
+        fontVersion = Platform.Font.Version;
         layout.Populate(value, LayoutSettings, GetPixelAdjustedRect(), stream);
+    }
+
+    /// <summary>A text on the default font lays out again once the backend changed it.</summary>
+    internal override bool NeedsRebuild => font is null && fontVersion != Platform.Font.Version;
 
     private void Set<T>(ref T field, T newValue)
     {
