@@ -29,8 +29,16 @@ public sealed class Canvas : Behaviour
 
     public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
 
-    /// <summary>The camera a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas stands before; without one it is placed as an overlay.</summary>
+    /// <summary>The name of the camera a camera canvas without <see cref="worldCamera"/> stands before.</summary>
+    public const string UICameraName = "UICamera";
+
+    /// <summary>
+    /// The camera a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas stands before; when not set,
+    /// the camera on the object named <see cref="UICameraName"/>; without either it is placed as an overlay.
+    /// </summary>
     public Camera? worldCamera;
+
+    private Camera? foundCamera;
 
     public float planeDistance = 100f;
 
@@ -125,7 +133,7 @@ public sealed class Canvas : Behaviour
         Vector3 position;
         Quaternion rotation;
         float scale;
-        if (renderMode == CanvasRenderMode.ScreenSpaceCamera && worldCamera is { } camera && IsPresent(camera))
+        if (renderMode == CanvasRenderMode.ScreenSpaceCamera && CameraToFace() is { } camera)
         {
             Transform eye = camera.Transform;
             float distance = float.IsFinite(planeDistance) && planeDistance > 0f ? planeDistance : 100f;
@@ -146,6 +154,14 @@ public sealed class Canvas : Behaviour
         var scale3 = new Vector3(scale, scale, scale);
         if (rt.LocalScale != scale3) rt.LocalScale = scale3;
         rt.Refresh();
+    }
+
+    private Camera? CameraToFace()
+    {
+        if (IsPresent(worldCamera)) return worldCamera;
+        if (!IsPresent(foundCamera) || foundCamera.SceneObject.Name != UICameraName)
+            foundCamera = SceneManager.FindByName(UICameraName)?.GetComponent<Camera>();
+        return foundCamera;
     }
 
     internal static void ResetRegistry() => enabledCanvases.Clear();
