@@ -8,12 +8,16 @@ namespace Golf.Platform.Raylib;
 /// order, with screen pixels (origin bottom-left) as coordinates, no depth test and no culling.
 /// A vertex's colour is its mesh colour times the material's colour, the renderer tint and the
 /// canvas groups' alpha; its texture is the graphic's. A clipped graphic is drawn through a
-/// scissor of its mask's rectangle. Every material draws with the default UI program (texture
-/// times colour).
+/// scissor of its mask's rectangle. A graphic draws with its material's shader when that has
+/// sources in the content folder, else with the default UI shader; the material's values are set
+/// on the program before its graphics are batched, so graphics of one material batch together.
 /// </summary>
 internal sealed class CanvasDrawer : IDisposable
 {
     private readonly TextureCache textures;
+    private readonly UiPrograms programs = new();
+    private uint currentProgram;
+    private Material? currentMaterial;
 
     /// <param name="textures">The scene drawer's texture copies, so that a render texture a camera drew is the one sampled.</param>
     public CanvasDrawer(TextureCache textures)
@@ -44,9 +48,12 @@ internal sealed class CanvasDrawer : IDisposable
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.DisableBackfaceCulling();
+        currentProgram = 0;
+        currentMaterial = null;
         for (int i = 0; i < canvases.Count; i++)
             if (canvases[i].IsRootCanvas) DrawCanvas(canvases[i]);
         RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.EndShaderMode();
         RL.Rlgl.DisableScissorTest();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.EnableBackfaceCulling();
@@ -91,7 +98,9 @@ internal sealed class CanvasDrawer : IDisposable
 
     private void DrawGraphic(Graphic graphic, VertexStream mesh)
     {
-        Color tint = graphic.Material.color.Multiply(graphic.RendererColor);
+        Material material = graphic.Material;
+        UseProgramOf(material);
+        Color tint = material.color.Multiply(graphic.RendererColor);
         tint = tint with { A = tint.A * graphic.InheritedAlpha };
         if (tint.A <= 0f) return;
         Matrix4x4 toScreen = graphic.LocalToScreen;
@@ -120,6 +129,18 @@ internal sealed class CanvasDrawer : IDisposable
         RL.Rlgl.SetTexture(0);
     }
 
+    /// <summary>Switches program and values when the material differs from the last one's.</summary>
+    private void UseProgramOf(Material material)
+    {
+        if (ReferenceEquals(material, currentMaterial)) return;
+        (RL.Shader program, Shader? source) = programs.For(material);
+        RL.Rlgl.DrawRenderBatchActive();
+        if (program.Id != currentProgram) RL.Raylib.BeginShaderMode(program);
+        programs.SetValues(program, source, material);
+        currentProgram = program.Id;
+        currentMaterial = material;
+    }
+
     private static void Emit(in UIVertex v, in Matrix4x4 toScreen, Color tint)
     {
         Vector3 p = Vector3.Transform(v.position, toScreen);
@@ -132,6 +153,7 @@ internal sealed class CanvasDrawer : IDisposable
 
     public void Dispose()
     {
+        programs.Dispose();
         Font.SetDefault(null);
         Clipboard.Reader = null;
         Clipboard.Writer = null;

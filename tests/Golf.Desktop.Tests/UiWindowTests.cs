@@ -7,7 +7,7 @@ namespace Golf.Desktop.Tests;
 
 /// <summary>
 /// The UI toolkit in a real window: a sliced panel, a radial fill, English and Polish texts in the
-/// shipped font, a texture in a raw image, a masked list, a mesh modifier's colours, and a toggle
+/// shipped font, a texture and a render texture in raw images, a grey-scale material, a masked list, a mesh modifier's colours, and a toggle
 /// and an input field that xdotool clicks and types into. The screenshot is probed pixel by pixel.
 /// </summary>
 public sealed class UiWindowTests : IDisposable
@@ -16,6 +16,8 @@ public sealed class UiWindowTests : IDisposable
     private const int Height = 540;
     private const string Title = "UI window test";
     private static readonly Color Background = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color PreviewBackground = new(0.9f, 0.5f, 0.1f);
+    private static readonly Color PreviewCube = new(0.1f, 0.8f, 0.2f);
     private readonly string folder = Directory.CreateTempSubdirectory("golf-ui-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -191,6 +193,32 @@ public sealed class UiWindowTests : IDisposable
         field.characterLimit = 12;
         widgets.field = field;
 
+        // A camera far from the main one draws a cube into a render texture that a raw image shows.
+        var preview = new RenderTexture(128, 128, 24, name: "preview");
+        var lens = new SceneObject("Preview Camera");
+        lens.Transform.Position = new Vector3(1000f, 0f, -3f);
+        Camera previewCamera = lens.AddComponent<Camera>();
+        previewCamera.targetTexture = preview;
+        previewCamera.clearFlags = CameraClearFlags.SolidColor;
+        previewCamera.backgroundColor = PreviewBackground;
+        previewCamera.depth = -1f;
+        var cube = new SceneObject("Preview Cube");
+        cube.Transform.Position = new Vector3(1000f, 0f, 0f);
+        cube.AddComponent<MeshFilter>().Mesh = Primitives.Shared(PrimitiveType.Box);
+        var cubeMaterial = new Material(PreviewCube, "Unlit");
+        cubeMaterial.SetColor("_Color", PreviewCube);
+        cube.AddComponent<MeshRenderer>().sharedMaterial = cubeMaterial;
+        RawImage shown = Make<RawImage>("Preview", canvas, 500f, 160f, 120f, 120f);
+        shown.Texture = preview;
+
+        // A material of its own with the grey-scale value of the default UI shader.
+        Image gray = Make<Image>("Gray", canvas, 660f, 180f, 80f, 80f);
+        gray.Color = Color.Red;
+        Material grayMaterial = Graphic.DefaultMaterial.Clone();
+        grayMaterial.SetFloat("_GrayScale", 1f);
+        grayMaterial.SetColor("_GrayColorMap", Color.White);
+        gray.Material = grayMaterial;
+
         Image corners = Make<Image>("Corners", canvas, 750f, 60f, 160f, 100f);
         corners.SceneObject.AddComponent<CornerColours>();
 
@@ -252,6 +280,10 @@ public sealed class UiWindowTests : IDisposable
         Probe(image, "the raw image's bottom-right texel", 820f, 380f, Color.Green);
         Probe(image, "the raw image's top-left texel", 740f, 460f, Color.Blue);
         Probe(image, "the raw image's top-right texel", 820f, 460f, Color.White);
+
+        Probe(image, "the render texture's cube", 560f, 220f, PreviewCube);
+        Probe(image, "the render texture's background", 505f, 165f, PreviewBackground);
+        Probe(image, "the red image drawn grey by its material", 700f, 220f, new Color(0.299f, 0.299f, 0.299f));
 
         Probe(image, "the first row inside the mask", 100f, 118f, new Color(1f, 0f, 1f));
         Probe(image, "the second row inside the mask", 100f, 78f, new Color(0f, 1f, 1f));

@@ -16,8 +16,11 @@ namespace Golf.Platform;
 /// </summary>
 public class Graphic : Behaviour
 {
-    /// <summary>The shader of the default UI material: texture times vertex colour times material colour.</summary>
-    public const string DefaultShader = "UI/Default";
+    /// <summary>
+    /// The shader of the default UI material (content/shaders/UI-Default): texture times vertex
+    /// colour times material colour, turned toward grey by a material's "_GrayScale".
+    /// </summary>
+    public const string DefaultShader = "UI-Default";
 
     private static Material? defaultMaterial;
     private readonly VertexStream mesh = new();
