@@ -6,8 +6,9 @@ namespace Golf.Platform.Raylib;
 /// <summary>
 /// Runs the scene runtime in a native window: opens it, starts <see cref="Engine"/> on the real
 /// clock, and runs one engine frame per window frame, reading input at the frame's start and drawing
-/// at its end, until the window is closed, the game asks to quit or the frame limit is reached.
-/// The default sound device is opened too; a machine without one runs the same, silent, after one warning.
+/// at its end, until the window is closed (its close button, SIGTERM or SIGINT), the game asks to
+/// quit or the frame limit is reached. The default sound device is opened too; a machine without
+/// one runs the same, silent, after one warning.
 /// </summary>
 public static class WindowHost
 {
@@ -26,11 +27,12 @@ public static class WindowHost
         if (Display.Missing(out IDisposable? displayHold) is { } reason) throw new WindowException(reason);
         using (displayHold)
         {
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow);
+            NativeLog.Attach();
+            // Multisampling is a hint: a driver without it opens the window without it.
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.VSyncHint | RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint);
             RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
-        if (!RL.Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (see the messages above)");
+        if (!RL.Raylib.IsWindowReady()) throw new WindowException("the window could not be opened (see the messages before this one)");
         try
         {
             // Escape belongs to the game, not to closing the window.
@@ -83,6 +85,7 @@ public static class WindowHost
         }
 
         int targetRate = 0;
+        using var signals = new CloseSignals();
         try
         {
             started();
@@ -90,7 +93,7 @@ public static class WindowHost
             long allocatedAtStart = 0, ticksAtStart = 0;
             while (true)
             {
-                bool closing = RL.Raylib.WindowShouldClose() || Engine.QuitRequested;
+                bool closing = RL.Raylib.WindowShouldClose() || signals.Requested || Engine.QuitRequested;
                 bool lastFrame = options.FrameLimit > 0 && frames == options.FrameLimit - 1;
                 if (closing && options.ScreenshotPath is null) break;
                 // Closing with a screenshot to take: one more frame is drawn and written.
@@ -106,10 +109,11 @@ public static class WindowHost
                 if (drawFailure is not null) throw drawFailure;
                 if (closing || lastFrame) break;
             }
-            if (!options.Measure || frames <= WarmUpFrames) return null;
+            if (!options.Measure) return null;
+            if (frames <= WarmUpFrames) return new FrameMeasurement(0, 0d, 0, WarmUpFrames);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
             double seconds = Stopwatch.GetElapsedTime(ticksAtStart).TotalSeconds;
-            return new FrameMeasurement(frames - WarmUpFrames, seconds, allocated);
+            return new FrameMeasurement(frames - WarmUpFrames, seconds, allocated, WarmUpFrames);
         }
         finally
         {

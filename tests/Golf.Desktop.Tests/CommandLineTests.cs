@@ -71,7 +71,7 @@ public sealed class CommandLineTests(ITestOutputHelper output)
         {
             DesktopProcess.Result run = DesktopProcess.Run(["--frames", "600", "--measure", "--data", folder]);
             Assert.True(run.ExitCode == 0, run.Describe());
-            Match measured = Regex.Match(run.Output, @"measured (\d+) frames: ([\d.]+) frames per second, ([\d.]+) bytes allocated per frame");
+            Match measured = Regex.Match(run.Output, @"measured (\d+) frames \(the first 120 left out as warm-up\): ([\d.]+) frames per second, ([\d.]+) bytes allocated per frame");
             Assert.True(measured.Success, run.Describe());
             // The frame rate depends on the machine: reported, not checked.
             output.WriteLine(measured.Value);
