@@ -1,58 +1,26 @@
-using System.Globalization;
-
 namespace Golf.Server;
 
 /// <summary>The local game server's executable entry point.</summary>
 public static class Program
 {
-    public const int DefaultPort = 7777;
-
-    private const string Usage = """
-        golf-server: the local game server.
-
-        Options:
-          --port N      port to listen on, on 127.0.0.1 (default 7777; 0 picks a free one)
-          --tls         serve TLS with this installation's local certificate authority; the
-                        authority's certificate and key pin are printed for the client's settings
-          --data DIR    data folder (default $GOLF_SERVER_DATA, else $XDG_DATA_HOME/golf/server,
-                        else ~/.local/share/golf/server)
-          --model FILE  game configuration to serve (default: content/config/model.json)
-          --help        this text
-        """;
+    public const int DefaultPort = ServerOptions.DefaultPort;
 
     public static async Task<int> Main(string[] args)
     {
-        int port = DefaultPort;
-        bool tls = false;
-        string? data = null;
-        string? modelFile = null;
-        for (int i = 0; i < args.Length; i++)
+        ServerOptions? parsed = ServerOptions.Parse(args, out string? error);
+        if (parsed is null)
         {
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--tls":
-                    tls = true;
-                    break;
-                case "--port" when i + 1 < args.Length
-                                   && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port)
-                                   && port <= 65535:
-                    i++;
-                    break;
-                case "--data" when i + 1 < args.Length:
-                    data = args[++i];
-                    break;
-                case "--model" when i + 1 < args.Length:
-                    modelFile = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine($"golf-server: unknown or incomplete option \"{args[i]}\"\n\n{Usage}");
-                    return 2;
-            }
+            Console.Error.WriteLine($"golf-server: {error}");
+            return 2;
         }
-        data ??= DefaultDataFolder();
+        if (parsed.Help)
+        {
+            Console.WriteLine(ServerOptions.Usage);
+            return 0;
+        }
+        int port = parsed.Port;
+        string data = parsed.ServerFolder();
+        string? modelFile = parsed.ModelFile;
 
         ConfigurationService configuration;
         try
@@ -66,9 +34,18 @@ public static class Program
         }
 
         LocalTls? certificates = null;
-        if (tls)
+        if (parsed.Tls)
         {
-            certificates = LocalTls.LoadOrCreate(Path.Combine(data, "tls"), Console.Error.WriteLine);
+            string folder = Path.Combine(data, "tls");
+            try
+            {
+                certificates = LocalTls.LoadOrCreate(folder, Console.Error.WriteLine);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+            {
+                Console.Error.WriteLine($"golf-server: --tls: cannot keep the local certificates in {folder}: {e.Message}");
+                return 1;
+            }
             Console.WriteLine($"TLS authority: {Path.Combine(data, "tls", LocalTls.AuthorityFile)}");
             Console.WriteLine($"TLS key pin (client setting): {certificates.AuthorityPin}");
         }
@@ -104,7 +81,8 @@ public static class Program
         await using (server)
         {
             Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
-            Console.WriteLine($"configuration: {ConfigurationService.ModelUrl(server.Port)}");
+            string scheme = certificates is null ? "http" : "https";
+            Console.WriteLine($"configuration: POST {scheme}://127.0.0.1{ConfigurationService.ModelUrl(server.Port)} (a JSON-RPC body whose \"method\" is \"get\")");
             try
             {
                 await Task.Delay(Timeout.Infinite, stop.Token);
@@ -115,14 +93,5 @@ public static class Program
             }
         }
         return 0;
-    }
-
-    /// <summary>$GOLF_SERVER_DATA, else "server" beside the game's settings in the user's data folder.</summary>
-    public static string DefaultDataFolder()
-    {
-        var explicitFolder = Environment.GetEnvironmentVariable("GOLF_SERVER_DATA");
-        if (!string.IsNullOrEmpty(explicitFolder))
-            return explicitFolder;
-        return Path.Combine(Path.GetDirectoryName(Golf.Platform.Settings.DefaultFolder)!, "server");
     }
 }
