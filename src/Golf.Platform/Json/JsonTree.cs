@@ -63,7 +63,7 @@ public static class JsonTree
         catch (JsonException e)
         {
             // The reader's own errors (bad token, truncation, depth) carry their position.
-            throw new JsonTreeException(Reason(e), (e.LineNumber ?? 0) + 1, e.BytePositionInLine ?? 0, e);
+            throw new JsonTreeException(JsonFault.Reason(e), Math.Max(1, JsonFault.Line(e)), JsonFault.Position(e), e);
         }
     }
 
@@ -134,14 +134,6 @@ public static class JsonTree
     {
         // Utf8JsonReader tracks lines only inside its exceptions; the byte offset is exact.
         return new JsonTreeException(reason, 0, reader.TokenStartIndex);
-    }
-
-    private static string Reason(JsonException e)
-    {
-        // The reader's message ends with its own " LineNumber: n | BytePositionInLine: m." tail.
-        string message = e.Message;
-        int tail = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return tail > 0 ? message[..tail].TrimEnd() : message;
     }
 
     /// <summary>

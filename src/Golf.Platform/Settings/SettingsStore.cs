@@ -184,14 +184,16 @@ public sealed class SettingsStore
             ints.Clear();
             strings.Clear();
             string aside = FilePath + ".corrupt";
-            Log.Error($"Settings: could not read {FilePath} ({e.Message}); it is kept as {aside} and the settings start empty");
+            string reason = e is JsonException json ? JsonFault.Describe(json) : e.Message;
+            // Recovered: the player loses the settings but nothing else, so a warning, not an error.
+            Log.Warning($"Settings: could not read {FilePath} ({reason}); it is kept as {aside} and the settings start empty");
             try
             {
                 File.Move(FilePath, aside, overwrite: true);
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Settings: could not move {FilePath} aside: {moveError.Message}");
+                Log.Warning($"Settings: could not move {FilePath} aside: {moveError.Message}");
             }
         }
     }

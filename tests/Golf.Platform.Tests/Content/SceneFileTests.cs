@@ -341,4 +341,13 @@ public sealed class SceneFileTests : IDisposable
         Assert.Contains("holds a SharedSignal, not a Template", wrong.Message);
         Assert.Throws<ContentLoadException>(() => Resources.Load<Template>("../Data/Signal"));
     }
+
+    [Fact]
+    public void Malformed_JSON_is_placed_once_by_line_and_byte_within_the_line()
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes("{\n \"objects\": [\n  { \"name\": \"A\", \"position\": [1, 2,, 3] }\n ]\n}\n");
+        var failure = Assert.Throws<ContentLoadException>(() => SceneFile.Read("levels/Broken.json", bytes));
+        Assert.StartsWith("levels/Broken.json: malformed JSON at line 3, byte 35: ", failure.Message);
+        Assert.DoesNotContain("LineNumber", failure.Message);
+    }
 }

@@ -98,8 +98,8 @@ public sealed class SettingsStoreTests : IDisposable
         string path = Path.Combine(folder, "default.json");
         File.WriteAllText(path, content);
 
-        var errors = new List<string>();
-        LogCallback collect = (message, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(message); };
+        var said = new List<(string Message, LogType Type)>();
+        LogCallback collect = (message, _, type) => { if (type != LogType.Log) lock (said) said.Add((message, type)); };
         Log.MessageReceived += collect;
         try
         {
@@ -110,7 +110,12 @@ public sealed class SettingsStoreTests : IDisposable
         {
             Log.MessageReceived -= collect;
         }
-        Assert.Contains(errors, e => e.Contains(path));
+        // Recovered, so one warning line: the reader's position once, no second numbering of it.
+        (string message, LogType kind) = Assert.Single(said);
+        Assert.Equal(LogType.Warning, kind);
+        Assert.Contains(path, message);
+        Assert.DoesNotContain('\n', message);
+        Assert.DoesNotContain("LineNumber", message);
         Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
     }
 

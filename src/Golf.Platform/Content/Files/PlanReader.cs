@@ -86,8 +86,8 @@ internal sealed partial class PlanReader
         }
         catch (JsonException e)
         {
-            string where = e.LineNumber is { } line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : "";
-            throw new ContentLoadException(file, null, $"malformed JSON{where}: {e.Message}", e);
+            string where = JsonFault.Line(e) > 0 ? $" at line {JsonFault.Line(e)}, byte {JsonFault.Position(e)}" : "";
+            throw new ContentLoadException(file, null, $"malformed JSON{where}: {JsonFault.Reason(e)}", e);
         }
     }
 
