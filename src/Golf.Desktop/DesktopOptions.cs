@@ -1,4 +1,5 @@
 using System.Globalization;
+using Golf.Platform;
 
 namespace Golf.Desktop;
 
@@ -47,7 +48,7 @@ public sealed record DesktopOptions
                     options = options with { Measure = true };
                     break;
                 case "--frames":
-                    if (!TryValue(args, ref i, arg, out string? text, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? text, out error)) return null;
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
                         error = $"--frames needs a whole number of at least 1, not '{text}'";
@@ -56,7 +57,7 @@ public sealed record DesktopOptions
                     options = options with { Frames = frames };
                     break;
                 case "--screenshot":
-                    if (!TryValue(args, ref i, arg, out string? path, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? path, out error)) return null;
                     if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
                         error = $"--screenshot writes PNG images: give a path ending in .png, not '{path}'";
@@ -65,7 +66,7 @@ public sealed record DesktopOptions
                     options = options with { ScreenshotPath = path };
                     break;
                 case "--scene":
-                    if (!TryValue(args, ref i, arg, out string? scene, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? scene, out error)) return null;
                     if (LevelNames.Problem(scene) is { } problem)
                     {
                         error = $"--scene: {problem}";
@@ -74,7 +75,7 @@ public sealed record DesktopOptions
                     options = options with { Scene = scene };
                     break;
                 case "--data":
-                    if (!TryValue(args, ref i, arg, out string? folder, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? folder, out error)) return null;
                     options = options with { DataFolder = folder };
                     break;
                 default:
@@ -83,18 +84,5 @@ public sealed record DesktopOptions
             }
         }
         return options;
-    }
-
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value, out string? error)
-    {
-        if (i + 1 >= args.Count || args[i + 1].Length == 0)
-        {
-            value = null;
-            error = $"{option} needs a value (see --help)";
-            return false;
-        }
-        value = args[++i];
-        error = null;
-        return true;
     }
 }

@@ -56,7 +56,7 @@ public sealed record ServerOptions
                     options = options with { Tls = true };
                     break;
                 case "--port":
-                    if (!TryValue(args, ref i, arg, out string? text, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? text, out error)) return null;
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
                     {
                         error = $"--port: {text} is not a port from 1 to 65535 (or 0 for a free one)";
@@ -65,11 +65,11 @@ public sealed record ServerOptions
                     options = options with { Port = port };
                     break;
                 case "--data":
-                    if (!TryValue(args, ref i, arg, out string? folder, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? folder, out error)) return null;
                     options = options with { DataFolder = folder };
                     break;
                 case "--model":
-                    if (!TryValue(args, ref i, arg, out string? file, out error)) return null;
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? file, out error)) return null;
                     options = options with { ModelFile = file };
                     break;
                 default:
@@ -93,17 +93,4 @@ public sealed record ServerOptions
     /// <summary><see cref="ServerFolder(Func{string, string?}, string)"/> in this process's environment.</summary>
     public string ServerFolder() =>
         ServerFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, string option, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value, out string? error)
-    {
-        if (i + 1 >= args.Count || args[i + 1].Length == 0)
-        {
-            value = null;
-            error = $"{option} needs a value (see --help)";
-            return false;
-        }
-        value = args[++i];
-        error = null;
-        return true;
-    }
 }
