@@ -65,7 +65,9 @@ public sealed class WindowHostTests : IDisposable
             (byte r, byte g, byte b) = ToBytes(Markers[m].Color);
             Vector2 drawn = Centroid(image, (r, g, b), out int count);
             Assert.True(count > 30, $"marker {m} covers only {count} pixels");
-            Assert.True(Vector2.Distance(drawn, projected[m]) < 1f, $"marker {m} is drawn around {drawn}, the model puts it at {projected[m]}");
+            // Within a pixel and a half: multisampled edges move a silhouette's centre by a fraction of
+            // a pixel, while a wrong convention (a mirror, a flipped axis) moves it by tens.
+            Assert.True(Vector2.Distance(drawn, projected[m]) < 1.5f, $"marker {m} is drawn around {drawn}, the model puts it at {projected[m]}");
         }
     }
 
