@@ -22,6 +22,10 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData(2, "PNG", "--screenshot", "shot.jpg")]
     [InlineData(2, "unknown option '--fast'", "--fast")]
     [InlineData(1, "no display: DISPLAY is not set", "--frames", "1")]
+    [InlineData(2, "--scene Nope: there is no scene named 'Nope'; the scenes to open are Green, Course01, Course02, Course03", "--scene", "Nope", "--data", "/nonexistent/golf")]
+    [InlineData(2, "--scene Managers: the scene Managers is loaded beside a course and is not opened on its own; the scenes to open are Green,", "--scene", "Managers", "--data", "/nonexistent/golf")]
+    [InlineData(2, "--scene Start: the scene Start is loaded beside a course", "--scene", "Start", "--data", "/nonexistent/golf")]
+    [InlineData(2, "--scene course01: there is no scene named 'course01'", "--scene", "course01", "--data", "/nonexistent/golf")]
     public void A_bad_command_line_or_no_display_fails_with_one_clear_line(int exitCode, string message, params string[] arguments)
     {
         DesktopProcess.Result run = DesktopProcess.Run(arguments, NoDisplay);
@@ -76,6 +80,46 @@ public sealed class CommandLineTests(ITestOutputHelper output)
             // The frame rate depends on the machine: reported, not checked.
             output.WriteLine(measured.Value);
             Assert.Equal(0d, double.Parse(measured.Groups[3].Value, CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_downloaded_level_that_does_not_load_is_reported_in_one_line_and_fails_the_run()
+    {
+        string folder = Directory.CreateTempSubdirectory("golf-window-").FullName;
+        try
+        {
+            string cache = Path.Combine(folder, "cache", "levels");
+            Directory.CreateDirectory(cache);
+            File.WriteAllText(Path.Combine(cache, "Course03.json"), "{\n \"objects\": [\n  { \"name\": \"A\", \"position\": [1, 2,, 3] }\n ]\n}\n");
+            DesktopProcess.Result run = DesktopProcess.Run(["--scene", "Course03", "--frames", "100", "--data", folder]);
+            Assert.True(run.ExitCode == 1, run.Describe());
+            string line = Assert.Single(run.ErrorLines, l => l.Contains("Course03", StringComparison.Ordinal));
+            Assert.StartsWith("golf: error: Loading scene 'Course03' failed: levels/Course03.json: malformed JSON at line 3, byte 35: ", line);
+            Assert.DoesNotContain("   at ", run.Error); // no stack trace in the terminal
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_fails_the_run_with_one_line()
+    {
+        string folder = Directory.CreateTempSubdirectory("golf-window-").FullName;
+        try
+        {
+            string blocker = Path.Combine(folder, "file");
+            File.WriteAllText(blocker, "");
+            DesktopProcess.Result run = DesktopProcess.Run(["--frames", "2", "--data", Path.Combine(blocker, "data")]);
+            Assert.Equal(1, run.ExitCode);
+            string line = Assert.Single(run.ErrorLines, l => l.StartsWith("golf: ", StringComparison.Ordinal));
+            Assert.StartsWith("golf: cannot use the data folder " + Path.Combine(blocker, "data"), line);
         }
         finally
         {

@@ -272,12 +272,14 @@ public sealed partial class LevelManager : Behaviour
             : null;
         if (error is not null)
         {
+            bool built = record.asyncAddressableLoad?.ReachedSceneLoad == true;
             record.ReleaseLoad();
             record.levelLoadingTimePerfEvent = null;
             if (record.isPendingUnload) return;
-            // A built-in scene that failed will fail again, and the scene runtime has said why; a
-            // download may succeed on a later try, and only its own failure is unsaid so far.
-            if (record.loadMode == LevelLoadMode.BuiltIn)
+            // A built-in scene that failed will fail again, and so will a downloaded one whose file
+            // is in the cache but does not build: the scene runtime has said why. A download may
+            // succeed on a later try, and only its own failure is unsaid so far.
+            if (record.loadMode == LevelLoadMode.BuiltIn || built)
             {
                 record.GiveUp(error, logged: true);
                 return;

@@ -233,4 +233,17 @@ public sealed class LevelDownloadTests : IDisposable
         var downloads = new LevelDownloads("http://127.0.0.1:9/", cache) { ShippedFolder = shipped };
         Assert.False(downloads.IsAvailable("Course03"));
     }
+
+    [Fact]
+    public void A_cached_level_that_does_not_build_is_given_up_at_once_and_said_once()
+    {
+        Directory.CreateDirectory(Path.Combine(cache, "levels"));
+        File.WriteAllText(Path.Combine(cache, "levels", "Course03.json"), "{ \"objects\": [ { \"name\": \"Level\", \"components\": [ { \"type\": \"NoSuchType\" } ] } ] }");
+        manager.downloads = new LevelDownloads("", cache);
+        var record = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => record.HasFailed, "the load is given up");
+        var said = Assert.Single(log.Entries, e => e.Type != LogType.Log);
+        Assert.Contains("NoSuchType", said.Message);
+        Assert.Equal(said.Message, record.Error);
+    }
 }
