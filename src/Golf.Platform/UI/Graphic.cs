@@ -30,6 +30,7 @@ public class Graphic : Behaviour
     private bool verticesDirty = true;
     private bool materialDirty = true;
     private int rectVersionBuilt = -1;
+    private Matrix4x4 placementBuilt;
 
     private Color tint = Color.White;
     private Color tintFrom, tintTo;
@@ -149,6 +150,7 @@ public class Graphic : Behaviour
         verticesDirty = false;
         materialDirty = false;
         rectVersionBuilt = RectTransform.RectVersion;
+        placementBuilt = localToScreen;
     }
 
     /// <summary>
@@ -199,7 +201,9 @@ public class Graphic : Behaviour
     internal void PrepareForDrawing()
     {
         if (tinting) AdvanceTint();
-        if (verticesDirty || materialDirty || rectVersionBuilt != RectTransform.RectVersion || NeedsRebuild) Rebuild();
+        // Snapped to pixels, the mesh depends on where the graphic stands on screen.
+        bool moved = drawnBy is { pixelPerfect: true } && placementBuilt != localToScreen;
+        if (verticesDirty || materialDirty || moved || rectVersionBuilt != RectTransform.RectVersion || NeedsRebuild) Rebuild();
     }
 
     /// <summary>A reason of the subclass to rebuild that no setter marked.</summary>

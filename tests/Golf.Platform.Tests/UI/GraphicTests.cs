@@ -253,4 +253,31 @@ public sealed class GraphicTests : IDisposable
         UiScene.Near(new Vector2(12f, 34f), image.RectTransform.AnchoredPosition);
         Assert.Equal(5f, obj.Transform.LocalPosition.Z);
     }
+
+    [Fact]
+    public void On_a_pixel_perfect_canvas_the_drawn_rectangle_snaps_to_whole_screen_pixels()
+    {
+        ui.Canvas.pixelPerfect = true;
+        ui.Scaler.scaleFactor = 1.5f;
+        Image image = ui.Add<Image>("img", position: new Vector2(10.2f, 3.3f), size: new Vector2(20.1f, 10.4f));
+        ui.Layout();
+        AssertOnWholePixels(image);
+        image.RectTransform.AnchoredPosition = new Vector2(-7.7f, 1.1f);
+        ui.Layout();
+        AssertOnWholePixels(image);
+        ui.Canvas.pixelPerfect = false;
+        image.SetVerticesDirty();
+        ui.Layout();
+        Assert.Equal(image.RectTransform.Rect.XMin, image.Mesh.GetVertex(0).position.X);
+    }
+
+    private static void AssertOnWholePixels(Graphic graphic)
+    {
+        foreach (UIVertex v in graphic.Mesh.Vertices)
+        {
+            Vector3 screen = Vector3.Transform(v.position, graphic.LocalToScreen);
+            Assert.Equal(MathF.Round(screen.X), screen.X, 3);
+            Assert.Equal(MathF.Round(screen.Y), screen.Y, 3);
+        }
+    }
 }

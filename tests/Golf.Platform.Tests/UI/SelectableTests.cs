@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Golf.Platform.Tests.AnimFixtures;
 
 namespace Golf.Platform.Tests;
 
@@ -50,5 +51,24 @@ public sealed class SelectableTests : IDisposable
         {
             (SelectionState.Normal, true), (SelectionState.Highlighted, false), (SelectionState.Pressed, false), (SelectionState.Normal, false),
         }, button.shown);
+    }
+
+    [Fact]
+    public void The_animation_transition_sets_the_states_trigger_and_clears_the_others()
+    {
+        Button button = ui.Add<Image>("button").SceneObject.AddComponent<Button>();
+        button.transition = SelectableTransition.Animation;
+        Animator animator = ManualAnimator(button.SceneObject, Controller(
+            [Parameter("Normal", AnimatorParameterType.Trigger), Parameter("Highlighted", AnimatorParameterType.Trigger),
+             Parameter("Pressed", AnimatorParameterType.Trigger), Parameter("Disabled", AnimatorParameterType.Trigger)],
+            State("Idle", null)));
+        var data = new PointerEventData(null);
+        button.OnPointerEnter(data);
+        button.OnPointerDown(data);
+        Assert.True(animator.GetBool("Pressed"));
+        Assert.False(animator.GetBool("Highlighted"));
+        button.Interactable = false;
+        Assert.True(animator.GetBool("Disabled"));
+        Assert.False(animator.GetBool("Pressed"));
     }
 }
