@@ -85,7 +85,8 @@ public class ShortTermGoal : Behaviour
     /// <summary>A turn began: the star takes the colours of the player on turn and shows whether that player may still collect it.</summary>
     public void OnPlayerChange()
     {
-        if (starMesh is not null) starMesh.material = CurrentMaterial;
+        // Without shared star materials (a course opened on its own) the star keeps the look its scene gave it.
+        if (starMesh is not null && CurrentMaterial is { } material) starMesh.material = material;
         UpdateActive();
     }
 
@@ -146,7 +147,7 @@ public class ShortTermGoal : Behaviour
         SceneObject effect = animationTemplate.Instantiate(Transform.Position, Transform.Rotation);
         SoundManager.PlayEffect(static sounds => sounds.starCollected);
         if (effect.GetComponent<ShortTermGoalAnimation>() is not { } animation) return;
-        if (animation.meshObject?.GetComponent<MeshRenderer>() is { } renderer) renderer.material = CurrentMaterial;
+        if (animation.meshObject?.GetComponent<MeshRenderer>() is { } renderer && CurrentMaterial is { } material) renderer.material = material;
         Transform from = starMesh is not null ? starMesh.Transform : Transform;
         animation.Play(ShortTermGoalAnimation.AnimType.Collect, ball, from.Position, from.Rotation);
     }
