@@ -1,6 +1,5 @@
 using System.Numerics;
 using Golf.Platform;
-using Golf.Platform.Raylib;
 
 namespace Golf.Desktop.Tests;
 
@@ -52,20 +51,8 @@ public sealed class BallShotWindowTests : IDisposable
             if (SceneManager.FindObjectOfType<StartLocation>() is not { } startLocation) return false;
             try
             {
-                CourseRandomness.Apply(new PlumeRandom(OpenLineSeed));
-                GameState state = SceneObject.AddComponent<GameState>();
-                SceneObject.AddComponent<Replication>();
-                Replication.ResetObjects();
-                Replication.IsReplicationEnabled = false; // a local match: nothing to send
-                Replication.HasFullOwnership = true;
-                state.playerStates.Add(new PlayerState(0) { displayName = "Window" });
-                state.currentPlayerIndex = 0;
-
                 start = startLocation.FindRestingSpawnLocation(0.05f);
-                SceneObject ballObject = Replication.ReplicatedInstantiate(Resources.Load<Template>("templates/Ball"), start, Quaternion.Identity,
-                    Replication.OwnershipRequirement.Full);
-                ballObject.GetComponent<BallPlayerState>()!.ReplicatedInit(0, 0);
-                ball = ballObject.GetComponent<BallMovementControl>()!;
+                ball = CourseWindow.LocalMatch(SceneObject, OpenLineSeed, start);
                 ball.ballInTheHole += _ => outcome.Holed = true;
                 ball.ballLost += _ => outcome.Lost = true;
                 hole = Hole.Find()!;
@@ -104,52 +91,21 @@ public sealed class BallShotWindowTests : IDisposable
             outcome.Frames = frames;
             outcome.BallPosition = ball.Transform.Position;
             outcome.CupPosition = hole.Transform.Position;
-            outcome.BallOnScreen = OnScreen(camera, ball.Transform.Position);
-            outcome.StartOnScreen = OnScreen(camera, start);
-            outcome.CupOnScreen = OnScreen(camera, hole.Transform.Position + new Vector3(0f, 0.17f, 0f));
-        }
-
-        /// <summary>Pixels from the image's top-left corner.</summary>
-        private static Vector2 OnScreen(Camera camera, Vector3 world)
-        {
-            Vector3 screen = camera.WorldToScreenPoint(world);
-            return new Vector2(screen.X, Screen.Height - screen.Y);
+            outcome.BallOnScreen = CourseWindow.OnScreen(camera, ball.Transform.Position);
+            outcome.StartOnScreen = CourseWindow.OnScreen(camera, start);
+            outcome.CupOnScreen = CourseWindow.OnScreen(camera, hole.Transform.Position + new Vector3(0f, 0.17f, 0f));
         }
     }
 
-    private Outcome Play(bool strike, string shotPath)
+    private static Outcome Play(bool strike, string shotPath)
     {
         var outcome = new Outcome();
-        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = 1500, ScreenshotPath = shotPath }, new SceneFileSource(), () =>
+        CourseWindow.Run<ShotScript>("Course02", shotPath, 1500, script =>
         {
-            Time.TargetFrameRate = 60;
-            // The scene files name the game's types: its assembly must be loaded before the first file is read.
-            GC.KeepAlive(typeof(Level).Assembly);
-            SceneManager.LoadSceneAsync("Managers", LoadSceneMode.Additive).Completed += _ =>
-                SceneManager.LoadSceneAsync("Course02", LoadSceneMode.Additive).Completed += loaded =>
-                {
-                    if (loaded.Status != OperationStatus.Succeeded)
-                    {
-                        outcome.Failure = new InvalidOperationException("Course02 did not load: " + loaded.Error);
-                        Engine.RequestQuit();
-                        return;
-                    }
-                    SceneManager.SetActiveScene(loaded.Scene!);
-                    ShotScript script = new SceneObject("Match").AddComponent<ShotScript>();
-                    script.strike = strike;
-                    script.outcome = outcome;
-                };
-        });
+            script.strike = strike;
+            script.outcome = outcome;
+        }, e => outcome.Failure = e);
         return outcome;
-    }
-
-    private static int CountNear(PngImage image, Vector2 centre, int radius, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int count = 0;
-        for (int y = (int)centre.Y - radius; y <= (int)centre.Y + radius; y++)
-            for (int x = (int)centre.X - radius; x <= (int)centre.X + radius; x++)
-                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(image[x, y])) count++;
-        return count;
     }
 
     private static bool IsBall((byte R, byte G, byte B) c) => Colours.Classify(c) == Surface.Ball;
@@ -163,8 +119,8 @@ public sealed class BallShotWindowTests : IDisposable
         Outcome before = Play(strike: false, beforePath);
         Assert.Null(before.Failure);
         PngImage beforeShot = PngImage.Read(beforePath);
-        Assert.True(CountNear(beforeShot, before.StartOnScreen, 6, IsBall) >= 6, $"no ball drawn at the start {before.StartOnScreen}");
-        Assert.Equal(0, CountNear(beforeShot, before.CupOnScreen, 10, IsGold));
+        Assert.True(CourseWindow.CountNear(beforeShot, before.StartOnScreen, 6, IsBall) >= 6, $"no ball drawn at the start {before.StartOnScreen}");
+        Assert.Equal(0, CourseWindow.CountNear(beforeShot, before.CupOnScreen, 10, IsGold));
 
         string afterPath = Path.Combine(folder, "after.png");
         Outcome after = Play(strike: true, afterPath);
@@ -175,7 +131,7 @@ public sealed class BallShotWindowTests : IDisposable
         Assert.True(after.BallPosition.Y < 0f);
 
         PngImage afterShot = PngImage.Read(afterPath);
-        Assert.Equal(0, CountNear(afterShot, after.StartOnScreen, 6, IsBall));
-        Assert.True(CountNear(afterShot, after.CupOnScreen, 14, IsGold) >= 10, $"no celebration drawn at the cup {after.CupOnScreen}");
+        Assert.Equal(0, CourseWindow.CountNear(afterShot, after.StartOnScreen, 6, IsBall));
+        Assert.True(CourseWindow.CountNear(afterShot, after.CupOnScreen, 14, IsGold) >= 10, $"no celebration drawn at the cup {after.CupOnScreen}");
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Golf.Platform;
-using Golf.Platform.Raylib;
 
 namespace Golf.Desktop.Tests;
 
@@ -49,20 +48,7 @@ public sealed class BumperBreakWindowTests : IDisposable
             if (SceneManager.FindObjectOfType<StartLocation>() is not { } startLocation) return false;
             try
             {
-                CourseRandomness.Apply(new PlumeRandom(2));
-                GameState state = SceneObject.AddComponent<GameState>();
-                SceneObject.AddComponent<Replication>();
-                Replication.ResetObjects();
-                Replication.IsReplicationEnabled = false;
-                Replication.HasFullOwnership = true;
-                state.playerStates.Add(new PlayerState(0) { displayName = "Window" });
-                state.currentPlayerIndex = 0;
-
-                Vector3 start = startLocation.FindRestingSpawnLocation(0.05f);
-                SceneObject ballObject = Replication.ReplicatedInstantiate(Resources.Load<Template>("templates/Ball"), start, Quaternion.Identity,
-                    Replication.OwnershipRequirement.Full);
-                ballObject.GetComponent<BallPlayerState>()!.ReplicatedInit(0, 0);
-                ball = ballObject.GetComponent<BallMovementControl>()!;
+                ball = CourseWindow.LocalMatch(SceneObject, 2, startLocation.FindRestingSpawnLocation(0.05f));
                 crate = SceneManager.FindByName("Crate")!.GetComponent<DestroyOnHit>()!;
                 crateAt = crate.Transform.Position;
                 Transform kicker = SceneManager.FindByName("Kicker")!.Transform;
@@ -102,46 +88,21 @@ public sealed class BumperBreakWindowTests : IDisposable
         protected override void LateUpdate()
         {
             if (ball is null || outcome.Failure is not null) return;
-            Camera camera = Camera.Main!;
             outcome.Frames = frames;
             outcome.BallPosition = ball.Transform.Position;
-            Vector3 screen = camera.WorldToScreenPoint(crateAt);
-            outcome.CrateOnScreen = new Vector2(screen.X, Screen.Height - screen.Y);
+            outcome.CrateOnScreen = CourseWindow.OnScreen(Camera.Main!, crateAt);
         }
     }
 
-    private Outcome Play(bool strike, string shotPath)
+    private static Outcome Play(bool strike, string shotPath)
     {
         var outcome = new Outcome();
-        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = 900, ScreenshotPath = shotPath }, new SceneFileSource(), () =>
+        CourseWindow.Run<ShotScript>("Course01", shotPath, 900, script =>
         {
-            Time.TargetFrameRate = 60;
-            GC.KeepAlive(typeof(Level).Assembly);
-            SceneManager.LoadSceneAsync("Managers", LoadSceneMode.Additive).Completed += _ =>
-                SceneManager.LoadSceneAsync("Course01", LoadSceneMode.Additive).Completed += loaded =>
-                {
-                    if (loaded.Status != OperationStatus.Succeeded)
-                    {
-                        outcome.Failure = new InvalidOperationException("Course01 did not load: " + loaded.Error);
-                        Engine.RequestQuit();
-                        return;
-                    }
-                    SceneManager.SetActiveScene(loaded.Scene!);
-                    ShotScript script = new SceneObject("Match").AddComponent<ShotScript>();
-                    script.strike = strike;
-                    script.outcome = outcome;
-                };
-        });
+            script.strike = strike;
+            script.outcome = outcome;
+        }, e => outcome.Failure = e);
         return outcome;
-    }
-
-    private static int CountNear(PngImage image, Vector2 centre, int radius, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int count = 0;
-        for (int y = (int)centre.Y - radius; y <= (int)centre.Y + radius; y++)
-            for (int x = (int)centre.X - radius; x <= (int)centre.X + radius; x++)
-                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height && match(image[x, y])) count++;
-        return count;
     }
 
     // The crate's wood, lit or in shade: brown, well apart from the turf, the walls' brick and the sky.
@@ -154,7 +115,7 @@ public sealed class BumperBreakWindowTests : IDisposable
         Outcome before = Play(strike: false, beforePath);
         Assert.Null(before.Failure);
         PngImage beforeShot = PngImage.Read(beforePath);
-        Assert.True(CountNear(beforeShot, before.CrateOnScreen, 8, IsWood) >= 40, $"no crate drawn at {before.CrateOnScreen}");
+        Assert.True(CourseWindow.CountNear(beforeShot, before.CrateOnScreen, 8, IsWood) >= 40, $"no crate drawn at {before.CrateOnScreen}");
 
         string afterPath = Path.Combine(folder, "after.png");
         Outcome after = Play(strike: true, afterPath);
@@ -166,6 +127,6 @@ public sealed class BumperBreakWindowTests : IDisposable
         Assert.True(after.BallPosition.Z > -1.4f, $"the ball stopped at {after.BallPosition}, short of the crate's line");
 
         PngImage afterShot = PngImage.Read(afterPath);
-        Assert.Equal(0, CountNear(afterShot, after.CrateOnScreen, 8, IsWood));
+        Assert.Equal(0, CourseWindow.CountNear(afterShot, after.CrateOnScreen, 8, IsWood));
     }
 }

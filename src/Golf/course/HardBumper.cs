@@ -37,7 +37,8 @@ public class HardBumper : Behaviour
     private void OnBallHit(ref Contact contact, BallCustomPhysics ball)
     {
         PlayHitAnimation();
-        SceneObject.ReplicateByGuid(new HardBumperHit());
+        // Every contact of a ball pressed against the bumper comes here: no snapshot is made for a match that sends none.
+        if (Replication.IsReplicationEnabled) SceneObject.ReplicateByGuid(new HardBumperHit());
     }
 
     [ReplicationSnapshotHandler]
