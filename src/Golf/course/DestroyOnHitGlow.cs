@@ -13,9 +13,6 @@ public class DestroyOnHitGlow : Behaviour
     /// <summary>This obstacle's own copy of the glow; null when the course has none or nothing is drawn here.</summary>
     public Material? glowMaterial;
 
-    /// <summary>The renderer the glow is drawn on, after its own material.</summary>
-    public MeshRenderer? glowRenderer;
-
     private GlobalEvents? events;
 
     protected override void Start()
@@ -24,7 +21,7 @@ public class DestroyOnHitGlow : Behaviour
         {
             glowMaterial = idle.Clone();
             glowMaterial.SetColor("_LineColor", destroyerColor);
-            glowRenderer = renderer;
+            renderer.sharedMaterials = [.. renderer.sharedMaterials, glowMaterial];
         }
         events = SceneLookup.Find<GlobalEvents>();
         if (events is null) return;

@@ -86,7 +86,7 @@ public class ShortTermGoal : Behaviour
     public void OnPlayerChange()
     {
         // Without shared star materials (a course opened on its own) the star keeps the look its scene gave it.
-        if (starMesh is not null && CurrentMaterial is { } material) starMesh.material = material;
+        if (starMesh is not null && CurrentMaterial is { } material) starMesh.sharedMaterial = material;
         UpdateActive();
     }
 
@@ -147,7 +147,7 @@ public class ShortTermGoal : Behaviour
         SceneObject effect = animationTemplate.Instantiate(Transform.Position, Transform.Rotation);
         SoundManager.PlayEffect(static sounds => sounds.starCollected);
         if (effect.GetComponent<ShortTermGoalAnimation>() is not { } animation) return;
-        if (animation.meshObject?.GetComponent<MeshRenderer>() is { } renderer && CurrentMaterial is { } material) renderer.material = material;
+        if (animation.meshObject?.GetComponent<MeshRenderer>() is { } renderer && CurrentMaterial is { } material) renderer.sharedMaterials = [material];
         Transform from = starMesh is not null ? starMesh.Transform : Transform;
         animation.Play(ShortTermGoalAnimation.AnimType.Collect, ball, from.Position, from.Rotation);
     }

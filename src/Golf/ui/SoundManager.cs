@@ -3,23 +3,11 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The game's effect sounds: a fixed pool of sources, each playing one sound at a time, and one
-/// field per configured sound. For now a source only keeps what it plays and for how long; the
-/// platform's audio plays it once it has sources of its own.
+/// The game's effect sounds: a fixed pool of audio sources, each playing one sound at a time, and
+/// one field per configured sound.
 /// </summary>
 public class SoundManager : Behaviour
 {
-    /// <summary>One pooled source: the sound it plays, until when, and its tag.</summary>
-    public sealed class Source
-    {
-        public Sound? sound;
-        public bool loop;
-        public SoundTag tag;
-        public float endTime;
-
-        public bool IsPlaying(float now) => sound is not null && (loop || now < endTime);
-    }
-
     public static SoundManager? instance;
 
     /// <summary>How many sounds may play at once.</summary>
@@ -30,7 +18,8 @@ public class SoundManager : Behaviour
     public Sound? ballHitBall;
     public Sound? ballHitObject;
 
-    private Source[] sources = [];
+    private AudioSource[] sources = [];
+    private SoundTag[] tags = [];
 
     /// <summary>How many sounds have started.</summary>
     public int playedCount;
@@ -38,13 +27,19 @@ public class SoundManager : Behaviour
     /// <summary>The last sound started, or null.</summary>
     public Sound? lastPlayed;
 
-    public IReadOnlyList<Source> Sources => sources;
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    /// <summary>The tag recorded for the sound a pooled source plays (or last played).</summary>
+    public SoundTag TagOf(int source) => tags[source];
 
     protected override void Awake()
     {
         instance = this;
-        sources = new Source[Math.Max(0, poolSize)];
-        for (int i = 0; i < sources.Length; i++) sources[i] = new Source();
+        int size = Math.Max(0, poolSize);
+        sources = new AudioSource[size];
+        tags = new SoundTag[size];
+        var pool = new SceneObject("Effect Sources", Transform);
+        for (int i = 0; i < size; i++) sources[i] = pool.AddComponent<AudioSource>();
     }
 
     protected override void OnDestroy()
@@ -53,24 +48,25 @@ public class SoundManager : Behaviour
     }
 
     /// <summary>
-    /// Plays the sound on the first idle source and returns true. With ignoreIfAlreadyPlaying it
-    /// returns false when a source already plays that sound's clip; false as well when every source
-    /// is busy, and for no sound at all.
+    /// Plays the sound on the first idle source (clip, volume, loop flag), records the tag there and
+    /// returns true. With ignoreIfAlreadyPlaying it returns false when a source already plays that
+    /// sound's clip; false as well when every source is busy, and for a sound without a clip.
     /// </summary>
     public bool PlaySingle(Sound? sound, bool loop, SoundTag tag, bool ignoreIfAlreadyPlaying)
     {
-        if (sound is null) return false;
-        float now = Time.UnscaledTime;
+        if (sound?.Clip is not { } clip) return false;
         if (ignoreIfAlreadyPlaying)
-            foreach (Source source in sources)
-                if (source.IsPlaying(now) && source.sound!.clip == sound.clip) return false;
-        foreach (Source source in sources)
+            foreach (AudioSource source in sources)
+                if (source.isPlaying && ReferenceEquals(source.clip, clip)) return false;
+        for (int i = 0; i < sources.Length; i++)
         {
-            if (source.IsPlaying(now)) continue;
-            source.sound = sound;
+            AudioSource source = sources[i];
+            if (source.isPlaying) continue;
+            source.clip = clip;
+            source.volume = sound.volume;
             source.loop = loop;
-            source.tag = tag;
-            source.endTime = now + sound.length;
+            source.Play();
+            tags[i] = tag;
             playedCount++;
             lastPlayed = sound;
             return true;

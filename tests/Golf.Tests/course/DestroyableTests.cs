@@ -238,21 +238,24 @@ public sealed class DestroyableTests : IDisposable
         Material idle = new(Color.White, "Glow");
         SceneLookup.Find<DestroyableManager>()!.idleGlowMaterial = idle;
         var visual = new SceneObject("visual");
-        new SceneObject("mesh", visual.Transform).AddComponent<MeshRenderer>();
+        MeshRenderer renderer = new SceneObject("mesh", visual.Transform).AddComponent<MeshRenderer>();
+        Material own = new(Color.Red);
+        renderer.sharedMaterial = own;
         DestroyOnHitGlow glow = visual.AddComponent<DestroyOnHitGlow>();
         var bare = new SceneObject("no mesh").AddComponent<DestroyOnHitGlow>();
         host.Step();
 
-        Material own = glow.glowMaterial!;
-        Assert.NotSame(idle, own);
-        Assert.Equal(glow.destroyerColor, own.GetColor("_LineColor"));
+        Material copy = glow.glowMaterial!;
+        Assert.NotSame(idle, copy);
+        Assert.Equal([own, copy], renderer.sharedMaterials);
+        Assert.Equal(glow.destroyerColor, copy.GetColor("_LineColor"));
         Assert.False(idle.HasColor("_LineColor"));
         Assert.Null(bare.glowMaterial);
 
         rig.events.destroyerModeEnabled.Raise();
-        Assert.Equal(1f, own.GetFloat("_DestroyerEnabled"));
+        Assert.Equal(1f, copy.GetFloat("_DestroyerEnabled"));
         rig.events.destroyerModeDisabled.Raise();
-        Assert.Equal(0f, own.GetFloat("_DestroyerEnabled"));
+        Assert.Equal(0f, copy.GetFloat("_DestroyerEnabled"));
     }
 
     [Fact]

@@ -100,9 +100,9 @@ public sealed class StarTests : IDisposable
         ShortTermGoal star = Star();
         host.Step();
         NewTurn(0);
-        Assert.Same(sprites.playerStarMaterial, star.starMesh!.material);
+        Assert.Same(sprites.playerStarMaterial, star.starMesh!.sharedMaterial);
         NewTurn(1);
-        Assert.Same(sprites.opponentStarMaterial, star.starMesh.material);
+        Assert.Same(sprites.opponentStarMaterial, star.starMesh.sharedMaterial);
     }
 
     [Fact]
