@@ -88,6 +88,8 @@ public static class Program
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             Measure = options.Measure,
+            // The scene loads over a few frames: the first frame counted is the first that shows it.
+            Ready = () => opener is { IsOpen: true } || opener?.Failure is not null,
         };
         FrameMeasurement? measured = WindowHost.Run(window, new LevelSceneSource(new SceneFileSource()), () =>
         {

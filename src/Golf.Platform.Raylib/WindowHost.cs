@@ -7,8 +7,9 @@ namespace Golf.Platform.Raylib;
 /// Runs the scene runtime in a native window: opens it, starts <see cref="Engine"/> on the real
 /// clock, and runs one engine frame per window frame, reading input at the frame's start and drawing
 /// at its end, until the window is closed (its close button, SIGTERM or SIGINT), the game asks to
-/// quit or the frame limit is reached. The default sound device is opened too; a machine without
-/// one runs the same, silent, after one warning.
+/// quit or the frame limit is reached (counted from the first frame that <see cref="WindowOptions.Ready"/>
+/// lets show). The default sound device is opened too; a machine without one runs the same, silent,
+/// after one warning.
 /// </summary>
 public static class WindowHost
 {
@@ -94,8 +95,16 @@ public static class WindowHost
             while (true)
             {
                 bool closing = RL.Raylib.WindowShouldClose() || signals.Requested || Engine.QuitRequested;
-                bool lastFrame = options.FrameLimit > 0 && frames == options.FrameLimit - 1;
                 if (closing && options.ScreenshotPath is null) break;
+                if (!closing && options.Ready is { } ready && !ready())
+                {
+                    // Still loading what the first frame is to show: run the frame, count nothing.
+                    PaceTo(ref targetRate);
+                    Engine.RunFrame();
+                    if (drawFailure is not null) throw drawFailure;
+                    continue;
+                }
+                bool lastFrame = options.FrameLimit > 0 && frames == options.FrameLimit - 1;
                 // Closing with a screenshot to take: one more frame is drawn and written.
                 capture = options.ScreenshotPath is not null && (lastFrame || closing);
                 if (options.Measure && frames == WarmUpFrames)

@@ -17,4 +17,11 @@ public sealed record WindowOptions
 
     /// <summary>Measure frame rate and allocations over the frames after a warm-up.</summary>
     public bool Measure { get; init; }
+
+    /// <summary>
+    /// Whether what the window is to show is there (the first scene loaded); null means from the
+    /// start. Frames before it holds only load: they count toward neither the limit, the measurement
+    /// nor a screenshot, so the first frame counted is the first that shows the scene.
+    /// </summary>
+    public Func<bool>? Ready { get; init; }
 }

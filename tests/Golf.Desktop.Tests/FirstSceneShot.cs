@@ -14,7 +14,8 @@ public sealed class FirstSceneShot : IDisposable
         Folder = Directory.CreateTempSubdirectory("golf-window-").FullName;
         ShotPath = Path.Combine(Folder, "shots", "first.png");
         DataPath = Path.Combine(Folder, "data");
-        Run = DesktopProcess.Run(["--frames", "30", "--screenshot", ShotPath, "--data", DataPath]);
+        // One frame: the first frame shown is the scene, loaded.
+        Run = DesktopProcess.Run(["--frames", "1", "--screenshot", ShotPath, "--data", DataPath]);
         if (Run.ExitCode == 0 && File.Exists(ShotPath)) Image = PngImage.Read(ShotPath);
     }
 
