@@ -192,7 +192,7 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
         if (queued.Count > 0)
         {
             // Farthest first, so nearer surfaces blend over farther ones.
-            queued.Sort(FarthestFirst.Instance);
+            SortFarthestFirst(queued);
             RL.Rlgl.EnableColorBlend();
             RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
             RL.Rlgl.DisableDepthMask();
@@ -301,10 +301,22 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
 
     private readonly record struct Queued(Mesh Mesh, Matrix4x4 Model, Material Material, float Distance);
 
-    private sealed class FarthestFirst : IComparer<Queued>
+    /// <summary>
+    /// Insertion sort, stable: the framework's sort with a comparer makes a delegate on every call,
+    /// and a frame allocates nothing; the transparent items of a frame are few.
+    /// </summary>
+    private static void SortFarthestFirst(List<Queued> items)
     {
-        public static readonly FarthestFirst Instance = new();
-
-        public int Compare(Queued a, Queued b) => b.Distance.CompareTo(a.Distance);
+        for (int i = 1; i < items.Count; i++)
+        {
+            Queued item = items[i];
+            int at = i;
+            while (at > 0 && items[at - 1].Distance < item.Distance)
+            {
+                items[at] = items[at - 1];
+                at--;
+            }
+            items[at] = item;
+        }
     }
 }
