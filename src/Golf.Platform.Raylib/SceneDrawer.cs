@@ -135,6 +135,9 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
             if (depth && picture is not null) PublishDepth(picture);
             if (picture != final)
             {
+                // The passes write their last result to the camera's own target: bound now, so a
+                // pass that blits to "no destination" lands there.
+                Bind(final);
                 if (passes) Backend.RunImageHandlers(camera, picture!, final, scratchTexture);
                 else Blit(picture, final, null);
             }

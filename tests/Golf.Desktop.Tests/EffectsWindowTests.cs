@@ -162,6 +162,32 @@ public sealed class EffectsWindowTests : IDisposable
         AssertNear(image, probes.TrailEnd, (0, 255, 255), "the trail near where the object stopped");
     }
 
+    [Fact]
+    public void A_full_screen_pass_on_the_camera_tints_its_whole_picture_through_a_material()
+    {
+        string shot = Path.Combine(folder, "pass.png");
+        Vector2 centre = default, corner = new(5f, 5f);
+        var source = new CodeSceneSource().Add("Pass", scene =>
+        {
+            var eye = new SceneObject("Eye", scene) { Tag = Camera.MainCameraTag };
+            eye.Transform.Position = new Vector3(0f, 0f, -5f);
+            Camera camera = eye.AddComponent<Camera>();
+            camera.backgroundColor = new Color(0f, 0f, 1f);
+            Quad(scene, "White", Vector3.Zero, 2f, Unlit(Color.White));
+            // Red times white is red; red times the blue sky is black.
+            var tint = new Material(new Color(1f, 0f, 0f), "Blit");
+            camera.RenderImage += (picture, destination) => Graphics.Blit(picture, destination, tint);
+            Vector3 s = camera.WorldToScreenPoint(Vector3.Zero);
+            centre = new Vector2(s.X, Screen.Height - s.Y);
+        });
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, FrameLimit = 10, ScreenshotPath = shot, Title = "golf-pass" }, source,
+            () => SceneManager.LoadSceneAsync("Pass"));
+
+        PngImage image = PngImage.Read(shot);
+        AssertNear(image, centre, (255, 0, 0), "the white square through the red pass");
+        AssertNear(image, corner, (0, 0, 0), "the blue sky through the red pass");
+    }
+
     private static void AssertNear(PngImage image, Vector2 at, (int R, int G, int B) wanted, string what)
     {
         (byte r, byte g, byte b) = image[(int)at.X, (int)at.Y];
