@@ -110,6 +110,20 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
 
     private readonly Material blitValues = new();
 
+    public void Clear(bool depth, bool colour, Color color)
+    {
+        if (!depth && !colour) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Color c = ToNative(color);
+        RL.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        // A clear obeys the write masks: a closed one keeps that buffer.
+        if (!colour) RL.Rlgl.ColorMask(false, false, false, false);
+        if (!depth) RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.ColorMask(true, true, true, true);
+        RL.Rlgl.EnableDepthMask();
+    }
+
     public void Dispose()
     {
         meshes.Dispose();
@@ -130,7 +144,7 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
                 ? scratchTexture(new RenderTextureDescriptor(camera.PixelWidth, camera.PixelHeight, 24))
                 : final;
             Bind(picture);
-            Clear(camera);
+            ClearFor(camera);
             DrawRenderers(camera);
             if (depth && picture is not null) PublishDepth(picture);
             if (picture != final)
@@ -159,21 +173,16 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
 
     private DepthView? depthView;
 
-    private void Clear(Camera camera)
+    private void ClearFor(Camera camera)
     {
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                RL.Color c = ToNative(camera.backgroundColor);
-                RL.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-                RL.Rlgl.ClearScreenBuffers();
+                Clear(depth: true, colour: true, camera.backgroundColor);
                 break;
             case CameraClearFlags.Depth:
-                // A clear obeys the colour mask: closed, only the depth is cleared.
-                RL.Rlgl.ColorMask(false, false, false, false);
-                RL.Rlgl.ClearScreenBuffers();
-                RL.Rlgl.ColorMask(true, true, true, true);
+                Clear(depth: true, colour: false, camera.backgroundColor);
                 break;
         }
     }

@@ -188,6 +188,82 @@ public sealed class EffectsWindowTests : IDisposable
         AssertNear(image, corner, (0, 0, 0), "the blue sky through the red pass");
     }
 
+    [Fact]
+    public void A_camera_that_clears_nothing_can_clear_its_target_itself_before_it_draws()
+    {
+        string shot = Path.Combine(folder, "clear.png");
+        var source = new CodeSceneSource().Add("Clear", scene =>
+        {
+            var eye = new SceneObject("Eye", scene) { Tag = Camera.MainCameraTag };
+            Camera camera = eye.AddComponent<Camera>();
+            camera.clearFlags = CameraClearFlags.Nothing;
+            camera.PreRender += _ => Graphics.Clear(clearDepth: true, clearColor: true, new Color(0f, 1f, 0f));
+        });
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, FrameLimit = 5, ScreenshotPath = shot, Title = "golf-clear" }, source,
+            () => SceneManager.LoadSceneAsync("Clear"));
+        AssertNear(PngImage.Read(shot), new Vector2(Width / 2f, Height / 2f), (0, 255, 0), "the colour the camera's callback cleared to");
+    }
+
+    private const string DepthProbeVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 uv;
+        void main() { uv = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthProbeFragment = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D _CameraDepthTexture;
+        out vec4 finalColor;
+        void main() { float d = texture(_CameraDepthTexture, uv).r; finalColor = vec4(d, d, d, 1.0); }
+        """;
+
+    [Fact]
+    public void A_camera_that_asks_for_depth_leaves_a_depth_texture_that_shaders_read()
+    {
+        string shot = Path.Combine(folder, "depth.png");
+        Vector2 centre = default, edge = default;
+        var source = new CodeSceneSource().Add("Depth", scene =>
+        {
+            Shader.Register(Shader.FromSource("DepthProbe", DepthProbeVertex, DepthProbeFragment));
+            var eye = new SceneObject("Eye", scene) { Tag = Camera.MainCameraTag };
+            eye.Transform.Position = new Vector3(0f, 0f, -5f);
+            Camera main = eye.AddComponent<Camera>();
+            main.cullingMask = ~(1 << PortalLayer);
+            var depthEye = new SceneObject("DepthEye", scene);
+            depthEye.Transform.Position = new Vector3(0f, 100f, -4f);
+            Camera depthCamera = depthEye.AddComponent<Camera>();
+            depthCamera.depth = -1f;
+            depthCamera.cullingMask = 1 << PortalLayer;
+            depthCamera.farClipPlane = 20f;
+            depthCamera.targetTexture = new RenderTexture(128, 128, 24);
+            depthCamera.depthTextureMode = DepthTextureMode.Depth;
+            var box = new SceneObject("Box", scene) { Layer = PortalLayer };
+            box.Transform.Position = new Vector3(0f, 100f, 0f);
+            box.AddComponent<MeshFilter>().primitive = PrimitiveType.Box;
+            box.AddComponent<MeshRenderer>().sharedMaterial = Unlit(Color.White);
+            Quad(scene, "Depth", Vector3.Zero, 3f, new Material(Color.White, "DepthProbe"));
+            Vector3 c = main.WorldToScreenPoint(Vector3.Zero), e = main.WorldToScreenPoint(new Vector3(1.3f, 1.3f, 0f));
+            centre = new Vector2(c.X, Screen.Height - c.Y);
+            edge = new Vector2(e.X, Screen.Height - e.Y);
+        });
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, FrameLimit = 10, ScreenshotPath = shot, Title = "golf-depth" }, source,
+            () => SceneManager.LoadSceneAsync("Depth"));
+
+        PngImage image = PngImage.Read(shot);
+        (byte near, _, _) = image[(int)centre.X, (int)centre.Y];
+        (byte far, _, _) = image[(int)edge.X, (int)edge.Y];
+        // The empty corner is the far plane (1); the box's face, 3.5 units away with clip planes 0.3
+        // and 20, has the depth the projection gives it there.
+        const float n = 0.3f, f = 20f, distance = 3.5f;
+        float expected = (((f + n) / (f - n) - 2f * f * n / ((f - n) * distance)) * 0.5f + 0.5f) * 255f;
+        Assert.True(far >= 250, $"the empty corner reads {far}, not the far plane");
+        Assert.True(Math.Abs(near - expected) <= 4f, $"the box reads {near}, not its depth {expected}");
+    }
+
     private static void AssertNear(PngImage image, Vector2 at, (int R, int G, int B) wanted, string what)
     {
         (byte r, byte g, byte b) = image[(int)at.X, (int)at.Y];

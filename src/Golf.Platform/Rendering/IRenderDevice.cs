@@ -12,6 +12,9 @@ public interface IRenderDevice
     /// <summary>Draws camera now, callbacks included (<see cref="Camera.Render"/>).</summary>
     void Render(Camera camera);
 
+    /// <summary>Clears the current target: its depth, its colour to color, or both.</summary>
+    void Clear(bool depth, bool colour, Color color);
+
     /// <summary>Draws source over the whole of destination (null: the current target) through material, or copies it.</summary>
     void Blit(Texture? source, RenderTexture? destination, Material? material);
 }

@@ -89,6 +89,14 @@ public sealed partial class Shader
         return shader;
     }
 
+    /// <summary>Makes shader the one that its name finds (in place of a content file), until the runtime restarts.</summary>
+    public static void Register(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        if (shader.Name == Material.DefaultShader) throw new ArgumentException($"The built-in shader {Material.DefaultShader} cannot be replaced", nameof(shader));
+        loaded[shader.Name] = shader;
+    }
+
     /// <summary>A shader from GLSL sources (its properties read from their uniform declarations).</summary>
     public static Shader FromSource(string name, string vertexSource, string fragmentSource)
     {

@@ -125,6 +125,18 @@ public sealed class MaterialValueTests : IDisposable
     }
 
     [Fact]
+    public void A_shader_registered_in_code_is_found_by_its_name_until_a_restart_and_the_flat_one_stays()
+    {
+        Shader.Register(Shader.FromSource("Probe", Vertex, Fragment));
+        Assert.True(new Material(Color.White, "Probe").HasProperty("_Wind"));
+        Assert.Throws<ArgumentException>(() => Shader.Register(Shader.FromSource(Material.DefaultShader, Vertex, Fragment)));
+        host.Dispose();
+        using var next = new HeadlessHost();
+        content.Write("shaders/Probe.vert", "uniform float _FromFile;").Write("shaders/Probe.frag", "");
+        Assert.True(new Material(Color.White, "Probe").HasProperty("_FromFile"));
+    }
+
+    [Fact]
     public void A_value_the_material_lacks_takes_the_global_of_its_name_and_its_own_value_wins()
     {
         var material = new Material(Color.Blue);
