@@ -54,7 +54,6 @@ internal sealed class Ribbon
             uv[2 * i + 1] = new Vector2(u, 1f);
         }
         Collapse(2 * count);
-        Mesh.Vertices = vertices;
         // Each quad faces the camera: its triangles are wound so their front normal points at the eye.
         int[] triangles = Mesh.Triangles;
         for (int i = 0; i + 1 < count; i++)

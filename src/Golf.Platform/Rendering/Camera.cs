@@ -239,15 +239,18 @@ public sealed class Camera : Behaviour
     internal void RunImageHandlers(RenderTexture picture, RenderTexture? destination, Func<RenderTextureDescriptor, RenderTexture> scratch)
     {
         if (RenderImage is not { } handlers) return;
-        Delegate[] chain = handlers.GetInvocationList();
+        int count = 0;
+        foreach (Action<RenderTexture, RenderTexture?> _ in Delegate.EnumerateInvocationList(handlers)) count++;
         RenderTexture source = picture;
-        for (int i = 0; i < chain.Length; i++)
+        int i = 0;
+        // Enumerated, not copied to an array: a frame with passes allocates nothing.
+        foreach (Action<RenderTexture, RenderTexture?> handler in Delegate.EnumerateInvocationList(handlers))
         {
-            bool last = i == chain.Length - 1;
+            bool last = ++i == count;
             RenderTexture? target = last ? destination : scratch(picture.Descriptor);
             try
             {
-                ((Action<RenderTexture, RenderTexture?>)chain[i])(source, target);
+                handler(source, target);
             }
             catch (Exception e)
             {

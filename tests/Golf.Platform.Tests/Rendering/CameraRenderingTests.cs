@@ -106,4 +106,27 @@ public sealed class CameraRenderingTests : IDisposable
         camera.Render();
         Assert.Equal(1, pre);
     }
+
+    [Fact]
+    public void Full_screen_passes_chain_from_the_picture_through_scratch_textures_to_the_final_target()
+    {
+        Camera camera = MakeCamera("Eye", 0f);
+        var seen = new List<(RenderTexture Source, RenderTexture? Destination)>();
+        camera.RenderImage += (source, destination) => seen.Add((source, destination));
+        camera.RenderImage += (source, destination) => throw new InvalidOperationException("a broken pass");
+        camera.RenderImage += (source, destination) => seen.Add((source, destination));
+        host.ThrowOnCallbackException = false;
+        var picture = new RenderTexture(64, 32);
+        var scratch = new List<RenderTexture>();
+        Backend.RunImageHandlers(camera, picture, null, d =>
+        {
+            var texture = new RenderTexture(d);
+            scratch.Add(texture);
+            return texture;
+        });
+        Assert.Equal(2, scratch.Count);
+        Assert.Equal([(picture, (RenderTexture?)scratch[0]), (scratch[1], null)], seen);
+        Assert.Equal(picture.Descriptor, scratch[0].Descriptor);
+        Assert.Single(host.Exceptions);
+    }
 }
