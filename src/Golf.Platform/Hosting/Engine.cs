@@ -85,6 +85,7 @@ public static class Engine
         RoutineScheduler.Clear();
         SceneManager.Reset();
         RenderRegistry.Reset();
+        LayoutRebuilder.Reset();
         SceneManager.Source = source;
         Physics.Reset();
         PhysicsSimulation.Reset();

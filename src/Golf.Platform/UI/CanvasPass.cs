@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Golf.Platform;
 
 /// <summary>
-/// The UI's part of every frame, after the late updates: each root canvas is sized and placed,
+/// The UI's part of every frame, after the late updates: the marked layouts are rebuilt, then each root canvas is sized and placed,
 /// then its tree is walked in hierarchy order over active objects. The walk refreshes the
 /// rectangles, carries the canvas groups' alpha and raycast blocking and the masks' clip
 /// rectangles down, rebuilds the graphics that changed and lists every enabled graphic in
@@ -16,6 +16,14 @@ internal static class CanvasPass
 
     public static void Run()
     {
+        try
+        {
+            LayoutRebuilder.RebuildPending();
+        }
+        catch (Exception e)
+        {
+            Engine.ReportException(e, null);
+        }
         IReadOnlyList<Canvas> canvases = Canvas.AllCanvases;
         if (canvases.Count == 0) return;
         // A rebuild's callbacks may enable or disable canvases: walk a copy of the roots.

@@ -57,4 +57,56 @@ public static class EngineExtensionMethods
             curve.AddKey(new Keyframe(values[i], values[i + 1], values[i + 2], values[i + 3]));
         }
     }
+
+    /// <summary>Makes action the click event's only code listener.</summary>
+    public static void SetListener(this SerializedEvent clicked, Action action)
+    {
+        clicked.RemoveAllListeners();
+        clicked.AddListener(action);
+    }
+
+    /// <summary>Makes actions, in order, the click event's only code listeners.</summary>
+    public static void SetListeners(this SerializedEvent clicked, Action[] actions)
+    {
+        clicked.RemoveAllListeners();
+        foreach (Action action in actions) clicked.AddListener(action);
+    }
+
+    /// <summary>
+    /// Writes the rectangle's four world corners (bottom-left, top-left, top-right, bottom-right) as
+    /// screen points (x, y, 0) seen by the camera of the object named "UICamera"; the world corners
+    /// themselves when there is no such camera, which is logged.
+    /// </summary>
+    public static void RectTransformToScreenSpace(this RectTransform transform, Vector3[] corners)
+    {
+        transform.GetWorldCorners(corners);
+        Camera? camera = SceneManager.FindByName(Canvas.UICameraName)?.GetComponent<Camera>();
+        if (camera is null)
+        {
+            Log.Error("RectTransformToScreenSpace: no camera named " + Canvas.UICameraName);
+            return;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 screen = camera.WorldToScreenPoint(corners[i]);
+            corners[i] = new Vector3(screen.X, screen.Y, 0f);
+        }
+    }
+
+    /// <summary>
+    /// A screen rectangle at (position.x + anchoredPosition.x, screen height - position.y -
+    /// anchoredPosition.y) whose size is the rectangle's size times its world scale.
+    /// </summary>
+    public static Rect RectTransformToScreenSpace(this RectTransform transform)
+    {
+        Vector3 position = transform.Position;
+        Vector2 anchored = transform.AnchoredPosition;
+        Vector3 scale = transform.LossyScale;
+        Vector2 size = transform.Rect.Size;
+        return new Rect(position.X + anchored.X, Screen.Height - position.Y - anchored.Y, size.X * scale.X, size.Y * scale.Y);
+    }
+
+    /// <summary>A screen position in the scaler's reference units: position / screen height * reference height.</summary>
+    public static Vector3 GetVirtualPosition(this CanvasScaler scaler, Vector3 screenPosition) =>
+        screenPosition / Screen.Height * scaler.referenceResolution.Y;
 }

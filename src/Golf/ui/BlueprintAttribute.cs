@@ -1,8 +1,10 @@
 namespace Golf;
 
 /// <summary>Names the template (by resource path) that <see cref="BlueprintManager"/> makes for a component type.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class BlueprintAttribute(string path) : Attribute
 {
-    public string Path { get; } = path;
+    public readonly string path = path;
+
+    public string Path => path;
 }

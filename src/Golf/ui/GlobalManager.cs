@@ -1,0 +1,60 @@
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>
+/// A handle on the shared scene services that screens reach through <see cref="instance"/>: the
+/// sound player, the shared sprites, the UI camera and the root canvas. The first one created is
+/// the instance; a later one does not replace it.
+/// </summary>
+public sealed class GlobalManager : Behaviour
+{
+    public static GlobalManager? instance;
+
+    public SoundManager? soundManager;
+    public SpriteController? spriteController;
+
+    private Camera? uiCamera;
+    private CanvasScaler? canvasScaler;
+    private RectTransform? canvasRect;
+
+    /// <summary>The camera of the object named "UICamera", cached.</summary>
+    public Camera? UICamera
+    {
+        get
+        {
+            if (!IsPresent(uiCamera)) uiCamera = SceneManager.FindByName(Canvas.UICameraName)?.GetComponent<Camera>();
+            return uiCamera;
+        }
+    }
+
+    /// <summary>The canvas scaler of the object named "Canvas", cached.</summary>
+    public CanvasScaler? CanvasScaler
+    {
+        get
+        {
+            if (!IsPresent(canvasScaler)) canvasScaler = SceneManager.FindByName("Canvas")?.GetComponent<CanvasScaler>();
+            return canvasScaler;
+        }
+    }
+
+    /// <summary>The rectangle of the object named "Canvas", cached.</summary>
+    public RectTransform? CanvasRect
+    {
+        get
+        {
+            if (!IsPresent(canvasRect)) canvasRect = SceneManager.FindByName("Canvas")?.Transform as RectTransform;
+            return canvasRect;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (instance is null || !IsPresent(instance)) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}
