@@ -192,13 +192,16 @@ public sealed class GridLayoutCentered : LayoutGroup
             int along = i % perLine, across = i / perLine;
             int column = horizontal ? along : across;
             int row = horizontal ? across : along;
+            // The shift goes to the line filled last (counted before mirroring, so a lower or right
+            // start corner centres its last line too) and, along a mirrored axis, the other way.
+            bool lastLine = horizontal ? row == cellsY - 1 : column == cellsX - 1;
             if (cornerX == 1) column = actualX - 1 - column;
             if (cornerY == 1) row = actualY - 1 - row;
 
             float y = start.Y + row * (m_CellSize.Y + m_Spacing.Y);
-            if (!horizontal && column == cellsX - 1) y += shift;
+            if (!horizontal && lastLine) y += cornerY == 1 ? -shift : shift;
             float x = start.X + column * (m_CellSize.X + m_Spacing.X);
-            if (horizontal && row == cellsY - 1) x += shift;
+            if (horizontal && lastLine) x += cornerX == 1 ? -shift : shift;
             SetChildAlongAxis(rectChildren[i], 1, y, m_CellSize.Y);
             SetChildAlongAxis(rectChildren[i], 0, x, m_CellSize.X);
         }
