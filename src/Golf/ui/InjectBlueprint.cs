@@ -1,3 +1,4 @@
+using System.Numerics;
 using Golf.Platform;
 
 namespace Golf;
@@ -45,7 +46,12 @@ public sealed class InjectBlueprint : Behaviour
         if (injectTemplate is null) return;
         m_injectedTemplate = injectTemplate;
         m_injectedInstance = injectTemplate.Instantiate(Transform);
-        if (stretchAnchors && m_injectedInstance.Transform is RectTransform rect) U.AnchorToParentEdges(rect);
+        if (stretchAnchors && m_injectedInstance.Transform is RectTransform rect)
+        {
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
+        }
     }
 
     private void InjectedDestroy()
