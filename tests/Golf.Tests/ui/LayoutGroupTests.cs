@@ -112,13 +112,19 @@ public sealed class LayoutGroupTests : IDisposable
         Assert.Equal((0f, 40f, 300f, 30f), Box(later));
     }
 
-    private GridLayoutCentered Grid(int cells, int columns, float width = 430f, float height = 300f, GridLayoutCentered.Constraint constraint = GridLayoutCentered.Constraint.FixedColumnCount)
+    /// <summary>A grid of 100 x 50 cells 10 and 5 apart.</summary>
+    private GridLayoutCentered Grid(int cells, int count, float width = 430f, float height = 300f,
+        GridLayoutCentered.Constraint constraint = GridLayoutCentered.Constraint.FixedColumnCount,
+        GridLayoutCentered.Corner corner = GridLayoutCentered.Corner.UpperLeft,
+        GridLayoutCentered.Axis axis = GridLayoutCentered.Axis.Horizontal)
     {
         GridLayoutCentered grid = Group<GridLayoutCentered>(width, height);
         grid.cellSize = new Vector2(100f, 50f);
         grid.spacing = new Vector2(10f, 5f);
         grid.constraint = constraint;
-        grid.constraintCount = columns;
+        grid.constraintCount = count;
+        grid.startCorner = corner;
+        grid.startAxis = axis;
         for (int i = 0; i < cells; i++) Child(grid, "cell" + i);
         LayoutRebuilder.ForceRebuildLayoutImmediate(grid.RectTransform);
         return grid;
@@ -168,14 +174,7 @@ public sealed class LayoutGroupTests : IDisposable
     [Fact]
     public void A_lower_right_start_mirrors_the_cells_and_still_centres_the_line_filled_last()
     {
-        GridLayoutCentered grid = Group<GridLayoutCentered>(430f, 300f);
-        grid.cellSize = new Vector2(100f, 50f);
-        grid.spacing = new Vector2(10f, 5f);
-        grid.constraint = GridLayoutCentered.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        grid.startCorner = GridLayoutCentered.Corner.LowerRight;
-        for (int i = 0; i < 5; i++) Child(grid, "cell" + i);
-        LayoutRebuilder.ForceRebuildLayoutImmediate(grid.RectTransform);
+        GridLayoutCentered grid = Grid(5, 4, corner: GridLayoutCentered.Corner.LowerRight);
 
         Assert.Equal([330f, 220f, 110f, 0f, 165f], Lefts(grid));
         Assert.Equal([55f, 55f, 55f, 55f, 0f], Tops(grid));
@@ -184,14 +183,7 @@ public sealed class LayoutGroupTests : IDisposable
     [Fact]
     public void A_vertical_start_axis_centres_the_last_column()
     {
-        GridLayoutCentered grid = Group<GridLayoutCentered>(430f, 300f);
-        grid.cellSize = new Vector2(100f, 50f);
-        grid.spacing = new Vector2(10f, 5f);
-        grid.constraint = GridLayoutCentered.Constraint.FixedRowCount;
-        grid.constraintCount = 3;
-        grid.startAxis = GridLayoutCentered.Axis.Vertical;
-        for (int i = 0; i < 4; i++) Child(grid, "cell" + i);
-        LayoutRebuilder.ForceRebuildLayoutImmediate(grid.RectTransform);
+        GridLayoutCentered grid = Grid(4, 3, constraint: GridLayoutCentered.Constraint.FixedRowCount, axis: GridLayoutCentered.Axis.Vertical);
 
         // Columns of three 160 tall: the lone fourth cell moves down by (160 - 50) / 2 = 55.
         Assert.Equal([0f, 0f, 0f, 110f], Lefts(grid));
