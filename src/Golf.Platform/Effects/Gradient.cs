@@ -1,37 +1,46 @@
 namespace Golf.Platform;
 
 /// <summary>A colour key of a <see cref="Gradient"/>: the colour (alpha ignored) at a time in 0..1.</summary>
-public record struct GradientColorKey(Color Color, float Time);
+public struct GradientColorKey
+{
+    public Color color;
+    public float time;
+
+    public GradientColorKey(Color color, float time)
+    {
+        this.color = color;
+        this.time = time;
+    }
+}
 
 /// <summary>An alpha key of a <see cref="Gradient"/>: the alpha at a time in 0..1.</summary>
-public record struct GradientAlphaKey(float Alpha, float Time);
+public struct GradientAlphaKey
+{
+    public float alpha;
+    public float time;
+
+    public GradientAlphaKey(float alpha, float time)
+    {
+        this.alpha = alpha;
+        this.time = time;
+    }
+}
 
 /// <summary>
 /// Colour and alpha along 0..1, each interpolated linearly between its keys and held beyond the
-/// first and last key. Without keys the colour is white and the alpha 1.
+/// first and last key. Without keys the colour is white and the alpha 1. The keys are in time order:
+/// <see cref="SetKeys"/> sorts them; a scene file gives them in order.
 /// </summary>
 public sealed class Gradient
 {
-    private GradientColorKey[] colorKeys = [];
-    private GradientAlphaKey[] alphaKeys = [];
+    public GradientColorKey[] colorKeys = [];
+    public GradientAlphaKey[] alphaKeys = [];
 
-    /// <summary>The colour keys in time order (setting sorts a copy).</summary>
-    public GradientColorKey[] ColorKeys
-    {
-        get => colorKeys;
-        set => colorKeys = Sorted(value, static k => k.Time);
-    }
-
-    public GradientAlphaKey[] AlphaKeys
-    {
-        get => alphaKeys;
-        set => alphaKeys = Sorted(value, static k => k.Time);
-    }
-
+    /// <summary>Takes sorted copies of both key lists.</summary>
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
-        ColorKeys = colors;
-        AlphaKeys = alphas;
+        colorKeys = Sorted(colors, static k => k.time);
+        alphaKeys = Sorted(alphas, static k => k.time);
     }
 
     /// <summary>The colour and alpha at time (clamped to 0..1).</summary>
@@ -41,15 +50,15 @@ public sealed class Gradient
         Color rgb = Color.White;
         if (colorKeys.Length > 0)
         {
-            int i = Segment(colorKeys, t, static k => k.Time, out float f);
-            Color a = colorKeys[i].Color, b = colorKeys[Math.Min(i + 1, colorKeys.Length - 1)].Color;
+            int i = Segment(colorKeys, t, static k => k.time, out float f);
+            Color a = colorKeys[i].color, b = colorKeys[Math.Min(i + 1, colorKeys.Length - 1)].color;
             rgb = new Color(a.R + (b.R - a.R) * f, a.G + (b.G - a.G) * f, a.B + (b.B - a.B) * f);
         }
         float alpha = 1f;
         if (alphaKeys.Length > 0)
         {
-            int i = Segment(alphaKeys, t, static k => k.Time, out float f);
-            float a = alphaKeys[i].Alpha, b = alphaKeys[Math.Min(i + 1, alphaKeys.Length - 1)].Alpha;
+            int i = Segment(alphaKeys, t, static k => k.time, out float f);
+            float a = alphaKeys[i].alpha, b = alphaKeys[Math.Min(i + 1, alphaKeys.Length - 1)].alpha;
             alpha = a + (b - a) * f;
         }
         return new Color(rgb.R, rgb.G, rgb.B, alpha);

@@ -200,7 +200,7 @@ public sealed class ParticleSystem : GeneratedRenderer
     private void EmitBursts(float from, float to)
     {
         foreach (ParticleBurst burst in bursts)
-            if (burst.Time > from && burst.Time <= to) Emit(burst.Count);
+            if (burst.time > from && burst.time <= to) Emit(burst.count);
     }
 
     private bool EmitOne()
@@ -277,13 +277,13 @@ public sealed class ParticleSystem : GeneratedRenderer
         return new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z);
     }
 
-    private float Pick(MinMax range) => range.Min == range.Max ? range.Min : range.Min + (range.Max - range.Min) * Next();
+    private float Pick(MinMax range) => range.min == range.max ? range.min : range.min + (range.max - range.min) * Next();
 
     private Color PickColor(MinMaxColor range)
     {
-        if (range.Min == range.Max) return range.Min;
+        if (range.min == range.max) return range.min;
         float t = Next();
-        Color a = range.Min, b = range.Max;
+        Color a = range.min, b = range.max;
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 

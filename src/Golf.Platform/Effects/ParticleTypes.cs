@@ -2,19 +2,43 @@ using System.Numerics;
 
 namespace Golf.Platform;
 
-/// <summary>A start value: constant when both ends are equal, else uniform between them per particle.</summary>
-public record struct MinMax(float Min, float Max)
+/// <summary>A start value: constant when both ends are equal, else uniform between them per particle (files set min and max).</summary>
+public struct MinMax : IEquatable<MinMax>
 {
+    public float min;
+    public float max;
+
+    public MinMax(float min, float max)
+    {
+        this.min = min;
+        this.max = max;
+    }
+
     public MinMax(float constant) : this(constant, constant)
     {
     }
 
     public static implicit operator MinMax(float constant) => new(constant);
+
+    public readonly bool Equals(MinMax other) => min.Equals(other.min) && max.Equals(other.max);
+
+    public override readonly bool Equals(object? obj) => obj is MinMax other && Equals(other);
+
+    public override readonly int GetHashCode() => HashCode.Combine(min, max);
 }
 
 /// <summary>A start colour: constant, or uniform between two colours per particle.</summary>
-public record struct MinMaxColor(Color Min, Color Max)
+public struct MinMaxColor
 {
+    public Color min;
+    public Color max;
+
+    public MinMaxColor(Color min, Color max)
+    {
+        this.min = min;
+        this.max = max;
+    }
+
     public MinMaxColor(Color constant) : this(constant, constant)
     {
     }
@@ -23,7 +47,17 @@ public record struct MinMaxColor(Color Min, Color Max)
 }
 
 /// <summary>count particles at once, time seconds into each cycle.</summary>
-public record struct ParticleBurst(float Time, int Count);
+public struct ParticleBurst
+{
+    public float time;
+    public int count;
+
+    public ParticleBurst(float time, int count)
+    {
+        this.time = time;
+        this.count = count;
+    }
+}
 
 public enum ParticleShape
 {

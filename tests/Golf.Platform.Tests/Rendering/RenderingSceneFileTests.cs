@@ -103,4 +103,36 @@ public sealed class RenderingSceneFileTests : IDisposable
         Assert.Contains("Lump", operation.Error);
         Assert.Empty(MeshRenderer.AllEnabled);
     }
+
+    [Fact]
+    public void Effects_load_from_scene_files_with_their_ranges_bursts_and_gradients()
+    {
+        content.Scene("Effects", """
+            {
+              "objects": [
+                { "name": "Sparks", "components": [ { "type": "ParticleSystem", "fields": {
+                    "playOnAwake": false, "maxParticles": 40, "shape": "Sphere", "radius": 0.2,
+                    "startSpeed": { "min": 1, "max": 3 }, "startColor": { "min": "#FFC83D", "max": "#FFFFFF" },
+                    "bursts": [ { "time": 0, "count": 30 } ],
+                    "colorOverLifetime": { "colorKeys": [ { "color": "#FFFFFF", "time": 0 } ], "alphaKeys": [ { "alpha": 1, "time": 0 }, { "alpha": 0, "time": 1 } ] },
+                    "sharedMaterial": { "shader": "Particle" } } } ] },
+                { "name": "Guide", "components": [ { "type": "LineRenderer", "fields": { "startWidth": 0.05, "textureMode": "WorldUnits" } } ] },
+                { "name": "Trail", "components": [ { "type": "TrailRenderer", "fields": { "time": 0.4, "minVertexDistance": 0.02 } } ] }
+              ]
+            }
+            """);
+        Load("Effects");
+
+        ParticleSystem sparks = Assert.IsType<ParticleSystem>(SceneManager.FindObjectOfType<ParticleSystem>());
+        Assert.Equal(new MinMax(1f, 3f), sparks.startSpeed);
+        Assert.Equal(30, Assert.Single(sparks.bursts).count);
+        Assert.Equal(0.5f, sparks.colorOverLifetime!.Evaluate(0.5f).A, 1e-5f);
+        Assert.Equal("Particle", sparks.sharedMaterial!.shader);
+        Assert.False(sparks.isPlaying);
+        sparks.Play();
+        host.Step();
+        Assert.Equal(30, sparks.particleCount);
+        Assert.Equal(LineTextureMode.WorldUnits, SceneManager.FindObjectOfType<LineRenderer>()!.textureMode);
+        Assert.Equal(0.4f, SceneManager.FindObjectOfType<TrailRenderer>()!.time);
+    }
 }
