@@ -489,6 +489,36 @@ public abstract partial class BaseCustomPhysics : BasePhysics
 
     // ---- prediction mode ----
 
+    private Vector3 liveLocalPosition;
+    private Quaternion liveLocalRotation;
+    private bool livePoseWasWritten;
+
+    /// <summary>
+    /// For one engine step of a prediction: stands the object at the predicted pose, so that engine
+    /// bodies meet the ball where the prediction has it. <see cref="RestoreLivePose"/> puts it back.
+    /// </summary>
+    public void ShowPredictedPose()
+    {
+        Transform t = Transform;
+        liveLocalPosition = t.LocalPosition;
+        liveLocalRotation = t.LocalRotation;
+        livePoseWasWritten = t.ChangeStamp == writtenPoseStamp;
+        t.Position = state.location;
+        if (rotationTransformEnabled) t.Rotation = state.rotation;
+    }
+
+    /// <summary>
+    /// Puts back the exact local pose <see cref="ShowPredictedPose"/> found; a pose this body had
+    /// written stays its own, so the next frame does not read the transform's rounding back.
+    /// </summary>
+    public void RestoreLivePose()
+    {
+        Transform t = Transform;
+        t.LocalPosition = liveLocalPosition;
+        t.LocalRotation = liveLocalRotation;
+        if (livePoseWasWritten) writtenPoseStamp = t.ChangeStamp;
+    }
+
     /// <summary>
     /// Saves the live state, tells the hooks, loads restoredState when given and marks the state as
     /// predicting. The prediction driver leaves again within the same call, before any frame drive.

@@ -28,6 +28,17 @@ public partial class PhysicsManager
         return hooked;
     }
 
+    /// <summary>Whether any carrier is lent to a mover (only then can an engine body meet a ball).</summary>
+    public bool AnyCarrierHooked
+    {
+        get
+        {
+            for (int i = 0; i < colliderObjects.Count; i++)
+                if (colliderObjects[i].isHooked) return true;
+            return false;
+        }
+    }
+
     /// <summary>Takes a carrier back: detached (keeping its world pose), not hooked, its clock at 0, deactivated.</summary>
     public void SetParentFree(HookedObject carrier)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Golf.Platform;
 
 namespace Golf;
@@ -79,6 +80,44 @@ public partial class PhysicsManager
             mover.EndPredictionMode(obstacle, body);
         }
         PhysicsSimulation.AutoSimulation = true;
+    }
+
+    /// <summary>
+    /// Records one predicted step of every registered ball at time into its path (a path is taken from
+    /// the pool when missing). The pending broken obstacle moves from the state into the step, so each
+    /// is reported once. With bounce marking a step bounces when its direction turns so that the unit
+    /// velocities' dot product falls below the threshold; the bounce normal is the turn's direction.
+    /// </summary>
+    public void SaveBallsPredictionStep(FastKeyValueArray<BallCustomPhysics, PredictionSteps> steps, float time, BallPredictionManager.Settings settings)
+    {
+        for (int i = 0; i < balls.count; i++)
+        {
+            BallCustomPhysics ball = balls[i];
+            if (!IsPresent(ball)) continue;
+            if (!steps.TryGet(ball, out PredictionSteps path))
+            {
+                path = BallPredictionManager.PredictionStepsPool.Pop();
+                steps.Set(ball, path);
+            }
+            BaseCustomPhysics.State state = ball.state;
+            var step = new PredictionStep
+            {
+                time = time,
+                location = ball.Location,
+                velocity = ball.LinearVelocity,
+                rotation = state.rotation,
+                toDestroy = state.toDestroy,
+            };
+            state.toDestroy = null;
+            if (settings.saveBounces)
+            {
+                Vector3 u = VectorMath.Normalized(step.velocity);
+                step.bounce = time > 0f && Vector3.Dot(u, path.lastVelocity) < settings.bounceDetectionThreshold;
+                if (step.bounce) step.bounceNormal = VectorMath.Normalized(path.lastVelocity - u);
+                path.lastVelocity = u;
+            }
+            path.steps.Add(step);
+        }
     }
 
     private static TValue FindOrAdd<TKey, TValue>(FastKeyValueArray<TKey, TValue> map, TKey key, Func<TValue> create)
