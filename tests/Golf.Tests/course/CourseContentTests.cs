@@ -36,6 +36,7 @@ public sealed class CourseContentTests : IDisposable
         { "Course01", LevelManager.LevelLoadMode.BuiltIn },
         { "Course02", LevelManager.LevelLoadMode.BuiltIn },
         { "Course03", LevelManager.LevelLoadMode.Addressable },
+        { "Course04", LevelManager.LevelLoadMode.BuiltIn },
     };
 
     private Level Open(string course)
@@ -63,6 +64,7 @@ public sealed class CourseContentTests : IDisposable
         Assert.NotNull(SceneManager.FindObjectOfType<ChangeAddressablePort>());
         Assert.True(manager.IsLevelInBuild("Course01"));
         Assert.True(manager.IsLevelInBuild("Course02"));
+        Assert.True(manager.IsLevelInBuild("Course04"));
         Assert.False(manager.IsLevelInBuild("Course03"));
         Assert.All(SceneFileSource.BuiltInScenes.builtInScenes, name => Assert.True(new SceneFileSource().Contains(name), name));
     }

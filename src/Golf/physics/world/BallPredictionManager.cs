@@ -16,8 +16,10 @@ namespace Golf;
 /// Order of one frame: drop the ended jobs; copy the queue; one slice of each copied job in queue
 /// order (the oldest unfinished job takes the budget, the jobs behind it enter and leave prediction
 /// without steps); drop the ended jobs again; repeat while budget is left. A job queued during a pass
-/// runs from the next pass on.
+/// runs from the next pass on. The manager updates after the balls and their controllers, so a
+/// prediction continues from the pose the frame leaves.
 /// </remarks>
+[UpdateOrder(500)]
 public partial class BallPredictionManager : SceneSingleton<BallPredictionManager>
 {
     /// <summary>Bit 0: label the hits of the simplified previews; bit 1: mark each predicted location.</summary>

@@ -29,6 +29,25 @@ public class CustomRigidPhysicsInteraction : BaseRigidbodyPhysics
     /// <summary>The mover's angular velocity (radians per second) of the last physics step.</summary>
     public Vector3 LastAngularVelocity => lastAngularVelocity;
 
+    // The live mover velocities while a prediction borrows the carrier: the live ball reads them
+    // until the mover's next physics step, which a frame without fixed steps does not run.
+    private Vector3 liveLastVelocity;
+    private Vector3 liveLastAngularVelocity;
+
+    public override void BeginPredictionMode(RigidbodyState? restoredState)
+    {
+        liveLastVelocity = lastVelocity;
+        liveLastAngularVelocity = lastAngularVelocity;
+        base.BeginPredictionMode(restoredState);
+    }
+
+    public override void EndPredictionMode(RigidbodyState? stateToStore)
+    {
+        base.EndPredictionMode(stateToStore);
+        lastVelocity = liveLastVelocity;
+        lastAngularVelocity = liveLastAngularVelocity;
+    }
+
     public void SetLastVelocity(Vector3 velocity) => lastVelocity = velocity;
 
     public void SetLastAngularVelocity(Vector3 angularVelocity) => lastAngularVelocity = angularVelocity;
