@@ -19,14 +19,16 @@ public sealed class CloseSignalTests : IDisposable
     public async Task A_signal_closes_the_window_as_its_close_button_does(int signal)
     {
         string data = Path.Combine(folder, "data");
-        var start = new ProcessStartInfo("dotnet")
+        // A run started in the background of a script inherits SIGINT ignored, and the game rightly keeps
+        // ignoring it; the signal's own default is put back for the child so the test means the same anywhere.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.Desktop.dll"), "--scene", "Course01", "--data", data })
+        foreach (string argument in new[] { "--default-signal=INT", "dotnet", Path.Combine(AppContext.BaseDirectory, "Golf.Desktop.dll"), "--scene", "Course01", "--data", data })
             start.ArgumentList.Add(argument);
         using Process process = Process.Start(start)!;
         Task<string> error = process.StandardError.ReadToEndAsync();
