@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Golf.Platform.Raylib;
@@ -8,7 +10,7 @@ namespace Golf.Platform.Raylib;
 /// that has played longest. Each frame it follows volume and mute, restarts looping voices that ran
 /// out, and frees the voices of sources that ended.
 /// </summary>
-internal sealed class RaylibAudio : IAudioDevice, IDisposable
+internal sealed unsafe partial class RaylibAudio : IAudioDevice, IDisposable
 {
     public const int MaxVoices = 32;
     private readonly Dictionary<AudioClip, RL.Sound?> sounds = new(ReferenceEqualityComparer.Instance);
@@ -21,11 +23,44 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Opens the default device; null with one warning when there is none.</summary>
     public static RaylibAudio? Open()
     {
-        RL.Raylib.InitAudioDevice();
+        // Without a device the sound libraries would each print their own failure first (ALSA a page
+        // of it): this warning says it once.
+        SilenceAlsa();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
+        try
+        {
+            RL.Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        }
         if (RL.Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         Log.Warning("No sound device could be opened: the game runs silent");
         return null;
     }
+
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = SetAlsaErrorHandler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA: nothing of it to silence.
+        }
+    }
+
+    /// <summary>ALSA's error handler is variadic; one that reads none of its arguments may take only the fixed ones.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+    }
+
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 
     public int VoiceCount => voices.Count;
 
