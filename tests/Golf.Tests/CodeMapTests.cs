@@ -27,6 +27,7 @@ public sealed class CodeMapTests
         "course -> ui",
         "economy -> course",
         "economy -> foundation",
+        "economy -> match",
         "economy -> net",
         "economy -> protocol",
         "match -> course",

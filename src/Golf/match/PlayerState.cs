@@ -31,6 +31,15 @@ public class PlayerState
     /// <summary>The participant's panel in the match HUD.</summary>
     public MinigamePlayerInfo playerInfo = new();
 
+    /// <summary>The id of the buff picked in this turn, "" when none.</summary>
+    public string activeConsumableId = "";
+
+    /// <summary>The buffs left in this match.</summary>
+    public ConsumablesInventory ConsumablesInventory { get; } = new();
+
+    /// <summary>A buff was used in this turn.</summary>
+    public bool BuffUsed { get; set; }
+
     public PlayerState(int index) => Index = index;
 
     /// <summary>The ball's controller, or null.</summary>

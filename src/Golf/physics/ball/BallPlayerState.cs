@@ -36,7 +36,7 @@ public class BallPlayerState : Behaviour
     }
 
     /// <summary>
-    /// The watching client binds the ball and selects its ball level. A level the configuration does
+    /// The watching client binds the ball, selects its ball level and fills the player's buffs from it. A level the configuration does
     /// not know is reported and the selection skipped: the ball still plays, bound to its player.
     /// </summary>
     [ReplicationSnapshotHandler]
@@ -50,6 +50,7 @@ public class BallPlayerState : Behaviour
             return;
         }
         GameState.ChangeSelectedBall(ballLevel);
+        GameState.CurrentPlayer?.ConsumablesInventory.Init(ballLevel);
         GlobalEvents.Instance?.ballSelected.Raise();
     }
 }
