@@ -207,9 +207,10 @@ public sealed class ParticleSystem : GeneratedRenderer
     {
         if (count >= maxParticles) return false;
         Reserve(count + 1);
-        Vector3 scale = ShapeScale();
         (Vector3 from, Vector3 direction) = ShapePoint();
-        from *= scale;
+        // Local particles are placed through the object's transform, scale included; world ones
+        // leave it at once, so their emitter is scaled here.
+        if (simulationSpace == ParticleSimulationSpace.World) from *= ShapeScale();
         float speed = Pick(startSpeed) * SpeedScale();
         var p = new Particle
         {

@@ -157,5 +157,33 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(3f, localCentre.X, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.World)]
+    [InlineData(ParticleSimulationSpace.Local)]
+    public void A_scaled_object_scales_its_emitter_once_in_either_space(ParticleSimulationSpace space)
+    {
+        ParticleSystem system = Make("Scaled", s =>
+        {
+            s.simulationSpace = space;
+            s.shape = ParticleShape.Sphere;
+            s.radius = 1f;
+            s.startSpeed = 0f;
+            s.startSize = 0.01f;
+            s.rateOverTime = 0f;
+            s.bursts = [new ParticleBurst(0f, 200)];
+            s.Transform.LocalScale = new Vector3(2f);
+        });
+        host.Step();
+        var camera = new SceneObject("Eye").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        Mesh mesh = system.BuildFor(camera)!;
+        float farthest = 0f;
+        for (int p = 0; p < system.particleCount; p++) farthest = MathF.Max(farthest, Centre(mesh, p).Length());
+        // Inside the scaled sphere of radius 2, and reaching well past the unscaled one.
+        Assert.InRange(farthest, 1.5f, 2.01f);
+    }
+
+    private static Vector3 Centre(Mesh mesh, int particle) => (mesh.Vertices[4 * particle] + mesh.Vertices[4 * particle + 2]) / 2f;
+
     private static Vector3 Centre(Mesh mesh) => (mesh.Vertices[0] + mesh.Vertices[2]) / 2f;
 }
