@@ -198,7 +198,8 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
         handler.SendRequest<ServerErrorResponse>(new RankingRequest(), e => errors.Add(e.Error));
         handler.SendRequest<ServerErrorResponse>(new LeaveRoomRequest(), e => errors.Add(e.Error));
         handler.SendNotification(new ChangeNameRequest());
-        Frames(handler, () => errors.Count == 2);
+        // The notification is handled after both answers have left, so its log line is waited for too.
+        Frames(handler, () => errors.Count == 2 && serverLog.Any(l => l.Contains("ignored notification ChangeNameRequest")));
 
         Assert.Equal(["unknown request RankingRequest", "LeaveRoomRequest failed: InvalidOperationException"], errors);
         Assert.Contains(serverLog, l => l.Contains("ignored notification ChangeNameRequest"));

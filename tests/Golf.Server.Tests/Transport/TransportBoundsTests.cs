@@ -98,9 +98,18 @@ public sealed class TransportBoundsTests
             Eventually.True(() => proxy.FaultsApplied == i + 1, "the proxy reset the connection");
         }
 
-        // Every session made waits for a resume with its expiry armed, and ends with it.
-        Eventually.True(() => harness.Log.Count(l => l.EndsWith("): new", StringComparison.Ordinal))
-                              == serverTimers.Live().Count(d => d == SessionExpiry), "every session lost its connection");
+        // Every session made waits for a resume with its expiry armed, and ends with it. The server may
+        // still be reading the last requests when the counts first agree, so they must also hold while
+        // its log stays quiet for a moment.
+        int lines = -1;
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        Eventually.True(() =>
+        {
+            if (harness.Log.Count != lines) { lines = harness.Log.Count; quiet.Restart(); }
+            return quiet.ElapsedMilliseconds > 500
+                   && harness.Log.Count(l => l.EndsWith("): new", StringComparison.Ordinal))
+                   == serverTimers.Live().Count(d => d == SessionExpiry);
+        }, "every session lost its connection");
         Assert.Equal(harness.Server.SessionCount, serverTimers.Live().Count(d => d == SessionExpiry));
         serverTimers.Advance(SessionExpiry);
         Eventually.True(() => harness.Server.SessionCount == 0, "every session expired");
