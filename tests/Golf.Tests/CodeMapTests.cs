@@ -35,6 +35,7 @@ public sealed class CodeMapTests
         "match -> net",
         "match -> physics",
         "net -> foundation",
+        "net -> ui",
         "physics -> bots",
         "physics -> course",
         "physics -> economy",
@@ -44,6 +45,7 @@ public sealed class CodeMapTests
         "physics -> screens",
         "physics -> services",
         "ui -> foundation",
+        "ui -> net",
     ];
 
     [Fact]

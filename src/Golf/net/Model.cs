@@ -147,6 +147,9 @@ public sealed class Model : Singleton<Model>
     /// <summary>Language code to (text id to text): every localised text.</summary>
     public OrderedDictionary<string, OrderedDictionary<string, string>>? langToLockit;
 
+    /// <summary>An XML text store, set by <see cref="LoadLocalization"/>; null until then.</summary>
+    public Localization? localization;
+
     /// <summary>Language codes the language chooser offers.</summary>
     public List<string>? availableLanguages;
 
@@ -464,6 +467,12 @@ public sealed class Model : Singleton<Model>
     public LeagueRewardModel? GetLeagueReward(int leagueId, int position) =>
         leagueRewards?.Values.FirstOrDefault(reward =>
             reward.leagueId == leagueId && reward.minPosition <= position && position <= reward.maxPosition);
+
+    /// <summary>Reads an XML text store for the system's language; a malformed one throws XmlException.</summary>
+    public void LoadLocalization(string xml) => localization = new Localization(xml);
+
+    /// <summary>The text of an id from the XML store, "#" and the id when it has none (or none is loaded).</summary>
+    public string GetLocalizationText(string id) => localization?.GetLockit(id) ?? "#" + id;
 
     /// <summary>The rarity of that id; a missing id fails.</summary>
     public RarityModel GetRarityModel(int id) => Find(rarities, id, "rarities");

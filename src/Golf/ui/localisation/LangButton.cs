@@ -1,0 +1,12 @@
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>One row of the language chooser: the language's flag, the frame marking the current choice and its button.</summary>
+public sealed class LangButton : Behaviour
+{
+    public Image? flag;
+    public Image? frame;
+    public string lang = "";
+    public Button? button;
+}
