@@ -70,7 +70,10 @@ public partial class BallPredictionManager : SceneSingleton<BallPredictionManage
         return job;
     }
 
-    protected override void Update()
+    protected override void Update() => RunJobs();
+
+    /// <summary>The frame's work: passes over the queue while the budget lasts.</summary>
+    internal void RunJobs()
     {
         if (asyncJobs.count == 0) return;
         if (FreeTimeManager.Instance is not { } budget) return;
@@ -114,7 +117,7 @@ public partial class BallPredictionManager : SceneSingleton<BallPredictionManage
 
     // ---- one slice ----
 
-    private void RunSlice(AsyncJob job, FreeTimeManager budget)
+    internal void RunSlice(AsyncJob job, FreeTimeManager budget)
     {
         if (job.ended) return; // cancelled between passes: dropped without a callback
         Settings settings = job.settings;
