@@ -132,7 +132,8 @@ public partial class BallPredictionManager : SceneSingleton<BallPredictionManage
         FastComponentManager? fastComponents = FastComponentManager.Instance;
         bool rigidbodies = settings.usingRigidbodyPhysics;
 
-        Vector3 endLocation;
+        Vector3 endLocation = default;
+        bool completed = false;
         physics.BeginBallsPredictionMode(job.ballStates);
         fastComponents?.BeginPredictionMode(job.fastComponents);
         if (rigidbodies)
@@ -148,9 +149,12 @@ public partial class BallPredictionManager : SceneSingleton<BallPredictionManage
             if (!job.started) Prepare(job, ball, physics);
             while (!job.ended && budget.HasFreeTime) Step(job, ball, physics, fastComponents);
             endLocation = ball.Location;
+            completed = true;
         }
         finally
         {
+            // A job whose slice failed is dropped without a callback, so it does not fail every frame.
+            if (!completed) job.ended = true;
             TakeSpareStates(job, physics, rigidbodies);
             physics.EndBallsPredictionMode(job.ballStates);
             fastComponents?.EndPredictionMode();
