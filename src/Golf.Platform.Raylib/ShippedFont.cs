@@ -48,7 +48,8 @@ internal sealed class ShippedFont : Font
         Range(0x20, 0x7E);     // Basic Latin
         Range(0xA0, 0x24F);    // Latin-1, Latin Extended-A and -B (Polish, Czech, Turkish, Romanian ...)
         Range(0x370, 0x3FF);   // Greek
-        Range(0x400, 0x4FF);   // Cyrillic
+        Range(0x400, 0x482);   // Cyrillic, without the combining marks 0x483-0x489, which no language
+        Range(0x48A, 0x4FF);   // of ours writes and which are taller than a line (raylib warns of them)
         Range(0x1E00, 0x1EFF); // Latin Extended Additional (Vietnamese)
         Range(0x2010, 0x2027); // dashes, quotes, ellipsis
         Range(0x2030, 0x203A);

@@ -227,7 +227,8 @@ public sealed class JsonHttpTests : IDisposable
         Frame();
         int value = 0;
         JsonHttp.MakeNonBlockingRequest<int>("now", null, v => value = v, null);
-        FramesUntil(() => value == 5);
+        // The stalled request may reach the server after the quick one has been answered.
+        FramesUntil(() => value == 5 && s.Requests.Count == 2);
         Assert.False(jsonHttp.blockingRequestQueue.Peek().hasFinished);
         Assert.Equal(["/api/now", "/api/stalls"], s.Requests.Select(r => r.Path).Order());
     }
