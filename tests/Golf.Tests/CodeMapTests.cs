@@ -34,6 +34,7 @@ public sealed class CodeMapTests
         "match -> foundation",
         "match -> net",
         "match -> physics",
+        "match -> shot",
         "net -> foundation",
         "net -> ui",
         "physics -> bots",
@@ -44,6 +45,9 @@ public sealed class CodeMapTests
         "physics -> net",
         "physics -> screens",
         "physics -> services",
+        "shot -> foundation",
+        "shot -> match",
+        "shot -> ui",
         "ui -> foundation",
         "ui -> net",
     ];
