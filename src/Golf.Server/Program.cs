@@ -71,7 +71,7 @@ public static class Program
         GameServer server;
         try
         {
-            server = new GameServer(options, new StarPointsRecord().AddTo(configuration.AddTo(new MessageDispatcher(options.Log)))).Start();
+            server = new GameServer(options, new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(configuration.AddTo(new MessageDispatcher(options.Log))))).Start();
         }
         catch (System.Net.Sockets.SocketException e)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf;
@@ -30,6 +31,108 @@ public class GameState : SceneSingleton<GameState>
         public int playerPoints0;
         public int playerPoints1;
     }
+
+    /// <summary>A buff was used: the watching client spends it on its copy of the inventory.</summary>
+    public class BuffUsedReplicationSnapshot : BaseReplicationSnapshot
+    {
+        public string buffId = "";
+    }
+
+    /// <summary>A buff item was clicked: the buff picked and the one active before ("" for none).</summary>
+    public class ClickBufReplicationSnapshot : BaseReplicationSnapshot
+    {
+        public string buffId = "";
+        public string prevConsumable = "";
+    }
+
+    /// <summary>A buff was used: the watching client's panel disables its items.</summary>
+    public class UseBuffReplicationSnapshot : BaseReplicationSnapshot;
+
+    /// <summary>The turn this client runs (the local human's or a bot's here), or null between turns and while watching.</summary>
+    public PlayerTurn? runningTurn;
+
+    /// <summary>Starts the turn of a participant run on this client.</summary>
+    public void BeginPlayerTurn(int playerIndex)
+    {
+        currentPlayerIndex = playerIndex;
+        runningTurn = CurrentPlayer is { IsLocalPlayer: true } player ? new PlayerTurn(player) : null;
+    }
+
+    /// <summary>The turn ends: the running action stops, the participant on turn drops its buff, then the turn's end is announced.</summary>
+    public void EndPlayerTurn()
+    {
+        runningTurn?.TimeOut();
+        runningTurn = null;
+        if (CurrentPlayer is { } player) foreach (GameJob _ in player.EndTurn()) { }
+        SceneLookup.Find<GlobalEvents>()?.endTurnEvent.Raise();
+    }
+
+    /// <summary>Offers an action to the running turn, which accepts it unless an action of its own still runs; read IsAccepted after.</summary>
+    public static void StartPlayerAction(PlayerAction action)
+    {
+        if (Instance?.runningTurn is { } turn) turn.Offer(action);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (SceneLookup.Find<GlobalEvents>() is { } events) events.buffUsedEvent.AddListener(OnBuffUsed);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        runningTurn?.Update();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!QuitManager.IsQuitting && SceneLookup.Find<GlobalEvents>() is { } events) events.buffUsedEvent.RemoveListener(OnBuffUsed);
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The current participant used its buff: one is spent, the ball picker closes for the turn, the
+    /// other client is told, and the server hears of a local human's use in a duel (never of a bot's).
+    /// </summary>
+    public void OnBuffUsed()
+    {
+        if (CurrentPlayer is not { } player) return;
+        string id = player.activeConsumableId;
+        player.ConsumablesInventory.Use(id);
+        player.BuffUsed = true;
+        player.playerInfo.ballPickerInteractable = false;
+        Replication.Replicate(new BuffUsedReplicationSnapshot { buffId = id }, Replication.OwnershipRequirement.Full);
+        if (!isMultiplayer || player.IsRobot || player.IsReplicant) return;
+        EBuff buff;
+        try
+        {
+            buff = ConsumablesAtlas.toMsg(id);
+        }
+        catch (ArgumentException error)
+        {
+            Log.Error("GameState: used buff not reported: " + error.Message);
+            return;
+        }
+        ConnectionHandler.Get().SendNotification(new BuffUse { BuffId = buff });
+    }
+
+    /// <summary>The watching client spends the other player's buff on its copy.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleBuffUsed(BuffUsedReplicationSnapshot snapshot)
+    {
+        if (CurrentPlayer is not { } player) return;
+        player.ConsumablesInventory.Use(snapshot.buffId);
+        player.BuffUsed = true;
+        player.playerInfo.ballPickerInteractable = false;
+    }
+
+    /// <summary>Mirrors a buff click (needs full ownership).</summary>
+    public static void ReplicateClickBuff(string buffId, string prevConsumable) =>
+        Replication.Replicate(new ClickBufReplicationSnapshot { buffId = buffId, prevConsumable = prevConsumable }, Replication.OwnershipRequirement.Full);
+
+    /// <summary>Mirrors that the panel was disabled by a use (needs full ownership).</summary>
+    public static void ReplicateUseBuff() => Replication.Replicate(new UseBuffReplicationSnapshot(), Replication.OwnershipRequirement.Full);
 
     /// <summary>The local human; null without a match.</summary>
     public static PlayerState? LocalPlayer => Instance is { } state ? GetPlayerByIndex(state.localPlayerIndex) : null;

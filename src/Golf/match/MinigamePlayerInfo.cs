@@ -6,6 +6,9 @@ namespace Golf;
 /// </summary>
 public class MinigamePlayerInfo
 {
+    /// <summary>Whether the participant's ball-picker button takes clicks.</summary>
+    public bool ballPickerInteractable = true;
+
     /// <summary>How often the star animation was restarted.</summary>
     public int starAnimationsStarted;
 

@@ -31,6 +31,9 @@ public class PlayerState
     /// <summary>The participant's panel in the match HUD.</summary>
     public MinigamePlayerInfo playerInfo = new();
 
+    /// <summary>The buff object active in this turn, or null; a destroyed one counts as absent.</summary>
+    public BaseConsumable? activeConsumable;
+
     /// <summary>The id of the buff picked in this turn, "" when none.</summary>
     public string activeConsumableId = "";
 
@@ -39,6 +42,32 @@ public class PlayerState
 
     /// <summary>A buff was used in this turn.</summary>
     public bool BuffUsed { get; set; }
+
+    /// <summary>The buff becomes the active one.</summary>
+    public void AddActiveConsumable(BaseConsumable consumable) => activeConsumable = consumable;
+
+    /// <summary>The jump power the ball carries, 0 without a jump buff.</summary>
+    public float JumpBuffPower => Ball is { } ball && EngineObject.IsPresent(ball) && ball.GetComponent<BallJumpBuff>() is { } buff && EngineObject.IsPresent(buff) ? buff.jumpPower : 0f;
+
+    /// <summary>
+    /// The turn's end for the buffs: a buff still active is deactivated (its jobs yielded) and
+    /// interrupted without animation, and the cancel is announced (the panel interrupts the pick, so
+    /// the object plays its exit); an object nothing sent away leaves by itself. Then no buff is
+    /// active or used.
+    /// </summary>
+    public IEnumerable<GameJob> EndTurn()
+    {
+        if (activeConsumable is { } consumable && EngineObject.IsPresent(consumable))
+        {
+            foreach (GameJob job in consumable.Deactivate()) yield return job;
+            consumable.InterruptActivation(true);
+            SceneLookup.Find<GlobalEvents>()?.buffCancelledEvent.Raise();
+            if (EngineObject.IsPresent(consumable)) consumable.LeaveAtTurnEnd();
+        }
+        activeConsumable = null;
+        activeConsumableId = "";
+        BuffUsed = false;
+    }
 
     public PlayerState(int index) => Index = index;
 

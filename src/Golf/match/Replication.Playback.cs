@@ -89,6 +89,11 @@ public partial class Replication
             if (!snapshot.CanBeSkipped) Log.Error("ReplicationError. No handler for snapshot " + snapshot.GetType().FullName);
             return;
         }
+        if (snapshot is SpawnReplicatedObjectSnapshot spawn)
+        {
+            Spawn(spawn, sender);
+            return;
+        }
         ReplicatedObject? target = Find(objectSnapshot.objectId);
         if (target is null)
         {

@@ -124,8 +124,52 @@ public partial class Replication : SceneSingleton<Replication>
         {
             replicated.replicatedObjectId = GetNewReplicatedObjectId();
             Register(replicated);
+            ReplicateSpawn(template, replicated, position, rotation);
         }
         return copy;
+    }
+
+    // The other client makes its copy from the shared template list; a template missing from it is logged there and spawns nothing.
+    private static void ReplicateSpawn(Template template, ReplicatedObject replicated, Vector3 position, Quaternion rotation)
+    {
+        if (!IsReplicationEnabled || !HasFullOwnership) return;
+        uint prefabId;
+        try
+        {
+            prefabId = Instance!.GetReplicatedPrefabId(template);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        replicated.Replicate(new SpawnReplicatedObjectSnapshot { prefabId = prefabId, position = position, rotation = rotation, overrideTransform = true });
+    }
+
+    /// <summary>
+    /// The watching client's copy of a spawned object, under the sender's object id. An unknown
+    /// template number, an id already taken or one the sender does not own is logged and ignored.
+    /// </summary>
+    private static void Spawn(SpawnReplicatedObjectSnapshot spawn, long sender)
+    {
+        if (OwnerOf(spawn.objectId) != sender || Find(spawn.objectId) is not null)
+        {
+            Log.Error("ReplicationError. Spawn of object " + spawn.objectId + " from player " + sender + " dropped");
+            return;
+        }
+        Template? template = spawn.prefabId < (uint)Instance!.replicatedPrefabs.Count ? Instance.replicatedPrefabs[(int)spawn.prefabId] : null;
+        if (template is null)
+        {
+            Log.Error("ReplicationError. Missing replicated prefab with id " + spawn.prefabId);
+            return;
+        }
+        SceneObject copy = spawn.overrideTransform ? template.Instantiate(spawn.position, spawn.rotation, null) : template.Instantiate();
+        if (copy.GetComponent<ReplicatedObject>() is not { } replicated)
+        {
+            Log.Error("ReplicationError. Spawned prefab " + template.Name + " has no ReplicatedObject");
+            return;
+        }
+        replicated.replicatedObjectId = spawn.objectId;
+        Register(replicated);
     }
 
     /// <summary>Destroys a replicated object and forgets its id.</summary>
