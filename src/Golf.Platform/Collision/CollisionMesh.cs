@@ -283,10 +283,23 @@ public sealed class CollisionMesh
         return Math.Max(d0, d1);
     }
 
-    /// <summary>Visits every triangle whose node boxes overlap box.</summary>
+    /// <summary>Visits every triangle whose node boxes overlap box, in tree order.</summary>
     internal void Query<T>(in Aabb box, ref T visitor) where T : struct, ITriangleVisitor
     {
         if (Triangles.Length == 0) return;
+        if (MeshLeafCache.For(this, in box) is { } cache)
+        {
+            for (int k = 0; k < cache.Count; k++)
+            {
+                ref BvhNode leaf = ref Nodes[cache.Leaf(k)];
+                if (!leaf.Bounds.Overlaps(box)) continue;
+                for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
+                {
+                    if (!visitor.Visit(i, in Triangles[i])) return;
+                }
+            }
+            return;
+        }
         Span<int> stack = stackalloc int[MaxDepth + 2];
         int top = 0;
         stack[top++] = 0;
@@ -309,11 +322,26 @@ public sealed class CollisionMesh
         }
     }
 
-    /// <summary>Visits every triangle whose node boxes come within radius of center (a tighter walk than the sphere's box).</summary>
+    /// <summary>Visits every triangle whose node boxes come within radius of center (a tighter walk than the sphere's box), in tree order.</summary>
     internal void QuerySphere<T>(Vector3 center, float radius, ref T visitor) where T : struct, ITriangleVisitor
     {
         if (Triangles.Length == 0) return;
         float reach = radius * radius;
+        // The region must hold every leaf within radius, float rounding of the distance included.
+        float slack = radius * 1e-3f + 1e-5f * (1f + MathF.Max(MathF.Abs(center.X), MathF.Max(MathF.Abs(center.Y), MathF.Abs(center.Z))));
+        if (float.IsFinite(slack) && MeshLeafCache.For(this, Aabb.FromCenterExtents(center, new Vector3(radius + slack))) is { } cache)
+        {
+            for (int k = 0; k < cache.Count; k++)
+            {
+                ref BvhNode leaf = ref Nodes[cache.Leaf(k)];
+                if (leaf.Bounds.DistanceSquared(center) > reach) continue;
+                for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
+                {
+                    if (!visitor.Visit(i, in Triangles[i])) return;
+                }
+            }
+            return;
+        }
         Span<int> stack = stackalloc int[MaxDepth + 2];
         int top = 0;
         stack[top++] = 0;
@@ -334,6 +362,35 @@ public sealed class CollisionMesh
                 stack[top++] = node.First;
             }
         }
+    }
+
+    /// <summary>
+    /// Appends to leaves (growing it when full) the leaves whose boxes overlap region, in tree order;
+    /// false, with count undefined, when there are more than max.
+    /// </summary>
+    internal bool CollectLeaves(in Aabb region, ref int[] leaves, ref int count, int max)
+    {
+        Span<int> stack = stackalloc int[MaxDepth + 2];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref BvhNode node = ref Nodes[index];
+            if (!node.Bounds.Overlaps(region)) continue;
+            if (node.Count > 0)
+            {
+                if (count == max) return false;
+                if (count == leaves.Length) Array.Resize(ref leaves, Math.Min(max, leaves.Length * 2));
+                leaves[count++] = index;
+            }
+            else
+            {
+                stack[top++] = node.First + 1;
+                stack[top++] = node.First;
+            }
+        }
+        return true;
     }
 
     /// <summary>

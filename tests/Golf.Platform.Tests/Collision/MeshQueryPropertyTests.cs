@@ -145,6 +145,45 @@ public sealed class MeshQueryPropertyTests
 
     private static Aabb[] Boxes(CollisionMesh mesh) => boxes.GetValue(mesh, m => Array.ConvertAll(m.Triangles, t => Box(in t)));
 
+    [Theory]
+    [MemberData(nameof(Greens))]
+    public void Queries_answered_from_the_leaves_gathered_around_a_rolling_ball_equal_a_walk_of_the_tree_bit_for_bit(float amplitude, int seed)
+    {
+        CollisionMesh mesh = Green(amplitude, seed);
+        WorldShape green = WorldShape.ForMesh(mesh, Vector3.Zero, Quaternion.Identity, convex: false);
+        var walked = new List<string>();
+        var cached = new List<string>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            MeshLeafCache.bypass = pass == 0;
+            List<string> answers = pass == 0 ? walked : cached;
+            var rolling = new Random(seed * 31);
+            var center = new Vector3(2f, 0f, 3f);
+            Vector3 heading = Vector3.Normalize(new Vector3(1f, 0f, 0.6f));
+            for (int step = 0; step < 2000; step++)
+            {
+                // A ball of radius 0.05 rolling on, sometimes a little sunk, turning now and then.
+                if (rolling.NextSingle() < 0.05f) heading = Vector3.Normalize(heading + new Vector3(rolling.NextSingle() - 0.5f, 0f, rolling.NextSingle() - 0.5f));
+                center += heading * 0.02f;
+                center.X = 1f + ((center.X - 1f) % 18f + 18f) % 18f;
+                center.Z = 1f + ((center.Z - 1f) % 18f + 18f) % 18f;
+                center.Y = HeightBelow(mesh, center) + 0.05f * (0.9f + 0.15f * rolling.NextSingle());
+                bool overlaps = Narrowphase.OverlapSphere(in green, center, 0.05f);
+                bool sunk = Narrowphase.Penetration(WorldShape.Sphere(center, 0.05f), in green, out Vector3 direction, out float distance);
+                bool hit = Narrowphase.SphereCast(in green, center + new Vector3(0f, 0.01f, 0f), 0.0499f, Vector3.Normalize(heading - new Vector3(0f, 0.3f, 0f)), 0.03f, out ShapeHit cast);
+                answers.Add($"{overlaps} {sunk} {Bits(direction)} {Bits(distance)} {hit} {cast.StartsInside} {Bits(cast.Distance)} {Bits(cast.Normal)} {Bits(cast.Point)}");
+            }
+        }
+        MeshLeafCache.bypass = false;
+        Assert.Equal(walked, cached);
+        Assert.Contains(walked, a => a.StartsWith("True True", StringComparison.Ordinal));
+        Assert.Contains(walked, a => a.Contains(" True False ", StringComparison.Ordinal)); // casts that hit
+    }
+
+    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
+
+    private static string Bits(Vector3 v) => $"{Bits(v.X)}/{Bits(v.Y)}/{Bits(v.Z)}";
+
     private static float HeightBelow(CollisionMesh mesh, Vector3 p)
     {
         var origin = new Vector3(p.X, 10f, p.Z);

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Golf.Platform;
+
+/// <summary>
+/// The leaves of one mesh's tree around a spot, kept per thread: the queries a body asks of a mesh
+/// in one sub-step (overlap, penetration, the short sweep), and in the next few while it moves on,
+/// lie in one small region, so one tree walk gathers the leaves there and each query scans only
+/// those. The leaves are kept in the tree's own visiting order and filtered by the very test the
+/// walk applies to a leaf (a leaf passes exactly when all its ancestors do, since each node's box
+/// holds its children's), so every visitor sees the same triangles in the same order as from a walk.
+/// </summary>
+internal sealed class MeshLeafCache
+{
+    private const int Slots = 4;               // meshes a thread's bodies work against at once
+    private const int MaxLeaves = 256;         // a larger region is walked, not cached
+    private const float RegionScale = 2f;      // the region reaches this many query sizes beyond the query
+
+    [ThreadStatic] private static MeshLeafCache[]? caches;
+
+    /// <summary>Walks the tree for every query on this thread (for comparing the two paths).</summary>
+    [ThreadStatic] internal static bool bypass;
+    [ThreadStatic] private static int nextSlot;
+
+    private CollisionMesh? mesh;
+    private Aabb region;
+    private int[] leaves = new int[32];
+    private int count;
+
+    /// <summary>The cached leaves of mesh covering box, gathering them first when the region does not hold it; null when box is too large to cache.</summary>
+    public static MeshLeafCache? For(CollisionMesh mesh, in Aabb box)
+    {
+        if (bypass) return null;
+        MeshLeafCache[] all = caches ??= Create();
+        MeshLeafCache? found = null;
+        for (int i = 0; i < Slots; i++)
+        {
+            if (!ReferenceEquals(all[i].mesh, mesh)) continue;
+            found = all[i];
+            if (found.region.Contains(box)) return found;
+            break;
+        }
+        if (found is null)
+        {
+            found = all[nextSlot];
+            nextSlot = (nextSlot + 1) % Slots;
+        }
+        return found.Gather(mesh, box) ? found : null;
+    }
+
+    public int Count => count;
+
+    public int Leaf(int i) => leaves[i];
+
+    private static MeshLeafCache[] Create()
+    {
+        var all = new MeshLeafCache[Slots];
+        for (int i = 0; i < Slots; i++) all[i] = new MeshLeafCache();
+        return all;
+    }
+
+    private bool Gather(CollisionMesh mesh, in Aabb box)
+    {
+        Vector3 size = box.Size;
+        float reach = RegionScale * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        Aabb wanted = new(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
+        this.mesh = mesh;
+        count = 0;
+        if (!mesh.CollectLeaves(in wanted, ref leaves, ref count, MaxLeaves))
+        {
+            this.mesh = null; // too many to be worth keeping
+            return false;
+        }
+        region = wanted;
+        return true;
+    }
+}
