@@ -1,3 +1,4 @@
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Golf.Platform;
 
@@ -6,7 +7,8 @@ namespace Golf.Benchmarks;
 /// <summary>
 /// Loading our default configuration (content/config/model.json, about 130 KB) as the client does at
 /// every start: the whole load (text to completed, current model), and its two stages apart: the
-/// untyped tree, and the tree mapped onto the records and completed.
+/// untyped tree, and the tree mapped onto the records and completed; beside them System.Text.Json's
+/// own document over the same text, the yardstick of a JSON read.
 /// </summary>
 [MemoryDiagnoser]
 public class ModelLoadBenchmarks
@@ -26,6 +28,13 @@ public class ModelLoadBenchmarks
 
     [Benchmark]
     public object? ParseTree() => JsonTree.Parse(text);
+
+    [Benchmark]
+    public int Document()
+    {
+        using JsonDocument document = JsonDocument.Parse(text);
+        return (int)document.RootElement.ValueKind;
+    }
 
     [Benchmark]
     public Model MapAndInitialise()

@@ -14,7 +14,7 @@ internal sealed class MeshLeafCache
 {
     private const int Slots = 4;               // meshes a thread's bodies work against at once
     private const int MaxLeaves = 256;         // a larger region is walked, not cached
-    private const float RegionScale = 2f;      // the region reaches this many query sizes beyond the query
+    private const float RegionScale = 0.5f;    // the region reaches this share of the query's size beyond it
 
     [ThreadStatic] private static MeshLeafCache[]? caches;
 
@@ -24,6 +24,9 @@ internal sealed class MeshLeafCache
 
     private CollisionMesh? mesh;
     private Aabb region;
+
+    /// <summary>The last query that found no region: gathering pays only when the next one is near it.</summary>
+    private Aabb lastMiss = Aabb.Empty;
     private int[] leaves = new int[32];
     private int count;
 
@@ -44,8 +47,23 @@ internal sealed class MeshLeafCache
         {
             found = all[nextSlot];
             nextSlot = (nextSlot + 1) % Slots;
+            found.mesh = mesh;
+            found.region = Aabb.Empty;
+            found.lastMiss = Aabb.Empty;
         }
+        // A query far from the one before (each at a new place) walks the tree; one near it, as
+        // the next of a body's steps is, gathers the region that the following ones reuse.
+        Aabb previous = found.lastMiss;
+        found.lastMiss = box;
+        if (!previous.Overlaps(Grown(box))) return null;
         return found.Gather(mesh, box) ? found : null;
+    }
+
+    private static Aabb Grown(in Aabb box)
+    {
+        Vector3 size = box.Size;
+        float reach = RegionScale * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return new Aabb(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
     }
 
     public int Count => count;
@@ -61,16 +79,10 @@ internal sealed class MeshLeafCache
 
     private bool Gather(CollisionMesh mesh, in Aabb box)
     {
-        Vector3 size = box.Size;
-        float reach = RegionScale * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        Aabb wanted = new(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
-        this.mesh = mesh;
+        Aabb wanted = Grown(box);
         count = 0;
-        if (!mesh.CollectLeaves(in wanted, ref leaves, ref count, MaxLeaves))
-        {
-            this.mesh = null; // too many to be worth keeping
-            return false;
-        }
+        region = Aabb.Empty;
+        if (!mesh.CollectLeaves(in wanted, ref leaves, ref count, MaxLeaves)) return false; // too many to be worth keeping
         region = wanted;
         return true;
     }

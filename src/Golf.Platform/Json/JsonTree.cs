@@ -47,15 +47,36 @@ public static class JsonTree
     }
 
     /// <summary>The tree of a UTF-8 JSON document.</summary>
-    public static object? Parse(ReadOnlySpan<byte> utf8Json)
+    public static object? Parse(ReadOnlySpan<byte> utf8Json) => Read(utf8Json, static (ref Utf8JsonReader reader, Session session) => ReadValue(ref reader, session));
+
+    /// <summary>Reads the value at the reader's current token; the session serves one document.</summary>
+    public delegate T ValueReader<T>(ref Utf8JsonReader reader, Session session);
+
+    /// <summary>
+    /// What a reading of one document shares: its short texts. A reader of its own (straight into
+    /// typed records, say) takes values, names and refusals from here, so it refuses what
+    /// <see cref="Parse(ReadOnlySpan{byte})"/> refuses, with the same words and positions.
+    /// </summary>
+    public sealed class Session
     {
+        internal readonly SharedTexts texts = new();
+    }
+
+    /// <summary>
+    /// Reads one UTF-8 JSON document with read, which starts on the first token and must leave the
+    /// reader on the last token of the value: refuses an empty document and text after the value,
+    /// and turns the reader's own errors into <see cref="JsonTreeException"/>s, as a parse does.
+    /// </summary>
+    public static T Read<T>(ReadOnlySpan<byte> utf8Json, ValueReader<T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
         var reader = new Utf8JsonReader(utf8Json, ReaderOptions);
-        var texts = new SharedTexts();
+        var session = new Session();
         try
         {
             if (!reader.Read())
                 throw new JsonTreeException("the document is empty", 1, 0);
-            object? root = ReadValue(ref reader, texts);
+            T root = read(ref reader, session);
             if (reader.Read())
                 throw Failure(ref reader, "text follows the end of the document");
             return root;
@@ -66,6 +87,18 @@ public static class JsonTree
             throw new JsonTreeException(JsonFault.Reason(e), Math.Max(1, JsonFault.Line(e)), JsonFault.Position(e), e);
         }
     }
+
+    /// <summary>The tree of the value at the reader's current token, leaving the reader on its last token.</summary>
+    public static object? ReadValue(ref Utf8JsonReader reader, Session session) => ReadValue(ref reader, session.texts);
+
+    /// <summary>The text of the string or member name at the reader's current token.</summary>
+    public static string ReadText(ref Utf8JsonReader reader, Session session) => session.texts.Get(ref reader);
+
+    /// <summary>The refusal of a member name given twice in one object, once its second value has been read.</summary>
+    public static JsonTreeException RepeatedMember(ref Utf8JsonReader reader, string name) => Failure(ref reader, $"the member \"{name}\" is repeated");
+
+    /// <summary>Moves to the next token inside an object or array (where the end of the text is an error the reader raises).</summary>
+    public static JsonTokenType Next(ref Utf8JsonReader reader) => NextToken(ref reader);
 
     private static object? ReadValue(ref Utf8JsonReader reader, SharedTexts texts)
     {
@@ -93,13 +126,13 @@ public static class JsonTree
     private static OrderedDictionary<string, object?> ReadObject(ref Utf8JsonReader reader, SharedTexts texts)
     {
         var members = new OrderedDictionary<string, object?>();
-        while (Next(ref reader) != JsonTokenType.EndObject)
+        while (NextToken(ref reader) != JsonTokenType.EndObject)
         {
             string name = texts.Get(ref reader);
-            Next(ref reader);
+            NextToken(ref reader);
             object? value = ReadValue(ref reader, texts);
             if (!members.TryAdd(name, value))
-                throw Failure(ref reader, $"the member \"{name}\" is repeated");
+                throw RepeatedMember(ref reader, name);
         }
         return members;
     }
@@ -107,7 +140,7 @@ public static class JsonTree
     private static List<object?> ReadArray(ref Utf8JsonReader reader, SharedTexts texts)
     {
         var elements = new List<object?>();
-        while (Next(ref reader) != JsonTokenType.EndArray)
+        while (NextToken(ref reader) != JsonTokenType.EndArray)
             elements.Add(ReadValue(ref reader, texts));
         return elements;
     }
@@ -123,7 +156,7 @@ public static class JsonTree
         throw Failure(ref reader, "a number out of range");
     }
 
-    private static JsonTokenType Next(ref Utf8JsonReader reader)
+    private static JsonTokenType NextToken(ref Utf8JsonReader reader)
     {
         // Within an object or array the reader either yields a token or throws on truncation.
         reader.Read();
@@ -140,7 +173,7 @@ public static class JsonTree
     /// One string per distinct short text of a document: a small table indexed by a hash of the raw
     /// bytes, checked against the candidate before it is shared, replaced on a collision.
     /// </summary>
-    private sealed class SharedTexts
+    internal sealed class SharedTexts
     {
         private readonly string?[] slots = new string?[512];
 

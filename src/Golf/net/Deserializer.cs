@@ -17,7 +17,7 @@ namespace Golf;
 /// Numbers given as text are read with the invariant culture, whatever the machine's settings.
 /// Safe to call from any thread; the per-type conversion plans are built once and cached.
 /// </summary>
-public static class Deserializer
+public static partial class Deserializer
 {
     /// <summary>Marks a record field whose member must be present in the document.</summary>
     [AttributeUsage(AttributeTargets.Field)]
@@ -197,7 +197,7 @@ public static class Deserializer
 
             try
             {
-                field.Info.SetValue(record, Convert(PlanOf(field.Info.FieldType), value));
+                field.Info.SetValue(record, Convert(field.Target, value));
             }
             catch (Exception e)
             {
@@ -427,11 +427,22 @@ public static class Deserializer
             }
         }
 
+        FieldPlan[] fields = Reflect.PublicInstanceFields(type)
+            .Select(f => new FieldPlan(f, f.GetCustomAttribute<Required>() != null))
+            .ToArray();
+        var index = new Dictionary<string, int>(fields.Length, StringComparer.Ordinal);
+        // A class whose fields share a name (one hides another) fills each from the one member: it
+        // is read through the tree, and the index is left out.
+        for (int i = 0; i < fields.Length; i++)
+        {
+            if (index.TryAdd(fields[i].Info.Name, i)) continue;
+            index = null;
+            break;
+        }
         return new TargetPlan(type, TargetKind.Record)
         {
-            Fields = Reflect.PublicInstanceFields(type)
-                .Select(f => new FieldPlan(f, f.GetCustomAttribute<Required>() != null))
-                .ToArray(),
+            Fields = fields,
+            FieldIndex = index,
             IsSheetClass = type.GetCustomAttribute<SheetClass>(inherit: false) != null,
         };
     }
@@ -455,7 +466,13 @@ public static class Deserializer
         NullableInt, Int, UInt, Long, ULong, String, Bool, UntypedList, List, Map, Record, Unsupported,
     }
 
-    private sealed record FieldPlan(FieldInfo Info, bool Required);
+    private sealed record FieldPlan(FieldInfo Info, bool Required)
+    {
+        /// <summary>The conversion of the field's type, looked up on first use.</summary>
+        public TargetPlan Target => target ??= PlanOf(Info.FieldType);
+
+        private TargetPlan? target;
+    }
 
     /// <summary>How values are converted to one target type.</summary>
     private sealed class TargetPlan(Type type, TargetKind kind)
@@ -466,6 +483,10 @@ public static class Deserializer
         public TargetPlan? Element;
         public bool IntKeys;
         public FieldPlan[]? Fields;
+
+        /// <summary>Each field's index in <see cref="Fields"/> by its name.</summary>
+        public Dictionary<string, int>? FieldIndex;
+
         public bool IsSheetClass;
     }
 }

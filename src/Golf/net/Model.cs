@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using System.Text;
 using Golf.Platform;
 
 namespace Golf;
@@ -254,7 +256,36 @@ public sealed class Model : Singleton<Model>
     /// Builds and completes a model from a model document without making it current (the server
     /// checks the configuration it hands out this way). Failures as for <see cref="ParseJson"/>.
     /// </summary>
-    public static Model FromJson(string? modelText) => Build(ParseTree(modelText));
+    public static Model FromJson(string? modelText)
+    {
+        if (modelText is null)
+            throw new ModelLoadException("No configuration text was received");
+        // Straight from the bytes into the records: the document is large, and its untyped tree
+        // would be thrown away at once.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(modelText));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(modelText, buffer);
+            Model? model;
+            try
+            {
+                model = Deserializer.DeserializeObject<Model>(buffer.AsSpan(0, length));
+            }
+            catch (JsonTreeException e)
+            {
+                throw new ModelLoadException($"The configuration is not valid JSON: {e.Message}", e);
+            }
+            catch (Exception e) when (e is DeserializationException or FormatException or OverflowException)
+            {
+                throw DoesNotFit(e);
+            }
+            return Complete(model ?? throw new ModelLoadException("The configuration document is not a JSON object"));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 
     private static object? ParseTree(string? text)
     {
@@ -282,11 +313,20 @@ public sealed class Model : Singleton<Model>
         }
         catch (Exception e) when (e is DeserializationException or FormatException or OverflowException)
         {
-            string trail = Deserializer.TrailOf(e);
-            throw new ModelLoadException(
-                $"The configuration does not fit its model{(trail.Length > 0 ? " at " + trail : "")}: {e.Message}", e);
+            throw DoesNotFit(e);
         }
+        return Complete(model);
+    }
 
+    private static ModelLoadException DoesNotFit(Exception e)
+    {
+        string trail = Deserializer.TrailOf(e);
+        return new ModelLoadException($"The configuration does not fit its model{(trail.Length > 0 ? " at " + trail : "")}: {e.Message}", e);
+    }
+
+    /// <summary>Checks a mapped model for null records and completes it.</summary>
+    private static Model Complete(Model model)
+    {
         // A record written as null would reach the derivations and the lookups as a missing object.
         if (FindNullRecord(model) is { } where)
             throw new ModelLoadException($"The configuration has a null record at {where}");

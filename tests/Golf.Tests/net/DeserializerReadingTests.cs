@@ -1,0 +1,147 @@
+using System.Collections;
+using System.Reflection;
+using System.Text;
+using Golf.Platform;
+
+namespace Golf.Tests;
+
+/// <summary>
+/// Reading straight from the bytes gives what the tree and its conversion give: the same objects,
+/// and the same failure, with the same message, trail and logged lines.
+/// </summary>
+public sealed class DeserializerReadingTests
+{
+    public static TheoryData<Type, string> Documents()
+    {
+        var data = new TheoryData<Type, string>();
+        foreach (object[] row in DeserializerTests.Conversions) data.Add((Type)row[0], (string)row[1]);
+        foreach (object[] row in DeserializerTests.Mismatches) data.Add((Type)row[0], (string)row[1]);
+        (Type, string)[] more =
+        [
+            (typeof(DeserializerTests.Document), """{"rooms": [], "counts": {}, "initialBalls": {}, "arenas": []}"""),
+            (typeof(DeserializerTests.Document), """{"rooms": {"3": {"id": 3, "turnTime": "20", "Name": "ignored", "extra": [1, {"x": null}]}, "1": {"id": 1, "name": null}}}"""),
+            (typeof(DeserializerTests.Upgrade), """{"level": 2, "power": 10}"""),
+            (typeof(DeserializerTests.Document), """{"rooms": {"1": {"turnTime": 10}, "3": {"id": 3, "turnTime": "abc"}}}"""),
+            (typeof(DeserializerTests.Document), """{"arenas": [{"id": 1}, {"id": 2, "name": {}}]}"""),
+            (typeof(DeserializerTests.Document), """{"rooms": {"1": {}, "a": {}}}"""),
+            (typeof(DeserializerTests.Document), """{"rooms": {"3000000000": {}}}"""),
+            (typeof(DeserializerTests.Document), """{"counts": {"a": 1, "b": "2"}, "initialBalls": [1, "2", 3.0]}"""),
+            (typeof(DeserializerTests.Document), """{"counts": [1]}"""),
+            (typeof(DeserializerTests.Document), """{"arenas": {"x": 1}}"""),
+            (typeof(DeserializerTests.Document), """{"rooms": 5}"""),
+            (typeof(OrderedDictionary<int, int>), """{"7": 1, "07": 2}"""),
+            (typeof(DeserializerTests.Strict), """{"other": 1}"""),
+            (typeof(DeserializerTests.Strict), """{"id": 4}"""),
+            (typeof(List<DeserializerTests.Shape>), """[{"@type": "circle", "label": "c", "radius": 2.5}, {"label": "s", "@type": "shape"}]"""),
+            (typeof(DeserializerTests.Shape), """{"@type": "square"}"""),
+            (typeof(DeserializerTests.Shape), """{"label": "no class"}"""),
+            (typeof(DeserializerTests.Shape), """{"@type": 3}"""),
+            (typeof(DeserializerTests.Shape), """{"inner": {"@type": "circle"}, "@type": "circle", "radius": 1}"""),
+            (typeof(List<object>), """[1, 2.5, "x", null, {"a": [true]}]"""),
+            // Faults of the text itself: the tree's refusals, whatever the target.
+            (typeof(DeserializerTests.Document), """{"rooms": {"1": {"id": 1, "id": 2}}}"""),
+            (typeof(DeserializerTests.Document), """{"rooms": {"1": {}, "1": {}}}"""),
+            (typeof(DeserializerTests.Document), """{"counts": {"a": 1, "a": 2}}"""),
+            (typeof(DeserializerTests.Document), """{"extra": 1, "extra": {"deep": 1}}"""),
+            (typeof(DeserializerTests.Document), """{"extra": {"x": 1, "x": 2}}"""),
+            (typeof(DeserializerTests.Document), """{"initialBalls": [1e999]}"""),
+            (typeof(DeserializerTests.Document), """{"arenas": [{"name": "bad \uD800 escape"}]}"""),
+            (typeof(DeserializerTests.Document), """{"arenas": [{"name": "x"}]} trailing"""),
+            (typeof(DeserializerTests.Document), """{"arenas": [{"name": "x"]}"""),
+            (typeof(DeserializerTests.Document), """{"arenas": """),
+            (typeof(DeserializerTests.Document), ""),
+            (typeof(DeserializerTests.Document), new string('[', 70) + new string(']', 70)),
+        ];
+        foreach ((Type type, string json) in more) data.Add(type, json);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Documents))]
+    public void Reading_the_bytes_gives_what_the_tree_and_its_conversion_give(Type target, string json)
+    {
+        string fromTree = Outcome(() => Deserializer.Deserialize(target, JsonTree.Parse(json)));
+        string fromBytes = Outcome(() => Deserializer.Deserialize(target, Encoding.UTF8.GetBytes(json)));
+        Assert.Equal(fromTree, fromBytes);
+    }
+
+    [Fact]
+    public void Our_configuration_loads_the_same_from_its_bytes_as_from_its_tree()
+    {
+        string text = ContentFolder.ReadAllText("config/model.json");
+        Model fromBytes = Model.FromJson(text);
+        Model fromTree = Deserializer.Deserialize<Model>(JsonTree.Parse(text))!;
+        fromTree.initModel();
+        Assert.Equal(Dump(fromTree), Dump(fromBytes));
+        Assert.True(fromBytes.levels!.Count > 0);
+    }
+
+    /// <summary>The result, or the failure with its type, message, trail and logged lines, as text.</summary>
+    private static string Outcome(Func<object?> convert)
+    {
+        using var log = new LogCapture();
+        try
+        {
+            return "ok " + Dump(convert());
+        }
+        catch (Exception e)
+        {
+            return $"{e.GetType().Name}: {e.Message} at [{Deserializer.TrailOf(e)}] logged [{string.Join(" | ", log.Entries.Select(l => l.Message))}]";
+        }
+    }
+
+    private static string Dump(object? value)
+    {
+        var text = new StringBuilder();
+        Dump(value, text, 0);
+        return text.ToString();
+    }
+
+    private static void Dump(object? value, StringBuilder text, int depth)
+    {
+        Assert.True(depth < 40, "too deep to be a configuration");
+        switch (value)
+        {
+            case null:
+                text.Append("null");
+                return;
+            case string s:
+                text.Append('"').Append(s).Append('"');
+                return;
+            case IDictionary map:
+                text.Append(value.GetType().Name).Append('{');
+                foreach (DictionaryEntry entry in map)
+                {
+                    Dump(entry.Key, text, depth + 1);
+                    text.Append(':');
+                    Dump(entry.Value, text, depth + 1);
+                    text.Append(',');
+                }
+                text.Append('}');
+                return;
+            case IEnumerable list:
+                text.Append(value.GetType().Name).Append('[');
+                foreach (object? element in list)
+                {
+                    Dump(element, text, depth + 1);
+                    text.Append(',');
+                }
+                text.Append(']');
+                return;
+        }
+        Type type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is decimal)
+        {
+            text.Append(type.Name).Append(' ').Append(System.Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        text.Append(type.Name).Append('(');
+        foreach (FieldInfo field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            text.Append(field.Name).Append('=');
+            Dump(field.GetValue(value), text, depth + 1);
+            text.Append(';');
+        }
+        text.Append(')');
+    }
+}
