@@ -13,8 +13,8 @@ namespace Golf.Platform;
 internal sealed class MeshLeafCache
 {
     private const int Slots = 4;               // meshes a thread's bodies work against at once
-    private const int MaxLeaves = 256;         // a larger region is walked, not cached
-    private const float RegionScale = 0.5f;    // the region reaches this share of the query's size beyond it
+    private const int MaxLeaves = 24;          // a region of more leaves scans slower than a walk finds the few it needs
+    private const float RegionScale = 0.25f;   // the region reaches this share of the query's size beyond it
 
     [ThreadStatic] private static MeshLeafCache[]? caches;
 
@@ -27,6 +27,12 @@ internal sealed class MeshLeafCache
 
     /// <summary>The last query that found no region: gathering pays only when the next one is near it.</summary>
     private Aabb lastMiss = Aabb.Empty;
+
+    /// <summary>
+    /// The smallest query whose region held too many leaves: the mesh is too fine for queries of
+    /// about that size and larger, which walk.
+    /// </summary>
+    private float denseSize = float.PositiveInfinity;
     private int[] leaves = new int[32];
     private int count;
 
@@ -50,7 +56,9 @@ internal sealed class MeshLeafCache
             found.mesh = mesh;
             found.region = Aabb.Empty;
             found.lastMiss = Aabb.Empty;
+            found.denseSize = float.PositiveInfinity;
         }
+        if (Size(box) >= 0.75f * found.denseSize) return null;
         // A query far from the one before (each at a new place) walks the tree; one near it, as
         // the next of a body's steps is, gathers the region that the following ones reuse.
         Aabb previous = found.lastMiss;
@@ -59,10 +67,15 @@ internal sealed class MeshLeafCache
         return found.Gather(mesh, box) ? found : null;
     }
 
-    private static Aabb Grown(in Aabb box)
+    private static float Size(in Aabb box)
     {
         Vector3 size = box.Size;
-        float reach = RegionScale * MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
+
+    private static Aabb Grown(in Aabb box)
+    {
+        float reach = RegionScale * Size(box);
         return new Aabb(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
     }
 
@@ -82,7 +95,11 @@ internal sealed class MeshLeafCache
         Aabb wanted = Grown(box);
         count = 0;
         region = Aabb.Empty;
-        if (!mesh.CollectLeaves(in wanted, ref leaves, ref count, MaxLeaves)) return false; // too many to be worth keeping
+        if (!mesh.CollectLeaves(in wanted, ref leaves, ref count, MaxLeaves))
+        {
+            denseSize = MathF.Min(denseSize, Size(box));
+            return false;
+        }
         region = wanted;
         return true;
     }
