@@ -127,6 +127,20 @@ public class GameState : SceneSingleton<GameState>
         player.playerInfo.ballPickerInteractable = false;
     }
 
+    /// <summary>The watching client's panel of the player on turn mirrors the click.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleClickBuffSnapshot(ClickBufReplicationSnapshot snapshot)
+    {
+        if (CurrentPlayer?.playerInfo.consumablePanel is { } panel && IsPresent(panel)) panel.FindBuff(snapshot.buffId)?.OnClickReplication(snapshot);
+    }
+
+    /// <summary>The watching client's panel of the player on turn mirrors the use.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleUseBuffSnapshot(UseBuffReplicationSnapshot snapshot)
+    {
+        if (CurrentPlayer?.playerInfo.consumablePanel is { } panel && IsPresent(panel)) panel.ReplicateBuffUsed();
+    }
+
     /// <summary>Mirrors a buff click (needs full ownership).</summary>
     public static void ReplicateClickBuff(string buffId, string prevConsumable) =>
         Replication.Replicate(new ClickBufReplicationSnapshot { buffId = buffId, prevConsumable = prevConsumable }, Replication.OwnershipRequirement.Full);

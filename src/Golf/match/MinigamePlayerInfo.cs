@@ -6,6 +6,9 @@ namespace Golf;
 /// </summary>
 public class MinigamePlayerInfo
 {
+    /// <summary>The participant's buff panel, or null without a HUD.</summary>
+    public UIConsumablesPanel? consumablePanel;
+
     /// <summary>Whether the participant's ball-picker button takes clicks.</summary>
     public bool ballPickerInteractable = true;
 
