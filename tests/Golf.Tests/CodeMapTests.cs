@@ -49,7 +49,9 @@ public sealed class CodeMapTests
         "shot -> match",
         "shot -> ui",
         "ui -> foundation",
+        "ui -> match",
         "ui -> net",
+        "ui -> physics",
     ];
 
     [Fact]

@@ -49,8 +49,8 @@ public class ElementShotBenchmarks
         managers.AddComponent<PhysicsManager>();
         managers.AddComponent<CourseManager>();
         SoundManager sounds = managers.AddComponent<SoundManager>();
-        sounds.starCollected = new Sound { clip = "starCollected" };
-        sounds.ballHitObject = new Sound { clip = "ballHitObject" };
+        sounds.starCollected = new SoundManager.PlumeSound { clip = "starCollected" };
+        sounds.ballHitObject = new SoundManager.PlumeSound { clip = "ballHitObject" };
         Replication.IsReplicationEnabled = false;
         game.playerStates.Add(new PlayerState(0) { displayName = "bench" });
         game.currentPlayerIndex = 0;

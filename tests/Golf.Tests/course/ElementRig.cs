@@ -22,9 +22,9 @@ internal sealed class ElementRig
         var managers = new SceneObject("course managers");
         course = managers.AddComponent<CourseManager>();
         sounds = managers.AddComponent<SoundManager>();
-        sounds.starCollected = new Sound { clip = "starCollected" };
-        sounds.ballHitBall = new Sound { clip = "ballHitBall" };
-        sounds.ballHitObject = new Sound { clip = "ballHitObject" };
+        sounds.starCollected = new SoundManager.PlumeSound { clip = "starCollected" };
+        sounds.ballHitBall = new SoundManager.PlumeSound { clip = "ballHitBall" };
+        sounds.ballHitObject = new SoundManager.PlumeSound { clip = "ballHitObject" };
         managers.AddComponent<SpriteController>();
         managers.AddComponent<DestroyableManager>();
         events = balls.gameState.GetComponent<GlobalEvents>()!;
