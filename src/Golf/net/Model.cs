@@ -556,30 +556,40 @@ public sealed class Model : Singleton<Model>
     private static string? FindNullRecord(Model model)
     {
         foreach (var field in typeof(Model).GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (FindNullRecord(field.GetValue(model), field.FieldType, field.Name) is { } where)
-                return where;
+            if (FindNullRecord(field.GetValue(model), field.FieldType) is { } where)
+                return where.Length == 0 ? field.Name : field.Name + "/" + where;
         return null;
     }
 
-    private static string? FindNullRecord(object? table, Type tableType, string trail)
+    /// <summary>
+    /// Where in a table of records one is null, as "key" or "key/inner key" (the trail is spelled
+    /// out only once one is found: the tables are large), or null.
+    /// </summary>
+    private static string? FindNullRecord(object? table, Type tableType)
     {
         if (table is not ICollection || !tableType.IsGenericType)
             return null;
         Type element = tableType.GetGenericArguments()[^1];
         if (element == typeof(string) || element.IsValueType)
             return null;
-        IEnumerable<(string Key, object? Value)> entries = table is IDictionary map
-            ? map.Keys.Cast<object>().Select(key => (Convert.ToString(key, CultureInfo.InvariantCulture)!, map[key]))
-            : ((IList)table).Cast<object?>().Select((value, index) => (index.ToString(CultureInfo.InvariantCulture), value));
-        foreach ((string key, object? value) in entries)
+        if (table is IDictionary map)
         {
-            if (value is null)
-                return trail + "/" + key;
-            if (FindNullRecord(value, element, trail + "/" + key) is { } inner)
-                return inner;
+            foreach (DictionaryEntry entry in map)
+                if (Where(entry.Value, element) is { } inner)
+                    return Join(Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!, inner);
+            return null;
         }
+        var list = (IList)table;
+        for (int i = 0; i < list.Count; i++)
+            if (Where(list[i], element) is { } inner)
+                return Join(i.ToString(CultureInfo.InvariantCulture), inner);
         return null;
     }
+
+    // "" for the value itself being null, else where inside it, else null.
+    private static string? Where(object? value, Type element) => value is null ? "" : FindNullRecord(value, element);
+
+    private static string Join(string key, string inner) => inner.Length == 0 ? key : key + "/" + inner;
 
     private static string Describe(object? value) => value switch
     {
