@@ -28,14 +28,40 @@ public class CourseManager : SceneSingleton<CourseManager>
         if (GameState.IsMultiplayer) SendCourseUpdate();
     }
 
-    /// <summary>
-    /// Sends the course state to the server: the buff counts of the local player and of a bot
-    /// opponent, which stay empty until the players carry buff inventories.
-    /// </summary>
+    /// <summary>Sends the course state to the server (in a duel only).</summary>
     public static void SendCourseUpdate()
     {
         if (!GameState.IsMultiplayer) return;
-        ConnectionHandler.Get().SendNotification(new UpdateCourseState());
+        ConnectionHandler.Get().SendNotification(CourseUpdate());
+    }
+
+    /// <summary>
+    /// The course state for the server: the local player's buff counts in item order, and a bot
+    /// opponent's beside them, which is where a rejoin gets them back from.
+    /// </summary>
+    public static UpdateCourseState CourseUpdate()
+    {
+        var update = new UpdateCourseState();
+        if (GameState.LocalPlayer is not { } local) return update;
+        AddBuffs(local.ConsumablesInventory, update.AvailableBuffs);
+        if (GameState.GetPlayerByIndex(1 - local.Index) is { IsRobot: true } bot) AddBuffs(bot.ConsumablesInventory, update.BotAvailableBuffs);
+        return update;
+    }
+
+    // Items come from the atlas's own ids; one added under another id is logged and left out rather than failing the update.
+    private static void AddBuffs(ConsumablesInventory inventory, Google.Protobuf.Collections.RepeatedField<Buff> into)
+    {
+        foreach (ConsumableInventoryItem item in inventory.Items)
+        {
+            try
+            {
+                into.Add(new Buff { Id = ConsumablesAtlas.toMsg(item.id), Quantity = item.quantity });
+            }
+            catch (ArgumentException error)
+            {
+                Log.Error("CourseManager: buff left out of the course update: " + error.Message);
+            }
+        }
     }
 
     /// <summary>Forgets the record: a new match.</summary>

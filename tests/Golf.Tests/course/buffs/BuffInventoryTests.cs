@@ -155,4 +155,20 @@ public sealed class BuffInventoryTests : IDisposable
         ball.GetComponent<BallPlayerState>()!.HandleInit(new BallPlayerState.InitCmd { playerIndex = 1, ballLvlId = 7 });
         Assert.Equal(2, seen);
     }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "Walker=0 Jump=4")]
+    public void The_course_update_reports_the_local_players_buffs_and_a_bot_opponents(bool bot, string botBuffs)
+    {
+        var rig = new BallRig(players: 2);
+        rig.gameState.localPlayerIndex = 0;
+        rig.gameState.playerStates[1].isRobot = bot;
+        rig.gameState.playerStates[0].ConsumablesInventory.Init(Row(walker: 1, destroyer: 2));
+        rig.gameState.playerStates[0].ConsumablesInventory.Use("wreckingball");
+        rig.gameState.playerStates[1].ConsumablesInventory.Init([Entry(EBuff.Walker, 0), Entry(EBuff.Jump, 4)]);
+        UpdateCourseState update = CourseManager.CourseUpdate();
+        Assert.Equal("Walker=1 Windproof=0 Destroyer=1 Jump=0 Guideline=0", string.Join(" ", update.AvailableBuffs.Select(b => b.Id + "=" + b.Quantity)));
+        Assert.Equal(botBuffs, string.Join(" ", update.BotAvailableBuffs.Select(b => b.Id + "=" + b.Quantity)));
+    }
 }
