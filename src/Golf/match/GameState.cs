@@ -141,6 +141,14 @@ public class GameState : SceneSingleton<GameState>
         if (CurrentPlayer?.playerInfo.consumablePanel is { } panel && IsPresent(panel)) panel.ReplicateBuffUsed();
     }
 
+    /// <summary>A rejoined match gives back the buffs the server kept: the local player's, and a bot opponent's.</summary>
+    public static void InitRejoinState(RejoinMatch rejoin)
+    {
+        if (LocalPlayer is not { } local) return;
+        local.ConsumablesInventory.Init(rejoin.AvailableBuffs);
+        if (rejoin.IsBot && GetPlayerByIndex(1 - local.Index) is { } bot) bot.ConsumablesInventory.Init(rejoin.BotAvailableBuffs);
+    }
+
     /// <summary>Mirrors a buff click (needs full ownership).</summary>
     public static void ReplicateClickBuff(string buffId, string prevConsumable) =>
         Replication.Replicate(new ClickBufReplicationSnapshot { buffId = buffId, prevConsumable = prevConsumable }, Replication.OwnershipRequirement.Full);

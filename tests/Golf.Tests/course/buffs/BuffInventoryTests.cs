@@ -171,4 +171,20 @@ public sealed class BuffInventoryTests : IDisposable
         Assert.Equal("Walker=1 Windproof=0 Destroyer=1 Jump=0 Guideline=0", string.Join(" ", update.AvailableBuffs.Select(b => b.Id + "=" + b.Quantity)));
         Assert.Equal(botBuffs, string.Join(" ", update.BotAvailableBuffs.Select(b => b.Id + "=" + b.Quantity)));
     }
+
+    [Theory]
+    [InlineData(false, "walker=5")]
+    [InlineData(true, "jump=2")]
+    public void A_rejoin_gives_back_the_local_players_buffs_and_a_bots(bool bot, string opponentBuffs)
+    {
+        var rig = new BallRig(players: 2);
+        rig.gameState.localPlayerIndex = 0;
+        rig.gameState.playerStates[1].ConsumablesInventory.Add("walker", 5);
+        var rejoin = new RejoinMatch { IsBot = bot };
+        rejoin.AvailableBuffs.Add([Entry(EBuff.Destroyer, 1), Entry((EBuff)7, 1), Entry(EBuff.Windproof, 3)]);
+        rejoin.BotAvailableBuffs.Add(Entry(EBuff.Jump, 2));
+        GameState.InitRejoinState(rejoin);
+        Assert.Equal("wreckingball=1 windproof=3", Listing(rig.gameState.playerStates[0].ConsumablesInventory));
+        Assert.Equal(opponentBuffs, Listing(rig.gameState.playerStates[1].ConsumablesInventory));
+    }
 }
