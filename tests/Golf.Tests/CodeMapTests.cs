@@ -24,6 +24,7 @@ public sealed class CodeMapTests
         "course -> net",
         "course -> physics",
         "course -> services",
+        "course -> shot",
         "course -> ui",
         "economy -> course",
         "economy -> foundation",

@@ -5,7 +5,7 @@ namespace Golf.Platform;
 /// <summary>
 /// Triangle geometry built at run time. Front faces run clockwise as seen from the front (the
 /// left-handed convention: the front normal of triangle a, b, c is Cross(b - a, c - a)); back
-/// faces are not drawn. Normals, uv and colours are optional per-vertex channels: each is empty or
+/// faces are not drawn. Normals, uv, uv2 and colours are optional per-vertex channels: each is empty or
 /// has one entry per vertex. The arrays are held as given, not copied: after editing one in place,
 /// call <see cref="MarkChanged"/> so that the window backend uploads it again.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class Mesh
     private Vector3[] vertices = [];
     private Vector3[] normals = [];
     private Vector2[] uv = [];
+    private Vector2[] uv2 = [];
     private Color[] colors = [];
     private int[] triangles = [];
 
@@ -64,6 +65,17 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>A second set of texture coordinates (baked light, blend masks); empty or one per vertex.</summary>
+    public Vector2[] Uv2
+    {
+        get => uv2;
+        set
+        {
+            uv2 = value ?? [];
+            MarkChanged();
+        }
+    }
+
     public Color[] Colors
     {
         get => colors;
@@ -105,6 +117,7 @@ public sealed class Mesh
             int n = vertices.Length;
             if (normals.Length != 0 && normals.Length != n) return $"Mesh '{Name}' has {normals.Length} normals for {n} vertices";
             if (uv.Length != 0 && uv.Length != n) return $"Mesh '{Name}' has {uv.Length} uv for {n} vertices";
+            if (uv2.Length != 0 && uv2.Length != n) return $"Mesh '{Name}' has {uv2.Length} uv2 for {n} vertices";
             if (colors.Length != 0 && colors.Length != n) return $"Mesh '{Name}' has {colors.Length} colours for {n} vertices";
             foreach (int index in triangles)
                 if ((uint)index >= (uint)n) return $"Mesh '{Name}' has triangle index {index} outside its {n} vertices";
@@ -122,6 +135,7 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uv = [];
+        uv2 = [];
         colors = [];
         Bounds = default;
         MarkChanged();

@@ -39,6 +39,12 @@ public class Level : Behaviour
         return hole;
     }
 
+    /// <summary>Hides the cut cup's container of the level's cup cutter (the new green with its cup).</summary>
+    public void DisableHoleContainer()
+    {
+        if (GetComponentInChildren<CutHole>(includeInactive: true)?.container is { } container) container.SetActive(false);
+    }
+
     /// <summary>The bot's path among the level's children; an empty one is added when there is none.</summary>
     public RobotPath RobotPath
     {

@@ -184,6 +184,13 @@ public class GameState : SceneSingleton<GameState>
     /// <summary>True while a match has been set up (its participant list is not empty).</summary>
     public bool IsPlaying => playerStates.Count > 0;
 
+    /// <summary>
+    /// Whether a match controller in the loaded scenes plays a match. Outside a match nothing is
+    /// played; the controller is cached once found, so the search runs only while there is none.
+    /// </summary>
+    public static bool IsMatchPlaying =>
+        (HasInstance || FindInScenes().item is not null) && Instance is { IsPlaying: true };
+
     /// <summary>The participant on turn; null when no turn is set or there is no match.</summary>
     public static PlayerState? CurrentPlayer =>
         Instance is { } state && state.currentPlayerIndex >= 0 && state.currentPlayerIndex < state.playerStates.Count

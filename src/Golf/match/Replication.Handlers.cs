@@ -18,6 +18,13 @@ public partial class Replication
     /// <summary>The templates both clients can name by index in snapshots (effects, spawned objects); the same list in the same order on both.</summary>
     public List<Template> replicatedPrefabs = [];
 
+    /// <summary>A match's replication starts from the shipped list of replicated templates, when there is one.</summary>
+    protected override void Awake()
+    {
+        if (replicatedPrefabs.Count == 0 && Resources.Exists(ReplicatedTemplates.RESOURCE_PATH))
+            replicatedPrefabs = [.. Resources.Load<ReplicatedTemplates>(ReplicatedTemplates.RESOURCE_PATH).templates];
+    }
+
     /// <summary>Enters a handler method, bound to target, in the scene-wide registry; the entry is what <see cref="RemoveHandler"/> takes.</summary>
     public static GlobalHandler AddHandler(MethodInfo method, object target)
     {

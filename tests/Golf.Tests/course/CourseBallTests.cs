@@ -32,6 +32,54 @@ public sealed class CourseBallTests
         Assert.True(ball.Transform.Position.Y < 0f);
     }
 
+    [Theory]
+    [InlineData("Course01")]
+    [InlineData("Course02")]
+    [InlineData("Course03")]
+    [InlineData("Course04")]
+    public void A_ball_rolled_into_the_cut_cup_is_holed_and_rests_on_its_bottom(string course)
+    {
+        using var play = new CoursePlay(course);
+        CourseRandomness.Apply(new PlumeRandom(OpenLineSeed));
+        BallMovementControl ball = play.SpawnBall();
+        CutHole cutter = SceneManager.FindObjectOfType<CutHole>()!;
+        Assert.NotNull(cutter.newMesh);
+        Vector3 cup = cutter.Transform.Position;
+        Vector3 back = XZ.Normalize(play.level.StartLocation!.Transform.Position - cup);
+        ball.TeleportTo(cup + back * 1.2f + Vector3.UnitY * 0.1f);
+        play.host.Step();
+        int holed = 0;
+        ball.ballInTheHole += _ => holed++;
+        play.ShootAtHole(ball, 2.5f);
+        Assert.True(play.host.RunUntil(() => ball.HasCalmedDown, maxFrames: 900));
+
+        Assert.True(holed >= 1, $"{course}: the ball stopped at {ball.Transform.Position}, the cup is at {cup}");
+        Assert.True(XZ.Dist(ball.Transform.Position, cup) < cutter.radius);
+        Assert.True(ball.Transform.Position.Y < cup.Y - cutter.height + 0.12f, $"{ball.Transform.Position} is not on the cup's bottom");
+    }
+
+    [Fact]
+    public void The_lift_beside_the_first_course_carries_a_ball_resting_on_it()
+    {
+        using var play = new CoursePlay("Course01");
+        BallMovementControl ball = play.SpawnBall();
+        SceneObject lift = SceneManager.FindByName("Lift")!;
+        Assert.NotNull(lift.GetComponent<MovingPlatform>());
+        // Wait for the slide's moving part, then set the ball down on the lift at rest.
+        Assert.True(play.host.RunUntil(() => lift.GetComponent<MovingPlatform>()!.Velocity.Z > 1f, maxFrames: 200));
+        ball.TeleportTo(lift.Transform.Position + new Vector3(0f, 0.05f + 0.05f, 0f));
+        ball.BallPhysics!.LinearVelocity = Vector3.Zero;
+        play.host.StepFrames(5);
+        Vector3 offset = ball.Transform.Position - lift.Transform.Position;
+        float startZ = lift.Transform.Position.Z;
+        play.host.StepFrames(60);
+
+        Assert.True(lift.Transform.Position.Z - startZ > 1f, "the lift did not move");
+        Vector3 after = ball.Transform.Position - lift.Transform.Position;
+        Assert.True(XZ.Dist(after, offset) < 0.1f, $"the ball slid from {offset} to {after} on the lift");
+        Assert.False(ball.Player!.IsBallLost);
+    }
+
     [Fact]
     public void A_weak_shot_stops_short_on_the_green_and_is_neither_holed_nor_lost()
     {

@@ -87,13 +87,20 @@ public sealed class CourseContentTests : IDisposable
         Assert.Equal(BallRadius + 0.01f, spawn.Y, 3);
         Assert.Equal(start.Transform.Position.X, spawn.X, 4);
 
-        // The green: solid at its surface, open over the cup down to the cup's bottom.
+        // The green: a plain mesh with its cup cut at start, solid at its surface, open over the cup
+        // down to the cup's bottom.
         var green = level.GetComponentInChildren<GreenMesh>()!;
-        Vector3 cup = green.Transform.TransformPoint(new Vector3(green.cupPosition.X, 0, green.cupPosition.Y));
+        CutHole cutter = level.GetComponentInChildren<CutHole>()!;
+        Assert.Same(green.SceneObject, cutter.target);
+        Assert.NotNull(cutter.newMesh);
+        Assert.Equal(cutter.newMesh.VertexCount, cutter.newMesh.Uv2.Length);
+        Assert.Equal(cutter.newMesh.VertexCount, cutter.newMesh.Colors.Length);
+        Vector3 cup = cutter.Transform.Position;
         Assert.True(Physics.Raycast(cup + Vector3.UnitY, -Vector3.UnitY, out RaycastHit intoCup, 5f, CollisionLayerManager.GetMask(0), QueryTriggerInteraction.Ignore));
-        Assert.Equal(-green.cupDepth, intoCup.Point.Y, 3);
-        Assert.True(Physics.Raycast(cup + new Vector3(0, 1, -(green.cupRadius + 0.05f)), -Vector3.UnitY, out RaycastHit nearCup, 5f, CollisionLayerManager.GetMask(0)));
-        Assert.Equal(0f, nearCup.Point.Y, 3);
+        Assert.Equal(cup.Y - cutter.height, intoCup.Point.Y, 3);
+        Assert.Equal(EGearType.Putter, intoCup.Collider.GetComponent<Terrain>()!.terrainParams!.clubType);
+        Assert.True(Physics.Raycast(cup + new Vector3(0, 1, -(cutter.radius + 0.05f)), -Vector3.UnitY, out RaycastHit nearCup, 5f, CollisionLayerManager.GetMask(0)));
+        Assert.Equal(cup.Y, nearCup.Point.Y, 3);
         Assert.True(level.SceneObject.Transform.Find("Green/Hole")!.SceneObject.GetComponent<SphereCollider>()!.IsTrigger);
 
         // Every surface knows what it is; the green is putted on.

@@ -117,13 +117,7 @@ public partial class PhysicsManager : SceneSingleton<PhysicsManager>
         timePassed = 0f;
     }
 
-    // Outside a match (no match controller in the loaded scenes) nothing is played; the controller is
-    // cached once found, so the search runs only while there is none.
-    private static bool IsMatchPlaying()
-    {
-        if (GameState.HasInstance) return GameState.Instance is { IsPlaying: true };
-        return GameState.FindInScenes().item is not null && GameState.Instance is { IsPlaying: true };
-    }
+    private static bool IsMatchPlaying() => GameState.IsMatchPlaying;
 
     /// <summary>Runs every registered mover's proximity rule against one position.</summary>
     public void UpdateAllObstacleMoversRigidbodyHooks(System.Numerics.Vector3 ballPosition)
