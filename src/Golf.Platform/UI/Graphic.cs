@@ -160,6 +160,11 @@ public class Graphic : Behaviour
     public virtual bool Raycast(Vector2 screenPoint, Canvas canvas)
     {
         if (clipped && !screenClip.Contains(screenPoint)) return false;
+        // A rectangle scaled to nothing covers no pixel, yet the inverse of its zero scale maps every
+        // point onto its origin, which would be inside.
+        Matrix4x4 toWorld = RectTransform.LocalToWorld;
+        if (new Vector3(toWorld.M11, toWorld.M12, toWorld.M13) == Vector3.Zero
+            || new Vector3(toWorld.M21, toWorld.M22, toWorld.M23) == Vector3.Zero) return false;
         Vector3 world = canvas.ScreenToWorld(screenPoint);
         Vector3 local = RectTransform.InverseTransformPoint(world);
         return RectTransform.Rect.Contains(new Vector2(local.X, local.Y));

@@ -84,6 +84,22 @@ public sealed class EventSystemTests : IDisposable
         Assert.Equal(new[] { "back" }, hits.Select(h => h.sceneObject!.Name));
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 0f)]
+    public void A_graphic_under_a_rect_scaled_to_nothing_is_never_hit(float scaleX, float scaleY)
+    {
+        RectTransform hidden = ui.Rect("hidden", size: new Vector2(200f, 200f));
+        hidden.LocalScale = new Vector3(scaleX, scaleY, 1f);
+        ui.Add<Image>("inside", hidden, position: new Vector2(300f, 0f), size: new Vector2(50f, 50f));
+        ui.Step();
+        EventSystem.RaycastAll(Screen(0f, 0f), hits);
+        Assert.Empty(hits);
+        EventSystem.RaycastAll(Screen(300f, 200f), hits);
+        Assert.Empty(hits);
+    }
+
     [Fact]
     public void A_full_screen_catcher_made_the_canvas_first_child_loses_to_every_other_element()
     {
