@@ -9,41 +9,16 @@ namespace Golf.Server;
 public sealed class BuffUseRecord
 {
     /// <summary>Uses kept per session; older ones are dropped first.</summary>
-    public const int MaxPerSession = 256;
+    public const int MaxPerSession = SessionRecord<EBuff>.MaxPerSession;
 
-    private readonly Dictionary<string, Queue<EBuff>> bySession = new();
-    private readonly object gate = new();
+    private readonly SessionRecord<EBuff> uses = new();
 
     /// <summary>Takes <see cref="BuffUse"/> on the dispatcher and forgets a session's record when it ends.</summary>
-    public MessageDispatcher AddTo(MessageDispatcher dispatcher)
-    {
-        Action<ServerSession>? previous = dispatcher.SessionEnded;
-        dispatcher.SessionEnded = session =>
-        {
-            previous?.Invoke(session);
-            Forget(session.Token);
-        };
-        return dispatcher.OnNotification<BuffUse>((session, use) => Add(session.Token, use.BuffId));
-    }
+    public MessageDispatcher AddTo(MessageDispatcher dispatcher) =>
+        uses.ForgetEndedSessions(dispatcher).OnNotification<BuffUse>((session, use) => Add(session.Token, use.BuffId));
 
-    public void Add(string sessionToken, EBuff buff)
-    {
-        lock (gate)
-        {
-            if (!bySession.TryGetValue(sessionToken, out Queue<EBuff>? uses)) bySession[sessionToken] = uses = new Queue<EBuff>();
-            if (uses.Count == MaxPerSession) uses.Dequeue();
-            uses.Enqueue(buff);
-        }
-    }
+    public void Add(string sessionToken, EBuff buff) => uses.Add(sessionToken, buff);
 
     /// <summary>Every session's uses in one list, oldest first within a session.</summary>
-    public IReadOnlyList<EBuff> All()
-    {
-        lock (gate) return [.. bySession.Values.SelectMany(uses => uses)];
-    }
-
-    private void Forget(string sessionToken)
-    {
-        lock (gate) bySession.Remove(sessionToken);
-    }
+    public IReadOnlyList<EBuff> All() => uses.All();
 }
