@@ -14,43 +14,24 @@ namespace Golf.Server.Tests;
 public sealed class BuffUseTests : IAsyncLifetime
 {
     private readonly BuffUseRecord record = new();
-    private GameServer server = null!;
-    private HeadlessHost host = null!;
+    private LoopbackClient loopback = null!;
     private GameState game = null!;
     private GlobalEvents events = null!;
 
     public Task InitializeAsync()
     {
-        server = new GameServer(new GameServerOptions { Log = _ => { } }, record.AddTo(new MessageDispatcher(_ => { }))).Start();
-        ConnectionHandler.ClientOptions = new CarafeOptions { Timers = new ManualTimers(), Resolver = TestResolver.Fixed(IPAddress.Loopback) };
-        host = new HeadlessHost();
+        loopback = LoopbackClient.Start(record.AddTo);
         var managers = new SceneObject("managers");
         events = managers.AddComponent<GlobalEvents>();
         managers.AddComponent<Replication>();
         game = managers.AddComponent<GameState>();
-        host.Step();
+        loopback.Host.Step();
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        host.Dispose();
-        ConnectionHandler.Get().Dispose();
-        ConnectionHandler.ClearAsyncCallbacks();
-        ConnectionHandler.ClientOptions = CarafeOptions.Default;
-        await server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await loopback.DisposeAsync();
 
-    private void Connect()
-    {
-        var handler = ConnectionHandler.Get();
-        handler.Init(new ConnectionConfig("localhost", (ushort)server.Port, false, "/", false, false), null, null, null);
-        Eventually.True(() =>
-        {
-            handler.Update();
-            return handler.GetState() == CarafeClient.State.CONNECTED;
-        }, "the client connected");
-    }
+    private ConnectionHandler Connect() => loopback.Connect();
 
     private static PlayerState Holding(PlayerState player, string id, int count)
     {

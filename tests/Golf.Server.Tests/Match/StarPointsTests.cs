@@ -21,15 +21,12 @@ public sealed class StarPointsCollection
 public sealed class StarPointsTests : IAsyncLifetime
 {
     private readonly StarPointsRecord record = new();
-    private GameServer server = null!;
-    private HeadlessHost host = null!;
+    private LoopbackClient loopback = null!;
     private GameState game = null!;
 
     public Task InitializeAsync()
     {
-        server = new GameServer(new GameServerOptions { Log = _ => { } }, record.AddTo(new MessageDispatcher(_ => { }))).Start();
-        ConnectionHandler.ClientOptions = new CarafeOptions { Timers = new ManualTimers(), Resolver = TestResolver.Fixed(IPAddress.Loopback) };
-        host = new HeadlessHost();
+        loopback = LoopbackClient.Start(record.AddTo);
         var managers = new SceneObject("managers");
         managers.AddComponent<FastComponentManager>();
         managers.AddComponent<GlobalEvents>();
@@ -39,26 +36,9 @@ public sealed class StarPointsTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        host.Dispose();
-        ConnectionHandler.Get().Dispose();
-        ConnectionHandler.ClearAsyncCallbacks();
-        ConnectionHandler.ClientOptions = CarafeOptions.Default;
-        await server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await loopback.DisposeAsync();
 
-    private ConnectionHandler Connect()
-    {
-        var handler = ConnectionHandler.Get();
-        handler.Init(new ConnectionConfig("localhost", (ushort)server.Port, false, "/", false, false), null, null, null);
-        Eventually.True(() =>
-        {
-            handler.Update();
-            return handler.GetState() == CarafeClient.State.CONNECTED;
-        }, "the client connected");
-        return handler;
-    }
+    private ConnectionHandler Connect() => loopback.Connect();
 
     /// <summary>The local human at index 0 and the opponent at 1 (a bot simulated here, or a mirrored human).</summary>
     private (PlayerState local, PlayerState opponent) Players(bool bot)
@@ -80,7 +60,7 @@ public sealed class StarPointsTests : IAsyncLifetime
         var star = new SceneObject("star");
         BallDetector detector = star.AddComponent<BallDetector>();
         star.AddComponent<ShortTermGoal>().ballDetector = detector;
-        host.Step();
+        loopback.Host.Step();
         detector.BeginTriggerOverlap(body);
     }
 
