@@ -49,13 +49,7 @@ public static class Program
             Console.WriteLine($"TLS authority: {Path.Combine(data, "tls", LocalTls.AuthorityFile)}");
             Console.WriteLine($"TLS key pin (client setting): {certificates.AuthorityPin}");
         }
-        var options = new GameServerOptions
-        {
-            Port = port,
-            Certificate = certificates?.Server,
-            Http = new LevelEndpoint().AddTo(configuration.AddTo(new HttpEndpoints())),
-            Log = line => Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}"),
-        };
+        Action<string> log = line => Console.Error.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {line}");
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -68,14 +62,27 @@ public static class Program
                 context.Cancel = true;
                 stop.Cancel();
             });
-        GameServer server;
+        LocalServer server;
         try
         {
-            server = new GameServer(options, new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(configuration.AddTo(new MessageDispatcher(options.Log))))).Start();
+            server = LocalServer.Start(new LocalServer.Settings
+            {
+                Port = port,
+                Folder = data,
+                Configuration = configuration,
+                Certificate = certificates?.Server,
+                MinimumVersion = parsed.MinimumVersion,
+                Log = log,
+            });
         }
         catch (System.Net.Sockets.SocketException e)
         {
             Console.Error.WriteLine($"golf-server: cannot listen on port {port}: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"golf-server: cannot keep the accounts in {data}: {e.Message}");
             return 1;
         }
         await using (server)

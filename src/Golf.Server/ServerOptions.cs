@@ -25,6 +25,7 @@ public sealed record ServerOptions
                         (default: $GOLF_SERVER_DATA as the server's own folder, else the server/
                         of $GOLF_DATA, else of $XDG_DATA_HOME/golf, else of ~/.local/share/golf)
           --model FILE  game configuration to serve (default: content/config/model.json)
+          --min-version N  clients below version N are told to update (default 0: none)
           --help        this text
         """;
 
@@ -36,6 +37,9 @@ public sealed record ServerOptions
     public string? DataFolder { get; init; }
 
     public string? ModelFile { get; init; }
+
+    /// <summary>The lowest client version served without a forced update.</summary>
+    public int MinimumVersion { get; init; }
 
     public bool Help { get; init; }
 
@@ -71,6 +75,15 @@ public sealed record ServerOptions
                 case "--model":
                     if (!CommandLine.TryValue(args, ref i, arg, out string? file, out error)) return null;
                     options = options with { ModelFile = file };
+                    break;
+                case "--min-version":
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? version, out error)) return null;
+                    if (!int.TryParse(version, NumberStyles.None, CultureInfo.InvariantCulture, out int minimum))
+                    {
+                        error = $"--min-version: {version} is not a whole number of 0 or more";
+                        return null;
+                    }
+                    options = options with { MinimumVersion = minimum };
                     break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";

@@ -68,12 +68,25 @@ public sealed class ServerStartTests : IDisposable
     [InlineData("--data needs a value", "--data", "")]
     [InlineData("--model needs a value", "--tls", "--model")]
     [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--min-version: -3 is not a whole number", "--min-version", "-3")]
+    [InlineData("--min-version needs a value", "--min-version")]
     public async Task A_bad_command_line_ends_with_one_line_naming_the_value_and_exit_code_2(string message, params string[] args)
     {
         (int code, string[] errors, _) = await Run(args);
         Assert.Equal(2, code);
         string line = Assert.Single(errors);
         Assert.StartsWith("golf-server: " + message, line);
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_hold_the_accounts_ends_with_one_line_and_exit_code_1()
+    {
+        string blocker = Path.Combine(folder, "file");
+        File.WriteAllText(blocker, "");
+        (int code, string[] errors, _) = await Run("--data", Path.Combine(blocker, "data"), "--port", "0");
+        Assert.Equal(1, code);
+        string line = Assert.Single(errors);
+        Assert.StartsWith("golf-server: cannot keep the accounts in " + Path.Combine(blocker, "data", "server"), line);
     }
 
     [Fact]

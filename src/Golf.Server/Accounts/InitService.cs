@@ -1,0 +1,50 @@
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.Protocol;
+
+namespace Golf.Server;
+
+/// <summary>
+/// Answers a logged-in client's <see cref="InitRequest"/> with <see cref="InitResponse"/>: the
+/// server's table of message codes and names (from the generated schemas, which the client checks
+/// against its own), and <c>updateNeeded</c> when the client's version is below the minimum this
+/// server accepts. The economy's parts stay empty until the server keeps an economy. Also answers
+/// <see cref="LeaveRoomRequest"/>, which a client sends after logging in again, with
+/// <see cref="LeaveRoomResponse"/>: this server holds no rooms yet, so there is nothing to leave.
+/// </summary>
+public sealed class InitService
+{
+    private readonly LoginService logins;
+    private readonly int minimumVersion;
+    private readonly (int[] Codes, string[] Names) table = CodeTable();
+
+    /// <param name="minimumVersion">The lowest client version served without a forced update.</param>
+    public InitService(LoginService logins, int minimumVersion)
+    {
+        this.logins = logins;
+        this.minimumVersion = minimumVersion;
+    }
+
+    public MessageDispatcher AddTo(MessageDispatcher dispatcher) => dispatcher
+        .OnRequest<InitRequest>((session, _, request) => Init(session, request))
+        .OnNotification<LeaveRoomRequest>((session, _) => MessageDispatcher.Push(session, new LeaveRoomResponse { Result = true }));
+
+    /// <exception cref="InvalidOperationException">The session has not logged in (answered with an error).</exception>
+    public InitResponse Init(ServerSession session, InitRequest request)
+    {
+        if (logins.PlayerOf(session) is null)
+            throw new InvalidOperationException("InitRequest before LoginRequest");
+        var response = new InitResponse { UpdateNeeded = request.Version < minimumVersion };
+        response.MessageCodes.AddRange(table.Codes);
+        response.MessageTypes.AddRange(table.Names);
+        return response;
+    }
+
+    /// <summary>Every message code of both schemas with its message's short name, by code.</summary>
+    private static (int[] Codes, string[] Names) CodeTable()
+    {
+        MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
+        var pairs = MessageCodeMap.codeMap.Pairs.OrderBy(pair => pair.Value).ToArray();
+        return (pairs.Select(pair => pair.Value).ToArray(), pairs.Select(pair => pair.Key.Name).ToArray());
+    }
+}
