@@ -78,6 +78,7 @@ public static class Program
             throw new WindowException($"cannot use the data folder {data}: {e.Message}");
         }
         LevelDownloads.Shared = downloads;
+        UrlOpener.Use(new SystemUrlOpener());
 
         SceneOpener? opener = null;
         var window = new WindowOptions

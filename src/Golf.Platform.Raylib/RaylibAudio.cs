@@ -74,6 +74,7 @@ internal sealed unsafe partial class RaylibAudio : IAudioDevice, IDisposable
         voices.Add(new Voice(source, alias));
         Apply(source, alias);
         RL.Raylib.PlaySound(alias);
+        Log.Info($"Sound '{clip.Name}' plays");
     }
 
     public void Stop(AudioSource source)

@@ -6,8 +6,8 @@ namespace Golf.Platform;
 /// A region of a texture that images draw: its rectangle in texture pixels, the pivot, how many of
 /// its pixels make one unit, a border (left, bottom, right, top, in sprite pixels) that sliced
 /// images keep unstretched, and a padding (same order) of transparent margin trimmed from the
-/// region. A sprite file (a data asset) may name one of our drawn shapes in <see cref="shape"/>
-/// instead of a texture; the shape is drawn when the file loads.
+/// region. A sprite file (a data asset) may name one of our drawn shapes in <see cref="shape"/>, or
+/// list coloured <see cref="bands"/>, instead of a texture; it is drawn when the file loads.
 /// </summary>
 public sealed class Sprite : DataAsset
 {
@@ -28,8 +28,22 @@ public sealed class Sprite : DataAsset
     /// <summary>A drawn shape to make the texture from when the file loads (see <see cref="SpriteShapes"/>).</summary>
     public string shape = "";
 
-    /// <summary>Size in pixels of the drawn shape.</summary>
+    /// <summary>Size in pixels of the drawn shape (its width for bands).</summary>
     public int shapeSize = 64;
+
+    /// <summary>Colours of equal bands to draw the texture from when the file loads (see <see cref="SpriteShapes.Bands"/>): rows from the top, or columns from the left.</summary>
+    public List<Color> bands = new();
+
+    public bool verticalBands;
+
+    /// <summary>A centred cross over the bands; clear draws none.</summary>
+    public Color cross = Color.Clear;
+
+    /// <summary>Thickness of the cross's bars as a fraction of the height.</summary>
+    public float crossWidth = 0.2f;
+
+    /// <summary>Height in pixels of drawn bands; 0 draws them square.</summary>
+    public int shapeHeight;
 
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
@@ -67,7 +81,13 @@ public sealed class Sprite : DataAsset
 
     protected override void OnLoaded()
     {
-        if (texture is not null || string.IsNullOrEmpty(shape)) return;
+        if (texture is not null) return;
+        if (bands.Count > 0)
+        {
+            texture = SpriteShapes.Bands(bands, verticalBands, cross, crossWidth, shapeSize, shapeHeight > 0 ? shapeHeight : shapeSize, Name);
+            return;
+        }
+        if (string.IsNullOrEmpty(shape)) return;
         texture = SpriteShapes.Draw(shape, shapeSize)
             ?? throw new InvalidOperationException($"sprite '{Name}': no shape named '{shape}' (known: {string.Join(", ", SpriteShapes.Names)})");
     }

@@ -42,6 +42,29 @@ public static class SpriteShapes
         return sprite;
     }
 
+    /// <summary>
+    /// A width x height texture of equal coloured bands (rows listed top to bottom, or columns left to
+    /// right when vertical), with a centred cross over them when cross is not clear; the cross's bars
+    /// are crossWidth of the height thick. Flags and striped badges are drawn with it.
+    /// </summary>
+    public static Texture2D Bands(IReadOnlyList<Color> bands, bool vertical, Color cross, float crossWidth, int width, int height, string name)
+    {
+        if (bands.Count == 0) throw new ArgumentException("no band colours", nameof(bands));
+        width = Math.Clamp(width, 4, 1024);
+        height = Math.Clamp(height, 4, 1024);
+        float half = ScalarMath.Clamp01(crossWidth) * height * 0.5f;
+        var texture = new Texture2D(width, height, name);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                // Texture rows count from the bottom: the first row band is the top one.
+                int band = vertical ? x * bands.Count / width : (height - 1 - y) * bands.Count / height;
+                bool onCross = cross.A > 0f && (MathF.Abs(x + 0.5f - width * 0.5f) < half || MathF.Abs(y + 0.5f - height * 0.5f) < half);
+                texture.SetPixel(x, y, onCross ? cross : bands[band]);
+            }
+        return texture;
+    }
+
     private static float Edge(float distanceInside) => ScalarMath.Clamp01(distanceInside + 0.5f);
 
     private static float RoundedBox(Vector2 p, int size, float radius)

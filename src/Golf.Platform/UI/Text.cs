@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Golf.Platform;
 
 /// <summary>
@@ -79,13 +81,19 @@ public class Text : MaskableGraphic
     public override Texture? MainTexture => UsedFont.Atlas;
 
     /// <summary>Width of the widest line, unwrapped.</summary>
-    public float PreferredWidth => layout.PreferredWidth(value, LayoutSettings);
+    public float PreferredWidth => layout.PreferredWidth(LaidOutValue, LayoutSettings);
 
     /// <summary>Height when wrapped at the rectangle's width.</summary>
-    public float PreferredHeight => layout.PreferredHeight(value, LayoutSettings, RectTransform.Rect.Width);
+    public float PreferredHeight => layout.PreferredHeight(LaidOutValue, LayoutSettings, RectTransform.Rect.Width);
 
     /// <summary>Width of the first length characters on one line, as the caret of an input field stands after them.</summary>
     public float PrefixWidth(int length) => TextLayout.PrefixWidth(value, length, LayoutSettings);
+
+    /// <summary>The string laid out: <see cref="Value"/>, or what a subclass makes of it (its own markup turned into colour tags).</summary>
+    protected virtual string LaidOutValue => value;
+
+    /// <summary>The index in <see cref="LaidOutValue"/> of the character drawn at a point of the rectangle's space as of the last build, or -1.</summary>
+    protected int LaidOutIndexAt(Vector2 localPoint) => layout.SourceIndexAt(localPoint);
 
     private TextLayout.Settings LayoutSettings => new()
     {
@@ -102,7 +110,7 @@ public class Text : MaskableGraphic
     protected override void OnPopulateMesh(VertexStream stream)
     {
         fontVersion = Platform.Font.Version;
-        layout.Populate(value, LayoutSettings, GetPixelAdjustedRect(), stream);
+        layout.Populate(LaidOutValue, LayoutSettings, GetPixelAdjustedRect(), stream);
     }
 
     /// <summary>A text on the default font lays out again once the backend changed it.</summary>

@@ -33,14 +33,19 @@ public enum VerticalWrapMode
 /// Lays a string out into glyph quads: colour tags, line breaks, wrapping, alignment. Each glyph
 /// is a quad of the vertices top-left, top-right, bottom-right, bottom-left with the triangles
 /// (0, 1, 2) and (2, 3, 0), so in the triangle list positions 2, 3 and 4 of every six are the
-/// glyph's lower edge. Its buffers are kept between layouts: one text's rebuilds allocate nothing
-/// once they have grown to its length.
+/// glyph's lower edge. Each character laid out also leaves its cell (its advance across the line's
+/// height) for hit tests (<see cref="SourceIndexAt"/>). Its buffers are kept between layouts: one
+/// text's rebuilds allocate nothing once they have grown to its length.
 /// </summary>
 public sealed class TextLayout
 {
     private const int MaxColorDepth = 16;
     private int[] codepoints = new int[64];
     private Color32[] colors = new Color32[64];
+    private int[] sources = new int[64];
+    private Rect[] cells = new Rect[64];
+    private int[] cellSources = new int[64];
+    private int cellCount;
     private int glyphCount;
     private int[] lineStarts = new int[8];
     private int[] lineEnds = new int[8];
@@ -95,9 +100,22 @@ public sealed class TextLayout
         return width;
     }
 
+    /// <summary>
+    /// The index in the last populated string of the character whose cell holds point (in the
+    /// rectangle's space), or -1: cells span a character's advance and its line's full height, so
+    /// spaces and the gaps between glyphs count too.
+    /// </summary>
+    public int SourceIndexAt(Vector2 point)
+    {
+        for (int i = 0; i < cellCount; i++)
+            if (cells[i].Contains(point)) return cellSources[i];
+        return -1;
+    }
+
     /// <summary>Appends the glyph quads of text laid out in rect to stream.</summary>
     public void Populate(string text, in Settings settings, Rect rect, VertexStream stream)
     {
+        cellCount = 0;
         Parse(text, settings);
         BreakLines(settings, settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity);
         Font font = settings.Font;
@@ -125,9 +143,11 @@ public sealed class TextLayout
                 1 => rect.Center.X - width * 0.5f,
                 _ => rect.XMax - width,
             };
+            float cellTop = top - line * lineStep, cellHeight = font.LineHeight * scale;
             for (int i = lineStarts[line]; i < lineEnds[line]; i++)
             {
                 if (!TryGlyph(font, codepoints[i], out Glyph g)) continue;
+                AddCell(sources[i], new Rect(pen, cellTop - cellHeight, g.Advance * scale, cellHeight));
                 if (g.Width > 0f && g.Height > 0f)
                 {
                     float x0 = pen + g.OffsetX * scale, x1 = x0 + g.Width * scale;
@@ -142,6 +162,18 @@ public sealed class TextLayout
                 pen += g.Advance * scale;
             }
         }
+    }
+
+    private void AddCell(int source, Rect cell)
+    {
+        if (cellCount == cells.Length)
+        {
+            Array.Resize(ref cells, cellCount * 2);
+            Array.Resize(ref cellSources, cellCount * 2);
+        }
+        cells[cellCount] = cell;
+        cellSources[cellCount] = source;
+        cellCount++;
     }
 
     private static float Scale(in Settings s) => s.FontSize / (float)Math.Max(1, s.Font.BaseSize);
@@ -170,15 +202,17 @@ public sealed class TextLayout
                 i = tagEnd;
                 continue;
             }
-            int codepoint = ch;
+            int codepoint = ch, source = i;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 codepoint = char.ConvertToUtf32(ch, text[++i]);
             if (glyphCount == codepoints.Length)
             {
                 Array.Resize(ref codepoints, codepoints.Length * 2);
                 Array.Resize(ref colors, colors.Length * 2);
+                Array.Resize(ref sources, sources.Length * 2);
             }
             codepoints[glyphCount] = codepoint;
+            sources[glyphCount] = source;
             colors[glyphCount] = current;
             glyphCount++;
         }

@@ -126,6 +126,68 @@ public sealed class PlumeEffectTests : IDisposable
             glyph.Mesh.Vertices.ToArray().Select(v => v.color));
     }
 
+    /// <summary>A tall quad (0, 0)-(10, 20) and a short one (10, 0)-(20, 10) beside it: the mesh's bounds are (0, 0)-(20, 20).</summary>
+    private sealed class TwoGlyphs : MaskableGraphic
+    {
+        protected override void OnPopulateMesh(VertexStream stream)
+        {
+            stream.AddRect(Vector2.Zero, new Vector2(10f, 20f), Color, Vector2.Zero, Vector2.One);
+            stream.AddRect(new Vector2(10f, 0f), new Vector2(20f, 10f), Color, Vector2.Zero, Vector2.One);
+        }
+    }
+
+    [Fact]
+    public void The_corner_gradient_spans_the_whole_text_and_multiplies_its_colour()
+    {
+        var obj = SceneObject.CreateInactive("label", stage.Root);
+        RectTransform.Ensure(obj);
+        TwoGlyphs text = obj.AddComponent<TwoGlyphs>();
+        text.Color = new Color(1f, 1f, 1f, 0.5f);
+        UITextCornersGradient gradient = obj.AddComponent<UITextCornersGradient>();
+        gradient.m_topLeftColor = new Color(1f, 0f, 0f);
+        gradient.m_topRightColor = new Color(0f, 1f, 0f);
+        gradient.m_bottomRightColor = new Color(0f, 0f, 1f);
+        gradient.m_bottomLeftColor = new Color(1f, 1f, 1f);
+        obj.SetActive(true);
+        text.Rebuild();
+
+        Color32 At(float x, float y)
+        {
+            foreach (UIVertex v in text.Mesh.Vertices)
+                if (v.position.X == x && v.position.Y == y) return v.color;
+            throw new Xunit.Sdk.XunitException($"no vertex at ({x}, {y})");
+        }
+        Assert.Equal(new Color32(255, 255, 255, 128), At(0f, 0f)); // bottom-left, half the text's alpha
+        Assert.Equal(new Color32(255, 0, 0, 128), At(0f, 20f));
+        Assert.Equal(new Color32(128, 128, 0, 128), At(10f, 20f)); // half-way along the top edge
+        Assert.Equal(new Color32(0, 128, 128, 128), At(20f, 10f)); // half-way up the right edge
+        Assert.Equal(new Color32(0, 0, 255, 128), At(20f, 0f));
+
+        int before = text.Mesh.VertexCount;
+        gradient.SetVertical(Color.White, Color.Black);
+        text.Rebuild();
+        Assert.Equal(before, text.Mesh.VertexCount);
+        Assert.Equal(new Color32(0, 0, 0, 128), At(20f, 0f));
+        Assert.Equal(new Color32(255, 255, 255, 128), At(10f, 20f));
+    }
+
+    [Fact]
+    public void A_gradient_before_an_outline_leaves_the_outline_its_own_colour()
+    {
+        var obj = SceneObject.CreateInactive("label", stage.Root);
+        RectTransform.Ensure(obj);
+        Glyph glyph = obj.AddComponent<Glyph>();
+        obj.AddComponent<UITextCornersGradient>().SetVertical(Color.Red, Color.Red);
+        obj.AddComponent<PlumeOutline>().effectColor = Color.Blue;
+        obj.SetActive(true);
+        glyph.Rebuild();
+
+        ReadOnlySpan<UIVertex> vertices = glyph.Mesh.Vertices;
+        Assert.Equal(6 * 9, vertices.Length);
+        for (int i = 0; i < vertices.Length; i++)
+            Assert.Equal(i < 6 * 8 ? new Color32(0, 0, 255, 255) : new Color32(255, 0, 0, 255), vertices[i].color);
+    }
+
     [Fact]
     public void The_dots_row_is_the_canvas_less_its_edges_in_whole_tiles()
     {
