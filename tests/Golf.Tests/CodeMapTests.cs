@@ -49,6 +49,7 @@ public sealed class CodeMapTests
         "shot -> foundation",
         "shot -> match",
         "shot -> ui",
+        "ui -> economy",
         "ui -> foundation",
         "ui -> match",
         "ui -> net",

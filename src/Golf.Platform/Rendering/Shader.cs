@@ -72,7 +72,7 @@ public sealed partial class Shader
         Shader? shader = null;
         if (!IsPlainName(name))
         {
-            Log.Error($"Shader '{name}': a shader name is letters, digits, '_' and '-' only");
+            Log.Error($"Shader '{name}': a shader name is segments of letters, digits, '_' and '-' joined by '/'");
         }
         else
         {
@@ -157,11 +157,12 @@ public sealed partial class Shader
         loaded.Clear();
     }
 
+    /// <summary>Plain segments (letters, digits, '_' and '-') joined by '/': "UI-Default", "UI/Blink".</summary>
     private static bool IsPlainName(string name)
     {
-        if (name.Length == 0) return false;
+        if (name.Length == 0 || name[0] == '/' || name[^1] == '/' || name.Contains("//", StringComparison.Ordinal)) return false;
         foreach (char c in name)
-            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-') return false;
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-' && c != '/') return false;
         return true;
     }
 

@@ -114,6 +114,7 @@ public sealed class MaterialValueTests : IDisposable
             Assert.False(lost.HasProperty("_Radius"));
             Assert.False(lost.HasProperty("_Other"));
             Assert.False(new Material(Color.White, "../secret").HasProperty("_Radius"));
+            Assert.False(new Material(Color.White, "/Probe").HasProperty("_Radius"));
             Assert.Equal(Shader.OpaqueQueue, lost.RenderQueue);
         }
         finally
@@ -121,7 +122,14 @@ public sealed class MaterialValueTests : IDisposable
             Log.MessageReceived -= collect;
         }
         // Once per missing shader, however often it is asked for.
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
+    }
+
+    [Fact]
+    public void A_shader_name_may_name_a_sub_folder_of_the_shaders()
+    {
+        content.Write("shaders/UI/Probe.vert", Vertex).Write("shaders/UI/Probe.frag", Fragment);
+        Assert.True(new Material(Color.White, "UI/Probe").HasProperty("_Radius"));
     }
 
     [Fact]
