@@ -4,9 +4,10 @@ namespace Golf;
 
 /// <summary>
 /// A share of the wind taken off a ball (the club's, a buff's, a phasing exit's). The ball's wind
-/// resistance is the sum of these on its object, clamped to 0..1.
+/// resistance is the sum of these on its object, clamped to 0..1. One with an owner and turns left
+/// counts the owner's turn ends down and removes itself at 0; one without lives until removed.
 /// </summary>
-public class WindResistance : Behaviour
+public class WindResistance : Behaviour, IPlayerTurnEndHandler
 {
     /// <summary>Share of the wind removed; 1 removes all of it.</summary>
     public float resistance;
@@ -34,10 +35,16 @@ public class WindResistance : Behaviour
         owner = ball.GetComponent<BallPlayerState>()?.PlayerState;
     }
 
-    /// <summary>At the end of a turn: one turn less for the owner's component, which ends at 0.</summary>
-    public void OnPlayerTurnEnd(PlayerState player)
+    /// <summary>At the end of a turn: one turn less for the owner's component, which ends at 0. Yields no job.</summary>
+    public IEnumerable<GameJob> OnPlayerTurnEnd(PlayerState player)
     {
-        if (owner is null || !ReferenceEquals(player, owner) || numTurnsActive == 0) return;
-        if (--numTurnsActive == 0) Destroy(this);
+        if (owner is null || !ReferenceEquals(player, owner) || numTurnsActive == 0) return [];
+        if (--numTurnsActive == 0)
+        {
+            // Gone from the sum at once: it is destroyed only at the end of the frame.
+            resistance = 0f;
+            Destroy(this);
+        }
+        return [];
     }
 }

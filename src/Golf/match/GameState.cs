@@ -8,7 +8,7 @@ namespace Golf;
 /// The controller of one match: its participants and whose turn it is. For now the accessors the
 /// course and the physics read; the match flow grows it into the whole controller.
 /// </summary>
-public class GameState : SceneSingleton<GameState>
+public partial class GameState : SceneSingleton<GameState>
 {
     /// <summary>The participants in playing order; index 0 plays first in every round.</summary>
     public List<PlayerState> playerStates = [];
@@ -58,12 +58,16 @@ public class GameState : SceneSingleton<GameState>
         runningTurn = CurrentPlayer is { IsLocalPlayer: true } player ? new PlayerTurn(player) : null;
     }
 
-    /// <summary>The turn ends: the running action stops, the participant on turn drops its buff, then the turn's end is announced.</summary>
+    /// <summary>
+    /// The turn ends: the running action stops, the participant on turn drops its buff, every ball's
+    /// turn-end handlers run, then the turn's end is announced.
+    /// </summary>
     public void EndPlayerTurn()
     {
         runningTurn?.TimeOut();
         runningTurn = null;
         if (CurrentPlayer is { } player) foreach (GameJob _ in player.EndTurn()) { }
+        foreach (GameJob _ in EndTurnHandlers()) { }
         SceneLookup.Find<GlobalEvents>()?.endTurnEvent.Raise();
     }
 

@@ -7,7 +7,7 @@ namespace Golf;
 /// catcher exists, so touches on empty screen reach the course. Single-player matches also make
 /// sure the touch layer is initialised.
 /// </summary>
-public class MinigameWindow : Behaviour
+public partial class MinigameWindow : Behaviour
 {
     private bool open;
 

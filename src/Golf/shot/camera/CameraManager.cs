@@ -11,7 +11,7 @@ namespace Golf;
 /// Each looks up the scene's instance; without one, or without its main camera, they answer zero
 /// (or false). Game thread only.
 /// </summary>
-public class CameraManager : SceneSingleton<CameraManager>
+public partial class CameraManager : SceneSingleton<CameraManager>
 {
     /// <summary>The camera that shows the course.</summary>
     public Camera? camera;

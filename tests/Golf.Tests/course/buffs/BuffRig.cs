@@ -19,7 +19,9 @@ internal sealed class BuffRig
         atlas = rig.Game.SceneObject.AddComponent<ConsumablesAtlas>();
         atlas.wreckingBall = Resources.Load<Template>("templates/WreckingBall");
         atlas.jump = Resources.Load<Template>("templates/Jump");
-        rig.balls.replication.replicatedPrefabs = [atlas.wreckingBall, atlas.jump];
+        atlas.walker = Resources.Load<Template>("templates/Walker");
+        atlas.windproof = Resources.Load<Template>("templates/Windproof");
+        rig.balls.replication.replicatedPrefabs = [atlas.wreckingBall, atlas.jump, atlas.walker, atlas.windproof];
         Replication.LocalPlayerId = localPlayerId;
         first = Ball(0, new Vector3(0f, 0f, 0f));
         second = Ball(1, new Vector3(0f, 0f, 5f));
