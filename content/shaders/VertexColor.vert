@@ -4,15 +4,15 @@ layout(location = 0) in vec3 vertexPosition;
 layout(location = 2) in vec3 vertexNormal;
 layout(location = 3) in vec4 vertexColor;
 uniform mat4 mvp;
+uniform mat4 matModel;
 uniform mat4 normalMatrix;
-uniform vec3 lightDirection;
-uniform vec3 lightColor;
-uniform vec3 ambientColor;
-out vec4 shade;
+out vec3 worldPosition;
+out vec3 worldNormal;
+out vec4 tint;
 void main()
 {
-    vec3 n = normalize(mat3(normalMatrix) * vertexNormal);
-    vec3 light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
-    shade = vec4(vertexColor.rgb * light, vertexColor.a);
+    worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+    worldNormal = mat3(normalMatrix) * vertexNormal;
+    tint = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

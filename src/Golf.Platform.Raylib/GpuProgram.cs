@@ -5,20 +5,24 @@ namespace Golf.Platform.Raylib;
 
 /// <summary>
 /// One <see cref="Shader"/> compiled for the GPU, with the locations of the uniforms the backend
-/// sets (matrices, light) and of the shader's properties, which each draw takes from its material
-/// (or the global values) by name. Textures go to units 1 and up; unit 0 stays raylib's.
+/// sets (matrices, light, shadow and fog) and of the shader's properties, which each draw takes from
+/// its material (or the global values) by name. Textures go to units 1 and up; unit 0 stays
+/// raylib's, and the shadow map has a unit of its own.
 /// </summary>
 internal sealed class GpuProgram : IDisposable
 {
     private readonly RL.Shader shader;
+    /// <summary>The texture unit of the shadow map, above any a material's textures take.</summary>
+    private const int ShadowUnit = 12;
     private readonly int mvp, model, normalMatrix, lightDirection, lightColor, ambientColor;
+    private readonly int groundAmbientColor, cameraPosition, shadowMap, lightMatrix, shadowParams, fogColor, fogParams;
     private readonly ShaderProperty[] properties;
     private readonly int[] locations;
 
     public GpuProgram(Shader model, string vertexSource, string fragmentSource)
     {
         Source = model;
-        shader = RL.Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        shader = RL.Raylib.LoadShaderFromMemory(BuiltInShaders.ExpandIncludes(vertexSource), BuiltInShaders.ExpandIncludes(fragmentSource));
         if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault())
             throw new WindowException($"the graphics driver could not build the shader {model.Name} (OpenGL 3.3 is needed; see the messages above)");
         mvp = Location("mvp");
@@ -27,6 +31,13 @@ internal sealed class GpuProgram : IDisposable
         lightDirection = Location("lightDirection");
         lightColor = Location("lightColor");
         ambientColor = Location("ambientColor");
+        groundAmbientColor = Location("groundAmbientColor");
+        cameraPosition = Location("cameraPosition");
+        shadowMap = Location("shadowMap");
+        lightMatrix = Location("lightMatrix");
+        shadowParams = Location("shadowParams");
+        fogColor = Location("fogColor");
+        fogParams = Location("fogParams");
         properties = [.. model.Properties];
         locations = new int[properties.Length];
         for (int i = 0; i < properties.Length; i++) locations[i] = Location(properties[i].Name);
@@ -36,12 +47,30 @@ internal sealed class GpuProgram : IDisposable
 
     public void Begin() => RL.Rlgl.EnableShader(shader.Id);
 
-    /// <summary>The light for the pass: the direction it shines (world, unit), its colour and the ambient.</summary>
-    public unsafe void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>The light, shadow and fog of the camera being drawn.</summary>
+    public unsafe void SetLighting(in SceneLighting lighting)
     {
-        SetVector3(lightDirection, direction);
-        SetVector3(lightColor, color);
-        SetVector3(ambientColor, ambient);
+        SetVector3(lightDirection, lighting.Direction);
+        SetVector3(lightColor, lighting.Color);
+        SetVector3(ambientColor, lighting.SkyAmbient);
+        SetVector3(groundAmbientColor, lighting.GroundAmbient);
+        SetVector3(cameraPosition, lighting.CameraPosition);
+        SetVector3(fogColor, lighting.FogColor);
+        SetVector3(fogParams, lighting.Fog);
+        if (shadowParams >= 0)
+        {
+            Vector4 p = lighting.ShadowParams;
+            RL.Rlgl.SetUniform(shadowParams, &p, (int)RL.ShaderUniformDataType.Vec4, 1);
+        }
+        if (lightMatrix >= 0) RL.Rlgl.SetUniformMatrix(lightMatrix, WorldSpace.ToNative(lighting.LightMatrix));
+        if (shadowMap >= 0)
+        {
+            RL.Rlgl.ActiveTextureSlot(ShadowUnit);
+            RL.Rlgl.EnableTexture(lighting.ShadowTexture);
+            int slot = ShadowUnit;
+            RL.Rlgl.SetUniform(shadowMap, &slot, (int)RL.ShaderUniformDataType.Int, 1);
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
     }
 
     /// <summary>Per draw: the transform of mirrored vertices to clip space and to the world, the normal matrix, and the material's values.</summary>

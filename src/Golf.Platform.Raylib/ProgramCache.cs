@@ -13,7 +13,15 @@ internal sealed class ProgramCache : IDisposable
     {
         Flat = new GpuProgram(Shader.Flat, BuiltInShaders.FlatVertex, BuiltInShaders.FlatFragment);
         Blit = new GpuProgram(BuiltInShaders.BlitShader, BuiltInShaders.BlitVertex, BuiltInShaders.BlitFragment);
+        Depth = new GpuProgram(BuiltInShaders.DepthShader, BuiltInShaders.DepthVertex, BuiltInShaders.DepthFragment);
+        Sky = new GpuProgram(BuiltInShaders.SkyShader, BuiltInShaders.SkyVertex, BuiltInShaders.SkyFragment);
     }
+
+    /// <summary>Depth only, for the shadow map.</summary>
+    public GpuProgram Depth { get; }
+
+    /// <summary>The sky's gradient behind everything.</summary>
+    public GpuProgram Sky { get; }
 
     public GpuProgram Flat { get; }
 
@@ -46,5 +54,7 @@ internal sealed class ProgramCache : IDisposable
         programs.Clear();
         Flat.Dispose();
         Blit.Dispose();
+        Depth.Dispose();
+        Sky.Dispose();
     }
 }

@@ -29,9 +29,15 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
     private readonly Func<RenderTextureDescriptor, RenderTexture> scratchTexture;
     private readonly List<RenderTexture> scratchInUse = new();
     private RenderTexture? currentTarget;
+    private readonly ShadowMap shadowMap = new();
+    private readonly Material noValues = new();
+    private readonly Material skyValues = new();
+    private readonly Action<RenderTexture?> bind;
+    private SceneLighting lighting;
 
     public SceneDrawer()
     {
+        bind = Bind;
         scratchTexture = descriptor =>
         {
             RenderTexture texture = RenderTexture.GetTemporary(descriptor);
@@ -49,6 +55,7 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
         Camera.GetCamerasInDrawingOrder(cameras);
         // Whatever raylib batched so far goes out before the GL state changes.
         RL.Rlgl.DrawRenderBatchActive();
+        DrawShadowMap();
         for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
         cameras.Clear();
         Bind(null);
@@ -126,6 +133,7 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
 
     public void Dispose()
     {
+        shadowMap.Dispose();
         meshes.Dispose();
         textures.Dispose();
         programs.Dispose();
@@ -180,6 +188,7 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
                 Clear(depth: true, colour: true, camera.backgroundColor);
+                if (Atmosphere.Main is { } atmosphere) DrawSky(camera, atmosphere);
                 break;
             case CameraClearFlags.Depth:
                 Clear(depth: true, colour: false, camera.backgroundColor);
@@ -187,10 +196,76 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
         }
     }
 
+    /// <summary>The shadow map of the scene's light around the main camera (or the first one drawn).</summary>
+    private void DrawShadowMap()
+    {
+        Camera? eye = Camera.Main ?? (cameras.Count > 0 ? cameras[0] : null);
+        if (Light.Main is not { } light || eye is null)
+        {
+            shadowMap.Forget();
+            return;
+        }
+        shadowMap.Draw(light, eye.Transform.Position, textures, meshes, programs.Depth, noValues, bind);
+        Bind(null);
+    }
+
+    private void DrawSky(Camera camera, Atmosphere atmosphere)
+    {
+        Matrix4x4 viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
+        if (!Matrix4x4.Invert(viewProjection, out Matrix4x4 inverse)) return;
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableColorBlend();
+        skyValues.SetColor("_ZenithColor", atmosphere.zenithColor);
+        skyValues.SetColor("_HorizonColor", atmosphere.horizonColor);
+        skyValues.SetColor("_GroundColor", atmosphere.groundColor);
+        skyValues.SetFloat("_FogMax", ScalarMath.Clamp01(atmosphere.fogMax));
+        GpuProgram program = programs.Sky;
+        program.Begin();
+        program.SetLighting(LightingFor(camera));
+        // "matModel" carries the inverse of the camera's view and projection: clip to world.
+        program.SetDraw(WorldSpace.Mirror, inverse, Matrix4x4.Identity, skyValues, textures);
+        meshes.Get(quad).Draw();
+        GpuProgram.End();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The light, shadow and fog that the camera's lit draws share.</summary>
+    private SceneLighting LightingFor(Camera camera)
+    {
+        Light? light = Light.Main;
+        SceneLighting l = SceneLighting.Unlit(textures.Bind(null));
+        l.CameraPosition = camera.Transform.Position;
+        if (light is not null)
+        {
+            l.Direction = VectorMath.Normalized(light.Transform.Forward);
+            l.Color = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
+            l.SkyAmbient = new(light.ambient.R, light.ambient.G, light.ambient.B);
+            l.GroundAmbient = new(light.groundAmbient.R, light.groundAmbient.G, light.groundAmbient.B);
+            if (shadowMap.Texture != 0)
+            {
+                l.ShadowTexture = shadowMap.Texture;
+                l.LightMatrix = shadowMap.LightMatrix;
+                // A bias of a few centimetres in depth, and a push of one and a half texels along the
+                // normal, keep a lit surface from shadowing itself.
+                l.ShadowParams = new Vector4(1f, 1f / ShadowMap.Size, 0.02f / shadowMap.DepthRange, 1.5f * shadowMap.TexelWorldSize);
+            }
+        }
+        if (Atmosphere.Main is { } atmosphere)
+        {
+            l.FogColor = new(atmosphere.horizonColor.R, atmosphere.horizonColor.G, atmosphere.horizonColor.B);
+            l.Fog = new(atmosphere.fogStart, atmosphere.fogEnd, ScalarMath.Clamp01(atmosphere.fogMax));
+        }
+        return l;
+    }
+
     private void DrawRenderers(Camera camera)
     {
         Matrix4x4 viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Matrix4x4 view = camera.WorldToCameraMatrix;
+        lighting = LightingFor(camera);
         BeginOpaque();
         inRenderers++;
         try
@@ -256,27 +331,13 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
         if (copy.VertexCount == 0) return;
         GpuProgram program = programs.For(item.Material);
         program.Begin();
-        SetLight(program);
+        program.SetLighting(lighting);
         // Mirrored vertices: mirror back, then the world transform and the camera (WorldSpace).
         Matrix4x4 mirroredModel = WorldSpace.Mirror * item.Model;
         Matrix4x4 normals = Matrix4x4.Invert(item.Model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : item.Model;
         program.SetDraw(mirroredModel * viewProjection, mirroredModel, WorldSpace.Mirror * normals, item.Material, textures);
         copy.Draw();
         GpuProgram.End();
-    }
-
-    private static void SetLight(GpuProgram program)
-    {
-        Light? light = Light.Main;
-        if (light is null)
-        {
-            // Unlit: full ambient, no directional part.
-            program.SetLight(Vector3.UnitY, Vector3.Zero, Vector3.One);
-            return;
-        }
-        Vector3 color = new Vector3(light.color.R, light.color.G, light.color.B) * light.intensity;
-        Vector3 ambient = new(light.ambient.R, light.ambient.G, light.ambient.B);
-        program.SetLight(VectorMath.Normalized(light.Transform.Forward), color, ambient);
     }
 
     /// <summary>Draws into target's framebuffer (null: the screen) over its whole size.</summary>

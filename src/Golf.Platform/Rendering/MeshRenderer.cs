@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Behaviour
     private Material?[] shared = [];
     private bool[] owned = [];
 
+    /// <summary>Whether this renderer blocks the scene's light from what lies behind it (a flag's cloth, a glow over a surface need not).</summary>
+    public bool castShadows = true;
+
     /// <summary>Raised by each camera about to draw this renderer (<see cref="Camera.Current"/> is that camera).</summary>
     public event Action<MeshRenderer>? WillRender;
 

@@ -1,6 +1,6 @@
 namespace Golf.Platform;
 
-/// <summary>The rendering model's registries (cameras, renderers, lights, canvases and UI event parts, pooled textures, shaders and global values, settings, the devices, sound sources and clips), emptied when the runtime restarts.</summary>
+/// <summary>The rendering model's registries (cameras, renderers, lights, the atmosphere, canvases and UI event parts, pooled textures, shaders and global values, settings, the devices, sound sources and clips), emptied when the runtime restarts.</summary>
 internal static class RenderRegistry
 {
     public static void Reset()
@@ -8,6 +8,7 @@ internal static class RenderRegistry
         Camera.ResetRegistry();
         MeshRenderer.ResetRegistry();
         Light.ResetRegistry();
+        Atmosphere.ResetRegistry();
         Canvas.ResetRegistry();
         GraphicRaycaster.ResetRegistry();
         EventSystem.ResetRegistry();

@@ -21,6 +21,7 @@ public sealed partial class Shader
     public static readonly IReadOnlySet<string> BuiltInUniforms = new HashSet<string>(StringComparer.Ordinal)
     {
         "mvp", "matModel", "matView", "matProjection", "normalMatrix", "lightDirection", "lightColor", "ambientColor",
+        "groundAmbientColor", "cameraPosition", "shadowMap", "lightMatrix", "shadowParams", "fogColor", "fogParams",
     };
 
     private static readonly Dictionary<string, Shader?> loaded = new(StringComparer.Ordinal);
@@ -53,8 +54,18 @@ public sealed partial class Shader
 
     public bool IsTransparent => RenderQueue >= TransparentQueue;
 
-    /// <summary>The built-in flat-lit shader: it reads the material colour only.</summary>
-    public static Shader Flat { get; } = new(Material.DefaultShader, null, null, [new ShaderProperty("_Color", ShaderPropertyKind.Vector, 4)], OpaqueQueue);
+    /// <summary>
+    /// The built-in lit shader: the material colour times the vertex colours and "_MainTex" (white
+    /// when none; scaled and offset by "_MainTex_ST"), lit per pixel, shadowed and fogged; a
+    /// "_Glossiness" above zero adds a highlight of the light.
+    /// </summary>
+    public static Shader Flat { get; } = new(Material.DefaultShader, null, null,
+    [
+        new ShaderProperty("_Color", ShaderPropertyKind.Vector, 4),
+        new ShaderProperty("_MainTex", ShaderPropertyKind.Texture, 1),
+        new ShaderProperty("_MainTex_ST", ShaderPropertyKind.Vector, 4),
+        new ShaderProperty("_Glossiness", ShaderPropertyKind.Float, 1),
+    ], OpaqueQueue);
 
     public bool HasProperty(string name)
     {
