@@ -11,8 +11,8 @@ namespace Golf.Platform.Raylib;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels a side: fine enough for the ball's shadow over a course, cheap enough for a software driver.</summary>
-    public const int Size = 2048;
+    /// <summary>Texels a side: about two centimetres over a course, five across the ball, and cheap enough for a software driver.</summary>
+    public const int Size = 1024;
 
     /// <summary>A caster larger than this (ground out to the horizon) only receives.</summary>
     private const float LargestCaster = 30f;

@@ -1,8 +1,9 @@
 namespace Golf.Desktop.Tests;
 
 /// <summary>
-/// The first scene's surfaces told apart by hue, which flat shading keeps whatever the light:
-/// turf is green, the wall brick red, the ball near white, the sky light blue.
+/// The first scene's surfaces told apart by hue, which shading keeps whatever the light (a shadow
+/// darkens turf but leaves it green): turf is green, the wall brick red, the ball near white, the
+/// sky light blue.
 /// </summary>
 public enum Surface
 {
@@ -19,8 +20,8 @@ public static class Colours
     {
         int r = c.R, g = c.G, b = c.B;
         if (Math.Min(r, Math.Min(g, b)) > 150 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 40) return Surface.Ball;
-        if (g > r + 30 && g > b + 30) return Surface.Turf;
-        if (r > g + 40 && r > b + 40) return Surface.Brick;
+        if (g > 30 && g * 10 > Math.Max(r, b) * 14 && g > Math.Max(r, b) + 15) return Surface.Turf;
+        if (r > 60 && r * 10 > Math.Max(g, b) * 15 && r > Math.Max(g, b) + 30) return Surface.Brick;
         if (b > r + 40 && b > g + 15) return Surface.Sky;
         return Surface.Other;
     }

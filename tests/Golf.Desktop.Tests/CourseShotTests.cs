@@ -138,6 +138,12 @@ public sealed class CourseShotTests : IDisposable
         Camera camera = Camera.Main!;
         Assert.Equal("Start Camera", camera.SceneObject.Name);
 
+        (byte R, byte G, byte B) Pixel(Vector3 world)
+        {
+            Vector3 screen = camera.WorldToScreenPoint(world);
+            return image[(int)MathF.Floor(screen.X), (int)MathF.Floor(image.Height - screen.Y)];
+        }
+
         Surface At(Vector3 world)
         {
             Vector3 screen = camera.WorldToScreenPoint(world);
@@ -149,9 +155,9 @@ public sealed class CourseShotTests : IDisposable
         }
 
         Vector3 start = SceneManager.FindObjectOfType<StartLocation>()!.Transform.Position;
-        // Beside the ball that rests there.
-        Assert.Equal(Surface.Turf, At(start with { X = start.X + 0.4f, Y = 0f }));
-        Assert.Equal(Surface.Turf, At(start with { Y = 0f, Z = start.Z + 1.5f }));
+        // Beside the ball that rests there (the sweeper of the first course turns in front of it).
+        foreach (Vector3 beside in new[] { start with { X = start.X + 0.4f, Y = 0f }, start with { Y = 0f, Z = start.Z - 0.4f } })
+            Assert.True(At(beside) == Surface.Turf, $"{beside} is drawn {Pixel(beside)}, not turf");
         foreach (string side in new[] { "Wall Left", "Wall Right" })
         {
             Transform wall = SceneManager.FindByName(side)!.Transform;
