@@ -16,6 +16,11 @@ public static class WindowHost
     /// <summary>Frames left out of a measurement (first uploads, scene load, JIT).</summary>
     public const int WarmUpFrames = 120;
 
+    private static string? requestedShot;
+
+    /// <summary>Writes the next frame drawn to a PNG file (once), so a test can look at a run part-way.</summary>
+    public static void CaptureNextFrame(string path) => requestedShot = path;
+
     /// <summary>
     /// Runs to the end. started runs once the runtime is up and before the first frame (load the
     /// first scene there). Returns the measurement when one was asked for.
@@ -72,17 +77,27 @@ public static class WindowHost
             if (capture)
             {
                 capture = false;
-                try
-                {
-                    Screenshot.Write(options.ScreenshotPath!);
-                }
-                catch (WindowException e)
-                {
-                    drawFailure = e;
-                }
+                Write(options.ScreenshotPath!);
+            }
+            if (requestedShot is { } requested)
+            {
+                requestedShot = null;
+                Write(requested);
             }
             RL.Raylib.EndDrawing();
             Backend.UpdateAudio();
+        }
+
+        void Write(string path)
+        {
+            try
+            {
+                Screenshot.Write(path);
+            }
+            catch (WindowException e)
+            {
+                drawFailure = e;
+            }
         }
 
         int targetRate = 0;

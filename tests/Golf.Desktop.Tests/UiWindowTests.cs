@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
+using static Golf.Desktop.Tests.CanvasShot;
 
 namespace Golf.Desktop.Tests;
 
@@ -68,62 +69,17 @@ public sealed class UiWindowTests : IDisposable
         }
     }
 
-    /// <summary>xdotool's window coordinates (top-left origin) of a screen point (bottom-left origin).</summary>
-    private static string At(float x, float y) => $"{(int)x} {(int)(Height - y)}";
-
     private static Process? StartXdotool(Widgets widgets)
     {
-        string toggle = At(320f, 80f), field = At(550f, 80f);
-        var start = new ProcessStartInfo("xdotool")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        string[] toggleAt = toggle.Split(' '), fieldAt = field.Split(' ');
-        foreach (string part in (string[])[
-                     "search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1",
-                     "mousemove", "--window", "%1", toggleAt[0], toggleAt[1], "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.2",
-                     "mousemove", "--window", "%1", fieldAt[0], fieldAt[1], "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.3",
-                     "type", "--delay", "80", "golf42"])
-            start.ArgumentList.Add(part);
-        try
-        {
-            return Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            widgets.driverError = "xdotool could not start: " + e.Message;
-            Engine.RequestQuit();
-            return null;
-        }
-    }
-
-    private static RectTransform Place(SceneObject obj, float x, float y, float w, float h)
-    {
-        RectTransform rect = RectTransform.Ensure(obj);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return rect;
-    }
-
-    private static T Make<T>(string name, Transform parent, float x, float y, float w, float h) where T : Component, new()
-    {
-        var obj = new SceneObject(name, parent);
-        Place(obj, x, y, w, h);
-        return obj.AddComponent<T>();
-    }
-
-    private static Text Label(string name, Transform parent, string value, float x, float y, float w, float h, int size, Color color)
-    {
-        Text text = Make<Text>(name, parent, x, y, w, h);
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.RaycastTarget = false;
-        text.Alignment = TextAnchor.MiddleLeft;
-        return text;
+        var (toggleX, toggleY) = At(320f, 80f, Height);
+        var (fieldX, fieldY) = At(550f, 80f, Height);
+        Process? process = CanvasShot.StartXdotool([
+            "search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1",
+            "mousemove", "--window", "%1", toggleX, toggleY, "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.2",
+            "mousemove", "--window", "%1", fieldX, fieldY, "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.3",
+            "type", "--delay", "80", "golf42"], out widgets.driverError);
+        if (process is null) Engine.RequestQuit();
+        return process;
     }
 
     /// <summary>Red, green, blue and white texels: bottom-left, bottom-right, top-left, top-right.</summary>
@@ -153,8 +109,8 @@ public sealed class UiWindowTests : IDisposable
         panel.Sprite = SpriteShapes.Sprite("RoundedPanel", 64);
         panel.Type = ImageType.Sliced;
         panel.Color = new Color(0.2f, 0.4f, 0.8f);
-        widgets.english = Label("English", panel.Transform, "CONNECTION LOST", 20f, 110f, 360f, 60f, 34, Color.White);
-        widgets.polish = Label("Polish", panel.Transform, "UTRACONO POŁĄCZENIE", 20f, 30f, 360f, 60f, 34, Color.Yellow);
+        widgets.english = Label<Text>("English", panel.Transform, "CONNECTION LOST", 20f, 110f, 360f, 60f, 34, Color.White);
+        widgets.polish = Label<Text>("Polish", panel.Transform, "UTRACONO POŁĄCZENIE", 20f, 30f, 360f, 60f, 34, Color.Yellow);
 
         Image dial = Make<Image>("Dial", canvas, 500f, 340f, 160f, 160f);
         dial.Sprite = SpriteShapes.Sprite("Circle", 128);
@@ -188,8 +144,8 @@ public sealed class UiWindowTests : IDisposable
 
         Image fieldBox = Make<Image>("Field", canvas, 400f, 50f, 300f, 60f);
         InputField field = fieldBox.SceneObject.AddComponent<InputField>();
-        field.placeholder = Label("Placeholder", fieldBox.Transform, "Name", 12f, 5f, 276f, 50f, 28, new Color(0.6f, 0.6f, 0.6f));
-        field.textComponent = Label("Text", fieldBox.Transform, "", 12f, 5f, 276f, 50f, 28, Color.Black);
+        field.placeholder = Label<Text>("Placeholder", fieldBox.Transform, "Name", 12f, 5f, 276f, 50f, 28, new Color(0.6f, 0.6f, 0.6f));
+        field.textComponent = Label<Text>("Text", fieldBox.Transform, "", 12f, 5f, 276f, 50f, 28, Color.Black);
         field.characterLimit = 12;
         widgets.field = field;
 
@@ -223,30 +179,6 @@ public sealed class UiWindowTests : IDisposable
         corners.SceneObject.AddComponent<CornerColours>();
 
         new SceneObject("Driver").AddComponent<Driver>().widgets = widgets;
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, float x, float y) => image[(int)x, Height - 1 - (int)y];
-
-    private static bool Near((byte R, byte G, byte B) actual, Color expected, int tolerance = 40)
-    {
-        Color32 e = expected;
-        return Math.Abs(actual.R - e.R) <= tolerance && Math.Abs(actual.G - e.G) <= tolerance && Math.Abs(actual.B - e.B) <= tolerance;
-    }
-
-    private static void Probe(PngImage image, string what, float x, float y, Color expected)
-    {
-        var p = Pixel(image, x, y);
-        Assert.True(Near(p, expected), $"{what} at ({x}, {y}) is {p}, not {expected}");
-    }
-
-    /// <summary>Pixels in a screen rectangle matching a test.</summary>
-    private static int Count(PngImage image, float x, float y, float w, float h, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int count = 0;
-        for (int py = (int)y; py < (int)(y + h); py++)
-            for (int px = (int)x; px < (int)(x + w); px++)
-                if (match(Pixel(image, px, py))) count++;
-        return count;
     }
 
     [Fact]
