@@ -36,4 +36,14 @@ public sealed class GearPiece : MsgConvertable<GearPieceMsg>
 
     /// <summary>The piece a gear message describes.</summary>
     public GearPiece(GearPieceMsg message) => fromMsg(message);
+
+    /// <summary>The configuration's record of this club; an unknown club fails.</summary>
+    public GearModel GetModel() => Model.Get().GetGearModel(ModelId);
+
+    /// <summary>The configuration's record of this club at its level; a club or level the configuration lacks fails.</summary>
+    public GearUpgradeModel GetUpgradeModel() =>
+        Model.Get().gearToUpgrades is { } table && table.TryGetValue(ModelId, out OrderedDictionary<int, GearUpgradeModel>? levels)
+            && levels.TryGetValue(Level, out GearUpgradeModel? upgrade)
+            ? upgrade
+            : throw new KeyNotFoundException($"The configuration has no level {Level} of the club {ModelId} in gearToUpgrades");
 }

@@ -35,6 +35,6 @@ public partial class GameState
             camera.IsPanEnabled = true;
             camera.IsTransformEnabled = true;
         }
-        Pull.CanPull = !player.IsRobot && player.Ball is { } ball && IsPresent(ball);
+        if (SceneLookup.Find<Pull>() is { } pull) pull.CanPull = !player.IsRobot && player.Ball is { } ball && IsPresent(ball);
     }
 }

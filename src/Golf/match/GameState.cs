@@ -25,6 +25,12 @@ public partial class GameState : SceneSingleton<GameState>
     /// <summary>A server match against another human (not the tutorial, not a test game).</summary>
     public bool isMultiplayer;
 
+    /// <summary>Shot power per star point outside a duel; a duel takes the configuration's.</summary>
+    public float shortTermGoalParameter;
+
+    /// <summary>Shot power per star point: the configuration's in a duel, else this match's own.</summary>
+    public float ShortTermGoalParameter => isMultiplayer ? Model.Get().shortTermGoalParameter : shortTermGoalParameter;
+
     /// <summary>Both players' star points, mirrored whenever collected or stolen stars change them.</summary>
     public class UpdatePointsReplicationSnapshot : BaseReplicationSnapshot
     {

@@ -46,6 +46,39 @@ public class PlayerState
     /// <summary>The buff becomes the active one.</summary>
     public void AddActiveConsumable(BaseConsumable consumable) => activeConsumable = consumable;
 
+    /// <summary>The clubs this participant carries.</summary>
+    public GolfDeck Deck { get; set; } = new();
+
+    /// <summary>The club type the ground under the ball asks for; without a ball controller the error is logged and an iron is asked for.</summary>
+    public EGearType ClubType
+    {
+        get
+        {
+            if (BallMovement is { } control) return control.GroundClubType;
+            Log.Error("UUU!");
+            return EGearType.Iron;
+        }
+    }
+
+    /// <summary>The deck's club for the type the ground asks for.</summary>
+    public GearPiece ClubParams => Deck.GetCurrentClubOfType(ClubType);
+
+    /// <summary>
+    /// The factor of shot power: 1 plus the star points' share, plus the collection bonus of the
+    /// club's type (percent), plus the multiplier of the ball's power modifier when it carries one.
+    /// </summary>
+    public float PowerBonus
+    {
+        get
+        {
+            float starShare = (SceneLookup.Find<GameState>()?.ShortTermGoalParameter ?? 0f) * shortTermGoalsPoints;
+            float bonus = starShare + 1f + GearManager.Get().GetCollectionBonus(ClubParams.GetModel().type) * 0.01f;
+            if (Ball is { } ball && EngineObject.IsPresent(ball) && ball.GetComponent<BallClubPowerModifier>() is { } modifier && EngineObject.IsPresent(modifier))
+                bonus += modifier.multiplier;
+            return bonus;
+        }
+    }
+
     /// <summary>The jump power the ball carries, 0 without a jump buff.</summary>
     public float JumpBuffPower => Ball is { } ball && EngineObject.IsPresent(ball) && ball.GetComponent<BallJumpBuff>() is { } buff && EngineObject.IsPresent(buff) ? buff.jumpPower : 0f;
 

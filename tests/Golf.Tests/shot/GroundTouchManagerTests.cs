@@ -80,6 +80,8 @@ public sealed class GroundTouchManagerTests : IDisposable
     public void A_ray_that_misses_the_plane_leaves_the_locations_as_they_were()
     {
         // The camera looks at the horizon: points in the upper half of the screen never meet the ground.
+        // The pose is set by hand, so the rig stays still.
+        scene.Cameras.Enabled = false;
         scene.Camera.Transform.Rotation = Quaternion.Identity;
         scene.Camera.Transform.Position = new Vector3(0f, 1f, 0f);
         var low = new Vector2(400f, 100f);

@@ -5,7 +5,7 @@ namespace Golf.Tests;
 
 /// <summary>
 /// A headless match-like scene for the touch layer: an 800 x 600 screen, a camera 10 units above
-/// the origin looking straight down (+z at the top of the screen) on the camera manager, a root
+/// the origin looking straight down (+z at the top of the screen), held there by the camera manager's rig, a root
 /// canvas on the UI layer with its raycaster, a button in its lower-left corner, the touch manager
 /// and the ground-touch manager. Fingers are scripted frame by frame through the platform backend.
 /// </summary>
@@ -32,6 +32,9 @@ public sealed class TouchScene : IDisposable
         Camera.nearClipPlane = 0.1f;
         Cameras = eye.AddComponent<CameraManager>();
         Cameras.camera = Camera;
+        // The rig drives the camera from now on: at pitch 0 this is the pose above, 10 units up.
+        Cameras.zoomOffsetCurve = AnimationCurve.Constant(0f, 10f, 0f);
+        Cameras.SetAllTransform(Vector3.Zero, 0f, 10f / CameraManager.BaseHeight);
 
         var root = new SceneObject("Canvas") { Layer = UILayer };
         Canvas = root.AddComponent<Canvas>();

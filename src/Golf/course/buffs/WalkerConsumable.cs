@@ -71,7 +71,7 @@ public class WalkerConsumable : BaseConsumable
     public override IEnumerable<GameJob> Activate(PlayerState player)
     {
         foreach (GameJob baseJob in base.Activate(player)) yield return baseJob;
-        Pull.CanPull = false;
+        if (SceneLookup.Find<Pull>() is { } pull) pull.CanPull = false;
         if (SceneLookup.Find<CameraManager>() is { } camera)
         {
             camera.IsPanEnabled = false;

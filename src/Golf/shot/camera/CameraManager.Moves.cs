@@ -3,31 +3,17 @@ using Golf.Platform;
 
 namespace Golf;
 
+/// <summary>
+/// The moves other parts of the game ask of the camera. For now each takes effect at once on the
+/// rig; the animated moves replace them.
+/// </summary>
 public partial class CameraManager
 {
-    /// <summary>Whether the player may pan the camera.</summary>
-    public bool IsPanEnabled { get; set; } = true;
-
-    /// <summary>Whether the player's gestures may turn and zoom the camera.</summary>
-    public bool IsTransformEnabled { get; set; } = true;
-
     /// <summary>The ball the camera follows since <see cref="FollowBall"/>, or null.</summary>
     public SceneObject? followedBall;
 
-    /// <summary>
-    /// Brings the camera's pivot (where its view axis meets the horizontal plane through the
-    /// location) to the location, keeping the camera's angle and distance.
-    /// </summary>
-    public void MoveToLocation(Vector3 location)
-    {
-        if (camera is not { } cam || !IsPresent(cam)) return;
-        Transform t = cam.Transform;
-        Vector3 forward = t.Forward;
-        if (MathF.Abs(forward.Y) < 1e-4f) return; // looking level: no pivot on the ground
-        float along = (location.Y - t.Position.Y) / forward.Y;
-        Vector3 pivot = t.Position + forward * along;
-        t.Position += location - pivot;
-    }
+    /// <summary>The rig's pivot goes to the location; the heading and the zoom stay.</summary>
+    public void MoveToLocation(Vector3 location) => pivot = location;
 
     /// <summary>The camera follows that ball from now on.</summary>
     public void FollowBall(SceneObject ball) => followedBall = ball;

@@ -10,10 +10,18 @@ namespace Golf;
 /// screen in portrait and landscape) and canvas space (the root canvas's units, origin at its centre).
 /// Each looks up the scene's instance; without one, or without its main camera, they answer zero
 /// (or false). Game thread only.
+/// <para>
+/// It runs after the ground projection of the touches (a higher update order), so the gestures of a
+/// frame read that frame's ground points, both projected with the pose the camera had until now.
+/// </para>
 /// </summary>
+[UpdateOrder(100)]
 public partial class CameraManager : SceneSingleton<CameraManager>
 {
-    /// <summary>The camera that shows the course.</summary>
+    /// <summary>
+    /// The camera that shows the course. A course's own camera (tagged main camera) takes over from
+    /// the one set on the scene object as soon as it is enabled.
+    /// </summary>
     public Camera? camera;
 
     /// <summary>The camera of the object named "UICamera", looked up when the manager starts.</summary>
@@ -26,6 +34,13 @@ public partial class CameraManager : SceneSingleton<CameraManager>
     {
         uiCamera = SceneManager.FindByName(Canvas.UICameraName, includeInactive: true)?.GetComponent<Camera>();
         canvasRect = FirstCanvas()?.RectTransform;
+        CreateFreeTransform();
+    }
+
+    protected override void OnDestroy()
+    {
+        camera = null;
+        base.OnDestroy();
     }
 
     /// <summary>The screen point (pixels) of a world point under the main camera, depth dropped.</summary>
