@@ -179,13 +179,56 @@ public partial class CameraManager
 
     /// <summary>
     /// A course brings its own camera (tagged main camera): from its first enabled frame the rig
-    /// drives it, and the level of detail judges sizes from it.
+    /// drives it, starting from the framing the course gave it, and the level of detail judges sizes
+    /// from it.
     /// </summary>
     private void AdoptCourseCamera()
     {
         if (Camera.Main is not { } course || ReferenceEquals(course, camera)) return;
-        camera = course;
+        TakeOver(course);
         if (SceneLookup.Find<LevelOfDetailManager>() is { } levelOfDetail) levelOfDetail.viewer = course.Transform;
+    }
+
+    /// <summary>The rig drives the camera from now on, starting from the view it has.</summary>
+    private void TakeOver(Camera taken)
+    {
+        camera = taken;
+        fov = taken.fieldOfView;
+        FrameFrom(taken.Transform.Position, taken.Transform.Rotation);
+    }
+
+    /// <summary>
+    /// Sets the rig so that its pose is the given one as nearly as the pitch curve allows: the yaw
+    /// from the view's heading, the zoom whose pitch is the view's (of several, the one that puts
+    /// the pivot nearest the ground), and the pivot where that zoom's arm leads back from the
+    /// position. Where the curve has the view's pitch the pose is reproduced exactly.
+    /// </summary>
+    public void FrameFrom(Vector3 position, Quaternion rotation)
+    {
+        Vector3 forward = Quat.Forward(rotation);
+        Vector3 up = Quat.Up(rotation);
+        float targetPitch = -MathF.Acos(ScalarMath.Clamp(-forward.Y, -1f, 1f)) * ScalarMath.Rad2Deg;
+        angle = XZ.Len(up) > 1e-4f ? XZ.Angle(up) : XZ.Angle(forward);
+
+        const int samples = 512;
+        float bestZoom = minZoom, bestError = float.MaxValue, bestHeight = float.MaxValue;
+        for (int i = 0; i <= samples; i++)
+        {
+            float z = minZoom + (maxZoom - minZoom) * i / samples;
+            float pitch = zoomAngleCurve.Evaluate(z);
+            float error = MathF.Abs(pitch - targetPitch);
+            float height = MathF.Abs(position.Y - z * BaseHeight * MathF.Cos(pitch * ScalarMath.Deg2Rad));
+            bool samePitch = MathF.Abs(error - bestError) < 0.01f;
+            if ((!samePitch && error < bestError) || (samePitch && height < bestHeight))
+            {
+                bestZoom = z;
+                bestError = MathF.Min(error, bestError);
+                bestHeight = height;
+            }
+        }
+        Zoom = bestZoom;
+        GetLocRotFor(Vector3.Zero, angle, zoom, out Vector3 arm, out _);
+        pivot = position - arm;
     }
 
     // A yaw of a degrees turns +z toward +x.

@@ -30,6 +30,12 @@ public partial class CameraManager : SceneSingleton<CameraManager>
     /// <summary>The rectangle of the first canvas of the loaded scenes, taken when the manager starts.</summary>
     public RectTransform? canvasRect;
 
+    // A camera set on the scene object keeps the view it was placed with until something moves the rig.
+    protected override void Awake()
+    {
+        if (camera is { } cam && IsPresent(cam)) TakeOver(cam);
+    }
+
     protected override void Start()
     {
         uiCamera = SceneManager.FindByName(Canvas.UICameraName, includeInactive: true)?.GetComponent<Camera>();
