@@ -7,6 +7,12 @@ namespace Golf.Platform;
 /// point, then two control points and an end point per segment (3n + 1 points). Points along it are
 /// found by fraction of its length, from a table of chord lengths made on first use; call
 /// <see cref="MarkChanged"/> after editing the points.
+/// <para>
+/// The same path is also a row of designer's points (<see cref="BezierPoint"/>: a position with two
+/// handles and a handle style): point i is points[3i], its handles the control points beside it.
+/// The first point's leading handle and the last one's trailing handle shape nothing and are kept
+/// apart; <see cref="AddPointAt"/> grows the path by a point.
+/// </para>
 /// </summary>
 public sealed class BezierPath : Component
 {
@@ -18,6 +24,10 @@ public sealed class BezierPath : Component
     /// <summary>Whether the end joins the start; only a drawing hint, the points decide the shape.</summary>
     public bool closed;
 
+    /// <summary>The handle style of each designer's point (missing entries: connected).</summary>
+    public List<BezierHandleStyle> handleStyles = [];
+
+    private Vector3 leadingHandle, trailingHandle;
     private float[] lengths = [];
     private bool measured;
 
@@ -35,6 +45,71 @@ public sealed class BezierPath : Component
     }
 
     public void MarkChanged() => measured = false;
+
+    /// <summary>The designer's points: the segments' ends (one point alone before a segment exists).</summary>
+    public int PointCount => points.Count == 0 ? 0 : SegmentCount + 1;
+
+    /// <summary>The world point at the fraction of the path's length (<see cref="GetPointAtFraction"/>).</summary>
+    public Vector3 GetPointAt(float t) => GetPointAtFraction(t);
+
+    /// <summary>Point i with its handles, in world space.</summary>
+    public BezierPoint GetPoint(int index)
+    {
+        CheckPoint(index);
+        Vector3 local = points[3 * index];
+        Vector3 before = index > 0 ? points[3 * index - 1] - local : leadingHandle;
+        Vector3 after = index < PointCount - 1 ? points[3 * index + 1] - local : trailingHandle;
+        Transform t = Transform;
+        return new BezierPoint(t.TransformPoint(local), t.TransformVector(before), t.TransformVector(after), StyleOf(index));
+    }
+
+    /// <summary>Replaces point i (world space), its handles kept as its style says.</summary>
+    public void SetPoint(int index, BezierPoint point)
+    {
+        CheckPoint(index);
+        point = point.Styled();
+        Transform t = Transform;
+        Vector3 local = t.InverseTransformPoint(point.position);
+        Vector3 before = t.InverseTransformVector(point.handle1), after = t.InverseTransformVector(point.handle2);
+        points[3 * index] = local;
+        if (index > 0) points[3 * index - 1] = local + before;
+        else leadingHandle = before;
+        if (index < PointCount - 1) points[3 * index + 1] = local + after;
+        else trailingHandle = after;
+        while (handleStyles.Count <= index) handleStyles.Add(BezierHandleStyle.Connected);
+        handleStyles[index] = point.handleStyle;
+        MarkChanged();
+    }
+
+    /// <summary>
+    /// Appends a point at the world position with no handles (connected) and returns its index: the
+    /// last point's trailing handle becomes the new segment's first control point.
+    /// </summary>
+    public int AddPointAt(Vector3 worldPosition)
+    {
+        // A trailing point or two of no whole segment are dropped: the new point ends a segment.
+        if (points.Count > 0) points.RemoveRange(SegmentCount * 3 + 1, points.Count - (SegmentCount * 3 + 1));
+        Vector3 local = Transform.InverseTransformPoint(worldPosition);
+        if (points.Count > 0)
+        {
+            points.Add(points[^1] + trailingHandle);
+            points.Add(local);
+            trailingHandle = Vector3.Zero;
+        }
+        points.Add(local);
+        MarkChanged();
+        int index = PointCount - 1;
+        while (handleStyles.Count <= index) handleStyles.Add(BezierHandleStyle.Connected);
+        return index;
+    }
+
+    private BezierHandleStyle StyleOf(int index) => index < handleStyles.Count ? handleStyles[index] : BezierHandleStyle.Connected;
+
+    private void CheckPoint(int index)
+    {
+        if ((uint)index >= (uint)PointCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"the path has {PointCount} points");
+    }
 
     /// <summary>
     /// The world point at the fraction of the path's length: the first point for t ≤ 0, the last for

@@ -24,6 +24,9 @@ public sealed class ParticleSystem : GeneratedRenderer
     private uint state = 1;
     private readonly Billboards billboards = new();
 
+    /// <summary>The canvas graphic that draws these particles; while one is bound, no camera draws them.</summary>
+    internal UIParticleGraphic? canvasGraphic;
+
     public float duration = 5f;
     public bool looping = true;
     public bool playOnAwake = true;
@@ -117,6 +120,7 @@ public sealed class ParticleSystem : GeneratedRenderer
 
     public override Mesh? BuildFor(Camera camera)
     {
+        if (canvasGraphic is not null) return null;
         Matrix4x4 toWorld = simulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorld : Matrix4x4.Identity;
         float sizeScale = SizeScale();
         return billboards.Build(particles.AsSpan(0, count), toWorld, simulationSpace == ParticleSimulationSpace.Local, camera, sizeScale, colorOverLifetime, sizeOverLifetime);
