@@ -57,6 +57,12 @@ public class ParticleNavigator : Behaviour
     /// <summary>The path phase's clock t.</summary>
     public float PathTime { get; private set; }
 
+    /// <summary>Whether the run's routine is still going (false once idle or disabled).</summary>
+    public bool IsRunning => run is { IsDone: false };
+
+    /// <summary>Particle j's drawn start delay, travel time and change time (this run's path set-up).</summary>
+    internal (float Delay, float Travel, float Change) PathOf(int j) => (startDelays[j], travelTimes[j], changeTimes[j]);
+
     protected override void OnEnable()
     {
         targetQuaternion = Quat.Euler(targetRotation);
@@ -75,8 +81,8 @@ public class ParticleNavigator : Behaviour
     private IEnumerator Implode()
     {
         isFinished = false;
-        if (Leader is not { } leader) yield break;
-        SetUp(leader);
+        // Without a leading system there is nothing to fly, but the run still ends on time.
+        SetUp(Leader);
         TimeSinceStart = 0f;
 
         while (TimeSinceStart <= delay)
@@ -112,9 +118,9 @@ public class ParticleNavigator : Behaviour
     }
 
     /// <summary>Buffers as large as the leader's capacity; the followers take its seed so all emit alike.</summary>
-    private void SetUp(ParticleSystem leader)
+    private void SetUp(ParticleSystem? leader)
     {
-        int systems = particleSystems.Length, size = Math.Max(0, leader.maxParticles);
+        int systems = Math.Max(1, particleSystems.Length), size = leader is null ? 0 : Math.Max(0, leader.maxParticles);
         if (buffers.Length != systems || (systems > 0 && buffers[0].Length != size))
         {
             buffers = new Particle[systems][];
@@ -132,21 +138,22 @@ public class ParticleNavigator : Behaviour
             secondControls = new Vector3[size];
             previous = new Vector3[size];
         }
-        for (int i = 1; i < systems; i++)
+        if (leader is null) return;
+        for (int i = 1; i < particleSystems.Length; i++)
             if (particleSystems[i] is { } follower) follower.randomSeed = leader.randomSeed;
     }
 
     private void ReadAll()
     {
-        for (int i = 0; i < particleSystems.Length; i++)
-            counts[i] = particleSystems[i] is { } system && IsPresent(system) ? system.GetParticles(buffers[i]) : 0;
+        for (int i = 0; i < counts.Length; i++)
+            counts[i] = i < particleSystems.Length && particleSystems[i] is { } system && IsPresent(system) ? system.GetParticles(buffers[i]) : 0;
     }
 
     // Each system gets back as many particles as it gave: slots past its live count hold stale ones
     // of earlier frames, which would come back to life.
     private void WriteAll(bool fromSecond)
     {
-        for (int i = fromSecond ? 1 : 0; i < particleSystems.Length; i++)
+        for (int i = fromSecond ? 1 : 0; i < particleSystems.Length && i < buffers.Length; i++)
             if (particleSystems[i] is { } system && IsPresent(system)) system.SetParticles(buffers[i], counts[i]);
     }
 

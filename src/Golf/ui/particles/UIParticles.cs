@@ -33,6 +33,9 @@ public class UIParticles : Behaviour
         root = FindRoot();
         cachedScale = root?.LocalScale ?? Vector3.One;
         instance.Transform.LocalRotation = Quaternion.Inverse(Transform.LocalRotation);
+        // The scale taken again must reach the matrix too, or a root rescaled before the first
+        // frame would leave the particles sized for its old scale until it changes once more.
+        if (scalingMode == ParticleScalingMode.Local && particleSystem is not null) particleSystem.ScaleMatrix = InverseScale(cachedScale);
     }
 
     public void Create()
