@@ -1,0 +1,11 @@
+#version 330
+// A flat mirror: the reflection drawn for the camera looking at it ("_ReflectionTex", a picture
+// of the whole screen as the mirrored camera sees it) is read where this fragment lands on screen.
+layout(location = 0) in vec3 vertexPosition;
+uniform mat4 mvp;
+out vec4 clipPosition;
+void main()
+{
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+    clipPosition = gl_Position;
+}
