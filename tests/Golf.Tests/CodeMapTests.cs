@@ -59,11 +59,13 @@ public sealed class CodeMapTests
         "shot -> physics",
         "shot -> screens",
         "shot -> ui",
+        "ui -> course",
         "ui -> economy",
         "ui -> foundation",
         "ui -> match",
         "ui -> net",
         "ui -> physics",
+        "ui -> shot",
     ];
 
     [Fact]
