@@ -65,6 +65,7 @@ public sealed class CodeMapTests
         "ui -> match",
         "ui -> net",
         "ui -> physics",
+        "ui -> services",
         "ui -> shot",
     ];
 
