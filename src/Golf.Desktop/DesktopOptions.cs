@@ -13,8 +13,11 @@ public sealed record DesktopOptions
           --data DIR         folder for settings and logs (default: $GOLF_DATA, else
                              $XDG_DATA_HOME/golf, else ~/.local/share/golf)
           --measure          print the frame rate and the bytes allocated per frame at exit
-          --scene NAME       open the scene NAME: one shipped with the game, or a downloaded
-                             level in the data folder's cache (default: Green)
+          --server HOST:PORT play on the game server at HOST:PORT (plain TCP) instead of the
+                             local server the game starts for itself
+          --scene NAME       open the scene NAME as a match opens its course, without a server:
+                             one shipped with the game, or a downloaded level in the data
+                             folder's cache
           --help             show this text
         """;
 
@@ -28,8 +31,11 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
-    /// <summary>The scene to open, or null for the first scene.</summary>
+    /// <summary>The scene to open, or null for the game's own start.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The game server to play on, or null for the embedded local server.</summary>
+    public (string Host, int Port)? Server { get; init; }
 
     /// <summary>The options, or null with a one-line error for a bad command line.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +79,17 @@ public sealed record DesktopOptions
                         return null;
                     }
                     options = options with { Scene = scene };
+                    break;
+                case "--server":
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? address, out error)) return null;
+                    int colon = address.LastIndexOf(':');
+                    if (colon <= 0 || !int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port)
+                        || port is < 1 or > 65535 || Uri.CheckHostName(address[..colon]) == UriHostNameType.Unknown)
+                    {
+                        error = $"--server needs HOST:PORT with a port from 1 to 65535, not '{address}'";
+                        return null;
+                    }
+                    options = options with { Server = (address[..colon], port) };
                     break;
                 case "--data":
                     if (!CommandLine.TryValue(args, ref i, arg, out string? folder, out error)) return null;

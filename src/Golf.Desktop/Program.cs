@@ -1,12 +1,13 @@
 using Golf.Platform;
 using Golf.Platform.Raylib;
+using Golf.Server;
 
 namespace Golf.Desktop;
 
 /// <summary>The game's executable entry point.</summary>
 public static class Program
 {
-    /// <summary>The scene the window opens on until the game's own start-up takes over.</summary>
+    /// <summary>The plain course the window tests look at through <c>--scene</c>.</summary>
     public const string FirstScene = "Green";
 
     /// <summary>The persistent start objects, loaded before anything else.</summary>
@@ -55,19 +56,42 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         string data = AppDataFolder.Choose(options.DataFolder);
-        var downloads = new LevelDownloads("", DataFolder.Cache(data)) { ShippedFolder = ContentFolder.Resolve(ShippedLevels) };
-        string sceneName = options.Scene ?? FirstScene;
-        if (new OpenableScenes(SceneFileSource.BuiltInScenes, downloads).Problem(sceneName) is { } refused)
+        if (options.Scene is { } sceneName)
         {
-            Console.Error.WriteLine($"golf: --scene {sceneName}: {refused}");
-            return 2;
+            var downloads = new LevelDownloads("", DataFolder.Cache(data)) { ShippedFolder = ContentFolder.Resolve(ShippedLevels) };
+            if (new OpenableScenes(SceneFileSource.BuiltInScenes, downloads).Problem(sceneName) is { } refused)
+            {
+                Console.Error.WriteLine($"golf: --scene {sceneName}: {refused}");
+                return 2;
+            }
+            using IDisposable? display = OpenWindowSurroundings(data);
+            LevelDownloads.Shared = downloads;
+            return RunScene(options, sceneName);
         }
 
-        // Without a display nothing else is worth preparing. The probe's connection stays open for
-        // the run, so the X server never sees its last client leave while the window starts.
+        using IDisposable? heldDisplay = OpenWindowSurroundings(data);
+        LocalServer? server = options.Server is null ? StartEmbeddedServer(data) : null;
+        try
+        {
+            (string host, int port) = options.Server ?? ("127.0.0.1", server!.Port);
+            LevelDownloads.Shared = new LevelDownloads($"http://{host}:{port}", DataFolder.Cache(data)) { ShippedFolder = ContentFolder.Resolve(ShippedLevels) };
+            GameLoop.StartConfig = new ConnectionConfig(host, (ushort)port, false, "/", false, true);
+            return RunGame(options);
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>
+    /// The display, the terminal's one line per warning and the data folder, in that order: without a
+    /// display nothing else is worth preparing. The display probe's connection is held for the run
+    /// (dispose it at the end), so the X server never sees its last client leave while the window starts.
+    /// </summary>
+    private static IDisposable? OpenWindowSurroundings(string data)
+    {
         if (Display.Missing(out IDisposable? displayHold) is { } noDisplay) throw new WindowException(noDisplay);
-        using IDisposable? heldDisplay = displayHold;
-        // From here on the terminal gets one line per warning or failure; the rest goes to the session log.
         ConsoleLines.Attach();
         try
         {
@@ -75,29 +99,78 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            displayHold?.Dispose();
             throw new WindowException($"cannot use the data folder {data}: {e.Message}");
         }
-        LevelDownloads.Shared = downloads;
         UrlOpener.Use(new SystemUrlOpener());
+        return displayHold;
+    }
 
+    /// <summary>The local server on a free loopback port, its accounts in the data folder's server/.</summary>
+    private static LocalServer StartEmbeddedServer(string data)
+    {
+        string folder = Path.Combine(data, ServerOptions.Subfolder);
+        try
+        {
+            return LocalServer.Start(new LocalServer.Settings
+            {
+                Folder = folder,
+                Configuration = ConfigurationService.FromFile(null),
+                Log = line => Log.Info("server: " + line),
+            });
+        }
+        catch (ModelLoadException e)
+        {
+            throw new WindowException($"the local server cannot start: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new WindowException($"the local server cannot keep its accounts in {folder}: {e.Message}");
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new WindowException($"the local server cannot listen on loopback: {e.Message}");
+        }
+    }
+
+    private static WindowOptions Window(DesktopOptions options, Func<bool> ready) => new()
+    {
+        Width = WindowWidth,
+        Height = WindowHeight,
+        Title = "Golf",
+        FrameLimit = options.Frames,
+        ScreenshotPath = options.ScreenshotPath,
+        Measure = options.Measure,
+        Ready = ready,
+    };
+
+    /// <summary>The game: the start objects, then "Initial", whose main loop logs in.</summary>
+    private static int RunGame(DesktopOptions options)
+    {
+        GameStart? start = null;
+        // A failure the run did not foresee is written to the session log of "Initial" (each restart opens a new one).
+        SceneManager.SceneLoaded += (_, _) => sessionLog = SceneManager.FindObjectOfType<LoggerManager>()?.CurrentLogFilePath ?? sessionLog;
+        // The first frame counted is the first that shows "Initial".
+        FrameMeasurement? measured = WindowHost.Run(Window(options, () => start is { IsStarted: true } || start?.Failure is not null),
+            new LevelSceneSource(new SceneFileSource()), () => start = new SceneObject("Game Start").AddComponent<GameStart>());
+        Settings.Save();
+        if (start?.Failure is not null) return 1; // already said, in one line
+        if (measured is { } m) Console.WriteLine(m.ToString());
+        return 0;
+    }
+
+    /// <summary>One scene opened as a match opens its course (<see cref="SceneOpener"/>).</summary>
+    private static int RunScene(DesktopOptions options, string sceneName)
+    {
         SceneOpener? opener = null;
-        var window = new WindowOptions
-        {
-            Width = WindowWidth,
-            Height = WindowHeight,
-            Title = "Golf",
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            Measure = options.Measure,
-            // The scene loads over a few frames: the first frame counted is the first that shows it.
-            Ready = () => opener is { IsOpen: true } || opener?.Failure is not null,
-        };
-        FrameMeasurement? measured = WindowHost.Run(window, new LevelSceneSource(new SceneFileSource()), () =>
-        {
-            OpenSessionLog();
-            opener = new SceneObject("Scene Opener").AddComponent<SceneOpener>();
-            opener.sceneName = sceneName;
-        });
+        // The scene loads over a few frames: the first frame counted is the first that shows it.
+        FrameMeasurement? measured = WindowHost.Run(Window(options, () => opener is { IsOpen: true } || opener?.Failure is not null),
+            new LevelSceneSource(new SceneFileSource()), () =>
+            {
+                OpenSessionLog();
+                opener = new SceneObject("Scene Opener").AddComponent<SceneOpener>();
+                opener.sceneName = sceneName;
+            });
         Settings.Save();
         if (opener?.Failure is not null) return 1; // already said, in one line
         if (measured is { } m) Console.WriteLine(m.ToString());

@@ -73,7 +73,7 @@ public sealed class CommandLineTests(ITestOutputHelper output)
         string folder = Directory.CreateTempSubdirectory("golf-window-").FullName;
         try
         {
-            DesktopProcess.Result run = DesktopProcess.Run(["--frames", "600", "--measure", "--data", folder]);
+            DesktopProcess.Result run = DesktopProcess.Run(["--scene", Program.FirstScene, "--frames", "600", "--measure", "--data", folder]);
             Assert.True(run.ExitCode == 0, run.Describe());
             Match measured = Regex.Match(run.Output, @"measured (\d+) frames \(the first 120 left out as warm-up\): ([\d.]+) frames per second, ([\d.]+) bytes allocated per frame");
             Assert.True(measured.Success, run.Describe());

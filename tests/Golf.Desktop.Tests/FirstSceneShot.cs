@@ -15,7 +15,7 @@ public sealed class FirstSceneShot : IDisposable
         ShotPath = Path.Combine(Folder, "shots", "first.png");
         DataPath = Path.Combine(Folder, "data");
         // One frame: the first frame shown is the scene, loaded.
-        Run = DesktopProcess.Run(["--frames", "1", "--screenshot", ShotPath, "--data", DataPath]);
+        Run = DesktopProcess.Run(["--scene", Program.FirstScene, "--frames", "1", "--screenshot", ShotPath, "--data", DataPath]);
         if (Run.ExitCode == 0 && File.Exists(ShotPath)) Image = PngImage.Read(ShotPath);
     }
 

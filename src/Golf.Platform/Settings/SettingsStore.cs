@@ -128,7 +128,10 @@ public sealed class SettingsStore
             try
             {
                 byte[] bytes = Serialize();
-                using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                // Readable by its owner alone: the settings hold the login secret of the player's account.
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                using (var file = new FileStream(temporary, options))
                 {
                     Stream stream = WrapTemporaryStream?.Invoke(file) ?? file;
                     stream.Write(bytes);

@@ -1,3 +1,6 @@
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.Platform;
+
 namespace Golf;
 
 /// <summary>The local player's balls: which ball level is selected for the match.</summary>
@@ -24,4 +27,15 @@ public sealed class BallsManager : Singleton<BallsManager>
     /// <summary>The configuration row of a ball level id, or null when the configuration has no such row.</summary>
     public static BallLevelModel? FindBallLevel(int ballLevelId) =>
         Model.instance?.ballLevels is { } levels && levels.TryGetValue(ballLevelId, out BallLevelModel? row) ? row : null;
+
+    /// <summary>The balls the init reply says the player owns (null when it sent none).</summary>
+    public UpdateBalls? ownedBalls;
+
+    /// <summary>Starts from the init reply: the balls the player owns.</summary>
+    public void Init(InitResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        ownedBalls = response.Balls;
+        Log.Info($"{nameof(BallsManager)}: initialised{(response.Balls is null ? " (nothing sent)" : "")}");
+    }
 }

@@ -1,10 +1,12 @@
+using Com.Quillmoor.Plume.Golf.Messages;
+
 namespace Golf;
 
 /// <summary>
-/// The client's copy of the player's clubs. For now only the collection bonus that raises shot
-/// power; the gear state from the server fills it once that arrives here.
+/// The client's copy of the player's clubs: the gear state the init reply gave, and the collection
+/// bonus that raises shot power (filled once the gear state is read here).
 /// </summary>
-public sealed class GearManager : Singleton<GearManager>
+public sealed class GearManager : ServerStateManager<GearManager, GearResponse>
 {
     /// <summary>Club type to the collection bonus of the owned clubs of that type, in percent.</summary>
     public readonly Dictionary<int, float> collectionBonus = new();

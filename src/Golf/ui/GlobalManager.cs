@@ -1,11 +1,14 @@
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
+using Golf.Protocol;
 
 namespace Golf;
 
 /// <summary>
 /// A handle on the shared scene services that screens reach through <see cref="instance"/>: the
-/// sound player, the shared sprites, the UI camera and the root canvas. The first one created is
-/// the instance; a later one does not replace it.
+/// sound player, the shared sprites, install attribution, the UI camera and the root canvas. The
+/// first one created is the instance; a later one does not replace it. It also tells the server when
+/// the app is paused and resumed.
 /// </summary>
 public sealed class GlobalManager : Behaviour
 {
@@ -13,6 +16,7 @@ public sealed class GlobalManager : Behaviour
 
     public SoundManager? soundManager;
     public SpriteController? spriteController;
+    public AppsFlyerAnalytics? appsFlyer;
 
     private Camera? uiCamera;
     private CanvasScaler? canvasScaler;
@@ -51,6 +55,18 @@ public sealed class GlobalManager : Behaviour
     protected override void Awake()
     {
         if (instance is null || !IsPresent(instance)) instance = this;
+    }
+
+    /// <summary>number rounded down to precision decimal places.</summary>
+    public static double Floor(double number, int precision) => Math.Floor(number * Math.Pow(10, precision)) / Math.Pow(10, precision);
+
+    /// <summary>number rounded up to precision decimal places.</summary>
+    public static double Ceil(double number, int precision) => Math.Ceiling(number * Math.Pow(10, precision)) / Math.Pow(10, precision);
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (MessageCodeMap.isInitialized && ConnectionHandler.instance is { IsInitialized: true } handler)
+            handler.SendNotification(new ApplicationPause { IsPaused = paused });
     }
 
     protected override void OnDestroy()

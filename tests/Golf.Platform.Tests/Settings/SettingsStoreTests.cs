@@ -33,6 +33,16 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_saved_file_is_readable_by_its_owner_alone()
+    {
+        if (OperatingSystem.IsWindows()) return; // permissions there come from the user's profile folder
+        var store = new SettingsStore(folder);
+        store.SetString("AuthID", "secret");
+        Assert.True(store.Save());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.FilePath));
+    }
+
+    [Fact]
     public void A_key_holds_one_kind_of_value_and_delete_all_empties_the_store()
     {
         var store = new SettingsStore(folder);

@@ -7,9 +7,29 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class InitialSceneTests : IDisposable
 {
-    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly string data = Directory.CreateTempSubdirectory("golf-initial-").FullName;
+    private readonly HeadlessHost host;
 
-    public void Dispose() => host.Dispose();
+    public InitialSceneTests()
+    {
+        AppDataFolder.Override(data); // the scene's session log goes there, not to the user's folder
+        host = new HeadlessHost(new SceneFileSource());
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        AllSingletons.DisposeAll();
+        AppDataFolder.Override(null);
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // the log writer may still hold its file for a moment: a temporary folder left behind
+        }
+    }
 
     [Fact]
     public void Every_sound_slot_has_its_own_clip_and_the_sources_are_the_scenes()

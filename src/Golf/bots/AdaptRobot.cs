@@ -1,0 +1,18 @@
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>The bot's adaptation to the player: the player's win ratio it tunes its accuracy to.</summary>
+public static class AdaptRobot
+{
+    /// <summary>The player's win ratio the server keeps, from the init reply.</summary>
+    public static float winRatio;
+
+    public static void Init(InitResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        winRatio = response.WinRatio;
+        Log.Info($"{nameof(AdaptRobot)}: initialised");
+    }
+}

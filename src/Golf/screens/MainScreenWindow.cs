@@ -1,0 +1,65 @@
+using Com.Quillmoor.Convene.Messages;
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>
+/// The hub the start-up ends on: the player's name and the entry to a match (which later screens
+/// take up through <see cref="PlayRequested"/>). Also the restart of the whole game.
+/// </summary>
+public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
+{
+    public const string TemplatePath = "GUI/MainScreen/MainScreen";
+
+    /// <summary>Raised by the play button.</summary>
+    public static event Action? PlayRequested;
+
+    public MainScreenWindow() : base(TemplatePath, ESortLayer.MAIN)
+    {
+    }
+
+    public void Start()
+    {
+        ShowName();
+        Player.Get().updated += ShowName;
+        connector?.playButton?.onClick.AddListener(Play);
+    }
+
+    protected override void OnFinish()
+    {
+        if (Player.instance is { } player) player.updated -= ShowName;
+    }
+
+    private void ShowName()
+    {
+        if (connector?.playerNameText is { } text) text.Value = Player.Get().playerName;
+    }
+
+    private static void Play()
+    {
+        if (PlayRequested is null) Log.Info("No match can be started from the main screen yet");
+        else PlayRequested();
+    }
+
+    /// <summary>
+    /// Restarts the game from its first scene: the push handlers, the connection and every singleton
+    /// go, and "Initial" loads again. With forceServerDisconnect the server is told first, and the
+    /// restart runs when it answers.
+    /// </summary>
+    public static void RestartGame(bool forceServerDisconnect)
+    {
+        if (forceServerDisconnect && ConnectionHandler.instance is { IsInitialized: true } handler)
+        {
+            handler.SendRequest<DisconnectResponse>(new Disconnect(), _ => Restart(), _ => Restart());
+            return;
+        }
+        Restart();
+    }
+
+    private static void Restart()
+    {
+        ConnectionHandler.ClearAsyncCallbacks();
+        ConnectionHandler.instance?.Dispose();
+        GameRestart.Restart();
+    }
+}
