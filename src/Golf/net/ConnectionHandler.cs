@@ -23,6 +23,9 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     /// naming the setting that holds them.</summary>
     public const string ProductionPinsMissing = "The production server has no certificate key pins (CarafeClient.PRODUCTION_PINS is empty)";
 
+    /// <summary>The reason a request made with no client gets.</summary>
+    public const string NotConnectedFailure = "there is no connection to the server";
+
     /// <summary>The reason handed to the requests still outstanding when the client fails for good.</summary>
     public const string ConnectionLostFailure = "the connection to the server was lost";
 
@@ -97,7 +100,7 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     /// <summary>Sends a message that expects no answer.</summary>
     public void SendNotification(IMessage message)
     {
-        if (!CodeMapReady())
+        if (!CodeMapReady() || !HasClient(message))
             return;
         int code = MessageCodeMap.GetMessageCode(message.GetType());
         client!.SendNotification(code, MessageCodec.Encode(message));
@@ -120,6 +123,11 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
     {
         if (!CodeMapReady())
             return;
+        if (!HasClient(message))
+        {
+            failed?.Invoke(NotConnectedFailure);
+            return;
+        }
         int code = MessageCodeMap.GetMessageCode(message.GetType());
         // Looked up before the frame leaves: an answer type without a code would otherwise fail only
         // after the request was sent, leaving it outstanding with nothing to take its answer.
@@ -319,6 +327,16 @@ public sealed class ConnectionHandler : Singleton<ConnectionHandler>
 
     private static string NameOf(int code) =>
         MessageCodeMap.codeMap.TryGetKey(code, out var type) ? type.Name : $"message code {code}";
+
+    /// <summary>Whether there is a client to send through; a send before <see cref="Init"/> (or after
+    /// <see cref="Dispose"/>) is dropped with a warning rather than failing its caller.</summary>
+    private bool HasClient(IMessage message)
+    {
+        if (client != null)
+            return true;
+        Golf.Platform.Log.Warning($"No connection to the server: {message.GetType().Name} is not sent");
+        return false;
+    }
 
     private static bool CodeMapReady()
     {

@@ -381,5 +381,19 @@ public sealed class ConnectionHandlerTests : IAsyncLifetime
             return condition();
         }, "the expected frames arrived");
 
+    [Fact]
+    public void A_send_with_no_client_is_dropped_with_a_warning_and_a_request_ends_in_its_failure()
+    {
+        MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
+        var handler = ConnectionHandler.Get();
+        string? failure = null;
+        handler.SendNotification(new PlayerReady());
+        handler.SendRequest<LoginResponse>(new LoginRequest(), _ => Assert.Fail("no answer can come"), reason => failure = reason);
+
+        Assert.Equal(ConnectionHandler.NotConnectedFailure, failure);
+        Assert.Contains(clientLog, l => l.Type == LogType.Warning && l.Message == "No connection to the server: PlayerReady is not sent");
+        Assert.Contains(clientLog, l => l.Type == LogType.Warning && l.Message == "No connection to the server: LoginRequest is not sent");
+    }
+
     private void Capture(string message, string stackTrace, LogType type) => clientLog.Enqueue((message, type));
 }

@@ -63,14 +63,14 @@ public sealed class StartupHarness : IAsyncDisposable
     /// Starts a server with accounts, login and the configuration of the local server, and then what
     /// <paramref name="more"/> registers (which replaces a route of the same message).
     /// </summary>
-    public GameServer StartServer(Func<MessageDispatcher, MessageDispatcher> more, int minimumVersion = 0)
+    public GameServer StartServer(Func<MessageDispatcher, MessageDispatcher> more, int minimumVersion = 0, int port = 0, bool modelOverHttp = true)
     {
         var accounts = AccountStore.InMemory();
         GameServer? started = null;
         var logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(started!.Port), _ => { });
         var configuration = new ConfigurationService(ModelText);
         MessageDispatcher dispatcher = more(new InitService(logins, minimumVersion).AddTo(logins.AddTo(configuration.AddTo(new MessageDispatcher(_ => { })))));
-        started = new GameServer(new GameServerOptions { Log = _ => { }, Http = configuration.AddTo(new HttpEndpoints()) }, dispatcher).Start();
+        started = new GameServer(new GameServerOptions { Port = port, Log = _ => { }, Http = modelOverHttp ? configuration.AddTo(new HttpEndpoints()) : new HttpEndpoints() }, dispatcher).Start();
         server = new Owned(started, accounts);
         Port = started.Port;
         return started;
@@ -156,6 +156,7 @@ public sealed class StartupHarness : IAsyncDisposable
         FtueManager.isTutorialEnforced = false;
         FtueManager.tutorialStarted = false;
         PlumeMaskedGraphic.UICamera = null;
+        QuitManager.isQuitting = false; // the scene's quit manager heard the runtime quit; the process goes on
     }
 
     private void Capture(string message, string stackTrace, LogType type) => log.Enqueue((message, type));

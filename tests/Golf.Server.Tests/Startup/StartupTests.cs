@@ -240,4 +240,48 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.Equal(tutorialFinished ? record : null, RoomState.Get().Rejoin);
         Assert.Equal(tutorialFinished ? 3 : null, RoomState.Get().CurrentRoomId);
     }
+
+    [Fact]
+    public void While_no_login_reply_comes_the_connection_lost_popup_shows_and_the_reply_takes_it_away()
+    {
+        ServerSession? waiting = null;
+        LoginRequest? asked = null;
+        GameServer server = game.StartServer(d => d.OnNotification<LoginRequest>((session, login) =>
+        {
+            asked = login;
+            waiting = session;
+        }));
+        game.StartGame();
+        game.Until(() => waiting is not null, "the login reached the server");
+        game.Host.Step(ConnectionHandler.DefaultMillisToShowConnectionLost / 1000.0 - 0.5);
+        Assert.False(ConnectionLost.Get().Visible);
+        game.Host.Step(1);
+        Assert.True(ConnectionLost.Get().Visible);
+        Assert.Equal("CONNECTION LOST", ConnectionLost.Get().popup!.message!.Value); // built in: no configuration yet
+
+        Assert.Equal("", asked!.Id);
+        Assert.Equal("a", asked.GameId);
+        Assert.Equal("android", asked.OsType);
+        MessageDispatcher.Push(waiting!, new LoginResponse { Player = new PlayerMessage { Id = 9, AuthId = "given" }, ModelUrl = ConfigurationService.ModelUrl(server.Port) });
+        game.Until(() => !ConnectionLost.Get().Visible, "the popup went with the reply");
+        Assert.Equal("given", Settings.GetString(Constants.AUTH_ID));
+    }
+
+    [Fact]
+    public void A_configuration_download_refused_by_the_server_is_said_and_offered_again()
+    {
+        game.StartServer(d => d, modelOverHttp: false);
+        game.StartGame();
+        game.Until(() => StartupHarness.IsTop<SimplePopupWindow>(), "the failure was shown");
+        Assert.StartsWith("Can't load model: the server answered 400", game.Login.Failure);
+        Assert.Equal([game.Login.Failure!], game.Errors);
+        Assert.Equal(1f / 3f, game.Login.Progress, 1e-6f);
+        var popup = (SimplePopupWindow)StartupHarness.Windows.Current!;
+        Assert.Equal("Retry", popup.connector!.buttonText!.Value);
+
+        popup.connector.button!.onClick.Invoke();
+        game.Until(() => game.Errors.Count == 2 && StartupHarness.IsTop<SimplePopupWindow>(), "the retry failed the same way");
+        Assert.Single(StartupHarness.Windows.stateStack, element => element is SimplePopupWindow);
+        Assert.False(StartupHarness.Windows.Contains<MainScreenWindow>());
+    }
 }

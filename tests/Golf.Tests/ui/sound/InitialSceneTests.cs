@@ -19,6 +19,7 @@ public sealed class InitialSceneTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        QuitManager.isQuitting = false; // the scene's quit manager heard this runtime quit; the process goes on
         AllSingletons.DisposeAll();
         AppDataFolder.Override(null);
         try
