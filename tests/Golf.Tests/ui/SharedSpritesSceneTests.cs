@@ -6,9 +6,30 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class SharedSpritesSceneTests : IDisposable
 {
-    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly string data = Directory.CreateTempSubdirectory("golf-sprites-").FullName;
+    private readonly HeadlessHost host;
 
-    public void Dispose() => host.Dispose();
+    public SharedSpritesSceneTests()
+    {
+        AppDataFolder.Override(data); // the scene's session log goes there, not to the user's folder
+        host = new HeadlessHost(new SceneFileSource());
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        QuitManager.isQuitting = false; // the scene's quit manager heard this runtime quit; the process goes on
+        AllSingletons.DisposeAll();
+        AppDataFolder.Override(null);
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // the log writer may still hold its file for a moment: a temporary folder left behind
+        }
+    }
 
     [Fact]
     public void The_first_scene_carries_every_shared_sprite_a_plaque_per_score_and_each_rarity()
