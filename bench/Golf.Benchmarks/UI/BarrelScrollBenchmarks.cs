@@ -55,6 +55,7 @@ public class BarrelScrollBenchmarks
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
+        content.AnchoredPosition = Vector2.Zero;
         scroll.content = content;
         scroll.movementType = ScrollMovementType.Unrestricted;
         BarrelScrollVertical barrel = list.AddComponent<BarrelScrollVertical>();

@@ -48,6 +48,7 @@ public sealed class ScrollListTests : IDisposable
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
         scroll.content = content;
         BarrelScrollVertical list = obj.AddComponent<BarrelScrollVertical>();
         list.screensContainerParent = obj;
@@ -154,6 +155,7 @@ public sealed class ScrollListTests : IDisposable
         content.AnchorMax = new Vector2(0f, 1f);
         content.Pivot = new Vector2(0f, 0.5f);
         content.SizeDelta = new Vector2(200f * pages, 0f);
+        content.AnchoredPosition = Vector2.Zero;
         scroll.content = content;
         SnappingScroll snap = obj.AddComponent<SnappingScroll>();
         snap.snapSpeed = 4f;
