@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
+using static Golf.Desktop.Tests.CanvasShot;
 
 namespace Golf.Desktop.Tests;
 
@@ -69,12 +70,14 @@ public sealed class TooltipListWindowTests : IDisposable
         }
     }
 
-    /// <summary>xdotool's window coordinates (top-left origin) of a screen point (bottom-left origin).</summary>
-    private static string[] At(float x, float y) => [((int)x).ToString(), ((int)(Height - y)).ToString()];
+    private static string[] At(float x, float y)
+    {
+        (string px, string py) = CanvasShot.At(x, y, Height);
+        return [px, py];
+    }
 
     private static Process? StartXdotool(Outcome outcome)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         var parts = new List<string> { "search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1" };
         // A click on the locked button opens its tooltip.
         parts.AddRange(["mousemove", "--window", "%1", .. At(160f, 120f), "mousedown", "1", "sleep", "0.2", "mouseup", "1", "sleep", "0.3"]);
@@ -82,26 +85,13 @@ public sealed class TooltipListWindowTests : IDisposable
         parts.AddRange(["mousemove", "--window", "%1", .. At(490f, 120f), "mousedown", "1", "sleep", "0.2"]);
         for (int i = 1; i <= 8; i++) parts.AddRange(["mousemove", "--window", "%1", .. At(490f, 120f + 30f * i), "sleep", "0.02"]);
         parts.AddRange(["mouseup", "1"]);
-        foreach (string part in parts) start.ArgumentList.Add(part);
-        try
+        Process? process = CanvasShot.StartXdotool(parts, out string? error);
+        if (process is null)
         {
-            return Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            outcome.failure = "xdotool could not start: " + e.Message;
+            outcome.failure = error;
             Engine.RequestQuit();
-            return null;
         }
-    }
-
-    private static RectTransform Place(SceneObject obj, float x, float y, float w, float h)
-    {
-        RectTransform rect = RectTransform.Ensure(obj);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return rect;
+        return process;
     }
 
     private static Text Label(Transform parent, string value, int size)
@@ -203,29 +193,6 @@ public sealed class TooltipListWindowTests : IDisposable
         outcome.banner.ShowNotification("The wind picks up", 60f, 0.2f);
 
         new SceneObject("Driver").AddComponent<Driver>().outcome = outcome;
-    }
-
-    private static (byte R, byte G, byte B) Pixel(PngImage image, float x, float y) => image[(int)x, Height - 1 - (int)y];
-
-    private static bool Near((byte R, byte G, byte B) actual, Color expected, int tolerance = 40)
-    {
-        Color32 e = expected;
-        return Math.Abs(actual.R - e.R) <= tolerance && Math.Abs(actual.G - e.G) <= tolerance && Math.Abs(actual.B - e.B) <= tolerance;
-    }
-
-    private static void Probe(PngImage image, string what, float x, float y, Color expected)
-    {
-        var p = Pixel(image, x, y);
-        Assert.True(Near(p, expected), $"{what} at ({x}, {y}) is {p}, not {expected}");
-    }
-
-    private static int Count(PngImage image, float x, float y, float w, float h, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int count = 0;
-        for (int py = (int)y; py < (int)(y + h); py++)
-            for (int px = (int)x; px < (int)(x + w); px++)
-                if (match(Pixel(image, px, py))) count++;
-        return count;
     }
 
     [Fact]
