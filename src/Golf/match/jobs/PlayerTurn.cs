@@ -10,6 +10,9 @@ public sealed class PlayerTurn
 
     public PlayerState Player { get; }
 
+    // The camera and the pull were given back after the current action ended.
+    private bool handedBack;
+
     /// <summary>The action taken last, or null.</summary>
     public PlayerAction? CurrentAction { get; private set; }
 
@@ -18,12 +21,20 @@ public sealed class PlayerTurn
     {
         if (!ReferenceEquals(action.Player, Player) || CurrentAction is { IsRunning: true }) return false;
         CurrentAction = action;
+        handedBack = false;
         action.Accept();
         return true;
     }
 
-    /// <summary>Runs the current action on.</summary>
-    public void Update() => CurrentAction?.Advance();
+    /// <summary>Runs the current action on; once it has ended the turn waits for the next one and gives the camera and the pull back.</summary>
+    public void Update()
+    {
+        if (CurrentAction is not { } action) return;
+        action.Advance();
+        if (!action.IsFinished || handedBack) return;
+        handedBack = true;
+        GameState.InitPlayerCamera(Player);
+    }
 
     /// <summary>The move time ran out: the running action is interrupted.</summary>
     public void TimeOut()
