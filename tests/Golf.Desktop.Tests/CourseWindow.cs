@@ -16,8 +16,8 @@ internal static class CourseWindow
     /// last frame to shotPath; once the course is in, its scene is made active and script is added to
     /// a new "Match" object. A course that does not load is handed to failed and ends the run.
     /// </summary>
-    public static void Run<T>(string course, string shotPath, int frameLimit, Action<T> script, Action<Exception> failed) where T : Behaviour, new() =>
-        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = frameLimit, ScreenshotPath = shotPath }, new SceneFileSource(), () =>
+    public static void Run<T>(string course, string shotPath, int frameLimit, Action<T> script, Action<Exception> failed, string? title = null) where T : Behaviour, new() =>
+        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = frameLimit, ScreenshotPath = shotPath, Title = title ?? "" }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             // The scene files name the game's types: its assembly must be loaded before the first file is read.

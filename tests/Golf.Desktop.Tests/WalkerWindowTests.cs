@@ -136,23 +136,7 @@ public sealed class WalkerWindowTests : IDisposable
     private static Outcome Play(bool drag, string shot)
     {
         var outcome = new Outcome { drag = drag };
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 900, ScreenshotPath = shot }, new SceneFileSource(), () =>
-        {
-            Time.TargetFrameRate = 60;
-            GC.KeepAlive(typeof(Level).Assembly);
-            SceneManager.LoadSceneAsync("Managers", LoadSceneMode.Additive).Completed += _ =>
-                SceneManager.LoadSceneAsync("Course01", LoadSceneMode.Additive).Completed += loaded =>
-                {
-                    if (loaded.Status != OperationStatus.Succeeded)
-                    {
-                        outcome.failure = "Course01 did not load: " + loaded.Error;
-                        Engine.RequestQuit();
-                        return;
-                    }
-                    SceneManager.SetActiveScene(loaded.Scene!);
-                    new SceneObject("Match").AddComponent<Script>().outcome = outcome;
-                };
-        });
+        CourseWindow.Run<Script>("Course01", shot, 900, script => script.outcome = outcome, e => outcome.failure = e.Message, Title);
         Model.instance = null;
         return outcome;
     }

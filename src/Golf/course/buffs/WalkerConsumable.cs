@@ -28,10 +28,16 @@ public class WalkerConsumable : BaseConsumable
         public int playerIndex;
     }
 
-    /// <summary>The marker's position.</summary>
-    public class RepLocation : ReplicatedObjectSnapshot
+    /// <summary>The marker's position; sent every frame of a drag, so its objects are reused.</summary>
+    public class RepLocation : ReplicatedObjectSnapshot, IRecycledSnapshot
     {
         public Vector3 location;
+
+        public void Recycle() => LocationPool.Push(this);
+    }
+
+    private sealed class LocationPool : FastPool<RepLocation, LocationPool>
+    {
     }
 
     /// <summary>The walk: where the ball stood and where it goes.</summary>
@@ -164,7 +170,12 @@ public class WalkerConsumable : BaseConsumable
         if (!ring.IsLocationBlocked(target, body.Radius) && IsPresent(ballIndicator))
         {
             ballIndicator!.Transform.Position = target;
-            Replicator?.Replicate(new RepLocation { location = target });
+            if (Replicator is { } replicator)
+            {
+                RepLocation snapshot = LocationPool.Pop();
+                snapshot.location = target;
+                replicator.Replicate(snapshot);
+            }
         }
         if (touch.phase == TouchPhase.Ended) Release(ball, body);
     }

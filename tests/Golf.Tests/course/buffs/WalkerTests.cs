@@ -22,9 +22,11 @@ public sealed class WalkerTests : IDisposable
         public readonly GroundTouchManager touches;
         public readonly MinigameWindow window;
         public readonly WalkerBlocker blocker;
+        private readonly HeadlessHost host;
 
         public WalkRig(HeadlessHost host, float floorEnd = 5f, long localPlayerId = 5)
         {
+            this.host = host;
             buffs = new BuffRig(localPlayerId);
             Course.Box("floor", new Vector3((floorEnd - 5f) / 2f, -BallRig.Radius - 0.5f, 0f), new Vector3(floorEnd + 5f, 1f, 12f));
             var blockerObject = new SceneObject("blocker");
@@ -55,11 +57,29 @@ public sealed class WalkerTests : IDisposable
             return touch;
         }
 
-        public static void Move(GroundTouchManager.GroundTouch touch, TouchPhase phase, Vector3 at)
+        /// <summary>Player 0 picks the walker in its own turn.</summary>
+        public ActivateConsumablePlayerAction Pick()
+        {
+            buffs.OwnTurn(0);
+            return buffs.Pick(0, ConsumablesAtlas.WALKER);
+        }
+
+        /// <summary>A frame passes, a finger lands beside the ball, and the walker sees it.</summary>
+        public GroundTouchManager.GroundTouch StartDrag()
+        {
+            host.Step();
+            GroundTouchManager.GroundTouch touch = Begin(new Vector3(0.3f, 0f, 0f));
+            host.Step();
+            return touch;
+        }
+
+        /// <summary>The finger moves on (or lifts, or is taken away) at that ground point, and a frame passes.</summary>
+        public void Drag(GroundTouchManager.GroundTouch touch, TouchPhase phase, Vector3 at)
         {
             touch.touch.phase = phase;
             touch.phase = phase;
             touch.worldLocation = at;
+            host.Step();
         }
     }
 
@@ -68,15 +88,10 @@ public sealed class WalkerTests : IDisposable
     /// <summary>Picks the walker and drags from near the ball to the target, then releases there.</summary>
     private ActivateConsumablePlayerAction DragAndRelease(WalkRig walk, Vector3 target)
     {
-        walk.buffs.OwnTurn(0);
-        ActivateConsumablePlayerAction action = walk.buffs.Pick(0, ConsumablesAtlas.WALKER);
-        host.Step();
-        GroundTouchManager.GroundTouch touch = walk.Begin(new Vector3(0.3f, 0f, 0f));
-        host.Step();
-        WalkRig.Move(touch, TouchPhase.Moved, target);
-        host.Step();
-        WalkRig.Move(touch, TouchPhase.Ended, target);
-        host.Step();
+        ActivateConsumablePlayerAction action = walk.Pick();
+        GroundTouchManager.GroundTouch touch = walk.StartDrag();
+        walk.Drag(touch, TouchPhase.Moved, target);
+        walk.Drag(touch, TouchPhase.Ended, target);
         return action;
     }
 
@@ -84,8 +99,7 @@ public sealed class WalkerTests : IDisposable
     public void A_drag_moves_the_marker_a_blocked_spot_leaves_it_and_the_release_walks_the_ball_there()
     {
         var walk = new WalkRig(host);
-        walk.buffs.OwnTurn(0);
-        ActivateConsumablePlayerAction action = walk.buffs.Pick(0, ConsumablesAtlas.WALKER);
+        ActivateConsumablePlayerAction action = walk.Pick();
         WalkerConsumable walker = walk.Walker(action);
 
         Assert.True(action.IsAccepted);
@@ -102,17 +116,14 @@ public sealed class WalkerTests : IDisposable
         GroundTouchManager.GroundTouch touch = walk.Begin(new Vector3(0.3f, 0f, 0f));
         host.Step();
         Assert.Equal(WalkerConsumable.Phase.Swiping, walker.phase);
-        WalkRig.Move(touch, TouchPhase.Moved, Target);
-        host.Step();
+        walk.Drag(touch, TouchPhase.Moved, Target);
         Assert.Equal(Target, walker.ballIndicator!.Transform.Position);
-        WalkRig.Move(touch, TouchPhase.Moved, new Vector3(-0.6f, 0f, 0f)); // on the blocker
-        host.Step();
+        walk.Drag(touch, TouchPhase.Moved, new Vector3(-0.6f, 0f, 0f)); // on the blocker
         Assert.Equal(Target, walker.ballIndicator.Transform.Position);
         Assert.Equal(Target, walk.Sent<WalkerConsumable.RepLocation>()[^1].location);
         Assert.Equal(1, walk.WalkersLeft);
 
-        WalkRig.Move(touch, TouchPhase.Ended, new Vector3(-0.6f, 0f, 0f));
-        host.Step();
+        walk.Drag(touch, TouchPhase.Ended, new Vector3(-0.6f, 0f, 0f));
         Vector3 end = new(0.6f, 0f, 0f); // on the floor below the marker
         WalkerConsumable.RepUse use = Assert.Single(walk.Sent<WalkerConsumable.RepUse>());
         Assert.Equal(Vector3.Zero, use.start);
@@ -149,14 +160,10 @@ public sealed class WalkerTests : IDisposable
     public void A_cancel_before_the_release_cleans_up_and_spends_nothing()
     {
         var walk = new WalkRig(host);
-        walk.buffs.OwnTurn(0);
-        ActivateConsumablePlayerAction action = walk.buffs.Pick(0, ConsumablesAtlas.WALKER);
+        ActivateConsumablePlayerAction action = walk.Pick();
         WalkerConsumable walker = walk.Walker(action);
-        host.Step();
-        GroundTouchManager.GroundTouch touch = walk.Begin(new Vector3(0.3f, 0f, 0f));
-        host.Step();
-        WalkRig.Move(touch, TouchPhase.Moved, Target);
-        host.Step();
+        GroundTouchManager.GroundTouch touch = walk.StartDrag();
+        walk.Drag(touch, TouchPhase.Moved, Target);
 
         action.Interrupt();
         Assert.True(action.IsFinished);
@@ -176,13 +183,10 @@ public sealed class WalkerTests : IDisposable
     public void A_touch_cancelled_by_the_platform_ends_the_drag_without_a_walk_and_a_new_drag_may_start()
     {
         var walk = new WalkRig(host);
-        walk.buffs.OwnTurn(0);
-        WalkerConsumable walker = walk.Walker(walk.buffs.Pick(0, ConsumablesAtlas.WALKER));
-        host.Step();
-        GroundTouchManager.GroundTouch touch = walk.Begin(new Vector3(0.3f, 0f, 0f));
-        host.Step();
-        WalkRig.Move(touch, TouchPhase.Canceled, Target);
-        host.StepFrames(3, 1 / 60.0);
+        WalkerConsumable walker = walk.Walker(walk.Pick());
+        GroundTouchManager.GroundTouch touch = walk.StartDrag();
+        walk.Drag(touch, TouchPhase.Canceled, Target);
+        host.StepFrames(2, 1 / 60.0);
 
         Assert.Equal(WalkerConsumable.Phase.WaitingForTouch, walker.phase);
         Assert.Null(walker.placingTouch);
@@ -200,19 +204,15 @@ public sealed class WalkerTests : IDisposable
     {
         var walk = new WalkRig(host);
         Template? bare = bareTemplate ? Template.FromBuilder("bare walk", o => o.AddComponent<WalkerWalkAnimation>()) : null;
-        walk.buffs.OwnTurn(0);
         ActivateConsumablePlayerAction action;
         using (var log = new LogCapture())
         {
-            action = walk.buffs.Pick(0, ConsumablesAtlas.WALKER);
+            action = walk.Pick();
             walk.Walker(action).animationTemplate = bare;
-            host.Step();
-            GroundTouchManager.GroundTouch touch = walk.Begin(new Vector3(0.3f, 0f, 0f));
-            host.Step();
-            WalkRig.Move(touch, TouchPhase.Moved, Target);
-            host.Step();
-            WalkRig.Move(touch, TouchPhase.Ended, Target);
-            host.StepFrames(90, 1 / 60.0);
+            GroundTouchManager.GroundTouch touch = walk.StartDrag();
+            walk.Drag(touch, TouchPhase.Moved, Target);
+            walk.Drag(touch, TouchPhase.Ended, Target);
+            host.StepFrames(89, 1 / 60.0);
             Assert.Single(log.Entries, e => e.Type == LogType.Error && e.Message.Contains(error));
             Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Exception);
         }
@@ -235,18 +235,14 @@ public sealed class WalkerTests : IDisposable
         using (host = new HeadlessHost())
         {
             var acting = new WalkRig(host);
-            acting.buffs.OwnTurn(0);
-            acting.buffs.Pick(0, ConsumablesAtlas.WALKER);
+            acting.Pick();
             List<BaseReplicationSnapshot> sent = acting.buffs.rig.balls.replication.snapshotsToSend;
             pick = ReplicationPayload.SerializeToBytes(sent.ToArray());
             sent.Clear();
-            host.Step();
-            GroundTouchManager.GroundTouch touch = acting.Begin(new Vector3(0.3f, 0f, 0f));
-            host.Step();
-            WalkRig.Move(touch, TouchPhase.Moved, Target);
-            host.Step();
-            WalkRig.Move(touch, TouchPhase.Ended, Target);
-            host.StepFrames(70, 1 / 60.0);
+            GroundTouchManager.GroundTouch touch = acting.StartDrag();
+            acting.Drag(touch, TouchPhase.Moved, Target);
+            acting.Drag(touch, TouchPhase.Ended, Target);
+            host.StepFrames(69, 1 / 60.0);
             rest = ReplicationPayload.SerializeToBytes(sent.ToArray());
         }
 
