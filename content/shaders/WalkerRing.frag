@@ -9,7 +9,9 @@ out vec4 finalColor;
 void main()
 {
     float circle = 6.2831853 * max(_Radius, 0.001);
-    float dash = step(0.45, fract(uv.x / circle * 40.0));
+    // Inside a fan triangle uv.x grows with uv.y from the centre: their ratio is the rim length.
+    float along = uv.x / max(uv.y, 0.001);
+    float dash = step(0.45, fract(along / circle * 40.0));
     float rim = smoothstep(0.86, 0.95, uv.y);
     float fill = mix(0.18, 0.4, uv.y * uv.y);
     float alpha = mix(fill, dash * 0.95, rim);

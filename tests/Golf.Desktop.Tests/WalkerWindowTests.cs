@@ -8,7 +8,8 @@ namespace Golf.Desktop.Tests;
 /// <summary>
 /// The walker buff on our first course in the window: picked, its ring fans out around the ball
 /// (photographed); in a second run xdotool drags the mouse from beside the ball to a spot inside the
-/// ring and lets go, and the photograph shows the ball there, the ring gone.
+/// ring and lets go: the camera's pivot moves to the walk's end, and the photograph shows the ball
+/// there, the ring gone.
 /// </summary>
 public sealed class WalkerWindowTests : IDisposable
 {
@@ -29,6 +30,9 @@ public sealed class WalkerWindowTests : IDisposable
         public string? failure;
         public Vector3 start, target, ballAt;
         public Vector2 ballOnScreen, startOnScreen, targetOnScreen;
+
+        /// <summary>Where the ball and its start are on screen in the last frame (the camera follows the walk).</summary>
+        public Vector2 ballNowOnScreen, startNowOnScreen;
         public float ringScale = -1f;
         public int openDirections, shortDirections;
         public bool walkerLeft = true;
@@ -96,6 +100,8 @@ public sealed class WalkerWindowTests : IDisposable
         {
             if (ball is null || walker is null) return;
             outcome.ballAt = ball.BallPhysics!.Location;
+            outcome.ballNowOnScreen = CourseWindow.OnScreen(Camera.Main!, outcome.ballAt);
+            outcome.startNowOnScreen = CourseWindow.OnScreen(Camera.Main!, outcome.start);
             outcome.walkerLeft = EngineObject.IsPresent(walker);
             if (walker.Ring is { } ring)
             {
@@ -165,9 +171,9 @@ public sealed class WalkerWindowTests : IDisposable
         Assert.False(walk.walkerLeft, $"the walker is still there: {walk.state}");
         Assert.True(XZDistance(walk.target, walk.ballAt) < 0.1f, $"the ball is at {walk.ballAt}, not by {walk.target}: {walk.state}");
         PngImage walkImage = PngImage.Read(walkShot);
-        Assert.True(CourseWindow.CountNear(walkImage, walk.targetOnScreen, 8, IsBall) >= 4, "no ball drawn at its new place");
-        Assert.Equal(0, CourseWindow.CountNear(walkImage, walk.ballOnScreen, 4, IsBall)); // gone from the start
-        Assert.True(CourseWindow.CountNear(walkImage, walk.ballOnScreen, 40, IsRingTint) < 100, "the ring is still drawn");
+        Assert.True(CourseWindow.CountNear(walkImage, walk.ballNowOnScreen, 8, IsBall) >= 4, $"no ball drawn at its new place {walk.ballNowOnScreen}");
+        Assert.Equal(0, CourseWindow.CountNear(walkImage, walk.startNowOnScreen, 4, IsBall)); // gone from the start
+        Assert.True(CourseWindow.CountNear(walkImage, walk.startNowOnScreen, 40, IsRingTint) < 100, "the ring is still drawn");
     }
 
     private static float XZDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));

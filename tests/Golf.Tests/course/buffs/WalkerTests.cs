@@ -22,6 +22,7 @@ public sealed class WalkerTests : IDisposable
         public readonly GroundTouchManager touches;
         public readonly MinigameWindow window;
         public readonly WalkerBlocker blocker;
+        public readonly Pull pull;
         private readonly HeadlessHost host;
 
         public WalkRig(HeadlessHost host, float floorEnd = 5f, long localPlayerId = 5)
@@ -35,7 +36,8 @@ public sealed class WalkerTests : IDisposable
             blocker = blockerObject.AddComponent<WalkerBlocker>();
             window = new SceneObject("hud").AddComponent<MinigameWindow>();
             touches = new SceneObject("ground touches").AddComponent<GroundTouchManager>();
-            Pull.CanPull = true;
+            pull = new SceneObject("pull").AddComponent<Pull>();
+            pull.canPull = true;
             host.Step();
         }
 
@@ -105,7 +107,7 @@ public sealed class WalkerTests : IDisposable
         Assert.True(action.IsAccepted);
         Assert.False(action.IsFinished); // the walker keeps the turn busy
         Assert.Equal(WalkerConsumable.Phase.WaitingForTouch, walker.phase);
-        Assert.False(Pull.CanPull);
+        Assert.False(walk.pull.CanPull);
         Assert.True(walk.blocker.meshCollider!.Enabled);
         WalkerRangeIndicator ring = walker.Ring!;
         Assert.Equal(walk.buffs.first.BallPhysics!.Location, ring.Transform.Position);
@@ -143,7 +145,7 @@ public sealed class WalkerTests : IDisposable
         Assert.False(EngineObject.IsPresent(walker.ballIndicator));
 
         host.Step(); // the turn waits for its next action: the pull is allowed again
-        Assert.True(Pull.CanPull);
+        Assert.True(walk.pull.CanPull);
     }
 
     [Fact]
