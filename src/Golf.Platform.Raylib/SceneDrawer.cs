@@ -75,20 +75,39 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
     {
         RenderTexture? outer = currentTarget;
         RL.Rlgl.DrawRenderBatchActive();
-        DrawCamera(camera);
-        Bind(outer);
-        // Asked from a renderer callback: the interrupted camera's opaque pass goes on.
-        if (inRenderers > 0) BeginOpaque();
+        // The interrupted camera's light, its transparent items still to draw and its culling are
+        // its own: the camera drawn meanwhile must neither use nor draw nor change them.
+        SceneLighting outerLighting = lighting;
+        bool outerInverted = drawingInverted;
+        List<Queued> waiting = queuedAside.Count == 0 ? queuedAside : new List<Queued>();
+        waiting.AddRange(queued);
+        queued.Clear();
+        try
+        {
+            DrawCamera(camera);
+        }
+        finally
+        {
+            Bind(outer);
+            lighting = outerLighting;
+            queued.AddRange(waiting);
+            waiting.Clear();
+            // Asked from a renderer callback: the interrupted camera's opaque pass goes on.
+            if (inRenderers > 0) BeginOpaque(outerInverted);
+        }
     }
 
     private int inRenderers;
+    private bool drawingInverted;
+    private readonly List<Queued> queuedAside = new();
 
-    private static void BeginOpaque()
+    private void BeginOpaque(bool inverted)
     {
+        drawingInverted = inverted;
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.SetCullFace(RenderSettings.InvertCulling ? CullFaceFront : CullFaceBack);
+        RL.Rlgl.SetCullFace(inverted ? CullFaceFront : CullFaceBack);
         RL.Rlgl.DisableColorBlend();
     }
 
@@ -266,7 +285,7 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
         Matrix4x4 viewProjection = camera.WorldToCameraMatrix * camera.ProjectionMatrix;
         Matrix4x4 view = camera.WorldToCameraMatrix;
         lighting = LightingFor(camera);
-        BeginOpaque();
+        BeginOpaque(RenderSettings.InvertCulling);
         inRenderers++;
         try
         {

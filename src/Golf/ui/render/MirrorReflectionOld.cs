@@ -121,7 +121,10 @@ public class MirrorReflectionOld : Behaviour
 
     private static void UpdateCameraModes(Camera source, Camera destination)
     {
-        destination.clearFlags = source.clearFlags;
+        // A camera that draws over another's picture clears nothing, but the reflection is a picture
+        // of its own: kept uncleared it would show the frames before (and stale depth would hide
+        // everything), so it clears to the sky colour instead.
+        destination.clearFlags = source.clearFlags is CameraClearFlags.Nothing or CameraClearFlags.Depth ? CameraClearFlags.SolidColor : source.clearFlags;
         destination.backgroundColor = source.backgroundColor;
         destination.farClipPlane = source.farClipPlane;
         destination.nearClipPlane = source.nearClipPlane;
