@@ -80,7 +80,6 @@ public sealed class SceneOpener : Behaviour
         }
         var match = new SceneObject("Match");
         GameState state = match.AddComponent<GameState>();
-        match.AddComponent<Replication>();
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = false;
         Replication.HasFullOwnership = true;

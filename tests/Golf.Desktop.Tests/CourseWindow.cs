@@ -44,7 +44,6 @@ internal static class CourseWindow
     {
         CourseRandomness.Apply(new PlumeRandom(seed));
         GameState state = match.AddComponent<GameState>();
-        match.AddComponent<Replication>();
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = false; // a local match: nothing to send
         Replication.HasFullOwnership = true;

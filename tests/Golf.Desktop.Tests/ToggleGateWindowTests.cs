@@ -47,7 +47,6 @@ public sealed class ToggleGateWindowTests : IDisposable
             {
                 CourseRandomness.Apply(new PlumeRandom(1));
                 GameState state = SceneObject.AddComponent<GameState>();
-                SceneObject.AddComponent<Replication>();
                 Replication.ResetObjects();
                 Replication.IsReplicationEnabled = false;
                 Replication.HasFullOwnership = true;

@@ -44,7 +44,6 @@ public class BallShotBenchmarks
 
         var match = new SceneObject("Match");
         GameState state = match.AddComponent<GameState>();
-        match.AddComponent<Replication>();
         ReplicationSerialization.Register();
         Replication.IsReplicationEnabled = Sending;
         Replication.HasFullOwnership = true;

@@ -26,7 +26,6 @@ internal sealed class PredictionCourse
 
         var match = new SceneObject("Match");
         GameState state = match.AddComponent<GameState>();
-        match.AddComponent<Replication>();
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = false;
         Replication.HasFullOwnership = true;

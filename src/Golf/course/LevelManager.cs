@@ -165,7 +165,11 @@ public sealed partial class LevelManager : Behaviour
     }
 
     /// <summary>Called by the match flow once the course and its own steps are ready.</summary>
-    public void OnLevelLoaded() => SetCurrentLevel();
+    public void OnLevelLoaded()
+    {
+        SetCurrentLevel();
+        SceneLookup.Find<Endpoint>()?.Init();
+    }
 
     public bool AreManagersLoaded
     {

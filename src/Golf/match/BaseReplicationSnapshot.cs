@@ -1,3 +1,5 @@
+using Golf.Platform;
+
 namespace Golf;
 
 /// <summary>
@@ -12,9 +14,21 @@ public class BaseReplicationSnapshot
     /// <summary>The sender's real time in seconds since start-up, stamped when the snapshot is queued.</summary>
     public float time;
 
+    /// <summary>Whether the snapshot is due for play-back: its handle time has come.</summary>
+    public virtual bool TimeSynced => HandleTime - Time.RealtimeSinceStartup <= 0f;
+
     /// <summary>Seconds added to the play-back time of this kind.</summary>
     public virtual float TimeToHandleOffset => 0f;
 
-    /// <summary>Whether a late or unhandled snapshot of this kind may be dropped without a log.</summary>
+    /// <summary>Whether the snapshot may be dropped when nothing handles it; such snapshots alone do not hurry a batch.</summary>
     public virtual bool CanBeSkipped => false;
+
+    /// <summary>
+    /// The local real time of its play-back: the sender's stamp moved onto this clock by the last time
+    /// synchronisation, delayed by the replication buffer and this kind's offset.
+    /// </summary>
+    public float HandleTime => Replication.HandleTimeOf(this);
+
+    /// <summary>Seconds until its play-back (negative once due).</summary>
+    public float TimeToHandle => HandleTime - Time.RealtimeSinceStartup;
 }

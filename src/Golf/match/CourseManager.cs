@@ -7,7 +7,7 @@ namespace Golf;
 /// The course's state within a match: the course objects destroyed or collected so far, kept so that
 /// a rejoining client removes them again, and the course update sent to the server.
 /// </summary>
-public class CourseManager : SceneSingleton<CourseManager>
+public partial class CourseManager : SceneSingleton<CourseManager>
 {
     /// <summary>The ids of the destroyed or collected course objects, in the order they went.</summary>
     public readonly List<Guid> destroyedObjects = [];

@@ -2,11 +2,16 @@ namespace Golf;
 
 /// <summary>
 /// The hub of the match's named events: code that raises a match event and code that reacts to it
-/// know only this hub. The events whose argument types belong to the match flow (the player action,
-/// the turn's job) join it with those types.
+/// know only this hub. Listeners register under their own object and are removed by it.
 /// </summary>
 public class GlobalEvents : SceneSingleton<GlobalEvents>
 {
+    /// <summary>An action was offered to the running turn (argument: the action).</summary>
+    public GameEvent<PlayerAction> playerActionStartedEvent = new();
+
+    /// <summary>A local participant with a ball is about to act; listeners may add jobs the flow waits for.</summary>
+    public GameEvent<ParallelGameJob> playerTurnStartedEvent = new();
+
     public GameEvent newTurnEvent = new();
     public GameEvent endTurnEvent = new();
     public GameEvent pullBeginEvent = new();

@@ -116,6 +116,10 @@ public class PlayerState
     /// <summary>The ball is out of play until it is revived.</summary>
     public bool IsBallLost { get; set; }
 
+    /// <summary>Whether the ball can still change the turn: hit, not yet calm, neither lost nor holed.</summary>
+    public bool CanBallAffectTurn =>
+        BallMovement is { } ball && EngineObject.IsPresent(ball) && !ball.HasCalmedDown && ball.DidInitialHit && !IsBallLost && !IsInTheHole;
+
     /// <summary>Where a lost ball is revived.</summary>
     public Vector3 SafeBallLocation { get; private set; }
 

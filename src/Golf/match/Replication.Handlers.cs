@@ -21,6 +21,14 @@ public partial class Replication
     /// <summary>A match's replication starts from the shipped list of replicated templates, when there is one.</summary>
     protected override void Awake()
     {
+        // The flags are read through the cache, which nothing else fills before someone looks the
+        // manager up: take it now so that they hold from the first frame.
+        if (!isInitialized)
+        {
+            _instance = this;
+            isInitialized = true;
+        }
+        ReplicationSerialization.Register();
         if (replicatedPrefabs.Count == 0 && Resources.Exists(ReplicatedTemplates.RESOURCE_PATH))
             replicatedPrefabs = [.. Resources.Load<ReplicatedTemplates>(ReplicatedTemplates.RESOURCE_PATH).templates];
     }

@@ -7,15 +7,12 @@ public partial class Replication
     private struct Pending
     {
         public BaseReplicationSnapshot snapshot;
-        public float handleTime;
         public long sender;
     }
 
-    private static readonly FastArray<Pending> pending = new(256);
+    // The receive buffer in arrival order; compacted once per pass and never made smaller.
+    private static readonly FastArray<Pending> pending = new(1024);
     private static readonly List<BaseReplicationSnapshot> received = new(64);
-
-    /// <summary>Seconds by which play-back lags the sender's clock, on top of the clock offsets.</summary>
-    public static float ReplicationBuffer { get; set; } = 0.5f;
 
     /// <summary>The sender's real time at the moment both clocks were matched.</summary>
     public static float RemoteTimeOffset { get; set; }
@@ -23,16 +20,23 @@ public partial class Replication
     /// <summary>This client's real time at the same moment.</summary>
     public static float LocalTimeOffset { get; set; }
 
-    /// <summary>Snapshots received and not yet due.</summary>
+    /// <summary>Snapshots received and not yet played.</summary>
     public static int PendingCount => pending.count;
 
-    /// <summary>The local time at which a received snapshot is handled.</summary>
+    /// <summary>Whether the receive buffer holds anything.</summary>
+    public static bool HasReceivedSnapshots => pending.count > 0;
+
+    /// <summary>
+    /// The local time at which a received snapshot is played: its stamp moved onto this clock by the
+    /// last time synchronisation, plus the replication buffer and its kind's offset.
+    /// </summary>
     public static float HandleTimeOf(BaseReplicationSnapshot snapshot) =>
         snapshot.time - RemoteTimeOffset + LocalTimeOffset + ReplicationBuffer + snapshot.TimeToHandleOffset;
 
     /// <summary>
-    /// Buffers the snapshots of a payload from the player senderPlayerId until each is due. A payload
-    /// that does not read whole is logged and dropped (nothing of it is played). False when dropped.
+    /// Buffers the snapshots of a recorded payload from the player senderPlayerId, past the
+    /// duplicate filter (a replay is heard as often as it is fed). A payload that does not read whole
+    /// is logged and dropped (nothing of it is played). False when dropped.
     /// </summary>
     public static bool Receive(ReadOnlyMemory<byte> payload, long senderPlayerId)
     {
@@ -44,32 +48,47 @@ public partial class Replication
         return true;
     }
 
-    /// <summary>Buffers one snapshot; of equal handle times the one received first plays first.</summary>
-    public static void Enqueue(BaseReplicationSnapshot snapshot, long senderPlayerId)
-    {
-        var entry = new Pending { snapshot = snapshot, handleTime = HandleTimeOf(snapshot), sender = senderPlayerId };
-        pending.Add(entry);
-        int i = pending.count - 1;
-        while (i > 0 && pending.array[i - 1].handleTime > entry.handleTime)
-        {
-            pending.array[i] = pending.array[i - 1];
-            i--;
-        }
-        pending.array[i] = entry;
-    }
+    /// <summary>Appends one snapshot to the receive buffer.</summary>
+    public static void Enqueue(BaseReplicationSnapshot snapshot, long senderPlayerId) =>
+        pending.Add(new Pending { snapshot = snapshot, sender = senderPlayerId });
 
-    /// <summary>Delivers, in order, every buffered snapshot whose handle time has come.</summary>
+    /// <summary>
+    /// The play-back pass: walks the buffer in arrival order and plays every snapshot due by now that
+    /// something handles; a due one that nothing handles is dropped when it may be, else it waits
+    /// (with a warning each pass) for its handler. A snapshot that waits holds back no later one.
+    /// </summary>
     public static void PlayDue(float now)
     {
-        int due = 0;
-        while (due < pending.count && pending.array[due].handleTime <= now) due++;
-        if (due == 0) return;
-        for (int i = 0; i < due; i++) Deliver(pending.array[i].snapshot, pending.array[i].sender);
-        // Handlers may have buffered more; keep whatever followed the due ones.
-        int left = pending.count - due;
-        Array.Copy(pending.array, due, pending.array, 0, left);
-        Array.Clear(pending.array, left, due);
-        pending.count = left;
+        int kept = 0;
+        // The length is read again each step; handlers add nothing to the buffer during a pass.
+        for (int i = 0; i < pending.count; i++)
+        {
+            Pending entry = pending.array[i];
+            BaseReplicationSnapshot snapshot = entry.snapshot;
+            bool due = HandleTimeOf(snapshot) <= now || snapshot.TimeSynced;
+            if (due && CanHandle(snapshot))
+            {
+                Deliver(snapshot, entry.sender);
+                continue;
+            }
+            if (due && snapshot.CanBeSkipped) continue;
+            if (due) Log.Warning("Snapshot not handled (no handler): " + snapshot.GetType().Name);
+            pending.array[kept++] = entry;
+        }
+        Array.Clear(pending.array, kept, pending.count - kept);
+        pending.count = kept;
+    }
+
+    /// <summary>
+    /// Whether something takes the snapshot: a scene-wide handler of its class or of the nearest base
+    /// class that has any; calls by persistent id and snapshots for replicated objects are routed.
+    /// </summary>
+    public static bool CanHandle(BaseReplicationSnapshot snapshot)
+    {
+        if (snapshot is GuidCallReplicationSnapshot or ReplicatedObjectSnapshot) return true;
+        for (Type? type = snapshot.GetType(); type is not null && type != typeof(object); type = type.BaseType)
+            if (HasGlobalHandler(type)) return true;
+        return false;
     }
 
     /// <summary>
@@ -84,11 +103,7 @@ public partial class Replication
             DeliverByGuid(guidCall);
             return;
         }
-        if (snapshot is not ReplicatedObjectSnapshot objectSnapshot)
-        {
-            if (!snapshot.CanBeSkipped) Log.Error("ReplicationError. No handler for snapshot " + snapshot.GetType().FullName);
-            return;
-        }
+        if (snapshot is not ReplicatedObjectSnapshot objectSnapshot) return;
         if (snapshot is SpawnReplicatedObjectSnapshot spawn)
         {
             Spawn(spawn, sender);
@@ -111,10 +126,16 @@ public partial class Replication
         target.HandleSnapshot(objectSnapshot);
     }
 
-    private static void ClearPlayback()
+    /// <summary>Empties the receive buffer.</summary>
+    private static void ClearBuffer()
     {
         Array.Clear(pending.array, 0, pending.count);
         pending.Clear();
+    }
+
+    private static void ClearPlayback()
+    {
+        ClearBuffer();
         received.Clear();
     }
 }

@@ -7,9 +7,9 @@ namespace Golf;
 
 /// <summary>
 /// The snapshot replication of a duel between two humans: only the client that owns the turn sends,
-/// and against a bot, in the tutorial and in test games nothing is sent at all. For now it keeps
-/// the queue of snapshots to send (stamped as they would go out); batching, sending, receiving and
-/// play-back come with the network side of the match.
+/// and against a bot, in the tutorial and in test games nothing is sent at all. Snapshots are
+/// queued, sent in batches through the <see cref="Endpoint"/>, and on the watching client buffered
+/// and played back through their handlers a round-trip-measured delay after they were sent.
 /// </summary>
 public partial class Replication : SceneSingleton<Replication>
 {
@@ -188,9 +188,6 @@ public partial class Replication : SceneSingleton<Replication>
         LocalPlayerId = 0;
         ClearPlayback();
     }
-
-    /// <summary>Plays the buffered snapshots that are due.</summary>
-    protected override void Update() => PlayDue(Time.RealtimeSinceStartup);
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo[]> handlerMethods = new();
 

@@ -33,7 +33,7 @@ internal sealed class CoursePlay : IDisposable
 
         var match = new SceneObject("Match");
         gameState = match.AddComponent<GameState>();
-        replication = match.AddComponent<Replication>();
+        replication = Replication.Instance!; // the one on "Managers"
         Replication.sequenceId = 0;
         Replication.ResetObjects();
         Replication.LocalPlayerId = 1;

@@ -21,7 +21,11 @@ public sealed class ReplicationRoutingTests : IDisposable
         host.Dispose();
     }
 
-    public class Ping : BaseReplicationSnapshot;
+    // Skippable, so that the ones sent while the handler is away are dropped, not kept for its return.
+    public class Ping : BaseReplicationSnapshot
+    {
+        public override bool CanBeSkipped => true;
+    }
 
     public class Knock : GuidCallReplicationSnapshot;
 

@@ -265,8 +265,10 @@ public static class QuireSerializer
                 var contract = new Contract((byte)layerNumber, id, type);
                 Contract?[] ids = contractsById[layerNumber] ??= new Contract?[MaxTypesPerLayer];
                 ids[id] = contract;
-                contracts[type] = contract;
-                typeLayerByType[type] = layerNumber;
+                // A class held by two layers keeps writing under the first: a later registration
+                // elsewhere must not change what the other client reads.
+                contracts.TryAdd(type, contract);
+                typeLayerByType.TryAdd(type, layerNumber);
                 log($"[QuireSerialier] Registered type {type.FullName} at layer {layerNumber}");
             }
         }
