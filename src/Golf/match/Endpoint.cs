@@ -75,7 +75,7 @@ public class Endpoint : SceneSingleton<Endpoint>
         SendNotification(new BotTurnEnd { BallInTheHole = ballInTheHole, OpponentBallInTheHole = opponentBallInTheHole, SmallPoints = smallPoints });
     }
 
-    public void SendNotification(IMessage message) => ConnectionHandler.Get().SendNotification(message);
+    public virtual void SendNotification(IMessage message) => ConnectionHandler.Get().SendNotification(message);
 
     /// <summary>Whole seconds of a turn, halves to the even number.</summary>
     public static int TurnTime(float seconds) => (int)MathF.Round(seconds, MidpointRounding.ToEven);
