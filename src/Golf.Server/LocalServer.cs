@@ -4,20 +4,24 @@ namespace Golf.Server;
 
 /// <summary>
 /// The local game server put together: accounts (in the server's folder, or in memory), login and
-/// initialisation, the configuration both ways, level downloads and the match's records, on one
-/// listener. The server's executable and the game's desktop (its embedded server) start it the same way.
+/// initialisation, the configuration both ways, level downloads, rooms with their snapshot relay
+/// and the match's records, on one listener. The server's executable and the game's desktop (its embedded server) start it the same way.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
-    private LocalServer(GameServer server, AccountStore accounts)
+    private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay)
     {
         Server = server;
         Accounts = accounts;
+        Relay = relay;
     }
 
     public GameServer Server { get; }
 
     public AccountStore Accounts { get; }
+
+    /// <summary>The rooms and their snapshot relay.</summary>
+    public RoomRelay Relay { get; }
 
     public int Port => Server.Port;
 
@@ -54,9 +58,10 @@ public sealed class LocalServer : IAsyncDisposable
         {
             GameServer? server = null;
             var logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log);
-            MessageDispatcher dispatcher = new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
+            var relay = new RoomRelay(logins, settings.Log);
+            MessageDispatcher dispatcher = relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
                 new InitService(logins, settings.MinimumVersion).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))));
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))));
             var options = new GameServerOptions
             {
                 Port = settings.Port,
@@ -65,7 +70,7 @@ public sealed class LocalServer : IAsyncDisposable
                 Log = settings.Log,
             };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts);
+            return new LocalServer(server, accounts, relay);
         }
         catch
         {
