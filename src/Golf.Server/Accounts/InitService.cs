@@ -8,9 +8,7 @@ namespace Golf.Server;
 /// Answers a logged-in client's <see cref="InitRequest"/> with <see cref="InitResponse"/>: the
 /// server's table of message codes and names (from the generated schemas, which the client checks
 /// against its own), and <c>updateNeeded</c> when the client's version is below the minimum this
-/// server accepts. The economy's parts stay empty until the server keeps an economy. Also answers
-/// <see cref="LeaveRoomRequest"/>, which a client sends after logging in again, with
-/// <see cref="LeaveRoomResponse"/>: this server holds no rooms yet, so there is nothing to leave.
+/// server accepts. The economy's parts stay empty until the server keeps an economy.
 /// </summary>
 public sealed class InitService
 {
@@ -25,9 +23,8 @@ public sealed class InitService
         this.minimumVersion = minimumVersion;
     }
 
-    public MessageDispatcher AddTo(MessageDispatcher dispatcher) => dispatcher
-        .OnRequest<InitRequest>((session, _, request) => Init(session, request))
-        .OnNotification<LeaveRoomRequest>((session, _) => MessageDispatcher.Push(session, new LeaveRoomResponse { Result = true }));
+    public MessageDispatcher AddTo(MessageDispatcher dispatcher) =>
+        dispatcher.OnRequest<InitRequest>((session, _, request) => Init(session, request));
 
     /// <exception cref="InvalidOperationException">The session has not logged in (answered with an error).</exception>
     public InitResponse Init(ServerSession session, InitRequest request)

@@ -6,7 +6,9 @@ namespace Golf.Server;
 /// <summary>
 /// Rooms of two humans and the snapshot relay between them. A logged-in player who joins an arena
 /// (<see cref="JoinRoomRequest"/>) takes the free seat of that arena's waiting room, or opens a new
-/// one; <see cref="LeaveRoomRequest"/> and the end of the session leave it. Every
+/// one; <see cref="LeaveRoomRequest"/> (a notification a client also sends after logging in again,
+/// answered with <see cref="LeaveRoomResponse"/> whether or not it was seated) and the end of the
+/// session leave it. Every
 /// <see cref="SendSnapshot"/> a member sends is pushed to the other member as <see cref="Snapshot"/>
 /// with the payload as it came, in arrival order and never back to the sender; a push goes through
 /// the peer's session, so a peer that resumes gets what it missed, within the session's bounds on
@@ -47,7 +49,11 @@ public sealed class RoomRelay
         };
         return dispatcher
             .OnRequest<JoinRoomRequest>((session, _, request) => Join(session, request.Id))
-            .OnRequest<LeaveRoomRequest>((session, _, _) => new LeaveRoomResponse { Result = Leave(session) })
+            .OnNotification<LeaveRoomRequest>((session, _) =>
+            {
+                Leave(session);
+                MessageDispatcher.Push(session, new LeaveRoomResponse { Result = true });
+            })
             .OnNotification<SendSnapshot>(Relay);
     }
 
