@@ -22,16 +22,18 @@ public sealed class ReplicationTests : IDisposable
     private readonly List<Replication.GlobalHandler> added = [];
     private int peerSequence = 5000;
 
-    /// <summary>An endpoint that keeps what it would send.</summary>
+    /// <summary>An endpoint that keeps what it would send (the batch message it reuses, copied).</summary>
     public sealed class RecordingEndpoint : Endpoint
     {
-        public readonly List<SendSnapshot> sent = [];
+        public readonly List<IMessage> sent = [];
 
-        public override void SendNotification(IMessage message) => sent.Add(((SendSnapshot)message).Clone());
+        public override void SendNotification(IMessage message) => sent.Add(message is SendSnapshot batch ? batch.Clone() : message);
+
+        public List<SendSnapshot> Snapshots => sent.OfType<SendSnapshot>().ToList();
 
         /// <summary>The snapshots of every batch sent, in order.</summary>
         public List<List<BaseReplicationSnapshot>> Batches() =>
-            sent.Select(m => ReplicationPayload.DeserializeFromBytes(m.Payload.ToByteArray())).ToList();
+            Snapshots.Select(m => ReplicationPayload.DeserializeFromBytes(m.Payload.ToByteArray())).ToList();
     }
 
     /// <summary>Handlers of the kinds the tests play back.</summary>
@@ -131,9 +133,9 @@ public sealed class ReplicationTests : IDisposable
         foreach (BaseReplicationSnapshot snapshot in batch) Replication.Replicate(snapshot, Replication.OwnershipRequirement.None);
         host.Step();
 
-        SendSnapshot probe = Assert.Single(endpoint.sent, m => m.SequenceId.Count == 1);
+        SendSnapshot probe = Assert.Single(endpoint.Snapshots, m => m.SequenceId.Count == 1);
         Assert.IsType<LagProbePingSnapshot>(Assert.Single(ReplicationPayload.DeserializeFromBytes(probe.Payload.ToByteArray())));
-        SendSnapshot three = Assert.Single(endpoint.sent, m => m.SequenceId.Count == 3);
+        SendSnapshot three = Assert.Single(endpoint.Snapshots, m => m.SequenceId.Count == 3);
         Assert.Equal(batch.Select(s => s.sequenceId), three.SequenceId);
         Assert.Equal(batch.Select(s => s.time), three.Time);
         Assert.Equal(batch.Select(s => s.sequenceId), ReplicationPayload.DeserializeFromBytes(three.Payload.ToByteArray()).Select(s => s.sequenceId));
