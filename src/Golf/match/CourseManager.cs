@@ -28,11 +28,16 @@ public partial class CourseManager : SceneSingleton<CourseManager>
         if (GameState.IsMultiplayer) SendCourseUpdate();
     }
 
+    /// <summary>Raised with each course update handed to the connection, for the tests of its senders.</summary>
+    internal static event Action<UpdateCourseState>? courseUpdateSent;
+
     /// <summary>Sends the course state to the server (in a duel only).</summary>
     public static void SendCourseUpdate()
     {
         if (!GameState.IsMultiplayer) return;
-        ConnectionHandler.Get().SendNotification(CourseUpdate());
+        UpdateCourseState update = CourseUpdate();
+        courseUpdateSent?.Invoke(update);
+        ConnectionHandler.Get().SendNotification(update);
     }
 
     /// <summary>
