@@ -256,7 +256,8 @@ public sealed class LoginWindow : AWindow<LoginConnector>
         PlumeMaskedGraphic.UICamera = GlobalManager.instance?.UICamera;
         bool forced = TutorialManager.ShouldStartTutorial(LoginTutorialName) || FtueManager.isTutorialEnforced;
         PerformanceTracker.Send(new GameLoadTimeEvent { time = Time.RealtimeSinceStartup, tutorial = forced ? 1 : 0 });
-        Log.Info($"start-up done in {Time.RealtimeSinceStartup.ToString("0.000", CultureInfo.InvariantCulture)} s");
+        double sinceLaunch = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"start-up done in {Time.RealtimeSinceStartup:0.000} s ({sinceLaunch:0.000} s since the launch)"));
         if (forced) FtueManager.StartTutorial();
         else if (response.RejoinMatch is { StartMatch: not null } rejoin) RoomState.Get().RejoinGame(rejoin);
         else WindowManager.Get().Push<MainScreenWindow>().Start();

@@ -15,6 +15,8 @@ public sealed class ConnectionTroubleTests : IAsyncLifetime
 {
     private readonly StartupHarness game = new();
     private int leaveRooms;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<bool> pauses = new();
+    private int pings;
 
     public Task InitializeAsync() => Task.CompletedTask;
 
@@ -25,6 +27,8 @@ public sealed class ConnectionTroubleTests : IAsyncLifetime
     {
         GameServer server = game.StartServer(d => d
             .OnRequest<PlayerRequest>((_, _, _) => null)
+            .OnNotification<Com.Quillmoor.Plume.Golf.Messages.ApplicationPause>((_, pause) => pauses.Enqueue(pause.IsPaused))
+            .OnNotification<Ping>((_, _) => Interlocked.Increment(ref pings))
             .OnNotification<LeaveRoomRequest>((session, _) =>
             {
                 Interlocked.Increment(ref leaveRooms);
@@ -147,5 +151,23 @@ public sealed class ConnectionTroubleTests : IAsyncLifetime
         Assert.Equal(codes, MessageCodeMap.codeMap.Count);
         Assert.Equal(player, Player.Get().playerID);
         Assert.False(GameLoop.Get!.isSessionSuperceded);
+    }
+
+    [Fact]
+    public void Pausing_and_resuming_the_app_each_tell_the_server_once_and_a_player_in_a_room_pings_each_second()
+    {
+        Serve();
+        StartToMainScreen();
+        Engine.SetPaused(true);
+        Engine.SetPaused(false);
+        game.Until(() => pauses.Count == 2, "the server heard the pause and the resume");
+        Assert.Equal([true, false], pauses);
+
+        RoomState.Get().CurrentRoomId = 4; // seated by a join the later screens make
+        for (int i = 0; i < 150; i++) game.Host.Step(1d / 60d); // 2.5 s
+        game.Until(() => Volatile.Read(ref pings) == 2, "two pings arrived");
+        RoomState.Get().CurrentRoomId = null;
+        for (int i = 0; i < 120; i++) game.Host.Step(1d / 60d);
+        game.Never(() => Volatile.Read(ref pings) > 2, "a player outside any room pinged");
     }
 }

@@ -6,36 +6,13 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class SharedSpritesSceneTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("golf-sprites-").FullName;
-    private readonly HeadlessHost host;
+    private readonly FirstSceneRuntime scene = new();
 
-    public SharedSpritesSceneTests()
-    {
-        AppDataFolder.Override(data); // the scene's session log goes there, not to the user's folder
-        host = new HeadlessHost(new SceneFileSource());
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        QuitManager.isQuitting = false; // the scene's quit manager heard this runtime quit; the process goes on
-        AllSingletons.DisposeAll();
-        AppDataFolder.Override(null);
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-            // the log writer may still hold its file for a moment: a temporary folder left behind
-        }
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void The_first_scene_carries_every_shared_sprite_a_plaque_per_score_and_each_rarity()
     {
-        var load = SceneManager.LoadSceneAsync("Initial");
-        Assert.True(host.RunUntil(() => load.IsDone, 20));
         SpriteController sprites = SceneLookup.Find<SpriteController>()!;
         Assert.NotNull(sprites);
 

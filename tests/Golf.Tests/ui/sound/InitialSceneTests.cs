@@ -7,36 +7,13 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class InitialSceneTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("golf-initial-").FullName;
-    private readonly HeadlessHost host;
+    private readonly FirstSceneRuntime scene = new();
 
-    public InitialSceneTests()
-    {
-        AppDataFolder.Override(data); // the scene's session log goes there, not to the user's folder
-        host = new HeadlessHost(new SceneFileSource());
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        QuitManager.isQuitting = false; // the scene's quit manager heard this runtime quit; the process goes on
-        AllSingletons.DisposeAll();
-        AppDataFolder.Override(null);
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-            // the log writer may still hold its file for a moment: a temporary folder left behind
-        }
-    }
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void Every_sound_slot_has_its_own_clip_and_the_sources_are_the_scenes()
     {
-        var load = SceneManager.LoadSceneAsync("Initial");
-        Assert.True(host.RunUntil(() => load.IsDone, 20));
         SoundManager manager = SoundManager.instance!;
         Assert.Equal(8, manager.sources.Length);
         Assert.Equal("Effect Sources", manager.sources[0].SceneObject.Name);
