@@ -1,4 +1,5 @@
 #version 330
+// Grass, rough and sand: see Ground.vert.
 in vec3 worldPosition;
 in vec3 worldNormal;
 in vec4 tint;
@@ -6,6 +7,10 @@ uniform float _StripeWidth;
 uniform float _StripeStrength;
 uniform float _GrainSize;
 uniform float _GrainStrength;
+// A cup cut in this surface: x, z of its centre, its radius, and the width of the white rim around it
+// (radius 0: none). Inside the cut, below the surface, the turf turns dark.
+uniform vec4 _Cup;
+uniform vec4 _RimColor;
 out vec4 finalColor;
 #include "Lighting"
 
@@ -37,5 +42,14 @@ void main()
         shade += _GrainStrength * (noise(p) * 0.65 + noise(p * 3.7) * 0.35 - 0.5) * 2.0;
     }
     vec3 albedo = tint.rgb * shade;
+    if (_Cup.z > 0.0)
+    {
+        float fromCup = distance(worldPosition.xz, _Cup.xy);
+        if (fromCup < _Cup.z + _Cup.w)
+        {
+            if (worldPosition.y < -0.004) albedo *= 0.18;
+            else albedo = mix(albedo, _RimColor.rgb, smoothstep(_Cup.z + _Cup.w, _Cup.z + _Cup.w * 0.6, fromCup));
+        }
+    }
     finalColor = vec4(fogged(litColor(albedo, worldNormal, worldPosition, 0.0), worldPosition), tint.a);
 }

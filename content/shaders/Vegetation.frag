@@ -6,9 +6,9 @@ out vec4 finalColor;
 #include "Lighting"
 void main()
 {
-    // Clumps of leaves: a little light and dark broken over the surface.
-    vec3 cell = floor(worldPosition * 9.0);
-    float clump = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
-    vec3 albedo = tint.rgb * (0.85 + 0.3 * clump);
+    // Clumps of leaves: soft light and dark patches over the surface.
+    vec3 p = worldPosition * 6.0;
+    float clump = sin(p.x + 1.7 * sin(p.y * 0.8)) * sin(p.z * 1.1 + p.y * 0.6 + 1.3 * sin(p.x * 0.7));
+    vec3 albedo = tint.rgb * (1.0 + 0.12 * clump);
     finalColor = vec4(fogged(litColor(albedo, worldNormal, worldPosition, 0.0), worldPosition), tint.a);
 }

@@ -21,15 +21,28 @@ public sealed class CourseShotTests : IDisposable
 
     private string Data => Path.Combine(folder, "data");
 
-    private PngImage Shoot(string course, int frames = 20, string? name = null)
+    private PngImage Shoot(string course, int frames = 20, string? name = null, bool keep = false)
     {
-        string shot = Path.Combine(folder, (name ?? course) + ".png");
+        string shot = keep ? KeptShot(course) : Path.Combine(folder, (name ?? course) + ".png");
         DesktopProcess.Result run = DesktopProcess.Run(["--scene", course, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data", Data]);
         Assert.True(run.ExitCode == 0, $"golf --scene {course} exited with {run.ExitCode}: {run.Error}");
         // A course opened on its own has everything it needs: no error, no manager missing.
         Assert.DoesNotContain("golf: error", run.Error);
         Assert.DoesNotContain("Missing", run.Error);
         return PngImage.Read(shot);
+    }
+
+    /// <summary>
+    /// Where a course's photograph is kept for a reviewer to look at: TestResults/courses/ beside the
+    /// solution (the folder the test run writes its results to), or the temporary folder elsewhere.
+    /// </summary>
+    private string KeptShot(string course)
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Golf.slnx"))) root = Path.GetDirectoryName(root);
+        string kept = root is null ? folder : Path.Combine(root, "TestResults", "courses");
+        Directory.CreateDirectory(kept);
+        return Path.Combine(kept, course + ".png");
     }
 
     /// <summary>The course loaded here as the window loaded it, its camera sized like the image.</summary>
@@ -76,12 +89,12 @@ public sealed class CourseShotTests : IDisposable
         int ballPixels = Count(image, PixelOf(ball, image), 5, c => Colours.Classify(c) == Surface.Ball);
         Assert.True(ballPixels >= 6, $"{ballPixels} ball pixels where the ball rests at the start");
 
-        // The cup's far wall, in the shade, is darker than the lit turf around it.
+        // The cup's inside is dark against the lit turf around it.
         Vector3 cup = Hole.Find()!.Transform.Position with { Y = 0f };
         Vector2 beside = PixelOf(cup + new Vector3(0.6f, 0f, 0f), image);
         (byte R, byte G, byte B) turf = image[(int)beside.X, (int)beside.Y];
         Assert.Equal(Surface.Turf, Colours.Classify(turf));
-        int cupPixels = Count(image, PixelOf(cup, image), 6, c => Colours.Classify(c) == Surface.Turf && c.G < turf.G - 12);
+        int cupPixels = Count(image, PixelOf(cup, image), 6, c => Brightness(c) < Brightness(turf) * 0.5f);
         Assert.True(cupPixels >= 12, $"{cupPixels} pixels of the cup around its centre");
 
         // Every corner of every wall is in the picture.
@@ -164,8 +177,96 @@ public sealed class CourseShotTests : IDisposable
             Vector3 top = wall.Position with { Y = wall.LocalScale.Y, Z = start.Z + 1f };
             Assert.True(At(top) == Surface.Brick, $"{side}'s top near the start is not drawn brick");
         }
-        // Just above and beyond the far wall there is only sky.
+        // Just above and beyond the far wall the course's ground goes on.
         Transform back = SceneManager.FindByName("Wall Front")!.Transform;
-        Assert.Equal(Surface.Sky, At(back.Position + new Vector3(0f, back.LocalScale.Y, 0.5f)));
+        Vector3 beyond = back.Position + new Vector3(0f, back.LocalScale.Y, 0.5f);
+        Assert.True(At(beyond) == Surface.Turf, $"beyond the far wall is drawn {Pixel(beyond)}, not grass");
+    }
+
+    private static float Brightness((byte R, byte G, byte B) c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
+    /// <summary>The mean brightness of the pixels within reach of centre.</summary>
+    private static float MeanBrightness(PngImage image, Vector2 centre, int reach)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int y = (int)centre.Y - reach; y <= (int)centre.Y + reach; y++)
+            for (int x = (int)centre.X - reach; x <= (int)centre.X + reach; x++)
+                if (x >= 0 && y >= 0 && x < image.Width && y < image.Height)
+                {
+                    sum += Brightness(image[x, y]);
+                    n++;
+                }
+        return n > 0 ? sum / n : 0f;
+    }
+
+    public static TheoryData<string> Courses => new() { "Course01", "Course02", "Course03", "Course04" };
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void A_course_reads_as_made_its_balls_shadow_beside_it_the_flag_over_the_cup_ground_to_the_horizon_and_round_things_shaded(string course)
+    {
+        PngImage image = Shoot(course, keep: true);
+        using HeadlessHost host = LoadHeadless(course, image);
+        Camera camera = Camera.Main!;
+        Vector3 light = VectorMath.Normalized(Light.Main!.Transform.Forward);
+
+        // The ball's shadow: on the green two radii from the ball's foot, away from the light,
+        // darker than the green as far on its lit side.
+        Vector3 ball = SceneManager.FindObjectOfType<StartLocation>()!.FindRestingSpawnLocation(0.05f);
+        Vector3 away = VectorMath.Normalized(light with { Y = 0f }) * 0.1f;
+        Vector3 foot = ball with { Y = 0f };
+        Vector2 shadowAt = PixelOf(foot + away, image), litAt = PixelOf(foot - away, image);
+        float shaded = MeanBrightness(image, shadowAt, 1), open = MeanBrightness(image, litAt, 1);
+        Assert.True(shaded < open * 0.75f, $"no shadow beside the ball: {shaded:0} at {shadowAt}, {open:0} at {litAt} on its lit side");
+
+        // The flag's cloth, above the cup on the picture.
+        Vector3 cup = Hole.Find()!.Transform.Position with { Y = 0f };
+        Transform cloth = SceneManager.FindByName("Cloth")!.Transform;
+        Vector2 clothAt = PixelOf(cloth.Position, image), cupAt = PixelOf(cup, image);
+        Assert.True(clothAt.Y < cupAt.Y - 10f, $"the flag at {clothAt} is not above the cup at {cupAt}");
+        int yellow = Count(image, clothAt, 2, c => c.R > 170 && c.G > 130 && c.B < 90);
+        Assert.True(yellow >= 12, $"{yellow} pixels of the flag's cloth at {clothAt}");
+
+        // Below the horizon nothing shows the colour the camera clears to: the ground reaches it.
+        Color clear = camera.backgroundColor;
+        (int R, int G, int B) background = ((int)MathF.Round(clear.R * 255f), (int)MathF.Round(clear.G * 255f), (int)MathF.Round(clear.B * 255f));
+        Vector3 ahead = camera.Transform.Forward with { Y = 0f };
+        Vector3 far = camera.Transform.Position + VectorMath.Normalized(ahead) * (camera.farClipPlane * 0.99f);
+        Vector3 horizon = camera.WorldToScreenPoint(far);
+        int firstRow = horizon.Z > 0f ? Math.Clamp((int)MathF.Ceiling(image.Height - horizon.Y) + 1, 0, image.Height) : 0;
+        int showing = 0;
+        for (int y = firstRow; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                (byte r, byte g, byte b) = image[x, y];
+                if (Math.Abs(r - background.R) <= 2 && Math.Abs(g - background.G) <= 2 && Math.Abs(b - background.B) <= 2) showing++;
+            }
+        Assert.True(showing == 0, $"{showing} pixels of the background below the horizon (from row {firstRow})");
+
+        // A tree's crown, round, is lighter on the side toward the light than on the other.
+        Transform? crown = null;
+        var renderers = new List<MeshRenderer>();
+        SceneManager.FindObjectsOfType(renderers);
+        foreach (MeshRenderer renderer in renderers)
+        {
+            if (renderer.SceneObject.Name != "Crown") continue;
+            SceneObject obj = renderer.SceneObject;
+            Vector3 at = camera.WorldToScreenPoint(obj.Transform.Position);
+            float reach = obj.Transform.LocalScale.X;
+            Vector3 side = camera.WorldToScreenPoint(obj.Transform.Position + camera.Transform.Right * reach);
+            if (at.Z > 0f && side.X < image.Width && at.X - (side.X - at.X) > 0f && image.Height - at.Y > 0f && image.Height - at.Y < image.Height)
+            {
+                crown = obj.Transform;
+                break;
+            }
+        }
+        Assert.NotNull(crown);
+        Vector3 across = VectorMath.Normalized(Vector3.Cross(Vector3.UnitY, camera.Transform.Forward));
+        float toLight = Vector3.Dot(-light, across) > 0f ? 1f : -1f;
+        float radius = crown.LocalScale.X * 0.5f;
+        float bright = MeanBrightness(image, PixelOf(crown.Position + across * toLight * radius * 0.6f, image), 2);
+        float dark = MeanBrightness(image, PixelOf(crown.Position - across * toLight * radius * 0.6f, image), 2);
+        Assert.True(bright > dark * 1.2f, $"the crown is not shaded across: {bright:0} toward the light, {dark:0} away from it");
     }
 }
