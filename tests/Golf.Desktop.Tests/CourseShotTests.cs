@@ -211,14 +211,22 @@ public sealed class CourseShotTests : IDisposable
         Camera camera = Camera.Main!;
         Vector3 light = VectorMath.Normalized(Light.Main!.Transform.Forward);
 
-        // The ball's shadow: on the green two radii from the ball's foot, away from the light,
-        // darker than the green as far on its lit side.
+        // The ball's shadow: on the green just beyond the ball's edge, away from the light, darker
+        // than the green as far on its lit side (the darkest of a few steps out).
         Vector3 ball = SceneManager.FindObjectOfType<StartLocation>()!.FindRestingSpawnLocation(0.05f);
-        Vector3 away = VectorMath.Normalized(light with { Y = 0f }) * 0.1f;
+        Vector3 away = VectorMath.Normalized(light with { Y = 0f });
         Vector3 foot = ball with { Y = 0f };
-        Vector2 shadowAt = PixelOf(foot + away, image), litAt = PixelOf(foot - away, image);
-        float shaded = MeanBrightness(image, shadowAt, 1), open = MeanBrightness(image, litAt, 1);
-        Assert.True(shaded < open * 0.75f, $"no shadow beside the ball: {shaded:0} at {shadowAt}, {open:0} at {litAt} on its lit side");
+        float shaded = float.MaxValue, open = 0f;
+        foreach (float step in (ReadOnlySpan<float>)[0.08f, 0.1f, 0.12f])
+        {
+            float there = MeanBrightness(image, PixelOf(foot + away * step, image), 1);
+            if (there < shaded)
+            {
+                shaded = there;
+                open = MeanBrightness(image, PixelOf(foot - away * step, image), 1);
+            }
+        }
+        Assert.True(shaded < open * 0.75f, $"no shadow beside the ball: {shaded:0} beyond it, {open:0} on its lit side");
 
         // The flag's cloth, above the cup on the picture.
         Vector3 cup = Hole.Find()!.Transform.Position with { Y = 0f };

@@ -42,7 +42,8 @@ public sealed class SceneryWindowTests : IDisposable
                 Vector3 cup = cutter.Transform.Position;
                 if (closeUp) camera.Transform.SetPositionAndRotation(cup + new Vector3(0f, 0.9f, -0.8f),
                     Quat.LookRotation(-new Vector3(0f, 0.9f, -0.8f), Vector3.UnitY));
-                outcome.CupOnScreen = CourseWindow.OnScreen(camera, cup);
+                // Halfway to the cup's edge, beside the flag's pin that stands in its middle.
+                outcome.CupOnScreen = CourseWindow.OnScreen(camera, cup + new Vector3(-0.09f, 0f, 0f));
                 outcome.BesideCupOnScreen = CourseWindow.OnScreen(camera, cup + new Vector3(0.35f, 0f, 0f));
                 Vector3 up = wings.Transform.Up;
                 outcome.WingAngle = MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * ScalarMath.Rad2Deg;
