@@ -74,18 +74,9 @@ public sealed class CameraGestureWindowTests : IDisposable
 
         private Process? Start(string[] steps)
         {
-            var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (string part in (string[])["search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1"]) start.ArgumentList.Add(part);
-            foreach (string part in steps) start.ArgumentList.Add(part);
-            try
-            {
-                return Process.Start(start);
-            }
-            catch (System.ComponentModel.Win32Exception e)
-            {
-                Fail("xdotool could not start: " + e.Message);
-                return null;
-            }
+            Process? process = CanvasShot.StartXdotool(["search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1", .. steps], out string? error);
+            if (error is not null) Fail(error);
+            return process;
         }
 
         private void Fail(string reason)
