@@ -42,8 +42,11 @@ internal sealed class UiPrograms : IDisposable
     public void SetValues(RL.Shader program, Shader? shader, Material material)
     {
         if (shader is null) return;
-        foreach (ShaderProperty property in shader.Properties)
+        // By index: a foreach over the list's interface would box its enumerator at every material switch of every frame.
+        IReadOnlyList<ShaderProperty> properties = shader.Properties;
+        for (int i = 0; i < properties.Count; i++)
         {
+            ShaderProperty property = properties[i];
             if (property.Kind == ShaderPropertyKind.Texture) continue;
             if (!locations.TryGetValue((program.Id, property.Name), out int location))
             {
