@@ -3,17 +3,20 @@ using System.Security.Cryptography.X509Certificates;
 namespace Golf.Server;
 
 /// <summary>
-/// The local game server put together: accounts (in the server's folder, or in memory), login and
-/// initialisation, the configuration both ways, level downloads, rooms with their snapshot relay
-/// and the match's records, on one listener. The server's executable and the game's desktop (its embedded server) start it the same way.
+/// The local game server put together: accounts and the players' records (in the server's folder, or
+/// in memory), login and initialisation, the configuration both ways, level downloads, rooms with
+/// their snapshot relay and the match's records, on one listener. The server's executable and the game's desktop (its embedded server) start it the same way.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
-    private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay)
+    private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins)
     {
         Server = server;
         Accounts = accounts;
         Relay = relay;
+        Records = records;
+        Players = players;
+        Logins = logins;
     }
 
     public GameServer Server { get; }
@@ -23,6 +26,13 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>The rooms and their snapshot relay.</summary>
     public RoomRelay Relay { get; }
 
+    /// <summary>The players' wallets, balls, arenas and tutorial records.</summary>
+    public PlayerStore Records { get; }
+
+    public PlayerService Players { get; }
+
+    public LoginService Logins { get; }
+
     public int Port => Server.Port;
 
     /// <summary>What a local server is started with.</summary>
@@ -31,7 +41,7 @@ public sealed class LocalServer : IAsyncDisposable
         /// <summary>The port on 127.0.0.1 (0 picks a free one).</summary>
         public int Port { get; init; }
 
-        /// <summary>The server's own folder (its account database); null keeps the accounts in memory.</summary>
+        /// <summary>The server's own folder (its account and player databases); null keeps them in memory.</summary>
         public string? Folder { get; init; }
 
         public required ConfigurationService Configuration { get; init; }
@@ -43,6 +53,9 @@ public sealed class LocalServer : IAsyncDisposable
         public int MinimumVersion { get; init; }
 
         public Action<string> Log { get; init; } = Golf.Platform.Log.Info;
+
+        /// <summary>A new player's wallet; null: our starting wallet.</summary>
+        public PlayerRecord? StartingWallet { get; init; }
     }
 
     /// <summary>
@@ -54,14 +67,19 @@ public sealed class LocalServer : IAsyncDisposable
     public static LocalServer Start(Settings settings)
     {
         AccountStore accounts = settings.Folder is null ? AccountStore.InMemory() : AccountStore.Open(settings.Folder);
+        PlayerStore? records = null;
         try
         {
+            records = settings.Folder is null ? PlayerStore.InMemory() : PlayerStore.Open(settings.Folder);
             GameServer? server = null;
-            var logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log);
+            LoginService? logins = null;
+            var players = new PlayerService(records, settings.Configuration.Model, session => logins!.PlayerOf(session), settings.Log,
+                settings.StartingWallet);
+            logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log, players.Record);
             var relay = new RoomRelay(logins, settings.Log);
-            MessageDispatcher dispatcher = relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
-                new InitService(logins, settings.MinimumVersion).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))));
+            MessageDispatcher dispatcher = players.AddTo(relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
+                new InitService(logins, settings.MinimumVersion, players).AddTo(logins.AddTo(
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))));
             var options = new GameServerOptions
             {
                 Port = settings.Port,
@@ -70,10 +88,11 @@ public sealed class LocalServer : IAsyncDisposable
                 Log = settings.Log,
             };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay);
+            return new LocalServer(server, accounts, relay, records, players, logins);
         }
         catch
         {
+            records?.Dispose();
             accounts.Dispose();
             throw;
         }
@@ -82,6 +101,7 @@ public sealed class LocalServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        Records.Dispose();
         Accounts.Dispose();
     }
 }

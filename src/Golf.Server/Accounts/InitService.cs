@@ -8,17 +8,21 @@ namespace Golf.Server;
 /// Answers a logged-in client's <see cref="InitRequest"/> with <see cref="InitResponse"/>: the
 /// server's table of message codes and names (from the generated schemas, which the client checks
 /// against its own), and <c>updateNeeded</c> when the client's version is below the minimum this
-/// server accepts. The economy's parts stay empty until the server keeps an economy.
+/// server accepts. The player's arena, ball and tutorial blocks come from the player's records; the
+/// other economy parts stay empty until the server keeps them.
 /// </summary>
 public sealed class InitService
 {
     private readonly LoginService logins;
     private readonly int minimumVersion;
+    private readonly PlayerService? players;
     private readonly (int[] Codes, string[] Names) table = CodeTable();
 
     /// <param name="minimumVersion">The lowest client version served without a forced update.</param>
-    public InitService(LoginService logins, int minimumVersion)
+    /// <param name="players">Fills the arena, ball and tutorial blocks; null leaves them empty.</param>
+    public InitService(LoginService logins, int minimumVersion, PlayerService? players = null)
     {
+        this.players = players;
         this.logins = logins;
         this.minimumVersion = minimumVersion;
     }
@@ -29,9 +33,10 @@ public sealed class InitService
     /// <exception cref="InvalidOperationException">The session has not logged in (answered with an error).</exception>
     public InitResponse Init(ServerSession session, InitRequest request)
     {
-        if (logins.PlayerOf(session) is null)
+        if (logins.PlayerOf(session) is not { } account)
             throw new InvalidOperationException("InitRequest before LoginRequest");
         var response = new InitResponse { UpdateNeeded = request.Version < minimumVersion };
+        players?.Fill(account, response);
         response.MessageCodes.AddRange(table.Codes);
         response.MessageTypes.AddRange(table.Names);
         return response;

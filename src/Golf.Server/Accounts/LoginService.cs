@@ -16,6 +16,7 @@ public sealed class LoginService
     public const string SessionSuperseded = "SessionSupersededException";
 
     private readonly AccountStore accounts;
+    private readonly Func<Account, PlayerMessage>? players;
     private readonly Func<string> modelUrl;
     private readonly Action<string> log;
     private readonly Dictionary<ServerSession, Account> bySession = new();
@@ -24,8 +25,10 @@ public sealed class LoginService
 
     /// <param name="modelUrl">The configuration's address as a login reply names it (asked at each login,
     /// since the port is known only once the server listens).</param>
-    public LoginService(AccountStore accounts, Func<string> modelUrl, Action<string> log)
+    /// <param name="players">Fills the login reply's record with the player's wallet; null leaves it empty.</param>
+    public LoginService(AccountStore accounts, Func<string> modelUrl, Action<string> log, Func<Account, PlayerMessage>? players = null)
     {
+        this.players = players;
         this.accounts = accounts;
         this.modelUrl = modelUrl;
         this.log = log;
@@ -35,6 +38,12 @@ public sealed class LoginService
     public Account? PlayerOf(ServerSession session)
     {
         lock (gate) return bySession.GetValueOrDefault(session);
+    }
+
+    /// <summary>The live session the player last logged in on, or null.</summary>
+    public ServerSession? SessionOf(long playerId)
+    {
+        lock (gate) return byPlayer.GetValueOrDefault(playerId);
     }
 
     /// <summary>Takes <see cref="LoginRequest"/> on the dispatcher and forgets a session when it ends.</summary>
@@ -82,9 +91,11 @@ public sealed class LoginService
             MessageDispatcher.Push(superseded, new ServerErrorResponse { Error = SessionSuperseded });
         }
 
+        PlayerMessage player = players?.Invoke(account) ?? new PlayerMessage { Id = account.Id, Name = account.Name };
+        player.AuthId = authId; // the player's own record, and the one answer that has it in the clear
         return new LoginResponse
         {
-            Player = new PlayerMessage { Id = account.Id, Name = account.Name, AuthId = authId },
+            Player = player,
             ModelUrl = modelUrl(),
             Registration = known is null,
         };

@@ -28,10 +28,13 @@ public sealed class ConfigurationService
     public ConfigurationService(string modelText)
     {
         ArgumentNullException.ThrowIfNull(modelText);
-        Model.FromJson(modelText);
+        Model = Model.FromJson(modelText);
         ModelText = modelText;
         httpResult = Encoding.UTF8.GetBytes("{\"result\":" + modelText + "}");
     }
+
+    /// <summary>The configuration as the server's own rules read it (never made the game's current one).</summary>
+    public Model Model { get; }
 
     /// <summary>The configuration document as served.</summary>
     public string ModelText { get; }

@@ -2,19 +2,81 @@ namespace Golf;
 
 public static partial class FtueManager
 {
-    /// <summary>One tutorial step's gates; the base answers as a normal game does.</summary>
+    /// <summary>
+    /// One tutorial step's gates, read at the moment of use by the match, camera, HUD and screens; the
+    /// base answers as a normal game does.
+    /// </summary>
     public class BaseFtueHandler
     {
-        /// <summary>Whether two fingers may zoom and turn the match camera.</summary>
+        /// <summary>The match offers the ball picker; otherwise it spawns the default ball at once.</summary>
+        public virtual bool IsBallSelectionEnabled => true;
+
+        /// <summary>Two fingers may zoom and turn the match camera.</summary>
         public virtual bool IsCamRotationEnabled => true;
+
+        /// <summary>The turn callouts and the automatic club selection play.</summary>
+        public virtual bool AreTurnCalloutsEnabled => true;
+
+        /// <summary>The move timer runs down.</summary>
+        public virtual bool IsMiniGameTimeLimitEnabled => true;
+
+        public virtual bool IsOpponentEnabled => true;
+
+        /// <summary>The pull hint shows whenever the ball widget does.</summary>
+        public virtual bool IsPullHintEnabledAllTheTime => true;
+
+        /// <summary>The pull hint shows after a tutorial match prompt.</summary>
+        public virtual bool IsPullHintEnabledAfterPrompt => false;
+
+        /// <summary>The match result's rematch replays the tutorial match against its bot.</summary>
+        public virtual bool IsBotRematchEnabled => false;
+
+        /// <summary>The tutorial match, which cannot be forfeited.</summary>
+        public virtual bool IsDummyGame => false;
+
+        /// <summary>The chest lesson, during which the home view's bars take no input.</summary>
+        public virtual bool IsChestTutorial => false;
     }
 
-    /// <summary>The first solo level: the lesson of the shot, where the camera holds its zoom and heading.</summary>
+    /// <summary>The first solo level: the lesson of the shot alone.</summary>
     public class FirstShot : BaseFtueHandler
     {
+        public override bool IsBallSelectionEnabled => false;
         public override bool IsCamRotationEnabled => false;
+        public override bool AreTurnCalloutsEnabled => false;
+        public override bool IsMiniGameTimeLimitEnabled => false;
+        public override bool IsOpponentEnabled => false;
     }
 
-    /// <summary>After the tutorial, and before it is set up.</summary>
-    public class Finished : BaseFtueHandler;
+    /// <summary>The second solo level: choosing a ball and a buff; the pull hint waits for the buff's click.</summary>
+    public class BallAndBuff : BaseFtueHandler
+    {
+        public bool isPullHintEnabled;
+
+        public override bool AreTurnCalloutsEnabled => false;
+        public override bool IsMiniGameTimeLimitEnabled => false;
+        public override bool IsOpponentEnabled => false;
+        public override bool IsPullHintEnabledAllTheTime => isPullHintEnabled;
+    }
+
+    /// <summary>The match against the tutorial bot.</summary>
+    public class DummyGame : BaseFtueHandler
+    {
+        public override bool IsPullHintEnabledAllTheTime => false;
+        public override bool IsPullHintEnabledAfterPrompt => true;
+        public override bool IsBotRematchEnabled => true;
+        public override bool IsDummyGame => true;
+    }
+
+    /// <summary>The lesson on the first chest.</summary>
+    public class ChestTutorial : BaseFtueHandler
+    {
+        public override bool IsChestTutorial => true;
+    }
+
+    /// <summary>After the tutorial, and before it is set up: every gate at its normal-game value.</summary>
+    public class Finished : BaseFtueHandler
+    {
+        public override bool IsPullHintEnabledAllTheTime => false;
+    }
 }

@@ -18,18 +18,25 @@ public static partial class FtueManager
         ChestTutorial = 5,
     }
 
-    private static readonly FirstShot firstShot = new();
-    private static readonly Finished finished = new();
-
-    /// <summary>True while the first-time tutorial runs; no path points are taken then.</summary>
-    public static bool IsTutorialActive { get; set; }
+    public static readonly FirstShot firstShot = new();
+    public static readonly BallAndBuff ballAndBuff = new();
+    public static readonly DummyGame dummyGame = new();
+    public static readonly ChestTutorial chestTutorial = new();
+    public static readonly Finished finished = new();
 
     /// <summary>The current step; None until the tutorial is set up.</summary>
     public static Step step;
 
-    /// <summary>
-    /// The handler of the current step, never null: the first-shot lesson's during that lesson,
-    /// otherwise the finished handler (the other lessons change none of the gates read so far).
-    /// </summary>
-    public static BaseFtueHandler Current => step == Step.FirstShot ? firstShot : finished;
+    /// <summary>From the first tutorial level until the chest lesson ends (neither None nor Finished).</summary>
+    public static bool IsTutorialActive => step is not (Step.None or Step.Finished);
+
+    /// <summary>The handler of the current step, never null: the finished handler outside the tutorial.</summary>
+    public static BaseFtueHandler Current => step switch
+    {
+        Step.FirstShot => firstShot,
+        Step.BallAndBuffSelection => ballAndBuff,
+        Step.DummyGame => dummyGame,
+        Step.ChestTutorial => chestTutorial,
+        _ => finished,
+    };
 }

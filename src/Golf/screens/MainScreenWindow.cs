@@ -21,18 +21,23 @@ public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
     public void Start()
     {
         ShowName();
-        Player.Get().updated += ShowName;
+        Player.Get().OnChange += ShowName;
         connector?.playButton?.onClick.AddListener(Play);
     }
 
     protected override void OnFinish()
     {
-        if (Player.instance is { } player) player.updated -= ShowName;
+        if (Player.instance is { } player) player.OnChange -= ShowName;
     }
+
+    /// <summary>Whether the main screen shows its home view (the one view it has so far).</summary>
+    public static bool IsHomeScreen => WindowManager.instance?.GetWindow<MainScreenWindow>() is not null;
+
+    private void ShowName(Player player) => ShowName();
 
     private void ShowName()
     {
-        if (connector?.playerNameText is { } text) text.Value = Player.Get().playerName;
+        if (connector?.playerNameText is { } text) text.Value = Player.Get().playerName ?? "";
     }
 
     private static void Play()

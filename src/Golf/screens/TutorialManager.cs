@@ -4,57 +4,65 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The registry of the contextual tutorials: which exist, which were finished and how many uses each
-/// has left. The init reply fills it from the configuration's tutorials and the player's records
-/// (a tutorial id with the uses it has left); nothing is registered before.
+/// The registry of the server-tracked tutorials: which the player still has to see and how many
+/// showings each has left. The server keeps the authoritative count and sends it at each start; this
+/// copy is lowered by one at each finish and never raised, so a tutorial used up stops being offered
+/// at once. Unknown names never throw. Game thread only.
 /// </summary>
 public sealed class TutorialManager : Singleton<TutorialManager>
 {
-    /// <summary>One registered tutorial.</summary>
-    public sealed class Entry
+    public const string walkerTutorial = "WALKER_TUTORIAL";
+    public const string chestTutorial = "CHEST_TUTORIAL";
+    public const string mainStep12 = "MAIN_STEPS_1_2";
+    public const string mainStep3 = "MAIN_STEP_3";
+
+    /// <summary>Tutorial id to showings left, for every tutorial the server has a record of.</summary>
+    public readonly Dictionary<int, int> finishedTutorials = new();
+
+    /// <summary>Tutorial name to id, for every tutorial of the configuration, active or not.</summary>
+    public readonly Dictionary<string, int> tutorialsByName = new();
+
+    /// <summary>Takes the server's records, then the configuration's names; a later duplicate wins.</summary>
+    public void Init(InitResponse msg)
     {
-        public bool finished;
-        public int usesLeft;
+        ArgumentNullException.ThrowIfNull(msg);
+        foreach (Tutorial record in msg.FinishedTutorials) finishedTutorials[record.TutorialId] = record.UsesLeft;
+        if (Model.instance?.tutorials is { } configured)
+            foreach (ContextualTutorialModel tutorial in configured.Values) tutorialsByName[tutorial.tutorialName] = tutorial.id;
+        Log.Info($"{nameof(TutorialManager)}: initialised with {finishedTutorials.Count} tutorial records");
     }
 
-    public readonly Dictionary<string, Entry> tutorials = new();
+    /// <summary>True for a known tutorial the server has no record of or whose showings are not used up.</summary>
+    public static bool ShouldStartTutorial(string tutorialName)
+    {
+        TutorialManager registry = Get();
+        if (!registry.tutorialsByName.TryGetValue(tutorialName, out int id))
+        {
+            Log.Info("Tutorial " + tutorialName + " doesn't exist");
+            return false;
+        }
+        if (!registry.finishedTutorials.TryGetValue(id, out int usesLeft) || usesLeft != 0) return true;
+        Log.Info("Tutorial " + tutorialName + " was finished before or is not active");
+        return false;
+    }
 
     /// <summary>
-    /// Registers the configuration's tutorials with the player's records: one the player finished
-    /// keeps the uses the server says it has left; one the configuration switched off counts as used up.
+    /// One showing of the tutorial is used: the count (the record, else the configuration's number of
+    /// showings) goes down by one, never below 0, and the server is told each time.
     /// </summary>
-    public void Init(InitResponse response)
+    public static void FinishTutorial(string tutorialName)
     {
-        ArgumentNullException.ThrowIfNull(response);
-        var finished = new Dictionary<int, int>();
-        foreach (Tutorial record in response.FinishedTutorials) finished[record.TutorialId] = record.UsesLeft;
-        tutorials.Clear();
-        if (Model.instance?.tutorials is { } configured)
+        TutorialManager registry = Get();
+        if (!registry.tutorialsByName.TryGetValue(tutorialName, out int id) || id == 0)
         {
-            foreach (ContextualTutorialModel tutorial in configured.Values)
-            {
-                bool done = finished.TryGetValue(tutorial.id, out int usesLeft);
-                tutorials[tutorial.tutorialName] = tutorial.active
-                    ? new Entry { finished = done, usesLeft = done ? usesLeft : 0 }
-                    : new Entry { finished = true, usesLeft = 0 };
-            }
+            Log.Warning("Tutorial " + tutorialName + " doesn't exist or is not active and can't be finished");
+            return;
         }
-        Log.Info($"{nameof(TutorialManager)}: initialised with {finished.Count} finished tutorials");
-    }
-
-    /// <summary>True when the tutorial is registered and not finished or still has uses; otherwise logged and false.</summary>
-    public static bool ShouldStartTutorial(string name)
-    {
-        if (!Get().tutorials.TryGetValue(name, out Entry? entry))
-        {
-            Log.Info("Tutorial " + name + " doesn't exist");
-            return false;
-        }
-        if (entry.finished && entry.usesLeft <= 0)
-        {
-            Log.Info("Tutorial " + name + " was finished before or is not active");
-            return false;
-        }
-        return true;
+        if (!registry.finishedTutorials.TryGetValue(id, out int before))
+            before = Model.instance?.tutorials?.GetValueOrDefault(id)?.showNumber ?? 0;
+        int usesLeft = Math.Max(before - 1, 0);
+        registry.finishedTutorials[id] = usesLeft;
+        Log.Info("Tutorial id=" + id + " uses left=" + usesLeft);
+        ConnectionHandler.Get().SendNotification(new FinishTutorial { TutorialId = id });
     }
 }

@@ -1,7 +1,7 @@
 namespace Golf;
 
 /// <summary>One level of a ball: the arena that unlocks it and the buffs it grants per match.</summary>
-public class BallLevelModel
+public partial class BallLevelModel
 {
     /// <summary>The ball level id.</summary>
     public int id;

@@ -134,8 +134,16 @@ public sealed class BuffInventoryTests : IDisposable
     {
         var rig = new BallRig(players: 2);
         rig.gameState.currentPlayerIndex = 1;
+        BallLevelModel row = Row(jump: 3, id: 12);
+        row.ballId = 4;
+        row.level = 1;
+        Model.instance = new Model
+        {
+            balls = new OrderedDictionary<int, BallModel> { [4] = new BallModel { id = 4, unlimited = true } },
+            ballLevels = new OrderedDictionary<int, BallLevelModel> { [12] = row },
+        };
         var balls = new BallsManager();
-        balls.Select(Row(jump: 3, id: 12));
+        balls.Select(4);
         PlayerState player = rig.gameState.playerStates[1];
         Assert.Equal(12, player.ballLvlId);
         Assert.Equal(3, player.ConsumablesInventory.GetConsumable("jump")!.quantity);
