@@ -76,7 +76,7 @@ public sealed class LocalServer : IAsyncDisposable
             var players = new PlayerService(records, settings.Configuration.Model, session => logins!.PlayerOf(session), settings.Log,
                 settings.StartingWallet);
             logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log, players.Record);
-            var relay = new RoomRelay(logins, settings.Log);
+            var relay = new RoomRelay(logins, settings.Log, players.Record);
             MessageDispatcher dispatcher = players.AddTo(relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
                 new InitService(logins, settings.MinimumVersion, players).AddTo(logins.AddTo(
                     settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))));

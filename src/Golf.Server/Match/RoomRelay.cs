@@ -19,14 +19,17 @@ public sealed class RoomRelay
 {
     private readonly LoginService logins;
     private readonly Action<string> log;
+    private readonly Func<Account, PlayerMessage>? records;
     private readonly object gate = new();
     private readonly Dictionary<ServerSession, Room> roomOf = new();
     private readonly Dictionary<int, Room> waitingByArena = new();
     private readonly Dictionary<long, int> lastSequenceIds = new();
     private int nextRoomId = 1;
 
-    public RoomRelay(LoginService logins, Action<string> log)
+    /// <param name="records">The player's own record for the join answer (wallet and trophies); null: id and name only.</param>
+    public RoomRelay(LoginService logins, Action<string> log, Func<Account, PlayerMessage>? records = null)
     {
+        this.records = records;
         this.logins = logins;
         this.log = log;
     }
@@ -80,7 +83,7 @@ public sealed class RoomRelay
             }
         }
         log($"session {session.Short}: player {account.Id} in room {room.Id} of arena {arena}");
-        return new JoinRoomResponse { Result = true, RoomId = room.Id, Player = new PlayerMessage { Id = account.Id, Name = account.Name } };
+        return new JoinRoomResponse { Result = true, RoomId = room.Id, Player = records?.Invoke(account) ?? new PlayerMessage { Id = account.Id, Name = account.Name } };
     }
 
     /// <summary>Takes the session out of its room; false when it was in none.</summary>
