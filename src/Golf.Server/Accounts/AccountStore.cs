@@ -43,17 +43,7 @@ public sealed class AccountStore : IDisposable
     }
 
     /// <summary>The store in <see cref="FileName"/> of folder (created when missing).</summary>
-    public static AccountStore Open(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(folder, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file is released as soon as the store is disposed
-        };
-        return new AccountStore(builder.ToString());
-    }
+    public static AccountStore Open(string folder) => new(SqliteFile.In(folder, FileName));
 
     /// <summary>A store that lives as long as this object (tests).</summary>
     public static AccountStore InMemory() => new("Data Source=:memory:");

@@ -51,17 +51,7 @@ public sealed class PlayerStore : IDisposable
     }
 
     /// <summary>The store in <see cref="FileName"/> of folder (created when missing).</summary>
-    public static PlayerStore Open(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(folder, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false, // the file is released as soon as the store is disposed
-        };
-        return new PlayerStore(builder.ToString());
-    }
+    public static PlayerStore Open(string folder) => new(SqliteFile.In(folder, FileName));
 
     /// <summary>A store that lives as long as this object (tests).</summary>
     public static PlayerStore InMemory() => new("Data Source=:memory:");
