@@ -25,7 +25,7 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData(2, "--server needs HOST:PORT with a port from 1 to 65535, not 'localhost:70000'", "--server", "localhost:70000")]
     [InlineData(2, "--server needs HOST:PORT with a port from 1 to 65535, not 'a b:7777'", "--server", "a b:7777")]
     [InlineData(1, "no display: DISPLAY is not set", "--frames", "1")]
-    [InlineData(2, "--scene Nope: there is no scene named 'Nope'; the scenes to open are Green, Course01, Course02, Course04, Course03", "--scene", "Nope", "--data", "/nonexistent/golf")]
+    [InlineData(2, "--scene Nope: there is no scene named 'Nope'; the scenes to open are Green, Course01, Course02, Course04, Course05, Course06, Course03", "--scene", "Nope", "--data", "/nonexistent/golf")]
     [InlineData(2, "--scene Managers: the scene Managers is loaded beside a course and is not opened on its own; the scenes to open are Green,", "--scene", "Managers", "--data", "/nonexistent/golf")]
     [InlineData(2, "--scene Start: the scene Start is loaded beside a course", "--scene", "Start", "--data", "/nonexistent/golf")]
     [InlineData(2, "--scene course01: there is no scene named 'course01'", "--scene", "course01", "--data", "/nonexistent/golf")]

@@ -78,6 +78,8 @@ public sealed class CourseShotTests : IDisposable
     [InlineData("Course01")]
     [InlineData("Course02")]
     [InlineData("Course03")]
+    [InlineData("Course05")]
+    [InlineData("Course06")]
     public void A_course_opened_alone_shows_its_ball_at_the_start_its_cup_and_the_whole_course(string course)
     {
         PngImage image = Shoot(course);
@@ -200,7 +202,7 @@ public sealed class CourseShotTests : IDisposable
         return n > 0 ? sum / n : 0f;
     }
 
-    public static TheoryData<string> Courses => new() { "Course01", "Course02", "Course03", "Course04" };
+    public static TheoryData<string> Courses => new() { "Course01", "Course02", "Course03", "Course04", "Course05", "Course06" };
 
     [Theory]
     [MemberData(nameof(Courses))]

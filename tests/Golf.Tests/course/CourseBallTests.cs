@@ -124,4 +124,59 @@ public sealed class CourseBallTests
         Assert.Equal(XZ.V(hole.Transform.Position), XZ.V(suck.Transform.Position));
         Assert.NotNull(SceneManager.FindObjectOfType<Killzone>()!.GetComponent<BallDetector>());
     }
+
+    public static TheoryData<string> AllCourses => new() { "Course01", "Course02", "Course03", "Course04", "Course05", "Course06" };
+
+    /// <summary>
+    /// Every course can be holed from its start, playing as a plain bot would: each shot straight at
+    /// the cup when nothing solid stands between, else at the farthest point of the course's robot
+    /// path in clear sight, as hard as the distance asks; a few random draws and a few strengths are
+    /// tried, and one of them holes within six shots.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllCourses))]
+    public void Every_course_can_be_holed_from_its_start(string course)
+    {
+        var tries = new List<string>();
+        foreach (int seed in (ReadOnlySpan<int>)[OpenLineSeed, 0, 1])
+            foreach (float strength in (ReadOnlySpan<float>)[1f, 0.9f, 1.12f])
+            {
+                using var play = new CoursePlay(course);
+                CourseRandomness.Apply(new PlumeRandom(seed));
+                BallMovementControl ball = play.SpawnBall();
+                int holed = 0;
+                ball.ballInTheHole += _ => holed++;
+                var path = new List<Vector3>();
+                Transform spline = SceneManager.FindObjectOfType<RobotPath>()!.SceneObject.GetComponentInChildren<CatmullRomTransformSpline>()!.Transform;
+                for (int p = 0; p < spline.ChildCount; p++) path.Add(spline.GetChild(p).Position);
+                for (int shot = 0; shot < 6 && holed == 0 && !ball.Player!.IsBallLost; shot++)
+                {
+                    Vector3 at = ball.Transform.Position;
+                    Vector3 target = play.Hole.Transform.Position;
+                    if (!InClearSight(at, target))
+                        for (int p = path.Count - 1; p >= 0; p--)
+                            if (XZ.Dist(path[p], at) > 0.5f && InClearSight(at, path[p]))
+                            {
+                                target = path[p];
+                                break;
+                            }
+                    float distance = XZ.Dist(target, at);
+                    Vector3 direction = Vector3.Normalize(XZ.V(target - at));
+                    ball.HitBall(new HitParams { direction = direction, power = Math.Clamp((2f + 0.72f * distance) * strength, 2f, 14f), doReportHit = true });
+                    play.host.RunUntil(() => holed > 0 || ball.HasCalmedDown || ball.Player!.IsBallLost, maxFrames: 900);
+                }
+                if (holed > 0) return;
+                tries.Add($"seed {seed}, strength {strength}: {(ball.Player!.IsBallLost ? "lost" : "stopped")} at {ball.Transform.Position}");
+            }
+        Assert.Fail($"{course}: never holed;\n" + string.Join("\n", tries));
+    }
+
+    /// <summary>Nothing solid on the line between two points just above the green.</summary>
+    private static bool InClearSight(Vector3 start, Vector3 end)
+    {
+        Vector3 line = XZ.V(end - start);
+        start.Y = 0.06f;
+        float length = line.Length();
+        return length < 0.01f || !Physics.Raycast(start, line / length, out _, length, CollisionLayerManager.GetMask(0), QueryTriggerInteraction.Ignore);
+    }
 }

@@ -37,6 +37,8 @@ public sealed class CourseContentTests : IDisposable
         { "Course02", LevelManager.LevelLoadMode.BuiltIn },
         { "Course03", LevelManager.LevelLoadMode.Addressable },
         { "Course04", LevelManager.LevelLoadMode.BuiltIn },
+        { "Course05", LevelManager.LevelLoadMode.BuiltIn },
+        { "Course06", LevelManager.LevelLoadMode.BuiltIn },
     };
 
     private Level Open(string course)
@@ -65,6 +67,8 @@ public sealed class CourseContentTests : IDisposable
         Assert.True(manager.IsLevelInBuild("Course01"));
         Assert.True(manager.IsLevelInBuild("Course02"));
         Assert.True(manager.IsLevelInBuild("Course04"));
+        Assert.True(manager.IsLevelInBuild("Course05"));
+        Assert.True(manager.IsLevelInBuild("Course06"));
         Assert.False(manager.IsLevelInBuild("Course03"));
         Assert.All(SceneFileSource.BuiltInScenes.builtInScenes, name => Assert.True(new SceneFileSource().Contains(name), name));
     }
