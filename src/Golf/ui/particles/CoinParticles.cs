@@ -1,9 +1,7 @@
 namespace Golf;
 
-/// <summary>The coin effect: its burst sounds.</summary>
+/// <summary>The coin effect: its burst plays the soft-currency sound.</summary>
 public class CoinParticles : CurrencyParticles
 {
-    public SoundManager.PlumeSound? sound;
-
-    protected override void PlaySound() => SoundManager.PlayEffect(_ => sound);
+    protected override void PlaySound() => SoundManager.PlayEffect(static s => s.softCurrencyParticles);
 }

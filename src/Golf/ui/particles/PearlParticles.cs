@@ -1,9 +1,7 @@
 namespace Golf;
 
-/// <summary>The pearl effect: its burst sounds.</summary>
+/// <summary>The pearl effect: its burst plays the hard-currency sound.</summary>
 public class PearlParticles : CurrencyParticles
 {
-    public SoundManager.PlumeSound? sound;
-
-    protected override void PlaySound() => SoundManager.PlayEffect(_ => sound);
+    protected override void PlaySound() => SoundManager.PlayEffect(static s => s.hardCurrencyParticles);
 }
