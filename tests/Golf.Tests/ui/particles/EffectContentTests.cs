@@ -6,36 +6,14 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class EffectContentTests : IDisposable
 {
-    private readonly string data = Directory.CreateTempSubdirectory("golf-effects-").FullName;
-    private readonly HeadlessHost host;
+    private readonly FirstSceneRuntime runtime = new();
+    private HeadlessHost Host => runtime.Host;
 
-    public EffectContentTests()
-    {
-        AppDataFolder.Override(data);
-        host = new HeadlessHost(new SceneFileSource());
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        QuitManager.isQuitting = false;
-        AllSingletons.DisposeAll();
-        AppDataFolder.Override(null);
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-            // the session log may still be held a moment
-        }
-    }
+    public void Dispose() => runtime.Dispose();
 
     [Fact]
     public void The_first_scene_holds_six_currency_effects_each_with_a_navigator_over_two_alike_systems()
     {
-        var load = SceneManager.LoadSceneAsync("Initial");
-        Assert.True(host.RunUntil(() => load.IsDone, 20));
         ParticlesController controller = SceneManager.FindObjectOfType<ParticlesController>()!;
         CurrencyParticles?[] effects = [controller.coinParticles1, controller.coinParticles2, controller.coinParticles3,
             controller.coinParticles4, controller.pearlParticles, controller.starsParticles];
@@ -65,7 +43,7 @@ public sealed class EffectContentTests : IDisposable
         Assert.Equal("Visual", ball.GetComponent<BallFakeRotation>()!.model!.SceneObject.Name);
         Assert.Equal("ClubHitSparks", ball.GetComponent<BallClubHitFx>()!.fxPrefab!.Name);
         Assert.NotNull(ball.GetComponent<SpawnGrassFX>());
-        host.Step();
+        Host.Step();
         Assert.NotNull(ball.GetComponentInChildren<BallShadow>()!.meshRenderer);
     }
 
@@ -75,9 +53,9 @@ public sealed class EffectContentTests : IDisposable
     public void An_effect_bursts_and_goes_once_its_particles_are_gone(string path)
     {
         SceneObject effect = Resources.Load<Template>(path).Instantiate();
-        host.Step();
+        Host.Step();
         Assert.True(effect.GetComponentInChildren<ParticleSystem>()!.particleCount > 0);
-        host.StepFrames(60);
+        Host.StepFrames(60);
         Assert.False(EngineObject.IsPresent(effect));
     }
 }
