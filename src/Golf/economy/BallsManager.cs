@@ -115,6 +115,19 @@ public sealed class BallsManager : Singleton<BallsManager>, IBalls
         player?.ConsumablesInventory.Init(level);
     }
 
+    /// <summary>
+    /// The stock for the other client: the count table itself (not a copy) and, for every configured
+    /// ball, the id of the level it plays at here.
+    /// </summary>
+    public OpponentBallsSnapshot ToSnapshot()
+    {
+        var snapshot = new OpponentBallsSnapshot { availableBalls = availableBalls ??= new Dictionary<int, int>() };
+        if (Model.instance?.balls is { } configured)
+            foreach (int ballId in configured.Keys)
+                if (BallLevel(ballId) is { } level) snapshot.ballLevels[ballId] = level.id;
+        return snapshot;
+    }
+
     /// <summary>Asks the server for the pack; it charges the pearls and sends the new stock and wallet.</summary>
     public void BuyBallPack(int packId) => ConnectionHandler.Get().SendNotification(new BuyBallPack { PackId = packId });
 

@@ -128,6 +128,18 @@ public sealed class BallsManagerTests : IDisposable
         Assert.Equal(["walker=2", "windproof=2", "jump=1", "wreckingball=0"], level.BallConsumables.Select(b => b.id + "=" + b.quantity));
     }
 
+    [Fact]
+    public void The_stock_for_the_other_client_shares_the_counts_and_names_each_balls_level()
+    {
+        balls.Init(new InitResponse { Balls = Stock((2, 4)) });
+        OpponentBallsSnapshot snapshot = balls.ToSnapshot();
+        Assert.Same(balls.availableBalls, snapshot.availableBalls);
+        Assert.Equal(new Dictionary<int, int> { [1] = 11, [2] = 22, [3] = 32 }, snapshot.ballLevels);
+        IBalls opponent = snapshot;
+        Assert.Equal((22, 4, true, false), (opponent.BallLevel(2)!.id, opponent.GetAvailableBalls(2), opponent.IsAvailable(1), opponent.IsAvailable(3)));
+        Assert.Null(opponent.BallLevel(9));
+    }
+
     private static UpdateBalls Stock(params (int Id, int Quantity)[] counts)
     {
         var update = new UpdateBalls();

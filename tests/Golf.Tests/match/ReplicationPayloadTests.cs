@@ -180,7 +180,7 @@ public class ReplicationPayloadTests
 
         byte[] payload = ReplicationPayload.SerializeToBytes([snapshot]);
 
-        // 21 26, presence 01, availableBalls absent, ballLevels absent, sequenceId 0x11, time 2.0, then the outer fields
-        Assert.Equal(Hex("21 26 01 00 00 11000000 00000040 00000000 00000000 00000000"), payload);
+        // 21 26, presence 01, availableBalls and ballLevels empty (present, count 0), sequenceId 0x11, time 2.0, then the outer fields
+        Assert.Equal(Hex("21 26 01 01 00000000 01 00000000 11000000 00000040 00000000 00000000 00000000"), payload);
     }
 }
