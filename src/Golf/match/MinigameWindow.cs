@@ -11,6 +11,12 @@ public partial class MinigameWindow : Behaviour
 {
     private bool open;
 
+    /// <summary>The HUD widget around the ball on turn (club button, power meter, pendulum).</summary>
+    public BallWidget? ballWidget;
+
+    /// <summary>The shot of this turn has been struck.</summary>
+    public bool isAfterShot;
+
     protected override void Start()
     {
         if (TouchManager.Instance is not { } touches) return;

@@ -11,7 +11,7 @@ namespace Golf;
 /// what the start-up needs (the id, the init reply's rejoin record, the reset after a new connection)
 /// and the ping that keeps a room seat alive.
 /// </summary>
-public sealed class RoomState : Singleton<RoomState>
+public sealed partial class RoomState : Singleton<RoomState>
 {
     /// <summary>How often a player in a room pings, in real seconds.</summary>
     public const float PingInterval = 1f;

@@ -8,6 +8,7 @@ public abstract class PlayerAction : GameJob
 {
     private IEnumerator<GameJob>? flow;
     private GameJob? waiting;
+    private bool advancing;
 
     protected PlayerAction(PlayerState player) => Player = player;
 
@@ -32,29 +33,44 @@ public abstract class PlayerAction : GameJob
 
     protected virtual void OnInterrupted() { }
 
-    /// <summary>Taken by the running turn; the flow starts at once.</summary>
+    /// <summary>Taken by the running turn: it begins and its flow starts at once; it is finalized once it has ended, however it ended.</summary>
     public void Accept()
     {
         IsAccepted = true;
         HasBegun = true;
+        BeginJob();
         flow = Flow().GetEnumerator();
         Advance();
     }
 
-    /// <summary>Runs the flow on while the job it waits for is finished.</summary>
+    /// <summary>
+    /// Runs the flow on while the job it waits for is finished. Asked again from inside its own
+    /// flow (an action offering its successor from its last step), it reports the flow as ended.
+    /// </summary>
     public void Advance()
     {
         if (isFinished || flow is null) return;
-        while (waiting is null || waiting.IsFinished)
+        if (advancing)
         {
-            if (IsInterrupted || !flow.MoveNext())
-            {
-                isFinished = true;
-                flow.Dispose();
-                return;
-            }
-            waiting = flow.Current;
+            isFinished = true;
+            return;
         }
+        advancing = true;
+        try
+        {
+            while (!isFinished && (waiting is null || waiting.IsFinished))
+            {
+                if (IsInterrupted || !flow.MoveNext()) isFinished = true;
+                else waiting = flow.Current;
+            }
+        }
+        finally
+        {
+            advancing = false;
+        }
+        if (!isFinished) return;
+        flow.Dispose();
+        FinalizeJob();
     }
 
     /// <summary>Only an action that has begun: marks it interrupted, then its own and the caller's clean-up.</summary>

@@ -16,10 +16,15 @@ public sealed class PlayerTurn
     /// <summary>The action taken last, or null.</summary>
     public PlayerAction? CurrentAction { get; private set; }
 
-    /// <summary>Accepts the action unless one of its own still runs; the action begins at once.</summary>
+    /// <summary>
+    /// Accepts the action unless one of its own still runs after one more step (which lets an action
+    /// hand over to its successor from its last step); the action begins at once.
+    /// </summary>
     public bool Offer(PlayerAction action)
     {
-        if (!ReferenceEquals(action.Player, Player) || CurrentAction is { IsRunning: true }) return false;
+        if (!ReferenceEquals(action.Player, Player)) return false;
+        if (CurrentAction is { IsRunning: true } running) running.Advance();
+        if (CurrentAction is { IsRunning: true }) return false;
         CurrentAction = action;
         handedBack = false;
         action.Accept();

@@ -20,4 +20,27 @@ public class GearUpgradeModel : GearStats
 
     /// <summary>The club of this level in the current configuration; an unknown club fails.</summary>
     public GearModel GetGearModel() => Model.Get().GetGearModel(gearId);
+
+    public GearPropertyModel? GetProperty(EGearProperty property) => GetProperty(property.id);
+
+    /// <summary>
+    /// The club's row of that property in force at this level: the highest level at or below this
+    /// one, the first listed among equal levels; null when the club has none.
+    /// </summary>
+    public GearPropertyModel? GetProperty(string property)
+    {
+        GearPropertyModel? best = null;
+        if (Model.Get().gearProperty is not { } rows) return null;
+        foreach (GearPropertyModel row in rows.Values)
+        {
+            if (row.gearId != gearId || row.property != property || row.level > level) continue;
+            if (best is null || row.level > best.level) best = row;
+        }
+        return best;
+    }
+
+    /// <summary>The value of that property at this level; a club without the row or its value is a configuration fault.</summary>
+    public float GetPropertyVal1(EGearProperty property) =>
+        GetProperty(property)?.param1
+        ?? throw new InvalidOperationException($"Club {gearId} level {level} has no \"{property.id}\" property value in the configuration");
 }
