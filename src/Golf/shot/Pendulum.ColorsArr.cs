@@ -16,7 +16,7 @@ public partial class Pendulum
         public Color upperGradientColor = Color.White;
         public Color lowerGradientColor = Color.White;
         public Color outlineColor = Color.Black;
-        public AudioClip? audio;
+        public SoundManager.PlumeSound? audio;
     }
 
     public enum EPendulumAnimSwitch

@@ -155,8 +155,8 @@ public partial class Pendulum : Behaviour
     /// <summary>The shot animation's sound event: the stopped band's sound, once.</summary>
     public void OnAccuracySound()
     {
-        if (currentAccuracy?.audio is { } clip && SoundManager.instance is { } sounds && IsPresent(sounds))
-            sounds.PlaySingle(clip, false, SoundManager.ESoundTag.NONE);
+        if (currentAccuracy?.audio is { } sound && SoundManager.instance is { } sounds && IsPresent(sounds))
+            sounds.PlaySingle(sound, false, SoundManager.ESoundTag.NONE, true);
         currentAccuracy = null;
     }
 
