@@ -74,6 +74,7 @@ public sealed class CodeMapTests
         "shot -> net",
         "shot -> physics",
         "shot -> screens",
+        "shot -> services",
         "shot -> ui",
         "ui -> course",
         "ui -> economy",
