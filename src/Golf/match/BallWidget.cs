@@ -66,7 +66,13 @@ public class BallWidget : Behaviour
         {
             bool show = pulling && pull.HasValidPull && !inPendulum;
             if (powerMeter.SceneObject.ActiveSelf != show) powerMeter.SceneObject.SetActive(show);
-            if (pulling) powerMeter.currentPower = pull.state.normalizedPower;
+            if (pulling)
+            {
+                powerMeter.currentPower = pull.state.normalizedPower;
+                // The power without the player's bonus, as the club's bar shows it.
+                float bonus = GameState.CurrentPlayer?.PowerBonus ?? 1f;
+                powerMeter.ShowPowerValue(pull.HasValidPull && bonus > 0f ? (int)MathF.Ceiling((int)pull.Power / bonus) : 0);
+            }
         }
         bool idle = !pulling && GameState.IsMatchPlaying && pull.state.uiCanPull && GameState.CurrentBall is not null;
         bool showPointer = (pulling || idle) && !inPendulum;

@@ -36,6 +36,7 @@ public class PowerMeter : Behaviour
     public int lastInitTurn = -1;
 
     private float shownSpeed = float.NaN;
+    private int shownPower = -1;
     private bool listening;
 
     protected override void Start()
@@ -63,7 +64,7 @@ public class PowerMeter : Behaviour
             preciseBarPart = power != 0f ? ScalarMath.Clamp01(power * 0.8f / power) : 0.8f;
         }
         else preciseBarPart = 0.8f;
-        if (currentPowerText is not null) currentPowerText.Value = "0";
+        ShowPowerValue(0);
         if (SceneLookup.Find<GlobalEvents>() is { } events)
         {
             events.pullAbortEvent.RemoveListener(OnPullAbort);
@@ -89,6 +90,14 @@ public class PowerMeter : Behaviour
     }
 
     public void Hide() => SceneObject.SetActive(false);
+
+    /// <summary>The shot power in the text, written only when the whole number changes.</summary>
+    public void ShowPowerValue(int power)
+    {
+        if (currentPowerText is null || power == shownPower) return;
+        shownPower = power;
+        currentPowerText.Value = power.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void Update()
     {
