@@ -63,6 +63,9 @@ public sealed class PullInputTests : IDisposable
         var action = (PullInput.PendulumPlayerAction)shot.play.gameState.runningTurn!.CurrentAction!;
         for (int i = 0; i < 40 && !action.isBallHit; i++) shot.Frame();
         Assert.True(action.isBallHit);
+        shot.Frame();
+        Assert.True(shot.play.gameState.runningTurn!.HasEnded);
+        Assert.False(shot.Pull.CanPull);
         // A few frames of flight, before the course's walls turn it.
         for (int i = 0; i < 4; i++) shot.Frame();
         Vector3 travel = shot.ball.Transform.Position - start;
@@ -75,6 +78,7 @@ public sealed class PullInputTests : IDisposable
         Assert.Equal(
         [
             "Guideline True", "Begin", "Movement", "UICanPull False", "Pendulum", "Guideline False", "Pendulum stop", "Success",
+            "UICanPull False", // the hit ended the turn
         ], order);
         Assert.Contains("Power", shot.SentNames());
     }
@@ -105,7 +109,9 @@ public sealed class PullInputTests : IDisposable
         Assert.Equal(accepted, !shot.Pull.CanPull);
         Assert.Equal(!accepted, shot.SentNames().Contains("Abort"));
         Assert.False(shot.Pull.IsPulling);
-        if (!accepted) Assert.Equal(["Movement", "Abort", "Guideline False"], shot.SentNames().SkipWhile(n => n != "Movement").Where(n => n != "Power").Distinct().TakeLast(3));
+        // A rejected release: its last movement, the abort, the guideline hidden (then the turn gives the pull back).
+        if (!accepted)
+            Assert.Equal(["Movement", "Abort", "Guideline False", "UICanPull True"], shot.SentNames().Where(n => n != "Power").SkipWhile(n => n != "Movement").Distinct());
     }
 
     [Fact]
@@ -176,7 +182,8 @@ public sealed class PullInputTests : IDisposable
         Assert.True(shot.Pull.CanPull);
         Assert.Equal(1, aborts);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(["Guideline False", "UICanPull True", "Guideline False", "Cancel pendulum"], shot.SentNames().Where(n => n != "Power"));
+        // The last "UICanPull True" is the turn's own, given back once the cancelled action ended.
+        Assert.Equal(["Guideline False", "UICanPull True", "Guideline False", "Cancel pendulum", "UICanPull True"], shot.SentNames().Where(n => n != "Power"));
 
         shot.Drag(onBall, onBall + Below * 0.3f * ShotPlay.Unit);
         Assert.True(shot.Pull.IsPulling);

@@ -1,3 +1,5 @@
+using Golf.Platform;
+
 namespace Golf;
 
 /// <summary>
@@ -31,15 +33,29 @@ public sealed class PlayerTurn
         return true;
     }
 
-    /// <summary>Runs the current action on; once it has ended the turn waits for the next one and gives the camera and the pull back.</summary>
+    /// <summary>
+    /// Runs the current action on; once it has ended the turn waits for the next one and gives the
+    /// camera and the pull back, unless the action ended the turn (the ball was struck): then no
+    /// new pull may start. An action that handed over to a successor gives nothing back.
+    /// </summary>
     public void Update()
     {
         if (CurrentAction is not { } action) return;
         action.Advance();
-        if (!action.IsFinished || handedBack) return;
+        if (!ReferenceEquals(action, CurrentAction) || !action.IsFinished || handedBack) return;
         handedBack = true;
-        GameState.InitPlayerCamera(Player);
+        if (!action.IsEndingAction)
+        {
+            GameState.InitPlayerCamera(Player);
+            return;
+        }
+        HasEnded = true;
+        DebugDraw.LogOk("Action has ended player's turn", 0, 5f);
+        if (SceneLookup.Find<Pull>() is { } pull) pull.CanPull = false;
     }
+
+    /// <summary>An action that ends the turn has finished.</summary>
+    public bool HasEnded { get; private set; }
 
     /// <summary>The move time ran out: the running action is interrupted.</summary>
     public void TimeOut()
