@@ -15,7 +15,7 @@ internal static partial class BuiltInShaders
     /// <summary>
     /// Fragment-side lighting: an ambient blending from the ground's colour (faces looking down) to
     /// the sky's (faces looking up), the directional light by how squarely a face meets it, held
-    /// back where the shadow map says something nearer the light covers the point (3 x 3 samples
+    /// back where the shadow map says something nearer the light covers the point (four samples
     /// averaged, so the edge is soft), a highlight for glossy surfaces, and the fog toward the
     /// horizon colour with distance from the camera.
     /// </summary>
@@ -39,11 +39,14 @@ internal static partial class BuiltInShaders
             vec4 p = lightMatrix * vec4(worldPosition + normal * shadowParams.w, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.y <= 0.0 || c.x >= 1.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float lit = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                    lit += c.z - shadowParams.z <= texture(shadowMap, c.xy + vec2(x, y) * shadowParams.y).r ? 1.0 : 0.0;
-            return lit / 9.0;
+            // Four samples a texel apart: a soft edge for a quarter of the work of nine, which a
+            // software driver notices over a whole picture.
+            float d = c.z - shadowParams.z, h = shadowParams.y * 0.75;
+            float lit = (d <= texture(shadowMap, c.xy + vec2(-h, -h)).r ? 1.0 : 0.0)
+                + (d <= texture(shadowMap, c.xy + vec2(h, -h)).r ? 1.0 : 0.0)
+                + (d <= texture(shadowMap, c.xy + vec2(-h, h)).r ? 1.0 : 0.0)
+                + (d <= texture(shadowMap, c.xy + vec2(h, h)).r ? 1.0 : 0.0);
+            return lit * 0.25;
         }
 
         vec3 litColor(vec3 albedo, vec3 normal, vec3 worldPosition, float gloss)
