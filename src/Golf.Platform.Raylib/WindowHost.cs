@@ -58,7 +58,8 @@ public static class WindowHost
     {
         bool capture = false;
         Exception? drawFailure = null;
-        Backend.Start(new StopwatchClock(), source, ReadInput, Draw);
+        FakeClock? steppedClock = options.FrameStep > 0d ? new FakeClock() : null;
+        Backend.Start(steppedClock ?? (IClock)new StopwatchClock(), source, ReadInput, Draw);
         Backend.SetRenderDevice(drawer);
         Backend.SetAudioDevice(audio);
         UpdateScreenSize();
@@ -115,6 +116,7 @@ public static class WindowHost
                 {
                     // Still loading what the first frame is to show: run the frame, count nothing.
                     PaceTo(ref targetRate);
+                    steppedClock?.Advance(options.FrameStep);
                     Engine.RunFrame();
                     if (drawFailure is not null) throw drawFailure;
                     continue;
@@ -128,6 +130,7 @@ public static class WindowHost
                     ticksAtStart = Stopwatch.GetTimestamp();
                 }
                 PaceTo(ref targetRate);
+                steppedClock?.Advance(options.FrameStep);
                 Engine.RunFrame();
                 frames++;
                 if (drawFailure is not null) throw drawFailure;

@@ -15,6 +15,13 @@ public sealed record WindowOptions
     /// <summary>Where the last frame is written as a PNG image at the end, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Seconds of clock time each frame advances by, however long it really took; 0 follows the real
+    /// clock. A scripted run uses it so that what happens in it does not depend on how loaded the
+    /// machine is.
+    /// </summary>
+    public double FrameStep { get; init; }
+
     /// <summary>Measure frame rate and allocations over the frames after a warm-up.</summary>
     public bool Measure { get; init; }
 

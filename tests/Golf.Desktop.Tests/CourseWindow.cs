@@ -12,12 +12,13 @@ namespace Golf.Desktop.Tests;
 internal static class CourseWindow
 {
     /// <summary>
-    /// Runs the window at 960 × 540 until the script ends it (or frameLimit frames), photographing the
+    /// Runs the window at 960 × 540 until the script ends it (or frameLimit frames), each frame a
+    /// sixtieth of a second of game time however long it took to draw, photographing the
     /// last frame to shotPath; once the course is in, its scene is made active and script is added to
     /// a new "Match" object. A course that does not load is handed to failed and ends the run.
     /// </summary>
     public static void Run<T>(string course, string shotPath, int frameLimit, Action<T> script, Action<Exception> failed, string? title = null) where T : Behaviour, new() =>
-        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = frameLimit, ScreenshotPath = shotPath, Title = title ?? "" }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = frameLimit, ScreenshotPath = shotPath, Title = title ?? "", FrameStep = 1d / 60d }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             // The scene files name the game's types: its assembly must be loaded before the first file is read.
