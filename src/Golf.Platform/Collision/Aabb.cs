@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Golf.Platform;
 
@@ -32,11 +33,13 @@ internal struct Aabb
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Overlaps(in Aabb other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
         Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Contains(in Aabb other) =>
         Min.X <= other.Min.X && Min.Y <= other.Min.Y && Min.Z <= other.Min.Z &&
         Max.X >= other.Max.X && Max.Y >= other.Max.Y && Max.Z >= other.Max.Z;
@@ -57,6 +60,7 @@ internal struct Aabb
     public readonly Aabb Swept(Vector3 delta) => new(Vector3.Min(Min, Min + delta), Vector3.Max(Max, Max + delta));
 
     /// <summary>Squared distance from a point to the box (0 inside).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float DistanceSquared(Vector3 point)
     {
         Vector3 d = Vector3.Max(Vector3.Max(Min - point, point - Max), Vector3.Zero);
@@ -67,6 +71,7 @@ internal struct Aabb
     /// Slab test of the ray origin + t * direction, t in [0, maxT]; invDirection holds 1 / direction
     /// per axis (infinite where a component is 0). Gives the entry parameter (0 when the origin is inside).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool IntersectsRay(Vector3 origin, Vector3 invDirection, float maxT, out float tEnter)
     {
         float t0 = 0f, t1 = maxT;
@@ -81,6 +86,7 @@ internal struct Aabb
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float origin, float inv, float min, float max, ref float t0, ref float t1)
     {
         if (float.IsInfinity(inv))

@@ -169,7 +169,7 @@ public sealed class CollisionMesh
         }
 
         // Each undirected edge: how many triangles use it and the first two users (triangle * 3 + edge slot).
-        var edges = new Dictionary<long, (int Count, int First, int Second)>();
+        var edges = new Dictionary<long, (int Count, int First, int Second)>(corners.Count * 2, EdgeKeyComparer.Instance);
         for (int t = 0; t < corners.Count; t++)
         {
             var (a, b, c) = corners[t];
@@ -189,6 +189,19 @@ public sealed class CollisionMesh
             result[t].ActiveEdges = active;
         }
         return result;
+    }
+
+    /// <summary>
+    /// Hashes an edge's two vertex numbers apart: a long's own hash folds them into a XOR, which
+    /// neighbouring vertices of a grid share by the thousand, and the table slows to a crawl.
+    /// </summary>
+    private sealed class EdgeKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly EdgeKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)((ulong)(key * -7046029254386353131L) >> 32);
     }
 
     private static long EdgeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
