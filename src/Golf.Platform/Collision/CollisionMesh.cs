@@ -64,6 +64,15 @@ public sealed class CollisionMesh
     internal readonly BvhNode[] Nodes;
     internal readonly int MaxDepth;
 
+    /// <summary>Copies of the tree's leaves in tree order (ascending first triangle), which the grid names by position.</summary>
+    internal readonly BvhNode[] Leaves = [];
+
+    /// <summary>The grid over the leaves that answers small queries without a walk; null for small or unsuitable meshes.</summary>
+    internal readonly MeshGrid? Grid;
+
+    /// <summary>Answers every query on this thread by walking the tree, neither grid nor leaf cache (for comparing the paths).</summary>
+    [ThreadStatic] internal static bool walkOnly;
+
     /// <summary>The distinct vertices: the support points of the mesh as a convex hull.</summary>
     internal readonly Vector3[] Points;
 
@@ -101,6 +110,14 @@ public sealed class CollisionMesh
         for (int i = 0; i < order.Length; i++) sorted[i] = Triangles[order[i]];
         Triangles = sorted;
         Bounds = Nodes[0].Bounds;
+        var leaves = new List<BvhNode>(Triangles.Length / LeafSize + 1);
+        for (int i = 0; i < nodeCount; i++)
+        {
+            if (Nodes[i].Count > 0) leaves.Add(Nodes[i]);
+        }
+        leaves.Sort(static (a, b) => a.First.CompareTo(b.First));
+        Leaves = leaves.ToArray();
+        Grid = MeshGrid.Build(Leaves, Bounds);
     }
 
     /// <summary>
@@ -302,9 +319,10 @@ public sealed class CollisionMesh
         if (Triangles.Length == 0) return;
         if (MeshLeafCache.For(this, in box) is { } cache)
         {
-            for (int k = 0; k < cache.Count; k++)
+            ReadOnlySpan<BvhNode> leaves = cache.Leaves;
+            for (int k = 0; k < leaves.Length; k++)
             {
-                ref BvhNode leaf = ref Nodes[cache.Leaf(k)];
+                ref readonly BvhNode leaf = ref leaves[k];
                 if (!leaf.Bounds.Overlaps(box)) continue;
                 for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
                 {
@@ -313,25 +331,43 @@ public sealed class CollisionMesh
             }
             return;
         }
+        if (Grid is { } grid && !walkOnly)
+        {
+            Span<int> found = stackalloc int[MeshGrid.MaxFound];
+            var test = new OverlapsBox(box);
+            int count = grid.Collect(in box, ref test, Leaves, found);
+            if (count >= 0)
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    ref BvhNode leaf = ref Leaves[found[k]];
+                    for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
+                    {
+                        if (!visitor.Visit(i, in Triangles[i])) return;
+                    }
+                }
+                return;
+            }
+        }
+        if (!Nodes[0].Bounds.Overlaps(box)) return;
+        // Children are tested before they are pushed, so the stack holds only nodes that pass.
         Span<int> stack = stackalloc int[MaxDepth + 2];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             ref BvhNode node = ref Nodes[stack[--top]];
-            if (!node.Bounds.Overlaps(box)) continue;
             if (node.Count > 0)
             {
                 for (int i = node.First; i < node.First + node.Count; i++)
                 {
                     if (!visitor.Visit(i, in Triangles[i])) return;
                 }
+                continue;
             }
-            else
-            {
-                stack[top++] = node.First + 1;
-                stack[top++] = node.First;
-            }
+            int left = node.First;
+            if (Nodes[left + 1].Bounds.Overlaps(box)) stack[top++] = left + 1;
+            if (Nodes[left].Bounds.Overlaps(box)) stack[top++] = left;
         }
     }
 
@@ -342,11 +378,13 @@ public sealed class CollisionMesh
         float reach = radius * radius;
         // The region must hold every leaf within radius, float rounding of the distance included.
         float slack = radius * 1e-3f + 1e-5f * (1f + MathF.Max(MathF.Abs(center.X), MathF.Max(MathF.Abs(center.Y), MathF.Abs(center.Z))));
-        if (float.IsFinite(slack) && MeshLeafCache.For(this, Aabb.FromCenterExtents(center, new Vector3(radius + slack))) is { } cache)
+        Aabb around = Aabb.FromCenterExtents(center, new Vector3(radius + slack));
+        if (float.IsFinite(slack) && MeshLeafCache.For(this, in around) is { } cache)
         {
-            for (int k = 0; k < cache.Count; k++)
+            ReadOnlySpan<BvhNode> leaves = cache.Leaves;
+            for (int k = 0; k < leaves.Length; k++)
             {
-                ref BvhNode leaf = ref Nodes[cache.Leaf(k)];
+                ref readonly BvhNode leaf = ref leaves[k];
                 if (leaf.Bounds.DistanceSquared(center) > reach) continue;
                 for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
                 {
@@ -355,25 +393,42 @@ public sealed class CollisionMesh
             }
             return;
         }
+        if (Grid is { } grid && !walkOnly && float.IsFinite(slack))
+        {
+            Span<int> found = stackalloc int[MeshGrid.MaxFound];
+            var test = new NearPoint(center, reach);
+            int count = grid.Collect(in around, ref test, Leaves, found);
+            if (count >= 0)
+            {
+                for (int k = 0; k < count; k++)
+                {
+                    ref BvhNode leaf = ref Leaves[found[k]];
+                    for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
+                    {
+                        if (!visitor.Visit(i, in Triangles[i])) return;
+                    }
+                }
+                return;
+            }
+        }
+        if (Nodes[0].Bounds.DistanceSquared(center) > reach) return;
         Span<int> stack = stackalloc int[MaxDepth + 2];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             ref BvhNode node = ref Nodes[stack[--top]];
-            if (node.Bounds.DistanceSquared(center) > reach) continue;
             if (node.Count > 0)
             {
                 for (int i = node.First; i < node.First + node.Count; i++)
                 {
                     if (!visitor.Visit(i, in Triangles[i])) return;
                 }
+                continue;
             }
-            else
-            {
-                stack[top++] = node.First + 1;
-                stack[top++] = node.First;
-            }
+            int left = node.First;
+            if (Nodes[left + 1].Bounds.DistanceSquared(center) <= reach) stack[top++] = left + 1;
+            if (Nodes[left].Bounds.DistanceSquared(center) <= reach) stack[top++] = left;
         }
     }
 
@@ -381,27 +436,42 @@ public sealed class CollisionMesh
     /// Appends to leaves (growing it when full) the leaves whose boxes overlap region, in tree order;
     /// false, with count undefined, when there are more than max.
     /// </summary>
-    internal bool CollectLeaves(in Aabb region, ref int[] leaves, ref int count, int max)
+    internal bool CollectLeaves(in Aabb region, ref BvhNode[] leaves, ref int count, int max)
     {
+        if (Grid is { } grid && !walkOnly)
+        {
+            Span<int> found = stackalloc int[MeshGrid.MaxFound];
+            var test = new OverlapsBox(region);
+            int passed = grid.Collect(in region, ref test, Leaves, found);
+            if (passed >= 0)
+            {
+                for (int k = 0; k < passed; k++)
+                {
+                    ref BvhNode leaf = ref Leaves[found[k]];
+                    if (count == max) return false;
+                    if (count == leaves.Length) Array.Resize(ref leaves, Math.Min(max, leaves.Length * 2));
+                    leaves[count++] = leaf;
+                }
+                return true;
+            }
+        }
+        if (!Nodes[0].Bounds.Overlaps(region)) return true;
         Span<int> stack = stackalloc int[MaxDepth + 2];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
-            int index = stack[--top];
-            ref BvhNode node = ref Nodes[index];
-            if (!node.Bounds.Overlaps(region)) continue;
+            ref BvhNode node = ref Nodes[stack[--top]];
             if (node.Count > 0)
             {
                 if (count == max) return false;
                 if (count == leaves.Length) Array.Resize(ref leaves, Math.Min(max, leaves.Length * 2));
-                leaves[count++] = index;
+                leaves[count++] = node;
+                continue;
             }
-            else
-            {
-                stack[top++] = node.First + 1;
-                stack[top++] = node.First;
-            }
+            int left = node.First;
+            if (Nodes[left + 1].Bounds.Overlaps(region)) stack[top++] = left + 1;
+            if (Nodes[left].Bounds.Overlaps(region)) stack[top++] = left;
         }
         return true;
     }

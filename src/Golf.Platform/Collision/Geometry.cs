@@ -308,12 +308,32 @@ internal static class Geometry
             float tf = (start - radius) / -approach;
             if (tf > maxT) return false;
             Vector3 onPlane = center + direction * tf - n * radius;
-            if (InsideTriangle(onPlane, a, b, c, n))
+            // The inside test's own sums, kept to bound the distance of a miss below.
+            Vector3 ab = b - a, bc = c - b, ca = a - c;
+            float abLength = ab.LengthSquared(), bcLength = bc.LengthSquared(), caLength = ca.LengthSquared();
+            float sideAB = Vector3.Dot(Vector3.Cross(ab, onPlane - a), n);
+            float sideBC = Vector3.Dot(Vector3.Cross(bc, onPlane - b), n);
+            float sideCA = Vector3.Dot(Vector3.Cross(ca, onPlane - c), n);
+            const float tolerance = -1e-7f;
+            if (sideAB >= tolerance * abLength && sideBC >= tolerance * bcLength && sideCA >= tolerance * caLength)
             {
                 t = tf;
                 point = onPlane;
                 return true;
             }
+            if (activeEdges == 0) return false;
+            // The sphere first meets the plane at onPlane, outside the triangle; from then on it
+            // cuts the plane in a disc no wider than at maxT, whose centre moves no faster than the
+            // sphere. A triangle farther from onPlane than that disc can reach is never met: the
+            // distance is at least that to the line of any edge onPlane lies beyond.
+            float depthAtEnd = MathF.Max(0f, start + approach * maxT);
+            float reach = MathF.Sqrt(MathF.Max(0f, radius * radius - depthAtEnd * depthAtEnd)) + (maxT - tf);
+            reach += 1e-3f * radius + 1e-5f * (1f + MathF.Abs(onPlane.X) + MathF.Abs(onPlane.Y) + MathF.Abs(onPlane.Z));
+            float reachSquared = reach * reach;
+            if ((sideAB < 0f && sideAB * sideAB > reachSquared * abLength) ||
+                (sideBC < 0f && sideBC * sideBC > reachSquared * bcLength) ||
+                (sideCA < 0f && sideCA * sideCA > reachSquared * caLength))
+                return false;
         }
         // The face was missed: the sphere can only meet an edge (or a corner, the edges' ends).
         if (activeEdges == 0) return false;

@@ -18,7 +18,7 @@ internal sealed class MeshLeafCache
 
     [ThreadStatic] private static MeshLeafCache[]? caches;
 
-    /// <summary>Walks the tree for every query on this thread (for comparing the two paths).</summary>
+    /// <summary>Leaves every query on this thread to the grid or the walk (for comparing the paths).</summary>
     [ThreadStatic] internal static bool bypass;
     [ThreadStatic] private static int nextSlot;
 
@@ -33,13 +33,13 @@ internal sealed class MeshLeafCache
     /// about that size and larger, which walk.
     /// </summary>
     private float denseSize = float.PositiveInfinity;
-    private int[] leaves = new int[32];
+    private BvhNode[] leaves = new BvhNode[32];
     private int count;
 
     /// <summary>The cached leaves of mesh covering box, gathering them first when the region does not hold it; null when box is too large to cache.</summary>
     public static MeshLeafCache? For(CollisionMesh mesh, in Aabb box)
     {
-        if (bypass) return null;
+        if (bypass || CollisionMesh.walkOnly) return null;
         MeshLeafCache[] all = caches ??= Create();
         MeshLeafCache? found = null;
         for (int i = 0; i < Slots; i++)
@@ -79,9 +79,8 @@ internal sealed class MeshLeafCache
         return new Aabb(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
     }
 
-    public int Count => count;
-
-    public int Leaf(int i) => leaves[i];
+    /// <summary>Copies of the gathered leaf nodes, in tree order: a scan reads them in a row.</summary>
+    public ReadOnlySpan<BvhNode> Leaves => leaves.AsSpan(0, count);
 
     private static MeshLeafCache[] Create()
     {

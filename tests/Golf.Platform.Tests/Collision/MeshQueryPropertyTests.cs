@@ -147,16 +147,18 @@ public sealed class MeshQueryPropertyTests
 
     [Theory]
     [MemberData(nameof(Greens))]
-    public void Queries_answered_from_the_leaves_gathered_around_a_rolling_ball_equal_a_walk_of_the_tree_bit_for_bit(float amplitude, int seed)
+    public void Queries_answered_from_the_grid_and_from_the_leaves_gathered_around_a_rolling_ball_equal_a_walk_of_the_tree_bit_for_bit(float amplitude, int seed)
     {
         CollisionMesh mesh = Green(amplitude, seed);
         WorldShape green = WorldShape.ForMesh(mesh, Vector3.Zero, Quaternion.Identity, convex: false);
         var walked = new List<string>();
+        var gridded = new List<string>();
         var cached = new List<string>();
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < 3; pass++)
         {
-            MeshLeafCache.bypass = pass == 0;
-            List<string> answers = pass == 0 ? walked : cached;
+            CollisionMesh.walkOnly = pass == 0;
+            MeshLeafCache.bypass = pass == 1;
+            List<string> answers = pass == 0 ? walked : pass == 1 ? gridded : cached;
             var rolling = new Random(seed * 31);
             var center = new Vector3(2f, 0f, 3f);
             Vector3 heading = Vector3.Normalize(new Vector3(1f, 0f, 0.6f));
@@ -174,7 +176,10 @@ public sealed class MeshQueryPropertyTests
                 answers.Add($"{overlaps} {sunk} {Bits(direction)} {Bits(distance)} {hit} {cast.StartsInside} {Bits(cast.Distance)} {Bits(cast.Normal)} {Bits(cast.Point)}");
             }
         }
+        CollisionMesh.walkOnly = false;
         MeshLeafCache.bypass = false;
+        Assert.NotNull(mesh.Grid);
+        Assert.Equal(walked, gridded);
         Assert.Equal(walked, cached);
         Assert.Contains(walked, a => a.StartsWith("True True", StringComparison.Ordinal));
         Assert.Contains(walked, a => a.Contains(" True False ", StringComparison.Ordinal)); // casts that hit
