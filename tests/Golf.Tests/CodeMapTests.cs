@@ -34,6 +34,7 @@ public sealed class CodeMapTests
         "economy -> protocol",
         "economy -> screens",
         "economy -> ui",
+        "foundation -> services",
         "match -> course",
         "match -> economy",
         "match -> foundation",
