@@ -18,14 +18,15 @@ public sealed class WaitForBallsStopTests : IDisposable
         BallRig.Floor("green", BallRig.Terrain(EGearType.Putter));
         BallMovementControl ball = rig.Ball(new Vector3(0f, BallRig.Radius, 0f));
         var widget = new SceneObject("widget").AddComponent<BallWidget>();
-        widget.powerMeter = new SceneObject("power meter");
+        widget.powerMeter = new SceneObject("power meter").AddComponent<PowerMeter>();
         host.Step();
+        widget.powerMeter.SceneObject.SetActive(true);
         ball.HitBall(new HitParams { direction = Vector3.UnitZ, power = 2f * ball.BallPhysics!.mass });
         host.Step();
 
         var wait = new WaitForBallsStopGameJob();
         wait.BeginJob();
-        Assert.False(widget.powerMeter.ActiveSelf);
+        Assert.False(widget.powerMeter.SceneObject.ActiveSelf);
         Assert.True(GameState.AreBallsStillMoving);
         int frames = 0;
         while (!wait.IsFinished && frames++ < 1200)
