@@ -138,6 +138,7 @@ public partial class Pendulum : Behaviour
         float now = Time.UnscaledTime;
         if (!isShot && now - lastSynchroTime < SynchroInterval) return;
         lastSynchroTime = now;
+        if (!PullInput.WillSend) return;
         Replication.Replicate(new PendulumReplicationSnapshot
         {
             time = PendulumTime,

@@ -121,7 +121,12 @@ public class PowerMeter : Behaviour
         if (currentPower != prevPower)
         {
             prevPower = currentPower;
-            Replication.Replicate(new PowerMeterReplicationSnapshot { power = currentPower }, Replication.OwnershipRequirement.Full);
+            if (PullInput.WillSend)
+            {
+                PowerMeterReplicationSnapshot snapshot = PowerMeterReplicationSnapshot.Pool.Pop();
+                snapshot.power = currentPower;
+                Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
+            }
         }
     }
 

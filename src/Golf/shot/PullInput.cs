@@ -138,13 +138,20 @@ public partial class PullInput : SceneSingleton<PullInput>
         return true;
     }
 
-    internal static void ReplicatePullState(PullState state) =>
-        Replication.Replicate(new PullReplication.MovementSnapshot
-        {
-            direction = state.flatDirection,
-            power = state.normalizedPower,
-            uiAngle = state.uiAngle,
-        }, Replication.OwnershipRequirement.Full);
+    /// <summary>Sends the aim; a reused snapshot, taken only when it will be sent (the batch gives it back).</summary>
+    internal static void ReplicatePullState(PullState state)
+    {
+        if (!WillSend) return;
+        PullReplication.MovementSnapshot snapshot = PullReplication.MovementPool.Pop();
+        snapshot.direction = state.flatDirection;
+        snapshot.angle = 0f;
+        snapshot.power = state.normalizedPower;
+        snapshot.uiAngle = state.uiAngle;
+        Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
+    }
+
+    /// <summary>Whether a snapshot that needs full ownership would be queued now.</summary>
+    internal static bool WillSend => Replication.IsReplicationEnabled && Replication.HasFullOwnership;
 
     internal static void SetCameraGestures(bool enabled)
     {

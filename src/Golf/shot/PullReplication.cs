@@ -26,8 +26,8 @@ public class PullReplication : Behaviour
     /// <summary>The ball is about to be hit.</summary>
     public class SuccessReplicationSnapshot : BaseReplicationSnapshot;
 
-    /// <summary>The aim of this frame: the flat direction, the normalised power and the HUD's drag angle.</summary>
-    public class MovementSnapshot : BaseReplicationSnapshot
+    /// <summary>The aim of this frame: the flat direction, the normalised power and the HUD's drag angle. Sent every frame of a pull, so reused.</summary>
+    public class MovementSnapshot : BaseReplicationSnapshot, IRecycledSnapshot
     {
         public Vector3 direction;
 
@@ -36,7 +36,12 @@ public class PullReplication : Behaviour
 
         public float power;
         public float uiAngle;
+
+        public void Recycle() => MovementPool.Push(this);
     }
+
+    /// <summary>Reused movement snapshots.</summary>
+    public sealed class MovementPool : FastPool<MovementSnapshot, MovementPool>;
 
     public class SpinSnapshot : BaseReplicationSnapshot
     {
