@@ -3,33 +3,89 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// Names a course object by a GUID that is the same on both clients and across rejoins (set in
-/// the scene file). Registered while the object exists.
+/// Names a course object by a GUID that is the same on both clients and across rejoins, stored in
+/// the scene (as its text in <see cref="id"/>, or as 16 bytes in <see cref="idBytes"/>). Registered
+/// while the object exists; of two objects with one GUID the first registered keeps it.
 /// </summary>
 public class PersistentId : Behaviour
 {
-    private static readonly Dictionary<Guid, PersistentId> registered = [];
+    private static readonly Dictionary<Guid, PersistentId> items = [];
 
+    /// <summary>The GUID, empty until set or first asked for.</summary>
     public Guid id;
 
-    /// <summary>The id of the object's component; the empty GUID when the object or the component is missing.</summary>
+    /// <summary>The GUID's 16 bytes in the standard binary layout, one value 0-255 each; read when <see cref="id"/> is empty.</summary>
+    public List<int>? idBytes;
+
+    /// <summary>
+    /// The object's GUID: the stored one, else one built from <see cref="idBytes"/>, else a new
+    /// random one (a copy that no other client can name).
+    /// </summary>
+    public Guid Guid
+    {
+        get
+        {
+            if (id != Guid.Empty) return id;
+            if (idBytes is not { Count: 16 }) GenerateNewGuid();
+            else
+            {
+                Span<byte> bytes = stackalloc byte[16];
+                for (int i = 0; i < 16; i++) bytes[i] = (byte)idBytes[i];
+                id = new Guid(bytes);
+            }
+            return id;
+        }
+    }
+
+    /// <summary>The GUID's standard text form.</summary>
+    public string StringId => Guid.ToString();
+
+    /// <summary>A new random GUID, its bytes written back to <see cref="idBytes"/>.</summary>
+    public void GenerateNewGuid()
+    {
+        id = Guid.NewGuid();
+        byte[] bytes = id.ToByteArray();
+        idBytes = [.. bytes.Select(static b => (int)b)];
+    }
+
+    /// <summary>A new GUID, registered.</summary>
+    public void Reroll()
+    {
+        GenerateNewGuid();
+        UpdateRegistry();
+    }
+
+    /// <summary>
+    /// Registers this object under its GUID unless another live object holds it, which is reported:
+    /// two objects behind one GUID would take each other's calls.
+    /// </summary>
+    public void UpdateRegistry()
+    {
+        Guid guid = Guid;
+        if (items.TryGetValue(guid, out PersistentId? holder) && IsPresent(holder) && !ReferenceEquals(holder, this))
+        {
+            Log.Error("Conflicting PersistentId for " + SceneObject.Name + ". Please fix it.");
+            return;
+        }
+        items[guid] = this;
+    }
+
+    /// <summary>The GUID of the object's component; the empty GUID when the object or the component is missing.</summary>
     public static Guid GetId(SceneObject? obj) =>
-        IsPresent(obj) && obj!.GetComponent<PersistentId>() is { } component && IsPresent(component) ? component.id : Guid.Empty;
+        IsPresent(obj) && obj!.GetComponent<PersistentId>() is { } component && IsPresent(component) ? component.Guid : Guid.Empty;
 
-    /// <summary>The object registered under id, or null.</summary>
-    public static SceneObject? Get(Guid id) =>
-        registered.TryGetValue(id, out PersistentId? component) && IsPresent(component) ? component.SceneObject : null;
+    /// <summary>The live object registered under the GUID, or null.</summary>
+    public static SceneObject? Get(Guid guid) =>
+        items.TryGetValue(guid, out PersistentId? component) && IsPresent(component) ? component.SceneObject : null;
 
+    // A component added from code gets its GUID afterwards and registers then (see UpdateRegistry).
     protected override void Awake()
     {
-        if (id == Guid.Empty) return;
-        if (registered.TryGetValue(id, out PersistentId? other) && IsPresent(other) && !ReferenceEquals(other, this))
-            Log.Error($"Persistent id {id} of {SceneObject.Name} is already used by {other.SceneObject.Name}");
-        registered[id] = this;
+        if (id != Guid.Empty || idBytes is { Count: 16 }) UpdateRegistry();
     }
 
     protected override void OnDestroy()
     {
-        if (registered.TryGetValue(id, out PersistentId? current) && ReferenceEquals(current, this)) registered.Remove(id);
+        if (id != Guid.Empty && items.TryGetValue(id, out PersistentId? current) && ReferenceEquals(current, this)) items.Remove(id);
     }
 }

@@ -18,6 +18,12 @@ public class ReplicatedObject : Behaviour
 
     public long replicatedObjectId;
 
+    /// <summary>Set while replication itself destroys the object, which then skips its own clean-up.</summary>
+    public bool controlledDestruction;
+
+    /// <summary>Destroys the object on the other client.</summary>
+    public class DestroyCmd : ReplicatedObjectSnapshot;
+
     /// <summary>
     /// Stamps the snapshot with this object's id and queues it, when the object's requirement allows
     /// (<see cref="Replication.OwnershipRequirement.None"/>, or full ownership held); otherwise drops it.
@@ -60,9 +66,29 @@ public class ReplicatedObject : Behaviour
         if (replicatedObjectId != 0) Replication.Register(this);
     }
 
+    /// <summary>Destroys the object here and tells the other client to destroy its copy.</summary>
+    public void ReplicatedDestroy()
+    {
+        controlledDestruction = true;
+        Replicate(new DestroyCmd());
+        Replication.RemoveReplicatedObject(this);
+        Destroy(SceneObject);
+    }
+
+    /// <summary>The owner destroyed its object: this copy goes too.</summary>
+    [ReplicationSnapshotHandler]
+    public void DestroyHandler(DestroyCmd command)
+    {
+        controlledDestruction = true;
+        Replication.RemoveReplicatedObject(this);
+        Destroy(SceneObject);
+    }
+
+    // An unloading level takes its objects with it on both clients: their entries stay until the match's reset.
     protected override void OnDestroy()
     {
-        if (!QuitManager.IsQuitting) Replication.RemoveReplicatedObject(this);
+        if (QuitManager.IsQuitting || LevelManager.IsUnloading || SceneObject.Scene.IsUnloading || controlledDestruction) return;
+        Replication.RemoveReplicatedObject(this);
     }
 
     /// <summary>The handler methods of the behaviours on this object, in component order, looked up at the first delivery.</summary>

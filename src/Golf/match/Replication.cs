@@ -76,8 +76,12 @@ public partial class Replication : SceneSingleton<Replication>
     private static readonly Dictionary<long, ReplicatedObject> replicatedObjects = [];
     private static uint replicatedObjectIdCounter = 1;
 
-    /// <summary>The local player's server id: the high part of the ids of the objects this client creates.</summary>
-    public static long LocalPlayerId { get; set; }
+    /// <summary>The local player's server id (the room state's): the high part of the ids of the objects this client creates.</summary>
+    public static long LocalPlayerId
+    {
+        get => RoomState.Get().PlayerId;
+        set => RoomState.Get().PlayerId = value;
+    }
 
     /// <summary>
     /// Writes the queued snapshots as one payload into writer and empties the queue; the written
@@ -98,6 +102,20 @@ public partial class Replication : SceneSingleton<Replication>
     /// <summary>The player that owns an object id.</summary>
     public static long OwnerOf(long objectId) => objectId / ReplicatedObject.IdOffset;
 
+    /// <summary>Whether this client created the object with that id.</summary>
+    public static bool AmIOwner(long objectId) => OwnerOf(objectId) == LocalPlayerId;
+
+    /// <summary>
+    /// Moves the counter past an id of this client's that is re-created (a rejoin), so that new ids
+    /// never repeat it; an id of another player changes nothing.
+    /// </summary>
+    public void reserveId(long objectId)
+    {
+        if (!AmIOwner(objectId)) return;
+        uint local = (uint)(objectId % ReplicatedObject.IdOffset);
+        if (local >= replicatedObjectIdCounter) replicatedObjectIdCounter = local + 1;
+    }
+
     /// <summary>Enters the object under its id; a later entry under the same id replaces the earlier one.</summary>
     public static void Register(ReplicatedObject replicated) => replicatedObjects[replicated.replicatedObjectId] = replicated;
 
@@ -108,29 +126,56 @@ public partial class Replication : SceneSingleton<Replication>
             replicatedObjects.Remove(replicated.replicatedObjectId);
     }
 
+    /// <summary>Whether an entry stands under the id, live or not.</summary>
+    internal static bool HasEntry(long objectId) => replicatedObjects.ContainsKey(objectId);
+
     /// <summary>The live object registered under id, or null.</summary>
     public static ReplicatedObject? Find(long objectId) =>
         replicatedObjects.TryGetValue(objectId, out ReplicatedObject? found) && IsPresent(found) ? found : null;
+
+    /// <summary>
+    /// Instantiates the template with its own placement; see the placed form. The other client's copy
+    /// also takes the template's placement.
+    /// </summary>
+    public static SceneObject ReplicatedInstantiate(Template template, OwnershipRequirement requirement) =>
+        Announce(template, template.Instantiate(), null, requirement);
 
     /// <summary>
     /// Instantiates the template at the position and rotation. With the required ownership its
     /// <see cref="ReplicatedObject"/> gets a new id and is registered; otherwise the copy stays a
     /// plain local object that no snapshot reaches.
     /// </summary>
-    public static SceneObject ReplicatedInstantiate(Template template, Vector3 position, Quaternion rotation, OwnershipRequirement requirement)
+    public static SceneObject ReplicatedInstantiate(Template template, Vector3 position, Quaternion rotation, OwnershipRequirement requirement) =>
+        Announce(template, template.Instantiate(position, rotation, null), (position, rotation), requirement);
+
+    /// <summary>
+    /// A copy under an id both clients already know (an object re-created by a rejoin): registered
+    /// under that id, announced to nobody.
+    /// </summary>
+    public static SceneObject ReplicatedInstantiate(Template template, long objectId, Vector3 position, Quaternion rotation)
     {
         SceneObject copy = template.Instantiate(position, rotation, null);
-        if (HasRequiredOwnership(requirement) && copy.GetComponent<ReplicatedObject>() is { } replicated)
+        if (copy.GetComponent<ReplicatedObject>() is { } replicated)
         {
-            replicated.replicatedObjectId = GetNewReplicatedObjectId();
+            replicated.replicatedObjectId = objectId;
             Register(replicated);
-            ReplicateSpawn(template, replicated, position, rotation);
         }
         return copy;
     }
 
-    // The other client makes its copy from the shared template list; a template missing from it is logged there and spawns nothing.
-    private static void ReplicateSpawn(Template template, ReplicatedObject replicated, Vector3 position, Quaternion rotation)
+    private static SceneObject Announce(Template template, SceneObject copy, (Vector3 position, Quaternion rotation)? placement, OwnershipRequirement requirement)
+    {
+        if (HasRequiredOwnership(requirement) && copy.GetComponent<ReplicatedObject>() is { } replicated)
+        {
+            replicated.replicatedObjectId = GetNewReplicatedObjectId();
+            Register(replicated);
+            ReplicateSpawn(template, replicated, placement);
+        }
+        return copy;
+    }
+
+    // The other client makes its copy from the shared template list; a template missing from it is logged here and spawns nothing.
+    private static void ReplicateSpawn(Template template, ReplicatedObject replicated, (Vector3 position, Quaternion rotation)? placement)
     {
         if (!IsReplicationEnabled || !HasFullOwnership) return;
         uint prefabId;
@@ -142,21 +187,39 @@ public partial class Replication : SceneSingleton<Replication>
         {
             return;
         }
-        replicated.Replicate(new SpawnReplicatedObjectSnapshot { prefabId = prefabId, position = position, rotation = rotation, overrideTransform = true });
+        replicated.Replicate(new SpawnReplicatedObjectSnapshot
+        {
+            prefabId = prefabId,
+            overrideTransform = placement is not null,
+            position = placement?.position ?? Vector3.Zero,
+            rotation = placement?.rotation ?? Quaternion.Identity,
+        });
     }
 
     /// <summary>
     /// The watching client's copy of a spawned object, under the sender's object id. An unknown
-    /// template number, an id already taken or one the sender does not own is logged and ignored.
+    /// template number, an id already registered, one the sender does not own or one this client
+    /// owns is logged and ignored: taking it would put two objects behind one id.
     /// </summary>
     private static void Spawn(SpawnReplicatedObjectSnapshot spawn, long sender)
     {
-        if (OwnerOf(spawn.objectId) != sender || Find(spawn.objectId) is not null)
+        if (U.Set(Instance!.debugBits, 0))
+            Log.Info(string.Format("ReplicationDebug: ReplicatedObjectSnapshot received, prefab: {0}, object Id: {1}", spawn.prefabId, spawn.objectId));
+        if (AmIOwner(spawn.objectId) || OwnerOf(spawn.objectId) != sender || Find(spawn.objectId) is not null)
         {
-            Log.Error("ReplicationError. Spawn of object " + spawn.objectId + " from player " + sender + " dropped");
+            Log.Error("ReplicationError. Spawn of object " + spawn.objectId + " from player " + sender + " refused: the id is taken or not the sender's");
             return;
         }
-        Template? template = spawn.prefabId < (uint)Instance!.replicatedPrefabs.Count ? Instance.replicatedPrefabs[(int)spawn.prefabId] : null;
+        Template? template;
+        try
+        {
+            template = Instance!.GetPrefabById(spawn.prefabId);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error("ReplicationError. " + e.Message);
+            return;
+        }
         if (template is null)
         {
             Log.Error("ReplicationError. Missing replicated prefab with id " + spawn.prefabId);
@@ -172,12 +235,12 @@ public partial class Replication : SceneSingleton<Replication>
         Register(replicated);
     }
 
-    /// <summary>Destroys a replicated object and forgets its id.</summary>
+    /// <summary>Destroys a replicated object on both clients (see <see cref="ReplicatedObject.ReplicatedDestroy"/>); any other object only here.</summary>
     public static void ReplicatedDestroy(SceneObject? obj)
     {
         if (!IsPresent(obj)) return;
-        if (obj!.GetComponent<ReplicatedObject>() is { } replicated) RemoveReplicatedObject(replicated);
-        Destroy(obj);
+        if (obj!.GetComponent<ReplicatedObject>() is { } replicated) replicated.ReplicatedDestroy();
+        else Destroy(obj);
     }
 
     /// <summary>Forgets the registered objects, the buffered snapshots and the id counter: a fresh match.</summary>
