@@ -83,24 +83,108 @@ public class PlayerState
     public float JumpBuffPower => Ball is { } ball && EngineObject.IsPresent(ball) && ball.GetComponent<BallJumpBuff>() is { } buff && EngineObject.IsPresent(buff) ? buff.jumpPower : 0f;
 
     /// <summary>
-    /// The turn's end for the buffs: a buff still active is deactivated (its jobs yielded) and
-    /// interrupted without animation, and the cancel is announced (the panel interrupts the pick, so
-    /// the object plays its exit); an object nothing sent away leaves by itself. Then no buff is
-    /// active or used.
+    /// A turn of this participant starts here: the ball stops and its place is remembered (unless it
+    /// is lost), a ball not yet hit is switched on on both clients, and the controller is told. A
+    /// server participant played here announces the turn, unless the server already counts it as
+    /// begun (a turn that had started before a rejoin).
+    /// </summary>
+    public void BeginTurn()
+    {
+        if (BallMovement is { } control && EngineObject.IsPresent(control))
+        {
+            control.StopMovement();
+            if (!IsBallLost && BallPhysics is { } body) SafeBallLocation = body.Location;
+            if (!control.DidInitialHit) control.Rep_SetBallEnabled(true, false);
+            control.TurnStart();
+        }
+        if (!isMultiPlayer || isReplicant || !ShouldAnnounceTurnStart(RoomState.Get().Rejoin)) return;
+        Replication.Replicate(new BeginTurnReplicationSnapshot(), Replication.OwnershipRequirement.Full);
+        ConnectionHandler.Get().SendNotification(new TurnStart { IsBot = IsRobot });
+    }
+
+    // A pending rejoin names whose turn the server was waiting for: the human's start (state 0) or the bot's (state 2).
+    private bool ShouldAnnounceTurnStart(RejoinMatch? rejoin) =>
+        rejoin is null || rejoin.CurrentPlrState == (IsRobot ? RejoinMatch.Types.PlayerState.WaitingForOpponentTurnStart : RejoinMatch.Types.PlayerState.WaitingForMyTurnStart);
+
+    /// <summary>
+    /// A turn of this participant ends here: the ball's place is remembered (unless lost); a buff
+    /// still active is deactivated (its jobs yielded) and interrupted without animation, and the
+    /// cancel is announced (an object nothing sent away leaves by itself); a ball never hit is switched
+    /// off again, calmed. Then no buff is active or used, the turn is counted and mirrored, and a
+    /// server participant played here reports it while in a room. The turn's end is raised by
+    /// <see cref="GameState.EndPlayerTurn"/>, after the balls' own turn-end handlers.
     /// </summary>
     public IEnumerable<GameJob> EndTurn()
     {
+        BallMovementControl? control = BallMovement is { } c && EngineObject.IsPresent(c) ? c : null;
+        if (control is not null && !IsBallLost && BallPhysics is { } body) SafeBallLocation = body.Location;
         if (activeConsumable is { } consumable && EngineObject.IsPresent(consumable))
         {
             foreach (GameJob job in consumable.Deactivate()) yield return job;
             consumable.InterruptActivation(true);
             SceneLookup.Find<GlobalEvents>()?.buffCancelledEvent.Raise();
             if (EngineObject.IsPresent(consumable)) consumable.LeaveAtTurnEnd();
+            // A buff still playing its exit rides on the ball; hiding a ball never hit would freeze that exit half-way.
+            if (EngineObject.IsPresent(consumable) && control is { DidInitialHit: false } && consumable.Transform.Parent == control.Transform)
+                consumable.Transform.SetParent(null, true);
         }
+        if (control is { DidInitialHit: false }) control.Rep_SetBallEnabled(false, true);
         activeConsumable = null;
         activeConsumableId = "";
         BuffUsed = false;
+        NumPlayedTurns++;
+        Replication.Replicate(new EndTurnReplicationSnapshot(), Replication.OwnershipRequirement.Full);
+        if (!isMultiPlayer || isReplicant || !RoomState.Get().InRoom) yield break;
+        bool opponentHoled = Opponent?.IsInTheHole ?? false;
+        if (IsRobot)
+            ConnectionHandler.Get().SendNotification(new BotTurnEnd { BallInTheHole = IsInTheHole, OpponentBallInTheHole = opponentHoled, SmallPoints = shortTermGoalsPoints });
+        else
+            ConnectionHandler.Get().SendNotification(new TurnEnd { BallInTheHole = IsInTheHole, OpponentBallInTheHole = opponentHoled });
     }
+
+    /// <summary>Puts a lost ball back at its last safe location, switched on on both clients, and tells the other client.</summary>
+    public void ReviveLostBall()
+    {
+        if (BallMovement is { } control && EngineObject.IsPresent(control))
+        {
+            control.TeleportTo(SafeBallLocation);
+            control.Rep_SetBallEnabled(true, false);
+        }
+        Replication.Replicate(new BallRevivedReplicationSnapshot { playerIndex = Index }, Replication.OwnershipRequirement.Full);
+        IsBallLost = false;
+    }
+
+    /// <summary>The watching client's side of a lost ball.</summary>
+    public void MarkAsLost() => IsBallLost = true;
+
+    /// <summary>The watching client's side of a revived ball.</summary>
+    public void Revived() => IsBallLost = false;
+
+    /// <summary>A participant of a server match (both players of one).</summary>
+    public bool isMultiPlayer;
+
+    /// <summary>The server's id of the participant.</summary>
+    public long PlayerId { get; set; }
+
+    /// <summary>The name shown for the participant.</summary>
+    public string DisplayName
+    {
+        get => displayName;
+        set => displayName = value;
+    }
+
+    /// <summary>The local human (neither mirrored nor a bot): picks the HUD's colours.</summary>
+    public bool IsBluePlayer => !isReplicant && !isRobot;
+
+    /// <summary>A participant of a server match that this client plays.</summary>
+    public bool IsLocalReplicatedPlayer => isMultiPlayer && !isReplicant;
+
+    /// <summary>The ball's body exists.</summary>
+    public bool HasBall => BallPhysics is not null;
+
+    /// <summary>The other participant of the match, or null outside one.</summary>
+    public PlayerState? Opponent =>
+        SceneLookup.Find<GameState>() is { } game && game.playerStates.Count > 1 ? game.playerStates[Index == 0 ? 1 : 0] : null;
 
     public PlayerState(int index) => Index = index;
 
