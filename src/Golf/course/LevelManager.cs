@@ -169,6 +169,7 @@ public sealed partial class LevelManager : Behaviour
     {
         SetCurrentLevel();
         SceneLookup.Find<Endpoint>()?.Init();
+        RoomState.Get().PlayerReady();
     }
 
     public bool AreManagersLoaded
