@@ -70,6 +70,20 @@ public class PersistentId : Behaviour
         items[guid] = this;
     }
 
+    // Bound once per snapshot class (again when components were added or removed): a delivery then
+    // calls the handlers without reflection. Bounded by the number of snapshot classes.
+    private readonly Dictionary<Type, (int componentCount, Action<BaseReplicationSnapshot>[] handlers)> calls = [];
+
+    /// <summary>The handlers a GUID call of that class reaches on this object (see <see cref="Replication"/>).</summary>
+    internal Action<BaseReplicationSnapshot>[] CallsFor(Type snapshotType)
+    {
+        int count = SceneObject.ComponentCount;
+        if (calls.TryGetValue(snapshotType, out var found) && found.componentCount == count) return found.handlers;
+        Action<BaseReplicationSnapshot>[] handlers = Replication.BindGuidCalls(SceneObject, snapshotType);
+        calls[snapshotType] = (count, handlers);
+        return handlers;
+    }
+
     /// <summary>The GUID of the object's component; the empty GUID when the object or the component is missing.</summary>
     public static Guid GetId(SceneObject? obj) =>
         IsPresent(obj) && obj!.GetComponent<PersistentId>() is { } component && IsPresent(component) ? component.Guid : Guid.Empty;

@@ -105,16 +105,28 @@ public partial class Replication
             DebugDraw.LogError("ReplicationError. Missing target object with persistent id " + snapshot.guid + " for " + type.Name, 0, 5f);
             return;
         }
+        Action<BaseReplicationSnapshot>[] calls = target.GetComponent<PersistentId>()!.CallsFor(type);
+        for (int i = 0; i < calls.Length; i++) calls[i](snapshot);
+    }
+
+    /// <summary>
+    /// The GUID call's handlers on an object: on each component, in component order, the first
+    /// handler that takes exactly the snapshot class, bound to the component.
+    /// </summary>
+    internal static Action<BaseReplicationSnapshot>[] BindGuidCalls(SceneObject target, Type snapshotType)
+    {
+        var calls = new List<Action<BaseReplicationSnapshot>>();
         for (int i = 0; i < target.ComponentCount; i++)
         {
             if (target.GetComponentAt(i) is not Behaviour behaviour) continue;
             foreach (MethodInfo method in HandlerMethodsOf(behaviour.GetType()))
             {
-                if (method.GetParameters()[0].ParameterType != type) continue;
-                method.Invoke(behaviour, [snapshot]);
+                if (method.GetParameters()[0].ParameterType != snapshotType) continue;
+                calls.Add(BindHandler(method, snapshotType, behaviour));
                 break;
             }
         }
+        return [.. calls];
     }
 
     private static Action<BaseReplicationSnapshot> BindHandler(MethodInfo method, Type parameter, object target) =>
