@@ -1,4 +1,12 @@
 using System.Numerics;
+using Google.Protobuf;
+using Google.Protobuf.WellKnownTypes;
+using PointDataMsg = Com.Quillmoor.Plume.Golf.Messages.PointData;
+using HitPointDataMsg = Com.Quillmoor.Plume.Golf.Messages.HitPointData;
+using WalkerPointDataMsg = Com.Quillmoor.Plume.Golf.Messages.WalkerPointData;
+using DestroyerPointDataMsg = Com.Quillmoor.Plume.Golf.Messages.DestroyerPointData;
+using WindproofPointDataMsg = Com.Quillmoor.Plume.Golf.Messages.WindproofPointData;
+using JumpPointDataMsg = Com.Quillmoor.Plume.Golf.Messages.JumpPointData;
 
 namespace Golf;
 
@@ -10,6 +18,56 @@ public class PointData
     public float weight;
     public float distanceToGoal;
     public int ballLevelId;
+
+    /// <summary>Fills the record from its protocol message and returns it.</summary>
+    public virtual PointData FromMsg(IMessage message)
+    {
+        var msg = (PointDataMsg)message;
+        SetBase(msg.Location, msg.Weight, msg.DistanceToGoal, msg.BallLevelId);
+        return this;
+    }
+
+    /// <summary>The record's protocol message.</summary>
+    public virtual IMessage ToMsg() => new PointDataMsg
+    {
+        Location = U.ToMsg(location), Weight = weight, DistanceToGoal = distanceToGoal, BallLevelId = ballLevelId,
+    };
+
+    /// <summary>Whether every number the record carries is finite: a NaN location would poison the index.</summary>
+    public virtual bool IsFinite() =>
+        float.IsFinite(location.X) && float.IsFinite(location.Y) && float.IsFinite(location.Z)
+        && float.IsFinite(weight) && float.IsFinite(distanceToGoal);
+
+    /// <summary>
+    /// The record an <see cref="Any"/> holds, the message kinds tried in a fixed order (shots first, the
+    /// commonest); null for any other kind.
+    /// </summary>
+    public static PointData? Unpack(Any any)
+    {
+        ArgumentNullException.ThrowIfNull(any);
+        if (any.TryUnpack(out HitPointDataMsg hit)) return new HitPointData().FromMsg(hit);
+        if (any.TryUnpack(out PointDataMsg path)) return new PointData().FromMsg(path);
+        if (any.TryUnpack(out WalkerPointDataMsg walker)) return new WalkerPointData().FromMsg(walker);
+        if (any.TryUnpack(out DestroyerPointDataMsg destroyer)) return new DestroyerPointData().FromMsg(destroyer);
+        if (any.TryUnpack(out WindproofPointDataMsg windproof)) return new WindproofPointData().FromMsg(windproof);
+        if (any.TryUnpack(out JumpPointDataMsg jump)) return new JumpPointData().FromMsg(jump);
+        return null;
+    }
+
+    /// <summary>The record packed for the wire.</summary>
+    public Any Pack() => Any.Pack(ToMsg());
+
+    private protected void SetBase(Com.Quillmoor.Plume.Golf.Messages.Vec3? loc, float w, float distance, int ballLevel)
+    {
+        location = loc is null ? Vector3.Zero : U.FromMsg(loc);
+        weight = w;
+        distanceToGoal = distance;
+        ballLevelId = ballLevel;
+    }
+
+    private protected static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private protected static Vector3 FromMsgOrZero(Com.Quillmoor.Plume.Golf.Messages.Vec3? v) => v is null ? Vector3.Zero : U.FromMsg(v);
 }
 
 /// <summary>A point where a shot was played, with its impulse.</summary>
@@ -17,6 +75,21 @@ public class PointData
 public class HitPointData : PointData
 {
     public Vector3 impulse;
+
+    public override PointData FromMsg(IMessage message)
+    {
+        var msg = (HitPointDataMsg)message;
+        SetBase(msg.Location, msg.Weight, msg.DistanceToGoal, msg.BallLevelId);
+        impulse = FromMsgOrZero(msg.Impulse);
+        return this;
+    }
+
+    public override IMessage ToMsg() => new HitPointDataMsg
+    {
+        Location = U.ToMsg(location), Weight = weight, DistanceToGoal = distanceToGoal, Impulse = U.ToMsg(impulse), BallLevelId = ballLevelId,
+    };
+
+    public override bool IsFinite() => base.IsFinite() && IsFinite(impulse);
 }
 
 /// <summary>A point where the walker buff moved the ball, with where it moved it.</summary>
@@ -24,22 +97,70 @@ public class HitPointData : PointData
 public class WalkerPointData : PointData
 {
     public Vector3 moveLocation;
+
+    public override PointData FromMsg(IMessage message)
+    {
+        var msg = (WalkerPointDataMsg)message;
+        SetBase(msg.Location, msg.Weight, msg.DistanceToGoal, msg.BallLevelId);
+        moveLocation = FromMsgOrZero(msg.MoveLocation);
+        return this;
+    }
+
+    public override IMessage ToMsg() => new WalkerPointDataMsg
+    {
+        Location = U.ToMsg(location), Weight = weight, DistanceToGoal = distanceToGoal, MoveLocation = U.ToMsg(moveLocation), BallLevelId = ballLevelId,
+    };
+
+    public override bool IsFinite() => base.IsFinite() && IsFinite(moveLocation);
 }
 
 /// <summary>A point where the wrecking-ball buff was used.</summary>
 [QuireDataContract(1)]
 public class DestroyerPointData : PointData
 {
+    public override PointData FromMsg(IMessage message)
+    {
+        var msg = (DestroyerPointDataMsg)message;
+        SetBase(msg.Location, msg.Weight, msg.DistanceToGoal, msg.BallLevelId);
+        return this;
+    }
+
+    public override IMessage ToMsg() => new DestroyerPointDataMsg
+    {
+        Location = U.ToMsg(location), Weight = weight, DistanceToGoal = distanceToGoal, BallLevelId = ballLevelId,
+    };
 }
 
 /// <summary>A point where the windproof buff was used.</summary>
 [QuireDataContract(1)]
 public class WindproofPointData : PointData
 {
+    public override PointData FromMsg(IMessage message)
+    {
+        var msg = (WindproofPointDataMsg)message;
+        SetBase(msg.Location, msg.Weight, msg.DistanceToGoal, msg.BallLevelId);
+        return this;
+    }
+
+    public override IMessage ToMsg() => new WindproofPointDataMsg
+    {
+        Location = U.ToMsg(location), Weight = weight, DistanceToGoal = distanceToGoal, BallLevelId = ballLevelId,
+    };
 }
 
 /// <summary>A point where the jump buff was used.</summary>
 [QuireDataContract(1)]
 public class JumpPointData : PointData
 {
+    public override PointData FromMsg(IMessage message)
+    {
+        var msg = (JumpPointDataMsg)message;
+        SetBase(msg.Location, msg.Weight, msg.DistanceToGoal, msg.BallLevelId);
+        return this;
+    }
+
+    public override IMessage ToMsg() => new JumpPointDataMsg
+    {
+        Location = U.ToMsg(location), Weight = weight, DistanceToGoal = distanceToGoal, BallLevelId = ballLevelId,
+    };
 }

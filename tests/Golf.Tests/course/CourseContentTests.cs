@@ -84,6 +84,10 @@ public sealed class CourseContentTests : IDisposable
         Assert.NotNull(CollisionLayerManager.Instance);
         Assert.NotNull(LevelOfDetailManager.Instance);
         Assert.Equal(course, Camera.Main!.SceneObject.Scene.Name);
+        // The bot's cloud covers the course from tee to cup.
+        PointCloud cloud = level.GetComponentInChildren<PointCloud>()!;
+        Assert.True(cloud.Accepts(new PointData { location = level.StartLocation!.Transform.Position }));
+        Assert.True(cloud.Accepts(new PointData { location = level.GetHole()!.Transform.Position }));
 
         // The ball rests on the green under the start marker.
         StartLocation start = level.StartLocation!;

@@ -109,25 +109,20 @@ public sealed class BallControllerTests : IDisposable
     public void Points_go_to_the_cloud_with_the_shots_still_needed_only_once_the_ball_is_holed()
     {
         Model.instance = new Model { botLearning = true };
-        PointCloudManager.Points = [];
-        try
-        {
-            BallMovementControl ball = rig.Ball(new Vector3(0f, BallRig.Radius, 0f));
-            ball.Player!.NumPlayedTurns = 1;
-            ball.HitBall(Shot(Vector3.UnitZ, 2f, ball, report: true));
-            ball.Player.NumPlayedTurns = 5;
-            ball.AddPointsToCloud();
-            Assert.Empty(PointCloudManager.Points);
-            ball.Player.IsInTheHole = true;
-            ball.AddPointsToCloud();
-            Assert.Equal(4f, Assert.Single(PointCloudManager.Points).distanceToGoal);
-            Assert.Empty(ball.pointCloudPoints);
-        }
-        finally
-        {
-            PointCloudManager.Points = null;
-            PointCloudManager.NewPoints = null;
-        }
+        var course = new SceneObject("course");
+        PointCloud cloud = course.AddComponent<PointCloud>();
+        course.AddComponent<PointCloudManager>().Cloud = cloud;
+        BallMovementControl ball = rig.Ball(new Vector3(0f, BallRig.Radius, 0f));
+        ball.Player!.NumPlayedTurns = 1;
+        ball.HitBall(Shot(Vector3.UnitZ, 2f, ball, report: true));
+        ball.Player.NumPlayedTurns = 5;
+        ball.AddPointsToCloud();
+        Assert.Empty(cloud.GetAllPoints());
+        ball.Player.IsInTheHole = true;
+        ball.AddPointsToCloud();
+        Assert.Equal(4f, Assert.Single(cloud.GetAllPoints()).distanceToGoal);
+        Assert.Single(cloud.newPoints);
+        Assert.Empty(ball.pointCloudPoints);
     }
 
     [Fact]

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Golf.Platform;
+
+namespace Golf;
+
+/// <summary>
+/// The bot's knowledge of one course: records of what winning players did there, in an octree keyed
+/// by location for the bot's radius queries, and the records of this match waiting for upload. The
+/// cloud's cube (side <see cref="worldSize"/> around the object) bounds what it takes from the server.
+/// </summary>
+public class PointCloud : Behaviour
+{
+    public float worldSize = 80f;
+    public float minNodeSize = 0.3f;
+    public bool drawBounds;
+    public bool drawPoint;
+
+    /// <summary>Records gathered in this match, waiting for upload.</summary>
+    public readonly List<PointData> newPoints = [];
+
+    private PointOctree? pointTree;
+
+    /// <summary>The index, made on first use when the component has not woken yet.</summary>
+    public PointOctree PointTree => pointTree ??= new PointOctree(worldSize, Transform.Position, minNodeSize);
+
+    protected override void Awake() => pointTree ??= new PointOctree(worldSize, Transform.Position, minNodeSize);
+
+    /// <summary>Whether the record is finite and inside the cloud's cube: what the cloud takes from outside.</summary>
+    public bool Accepts(PointData point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        if (!point.IsFinite()) return false;
+        Vector3 offset = Vector3.Abs(point.location - Transform.Position);
+        float half = worldSize / 2f;
+        return offset.X <= half && offset.Y <= half && offset.Z <= half;
+    }
+
+    /// <summary>Inserts the record into the index at its location.</summary>
+    public void AddPoint(PointData point) => PointTree.Add(point);
+
+    /// <summary>Appends the record to the upload list only; the caller inserts it too.</summary>
+    public void AddNewPoint(PointData point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        newPoints.Add(point);
+    }
+
+    /// <summary>Every record within the radius of the centre, a record exactly at the radius included.</summary>
+    public List<PointData> GetNearby(Vector3 center, float radius)
+    {
+        var results = new List<PointData>();
+        PointTree.GetNearby(center, radius, results);
+        return results;
+    }
+
+    /// <summary>The same into the caller's list (cleared first): the allocation-free form for repeated queries.</summary>
+    public void GetNearby(Vector3 center, float radius, List<PointData> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        PointTree.GetNearby(center, radius, results);
+    }
+
+    /// <summary>The records of type T (or a subclass) within the radius of the centre.</summary>
+    public T[] GetNearby<T>(Vector3 center, float radius) where T : PointData
+    {
+        List<PointData> all = GetNearby(center, radius);
+        var typed = new List<T>(all.Count);
+        foreach (PointData point in all)
+            if (point is T match) typed.Add(match);
+        return typed.ToArray();
+    }
+
+    /// <summary>Every record in the index.</summary>
+    public List<PointData> GetAllPoints()
+    {
+        var results = new List<PointData>(PointTree.Count);
+        PointTree.GetAll(results);
+        return results;
+    }
+}
