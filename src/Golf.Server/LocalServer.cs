@@ -58,6 +58,10 @@ public sealed class LocalServer : IAsyncDisposable
         public PlayerRecord? StartingWallet { get; init; }
     }
 
+    /// <summary>Our course scenes, each with the centre of its cloud cube (every course is laid out around the origin).</summary>
+    public static readonly IReadOnlyDictionary<string, System.Numerics.Vector3> OurCourses =
+        new[] { "Course01", "Course02", "Course03", "Course04", "Course05", "Course06" }.ToDictionary(name => name, _ => System.Numerics.Vector3.Zero);
+
     /// <summary>
     /// Opens the accounts and starts listening. A port in use fails with a
     /// <see cref="System.Net.Sockets.SocketException"/>, an unusable folder with an
@@ -77,9 +81,11 @@ public sealed class LocalServer : IAsyncDisposable
                 settings.StartingWallet);
             logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log, players.Record);
             var relay = new RoomRelay(logins, settings.Log, players.Record);
-            MessageDispatcher dispatcher = players.AddTo(relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
+            var duels = new EndedDuels();
+            var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
+            MessageDispatcher dispatcher = cloudPoints.AddTo(players.AddTo(relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
                 new InitService(logins, settings.MinimumVersion, players).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))));
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))))), session => logins!.PlayerOf(session));
             var options = new GameServerOptions
             {
                 Port = settings.Port,

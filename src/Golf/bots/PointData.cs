@@ -40,11 +40,23 @@ public class PointData
 
     /// <summary>
     /// The record an <see cref="Any"/> holds, the message kinds tried in a fixed order (shots first, the
-    /// commonest); null for any other kind.
+    /// commonest); null for any other kind or a payload that does not parse.
     /// </summary>
     public static PointData? Unpack(Any any)
     {
         ArgumentNullException.ThrowIfNull(any);
+        try
+        {
+            return UnpackKnown(any);
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            return null;
+        }
+    }
+
+    private static PointData? UnpackKnown(Any any)
+    {
         if (any.TryUnpack(out HitPointDataMsg hit)) return new HitPointData().FromMsg(hit);
         if (any.TryUnpack(out PointDataMsg path)) return new PointData().FromMsg(path);
         if (any.TryUnpack(out WalkerPointDataMsg walker)) return new WalkerPointData().FromMsg(walker);
