@@ -16,7 +16,11 @@ public sealed class CodeMapTests
     /// <summary>Today's folder-to-folder edges of src/Golf, "from -> to".</summary>
     private static readonly string[] Edges =
     [
+        "bots -> course",
         "bots -> foundation",
+        "bots -> match",
+        "bots -> net",
+        "bots -> protocol",
         "course -> bots",
         "course -> economy",
         "course -> foundation",
