@@ -22,6 +22,10 @@ public class Hole : Behaviour
     /// <summary>Optional object carrying the celebration camera animation.</summary>
     public SceneObject? celebration;
 
+    /// <summary>The camera animation of the celebration, or null when the hole has none.</summary>
+    public BaseCameraAnimator? CelebrationAnimator =>
+        celebration is { } c && IsPresent(c) ? c.GetComponent<BaseCameraAnimator>() : null;
+
     private BallDetector? detector;
 
     protected override void Start()

@@ -194,8 +194,21 @@ public class PlayerState
     /// <summary>Shots played.</summary>
     public int NumPlayedTurns { get; set; }
 
-    /// <summary>The participant's ball went into the hole.</summary>
-    public bool IsInTheHole { get; set; }
+    /// <summary>The participant's ball went into the hole; setting it true stamps <see cref="HoleReachedTime"/>.</summary>
+    public bool IsInTheHole
+    {
+        get => isInTheHole;
+        set
+        {
+            if (value && !isInTheHole) HoleReachedTime = Time.UnscaledTime;
+            isInTheHole = value;
+        }
+    }
+
+    private bool isInTheHole;
+
+    /// <summary>The real-clock time the ball was holed, for effects that fade after it.</summary>
+    public float HoleReachedTime { get; private set; }
 
     /// <summary>The ball is out of play until it is revived.</summary>
     public bool IsBallLost { get; set; }

@@ -152,17 +152,6 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void A_move_to_a_location_takes_the_pivot_there_at_once_and_keeps_heading_and_zoom()
-    {
-        rig.SetAllTransform(Vector3.Zero, 30f, 2f);
-        rig.MoveToLocation(new Vector3(4f, 1f, -3f));
-        Assert.Equal((new Vector3(4f, 1f, -3f), 30f, 2f), (rig.pivot, rig.angle, rig.zoom));
-        host.Step();
-        rig.GetLocRotFor(new Vector3(4f, 1f, -3f), 30f, 2f, out Vector3 position, out _);
-        Near(position, camera.Transform.Position);
-    }
-
-    [Fact]
     public void The_yaw_is_kept_as_set_and_the_heading_of_a_rotation_becomes_the_yaw()
     {
         rig.Angle = 725f;

@@ -52,5 +52,17 @@ public sealed class MatchSceneTouchTests : IDisposable
         GroundTouchManager.GroundTouch ground = GroundTouchManager.GetTouch(0);
         Assert.True(Vector3.Distance(ball.Transform.Position, ground.startWorldLocation) < 1e-2f,
             $"the touch on the ball at {onBall} landed at {ground.startWorldLocation}, the ball is at {ball.Transform.Position}");
+        }
+
+    [Fact]
+    public void The_managers_camera_ships_a_playable_tuning_the_clubs_kick_and_an_unscaled_pendulum_view()
+    {
+        CameraManager cameras = CameraManager.Instance!;
+        Assert.Equal(0f, cameras.holeZoomDistance.Evaluate(10f));
+        Assert.Equal(0f, cameras.cameraFollowZoomBySpeedCurve.Evaluate(0f));
+        ShakeAnim kick = Assert.Single(cameras.shakeAnims);
+        Assert.Equal(ShakeAnim.Id.ShortImpulse, kick.id);
+        Assert.True(kick.curve.Evaluate(0f) > 0f);
+        Assert.True(cameras.pendulumTween.unscaledTime && cameras.pendulumEndTween.unscaledTime);
     }
 }

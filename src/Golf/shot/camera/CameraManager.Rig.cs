@@ -147,6 +147,7 @@ public partial class CameraManager
     protected override void LateUpdate()
     {
         AdoptCourseCamera();
+        UpdateAnimation();
         UpdateCameraControl();
         if (IsLookingAtBall) isLockedOnBall = true;
         UpdateCameraTransform();
@@ -155,6 +156,7 @@ public partial class CameraManager
     /// <summary>The rig's pose through the effect chain, written to the main camera and its companions.</summary>
     private void UpdateCameraTransform()
     {
+        ApplyPreRigEffects();
         GetLocRotFor(pivot, angle, zoom, out Vector3 position, out Quaternion rotation);
         ApplyEffects(ref position, ref rotation);
         fov += (defaultFov + pullFovOffset + followFovOffset - fov) * FovTransition;
@@ -174,7 +176,7 @@ public partial class CameraManager
         RenderSettings.ShadowDistance = shadowDistanceCurve.Evaluate(zoom);
     }
 
-    /// <summary>The effect chain: each effect takes the pose and hands it on. None yet.</summary>
+    /// <summary>The effect chain: each effect takes the pose and hands it on.</summary>
     partial void ApplyEffects(ref Vector3 position, ref Quaternion rotation);
 
     /// <summary>

@@ -137,7 +137,8 @@ public sealed class BallEffectTests : IDisposable
         Stamp effect = Assert.Single(Made("Strike"));
         Assert.Equal(new Vector3(2f, 1f, 3f), effect.Transform.Position);
         Assert.Equal(Quaternion.Identity, effect.Transform.Rotation);
-        Assert.Equal(["Shake ShortImpulse", "Hit"], camera.playedKicks);
+        Assert.Equal(ShakeAnim.Id.ShortImpulse, Assert.Single(camera.activeShakeAnims).anim.id);
+        Assert.Equal(1f, camera.hitState.hitTween.currentValue);
     }
 
     [Fact]
