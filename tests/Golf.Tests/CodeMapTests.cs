@@ -78,6 +78,7 @@ public sealed class CodeMapTests
         "shot -> match",
         "shot -> net",
         "shot -> physics",
+        "shot -> protocol",
         "shot -> screens",
         "shot -> services",
         "shot -> ui",

@@ -47,6 +47,7 @@ public partial class CourseManager : SceneSingleton<CourseManager>
     public static UpdateCourseState CourseUpdate()
     {
         var update = new UpdateCourseState();
+        if (SceneLookup.Find<CameraManager>() is { } camera) update.Camera = camera.ToMsg();
         if (GameState.LocalPlayer is not { } local) return update;
         AddBuffs(local.ConsumablesInventory, update.AvailableBuffs);
         if (GameState.GetPlayerByIndex(1 - local.Index) is { IsRobot: true } bot) AddBuffs(bot.ConsumablesInventory, update.BotAvailableBuffs);

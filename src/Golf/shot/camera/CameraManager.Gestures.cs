@@ -69,6 +69,7 @@ public partial class CameraManager
 
     private void UpdateCameraControl()
     {
+        ReplicateCameraIfOwned();
         float dt = Time.DeltaTime;
         UpdateInertia(dt);
         bool playing = SceneLookup.Find<GameState>() is { IsPlaying: true };
