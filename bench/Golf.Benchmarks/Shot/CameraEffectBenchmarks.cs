@@ -26,6 +26,8 @@ public class CameraEffectBenchmarks
         GameState game = managers.AddComponent<GameState>();
         replication = managers.AddComponent<Replication>();
         managers.AddComponent<TimeScaleManager>();
+        new SceneObject("TouchManager").AddComponent<TouchManager>();
+        new SceneObject("GroundTouchManager").AddComponent<GroundTouchManager>();
         var eye = new SceneObject("Camera");
         Camera camera = eye.AddComponent<Camera>();
         rig = eye.AddComponent<CameraManager>();
