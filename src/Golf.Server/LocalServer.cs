@@ -83,9 +83,9 @@ public sealed class LocalServer : IAsyncDisposable
             var relay = new RoomRelay(logins, settings.Log, players.Record);
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
-            MessageDispatcher dispatcher = cloudPoints.AddTo(players.AddTo(relay.AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
+            MessageDispatcher dispatcher = cloudPoints.AddTo(players.AddTo(relay.AddTo(new CourseStateRecord().AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
                 new InitService(logins, settings.MinimumVersion, players).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))))), session => logins!.PlayerOf(session));
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))))), session => logins!.PlayerOf(session));
             var options = new GameServerOptions
             {
                 Port = settings.Port,
