@@ -176,19 +176,20 @@ public sealed class CameraEffectTests : IDisposable
     public void The_pendulum_view_blends_in_while_game_time_is_frozen_and_out_once_after_it()
     {
         new SceneObject("Start").AddComponent<StartLocation>();
+        PullInput input = new SceneObject("Pull input").AddComponent<PullInput>();
         rig.pendulumTween.unscaledTime = true;
         rig.pendulumEndTween.unscaledTime = true;
         rig.pendulumOffset = new Vector3(0f, 2f, -4f);
         host.Step();
         Vector3 rigPose = camera.Transform.Position;
 
-        rig.isPendulumViewWanted = true;
+        input.isPendulumAction = true;
         Time.TimeScale = 0f;
         host.StepFrames(20);
         Near(new Vector3(0f, 2f, -4f), camera.Transform.Position);
         Assert.True(rig.isPendulumCamera);
 
-        rig.isPendulumViewWanted = false;
+        input.isPendulumAction = false;
         Time.TimeScale = 1f;
         host.StepFrames(3);
         Vector3 blending = camera.Transform.Position;

@@ -53,9 +53,6 @@ public partial class CameraManager
     /// <summary>The pendulum view is on, or its blend-out is still to run.</summary>
     public bool isPendulumCamera;
 
-    /// <summary>Set by the shot while its accuracy pendulum is up.</summary>
-    public bool isPendulumViewWanted;
-
     public HitState hitState = new();
 
     public bool useReplicatedTransform;
@@ -277,7 +274,7 @@ public partial class CameraManager
         if (GameState.CurrentPlayer is not null && GameState.CurrentBall is { } ball && EngineObject.IsPresent(ball)) anchor = ball.Transform.Position;
         Vector3 aim = SceneLookup.Find<Pull>()?.FlatDirection ?? Vector3.Zero;
         Quaternion target = Quat.AngleAxis(XZ.Angle(aim), Vector3.UnitY) * Quat.Euler(pendulumAngles);
-        if (isPendulumViewWanted)
+        if (SceneLookup.Find<PullInput>() is { isPendulumAction: true })
         {
             float w = pendulumTween.GetValue(1f, 1f);
             if (w <= 0f) return;
