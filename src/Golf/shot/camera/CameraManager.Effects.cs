@@ -271,7 +271,7 @@ public partial class CameraManager
     {
         if (FindStartLocation() is not { } start) return;
         Vector3 anchor = start.Transform.Position;
-        if (GameState.CurrentPlayer is not null && GameState.CurrentBall is { } ball && EngineObject.IsPresent(ball)) anchor = ball.Transform.Position;
+        if (TryCurrentBall(out SceneObject ball)) anchor = ball.Transform.Position;
         Vector3 aim = SceneLookup.Find<Pull>()?.FlatDirection ?? Vector3.Zero;
         Quaternion target = Quat.AngleAxis(XZ.Angle(aim), Vector3.UnitY) * Quat.Euler(pendulumAngles);
         if (SceneLookup.Find<PullInput>() is { isPendulumAction: true })
