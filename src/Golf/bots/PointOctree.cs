@@ -2,14 +2,18 @@ using System.Numerics;
 
 namespace Golf;
 
+/// <summary>The octree of the point cloud: records keyed by their location.</summary>
+public sealed class PointOctree(float size, Vector3 center, float minNodeSize)
+    : PointOctree<PointData>(size, center, minNodeSize, static point => point.location);
+
 /// <summary>
-/// An octree of point records keyed by their location, for radius queries that do not scan the whole
-/// cloud. A node holds up to <see cref="NodeCapacity"/> records before it splits, unless halving it
+/// An octree of items keyed by a position the caller derives from each (a record's location, a
+/// graph node's ground position), for radius queries that do not scan every item. A node holds up to <see cref="NodeCapacity"/> records before it splits, unless halving it
 /// would go below the smallest node size. A record outside the root makes the root grow (double)
 /// toward it; growth is capped so that a far-off record cannot grow the tree without end, and a
 /// non-finite location is refused outright. Queries fill a caller's list and allocate nothing.
 /// </summary>
-public sealed class PointOctree
+public class PointOctree<T> where T : class
 {
     /// <summary>Records a node holds before it splits.</summary>
     public const int NodeCapacity = 8;
@@ -18,11 +22,14 @@ public sealed class PointOctree
     public const int MaxGrowths = 10;
 
     private readonly float minNodeSize;
+    private readonly Func<T, Vector3> keyOf;
     private Node root;
 
     /// <summary>A tree whose root is a cube of side <paramref name="size"/> centred on <paramref name="center"/>.</summary>
-    public PointOctree(float size, Vector3 center, float minNodeSize)
+    public PointOctree(float size, Vector3 center, float minNodeSize, Func<T, Vector3> keyOf)
     {
+        ArgumentNullException.ThrowIfNull(keyOf);
+        this.keyOf = keyOf;
         if (!(size > 0f) || !float.IsFinite(size)) throw new ArgumentOutOfRangeException(nameof(size), size, "The tree's size must be positive and finite.");
         this.minNodeSize = Math.Max(minNodeSize, 1e-3f);
         root = new Node(center, size);
@@ -37,32 +44,32 @@ public sealed class PointOctree
     /// <summary>The centre of the root cube.</summary>
     public Vector3 Center => root.Center;
 
-    /// <summary>Inserts the record at its location; false (and nothing stored) for a non-finite or unreachably far location.</summary>
-    public bool Add(PointData point)
+    /// <summary>Inserts the item at its key; false (and nothing stored) for a non-finite or unreachably far key.</summary>
+    public bool Add(T point)
     {
         ArgumentNullException.ThrowIfNull(point);
-        Vector3 at = point.location;
+        Vector3 at = keyOf(point);
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z)) return false;
         for (int growths = 0; !root.Contains(at); growths++)
         {
             if (growths == MaxGrowths) return false;
             Grow(at);
         }
-        root.Add(point, minNodeSize);
+        root.Add(point, at, minNodeSize, keyOf);
         Count++;
         return true;
     }
 
     /// <summary>Adds to <paramref name="results"/> every record within <paramref name="radius"/> of the centre (the radius included).</summary>
-    public void GetNearby(Vector3 center, float radius, List<PointData> results)
+    public void GetNearby(Vector3 center, float radius, List<T> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0f)) return;
-        root.GetNearby(center, radius * radius, results);
+        root.GetNearby(center, radius * radius, results, keyOf);
     }
 
     /// <summary>Adds every record in the tree to <paramref name="results"/>.</summary>
-    public void GetAll(List<PointData> results)
+    public void GetAll(List<T> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         root.GetAll(results);
@@ -85,7 +92,7 @@ public sealed class PointOctree
     {
         public readonly Vector3 Center = center;
         public readonly float Size = size;
-        private readonly List<PointData> points = [];
+        private readonly List<T> points = [];
         private Node[]? children;
 
         public bool Contains(Vector3 p)
@@ -95,7 +102,7 @@ public sealed class PointOctree
                 && p.Z >= Center.Z - h && p.Z <= Center.Z + h;
         }
 
-        public void Add(PointData point, float minSize)
+        public void Add(T point, Vector3 at, float minSize, Func<T, Vector3> keyOf)
         {
             if (children is null)
             {
@@ -105,10 +112,14 @@ public sealed class PointOctree
                     return;
                 }
                 Split();
-                foreach (PointData held in points) children![ChildIndex(held.location)].Add(held, minSize);
+                foreach (T held in points)
+                {
+                    Vector3 heldAt = keyOf(held);
+                    children![ChildIndex(heldAt)].Add(held, heldAt, minSize, keyOf);
+                }
                 points.Clear();
             }
-            children![ChildIndex(point.location)].Add(point, minSize);
+            children![ChildIndex(at)].Add(point, at, minSize, keyOf);
         }
 
         public void SplitAround(Node old)
@@ -117,16 +128,16 @@ public sealed class PointOctree
             children![ChildIndex(old.Center)] = old;
         }
 
-        public void GetNearby(Vector3 center, float radiusSquared, List<PointData> results)
+        public void GetNearby(Vector3 center, float radiusSquared, List<T> results, Func<T, Vector3> keyOf)
         {
             if (DistanceSquaredToBox(center) > radiusSquared) return;
-            foreach (PointData point in points)
-                if (Vector3.DistanceSquared(point.location, center) <= radiusSquared) results.Add(point);
+            foreach (T point in points)
+                if (Vector3.DistanceSquared(keyOf(point), center) <= radiusSquared) results.Add(point);
             if (children is null) return;
-            foreach (Node child in children) child.GetNearby(center, radiusSquared, results);
+            foreach (Node child in children) child.GetNearby(center, radiusSquared, results, keyOf);
         }
 
-        public void GetAll(List<PointData> results)
+        public void GetAll(List<T> results)
         {
             results.AddRange(points);
             if (children is null) return;
