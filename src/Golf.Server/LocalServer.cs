@@ -54,6 +54,9 @@ public sealed class LocalServer : IAsyncDisposable
 
         public Action<string> Log { get; init; } = Golf.Platform.Log.Info;
 
+        /// <summary>The folder of the bot's seed records per course ("&lt;scene&gt;.cloud"); null: content/bots.</summary>
+        public string? BotSeeds { get; init; }
+
         /// <summary>A new player's wallet; null: our starting wallet.</summary>
         public PlayerRecord? StartingWallet { get; init; }
     }
@@ -83,6 +86,7 @@ public sealed class LocalServer : IAsyncDisposable
             var relay = new RoomRelay(logins, settings.Log, players.Record);
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
+            cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
             MessageDispatcher dispatcher = cloudPoints.AddTo(players.AddTo(relay.AddTo(new CourseStateRecord().AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
                 new InitService(logins, settings.MinimumVersion, players).AddTo(logins.AddTo(
                     settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))))), session => logins!.PlayerOf(session));

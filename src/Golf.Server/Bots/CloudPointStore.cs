@@ -68,6 +68,42 @@ public sealed class CloudPointStore
         return Add(save.SceneName, save.Points);
     }
 
+    /// <summary>The file extension of a scene's seed records: a <see cref="CloudPointsResponse"/> in its wire form.</summary>
+    public const string SeedExtension = ".cloud";
+
+    /// <summary>The most bytes a seed file may hold (a full scene's records are far fewer).</summary>
+    public const long MaxSeedBytes = 64L << 20;
+
+    /// <summary>
+    /// Seeds the known scenes from the folder's "&lt;scene&gt;.cloud" files, each record checked as an
+    /// upload's is. A missing folder seeds nothing; a file that is too big, unreadable, does not parse
+    /// or names another scene is one log line and seeds nothing. The count of records kept.
+    /// </summary>
+    public int Seed(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int kept = 0;
+        foreach (string scene in courseCentres.Keys)
+        {
+            string file = Path.Combine(folder, scene + SeedExtension);
+            if (!File.Exists(file)) continue;
+            try
+            {
+                long length = new FileInfo(file).Length;
+                if (length > MaxSeedBytes) throw new InvalidDataException($"{length} bytes, more than {MaxSeedBytes}");
+                CloudPointsResponse seed = CloudPointsResponse.Parser.ParseFrom(File.ReadAllBytes(file));
+                if (seed.SceneName.Length > 0 && seed.SceneName != scene)
+                    throw new InvalidDataException($"it holds the records of '{seed.SceneName}'");
+                kept += Add(scene, seed.Points);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Google.Protobuf.InvalidProtocolBufferException)
+            {
+                log($"Cloud points: the seed file {file} is not used: {e.Message}");
+            }
+        }
+        return kept;
+    }
+
     /// <summary>Adds the records that pass the checks to a known scene (the seeds of the store included); the count kept.</summary>
     public int Add(string sceneName, IEnumerable<Any> points)
     {

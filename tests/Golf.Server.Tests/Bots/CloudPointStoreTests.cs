@@ -66,4 +66,30 @@ public sealed class CloudPointStoreTests
         Assert.Equal(CloudPointStore.MaxPerScene, points.Count);
         Assert.Equal(5f % 30f, Golf.PointData.Unpack(points[0])!.distanceToGoal);
     }
+
+    [Fact]
+    public void Seed_files_fill_their_scene_checked_and_a_bad_file_is_logged_and_skipped()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "golf-cloud-seeds-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var seed = new CloudPointsResponse { SceneName = "Course01" };
+            seed.Points.Add(Point(Vector3.Zero));
+            seed.Points.Add(Point(new Vector3(float.NaN, 0f, 0f)));
+            File.WriteAllBytes(Path.Combine(folder, "Course01.cloud"), seed.ToByteArray());
+            Assert.Equal(1, store.Seed(folder));
+            Assert.Single(store.Answer("Course01").Points);
+            Assert.Contains(log, line => line.Contains("dropped 1"));
+
+            File.WriteAllBytes(Path.Combine(folder, "Course01.cloud"), [0xFF, 0xFF, 0xFF]);
+            Assert.Equal(0, store.Seed(folder));
+            Assert.Contains(log, line => line.Contains("Course01.cloud is not used"));
+            Assert.Equal(0, store.Seed(Path.Combine(folder, "missing")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
