@@ -36,11 +36,16 @@ public sealed class Gradient
     public GradientColorKey[] colorKeys = [];
     public GradientAlphaKey[] alphaKeys = [];
 
+    // The arrays SetKeys made: refilled in place when the key counts stay, so a gradient rebuilt
+    // every frame allocates nothing. Arrays a caller assigned to the fields are never written.
+    private GradientColorKey[]? ownColorKeys;
+    private GradientAlphaKey[]? ownAlphaKeys;
+
     /// <summary>Takes sorted copies of both key lists.</summary>
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
     {
-        colorKeys = Sorted(colors, static k => k.time);
-        alphaKeys = Sorted(alphas, static k => k.time);
+        colorKeys = ownColorKeys = SortedCopy(colors, ownColorKeys, static k => k.time);
+        alphaKeys = ownAlphaKeys = SortedCopy(alphas, ownAlphaKeys, static k => k.time);
     }
 
     /// <summary>The colour and alpha at time (clamped to 0..1).</summary>
@@ -79,12 +84,20 @@ public sealed class Gradient
         return keys.Length - 1;
     }
 
-    private static T[] Sorted<T>(T[]? keys, Func<T, float> timeOf)
+    private static T[] SortedCopy<T>(T[]? keys, T[]? reuse, Func<T, float> timeOf)
     {
-        if (keys is null) return [];
-        T[] copy = (T[])keys.Clone();
-        // Stable: keys at one time keep their given order.
-        var order = copy.Select((k, i) => (k, i)).OrderBy(p => timeOf(p.k)).ThenBy(p => p.i).Select(p => p.k).ToArray();
-        return order;
+        if (keys is null || keys.Length == 0) return [];
+        T[] copy = reuse is not null && reuse.Length == keys.Length ? reuse : new T[keys.Length];
+        keys.CopyTo(copy, 0);
+        // Insertion sort: stable, so keys at one time keep their given order; key lists are short.
+        for (int i = 1; i < copy.Length; i++)
+        {
+            T key = copy[i];
+            float time = timeOf(key);
+            int j = i - 1;
+            for (; j >= 0 && timeOf(copy[j]) > time; j--) copy[j + 1] = copy[j];
+            copy[j + 1] = key;
+        }
+        return copy;
     }
 }

@@ -32,6 +32,24 @@ public sealed class LineAndTrailTests : IDisposable
         Assert.Equal(Color.White, new Gradient().Evaluate(0.3f));
     }
 
+    [Fact]
+    public void Keys_set_again_are_sorted_stably_and_never_written_into_the_callers_arrays()
+    {
+        var gradient = new Gradient();
+        GradientAlphaKey[] given = [new(1f, 0.5f), new(0f, 0f), new(0.2f, 0.5f)];
+        gradient.SetKeys([], given);
+        Assert.Equal([0f, 1f, 0.2f], gradient.alphaKeys.Select(k => k.alpha));   // equal times keep their order
+        Assert.Equal(1f, given[0].alpha);
+
+        // A caller's own array assigned to the field is left alone by the next SetKeys.
+        GradientAlphaKey[] assigned = [new(0.7f, 0f), new(0.7f, 1f), new(0.7f, 0.5f)];
+        gradient.alphaKeys = assigned;
+        gradient.SetKeys([], [new(0f, 1f), new(1f, 0f), new(0.5f, 0.5f)]);
+        Assert.Equal([1f, 0.5f, 0f], gradient.alphaKeys.Select(k => k.alpha));
+        Assert.All(assigned, k => Assert.Equal(0.7f, k.alpha));
+        Assert.Equal(0.75f, gradient.Evaluate(0.25f).A, 1e-4f);
+    }
+
     private static Camera Eye(Vector3 position)
     {
         var obj = new SceneObject("Eye");

@@ -5,18 +5,21 @@ using Golf.Platform;
 namespace Golf.Benchmarks;
 
 /// <summary>
-/// One frame of a pull on the first course with the match's managers, the ball widget and the
-/// local player's turn: the finger moving a little each frame, the touch layer, the power, the
-/// guideline's full prediction under the frame's budget and the power meter. A local match: nothing
-/// is sent, so no snapshot is made.
+/// One frame of a shot on the first course with the match's managers, the ball widget and the
+/// local player's turn: while pulling (the finger moving a little each frame: the touch layer, the
+/// power, the guideline's full prediction under the frame's budget, the power meter), and in the
+/// pendulum phase (game time frozen, the arrow swinging on unscaled time). A local match: nothing
+/// is sent, so no snapshot is made. In steady state a frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
-public class PullFrameBenchmarks
+public class ShotFrameBenchmarks
 {
     private PredictionCourse course = null!;
-    private Vector2 onBall, held;
+    private Vector2 held;
     private int frame;
 
+    [Params("Pull", "Pendulum")]
+    public string Phase { get; set; } = "Pull";
 
     [GlobalSetup]
     public void Setup()
@@ -35,11 +38,14 @@ public class PullFrameBenchmarks
         GameState.InitPlayerCamera(player);
         for (int i = 0; i < 30; i++) course.Host.Step(1d / 60d);
 
-        onBall = CameraManager.WorldToScreenLocation(course.Ball.Transform.Position);
+        Vector2 onBall = CameraManager.WorldToScreenLocation(course.Ball.Transform.Position);
         held = onBall + new Vector2(0f, -0.3f * 540f);
         for (int i = 0; i <= 20; i++) Finger(Vector2.Lerp(onBall, held, i / 20f));
+        if (Phase == "Pendulum") Finger(null);
         for (int i = 0; i < 60; i++) Frame();
-        if (SceneLookup.Find<Pull>() is not { IsPulling: true }) throw new InvalidOperationException("no pull is running");
+        if (Phase == "Pull" && SceneLookup.Find<Pull>() is not { IsPulling: true }) throw new InvalidOperationException("no pull is running");
+        if (Phase == "Pendulum" && window.ballWidget?.pendulum is not { isPendulumPhase: true, paused: false })
+            throw new InvalidOperationException("the pendulum is not swinging");
     }
 
     [GlobalCleanup]
@@ -54,14 +60,15 @@ public class PullFrameBenchmarks
     public float Frame()
     {
         frame++;
-        Finger(held + new Vector2((frame & 1) == 0 ? 2f : -2f, 0f));
+        if (Phase == "Pull") Finger(held + new Vector2((frame & 1) == 0 ? 2f : -2f, 0f));
+        else Finger(null);
         return SceneLookup.Find<Pull>()!.state.normalizedPower;
     }
 
-    private void Finger(Vector2 at)
+    private void Finger(Vector2? at)
     {
         Backend.BeginInputFrame();
-        Backend.SetFinger(1, at);
+        if (at is { } position) Backend.SetFinger(1, position);
         Backend.EndInputFrame();
         course.Host.Step(1d / 60d);
     }
