@@ -39,6 +39,7 @@ public sealed class CodeMapTests
         "economy -> screens",
         "economy -> ui",
         "foundation -> services",
+        "match -> bots",
         "match -> course",
         "match -> economy",
         "match -> foundation",

@@ -15,4 +15,14 @@ public static class AdaptRobot
         winRatio = response.WinRatio;
         Log.Info($"{nameof(AdaptRobot)}: initialised");
     }
+
+    /// <summary>
+    /// A duel ended with a winner: the remembered win ratio moves toward 1 for a local win, 0 for a
+    /// loss, keeping adaptMemory of the old value.
+    /// </summary>
+    public static void OnMatchEnd(bool localPlayerWon)
+    {
+        float memory = (float)(Model.instance?.adaptMemory ?? 0d);
+        winRatio = memory * winRatio + (1f - memory) * (localPlayerWon ? 1f : 0f);
+    }
 }
