@@ -59,6 +59,9 @@ public sealed class LocalServer : IAsyncDisposable
 
         /// <summary>A new player's wallet; null: our starting wallet.</summary>
         public PlayerRecord? StartingWallet { get; init; }
+
+        /// <summary>How rooms are filled and their matches started.</summary>
+        public RoomOptions Rooms { get; init; } = new();
     }
 
     /// <summary>Our course scenes, each with the centre of its cloud cube (every course is laid out around the origin).</summary>
@@ -83,7 +86,7 @@ public sealed class LocalServer : IAsyncDisposable
             var players = new PlayerService(records, settings.Configuration.Model, session => logins!.PlayerOf(session), settings.Log,
                 settings.StartingWallet);
             logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log, players.Record);
-            var relay = new RoomRelay(logins, settings.Log, players.Record);
+            var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, settings.Rooms, settings.Log);
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
             cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
@@ -111,6 +114,7 @@ public sealed class LocalServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        Relay.Dispose();
         Records.Dispose();
         Accounts.Dispose();
     }

@@ -1,47 +1,70 @@
 using Com.Quillmoor.Convene.Messages;
 using Com.Quillmoor.Plume.Golf.Messages;
+using Google.Protobuf;
 
 namespace Golf.Server;
 
 /// <summary>
-/// Rooms of two humans and the snapshot relay between them. A logged-in player who joins an arena
-/// (<see cref="JoinRoomRequest"/>) takes the free seat of that arena's waiting room, or opens a new
-/// one; <see cref="LeaveRoomRequest"/> (a notification a client also sends after logging in again,
-/// answered with <see cref="LeaveRoomResponse"/> whether or not it was seated) and the end of the
-/// session leave it. Every
-/// <see cref="SendSnapshot"/> a member sends is pushed to the other member as <see cref="Snapshot"/>
-/// with the payload as it came, in arrival order and never back to the sender; a push goes through
-/// the peer's session, so a peer that resumes gets what it missed, within the session's bounds on
-/// retained and queued bytes. The highest sequence number each player sent is kept for a rejoin.
-/// Safe to use from the sessions' handler threads.
+/// Rooms by arena, their matches and the snapshot relay between their humans.
+/// <para>
+/// A logged-in player who joins an open arena (<see cref="JoinRoomRequest"/>, a notification) takes
+/// the free seat of that arena's waiting room, or opens a new one on one of the arena's levels; the
+/// answer comes as pushes: <see cref="JoinRoomResponse"/> {result, the player's own record, roomId =
+/// the arena}, <see cref="JoinArena"/> with the room's level, then <see cref="RoomInfoResponse"/> to
+/// every human of the room whenever its seats change. A human left alone for
+/// <see cref="RoomOptions.BotWait"/> gets a bot in the other seat, with an id no account has. Once
+/// every human of a full room has sent <see cref="PlayerReady"/>, each gets the same
+/// <see cref="StartMatch"/> (seats in playing order, the shared seed); a rematch
+/// (<see cref="JoinRoundRequest"/>) is told to the other human with <see cref="OpponentReady"/>.
+/// <see cref="LeaveRoomRequest"/> (also sent by a client that logged in again, answered whether or
+/// not it was seated), the end of the session and <see cref="Kick"/> empty a seat.
+/// </para>
+/// <para>
+/// Every <see cref="SendSnapshot"/> a member sends is pushed to the other human as
+/// <see cref="Snapshot"/> with the payload as it came, in arrival order and never back to the sender;
+/// a push goes through the peer's session, so a peer that resumes gets what it missed, within the
+/// session's bounds. The highest sequence number each player sent is kept for a rejoin.
+/// </para>
+/// Safe to use from the sessions' handler threads; room pushes go out under one lock, so every
+/// member sees a room's changes in one order.
 /// </summary>
-public sealed class RoomRelay
+public sealed class RoomRelay : IDisposable
 {
+    /// <summary>Bot ids count up from here, far above any id the account store hands out.</summary>
+    public const long FirstBotId = 5_000_000_000;
+
+    private static readonly string[] BotNames = ["Birdie Bot", "Caddie", "Chip", "Fairway Fred", "Putt Putt", "Sandy", "Tee Time", "Wedge"];
+
     private readonly LoginService logins;
+    private readonly PlayerService players;
+    private readonly PlayerStore store;
+    private readonly Model model;
+    private readonly RoomOptions options;
     private readonly Action<string> log;
-    private readonly Func<Account, PlayerMessage>? records;
-    private readonly object gate = new();
+    private readonly Func<long, IEnumerable<OpponentClubInfo>>? clubsOf;
+    private readonly Random random;
+    private readonly Lock gate = new();
     private readonly Dictionary<ServerSession, Room> roomOf = new();
     private readonly Dictionary<int, Room> waitingByArena = new();
     private readonly Dictionary<long, int> lastSequenceIds = new();
-    private int nextRoomId = 1;
+    private long nextInstanceId = 1;
+    private bool disposed;
 
-    /// <param name="records">The player's own record for the join answer (wallet and trophies); null: id and name only.</param>
-    public RoomRelay(LoginService logins, Action<string> log, Func<Account, PlayerMessage>? records = null)
+    /// <param name="clubsOf">A human's equipped clubs for <see cref="OpponentInfoRequest"/>; null: the bot's preset for everyone.</param>
+    public RoomRelay(LoginService logins, PlayerService players, PlayerStore store, Model model, RoomOptions options, Action<string> log,
+        Func<long, IEnumerable<OpponentClubInfo>>? clubsOf = null)
     {
-        this.records = records;
         this.logins = logins;
+        this.players = players;
+        this.store = store;
+        this.model = model;
+        this.options = options;
         this.log = log;
+        this.clubsOf = clubsOf;
+        random = options.Random ?? new Random();
     }
 
-    private sealed class Room(int id, int arena)
-    {
-        public readonly int Id = id;
-        public readonly int Arena = arena;
-        public readonly List<(ServerSession Session, long PlayerId)> Members = new(2);
-    }
-
-    /// <summary>Takes the room requests and the snapshots on the dispatcher; a session that ends leaves its room.</summary>
+    /// <summary>Takes the room messages and the snapshots on the dispatcher; a session that ends leaves its room.</summary>
     public MessageDispatcher AddTo(MessageDispatcher dispatcher)
     {
         Action<ServerSession>? previous = dispatcher.SessionEnded;
@@ -51,49 +74,93 @@ public sealed class RoomRelay
             Leave(session);
         };
         return dispatcher
-            .OnRequest<JoinRoomRequest>((session, _, request) => Join(session, request.Id))
+            .OnNotification<JoinRoomRequest>((session, request) => Join(session, request.Id))
             .OnNotification<LeaveRoomRequest>((session, _) =>
             {
                 Leave(session);
                 MessageDispatcher.Push(session, new LeaveRoomResponse { Result = true });
             })
+            .OnNotification<PlayerReady>((session, _) => Ready(session))
+            .OnNotification<JoinRoundRequest>((session, _) => JoinRound(session))
+            .OnRequest<OpponentInfoRequest>((session, _, request) => OpponentInfo(session, request.PlayerId))
+            .OnNotification<LevelBundleLoaded>((session, loaded) =>
+                log($"session {session.Short}: level loaded in {loaded.LoadSeconds} s"))
             .OnNotification<SendSnapshot>(Relay);
     }
 
     /// <summary>
-    /// Seats the session's player in a room of the arena. A session not logged in is refused
-    /// (result false); one already in a room gets that room again.
+    /// Seats the session's player in a room of the arena and pushes the answers. Refused (result
+    /// false) when the session has not logged in, the arena is unknown, has no level, is not yet open
+    /// to the player, or asks an entry fee above the player's coins. One already in a room is told that
+    /// room again.
     /// </summary>
-    public JoinRoomResponse Join(ServerSession session, int arena)
+    public void Join(ServerSession session, int arena)
     {
         Account? account = logins.PlayerOf(session);
         if (account is null)
         {
             log($"session {session.Short}: join refused, not logged in");
-            return new JoinRoomResponse { Result = false };
+            MessageDispatcher.Push(session, new JoinRoomResponse { Result = false });
+            return;
         }
-        Room room;
+        PlayerMessage record = players.Record(account);
+        if (Refusal(account.Id, arena, record) is { } refusal)
+        {
+            log($"session {session.Short}: player {account.Id} refused arena {arena}: {refusal}");
+            MessageDispatcher.Push(session, new JoinRoomResponse { Result = false, Player = record });
+            return;
+        }
         lock (gate)
         {
-            if (!roomOf.TryGetValue(session, out room!))
+            if (!roomOf.TryGetValue(session, out Room? room))
             {
-                if (!waitingByArena.Remove(arena, out room!)) waitingByArena[arena] = room = new Room(nextRoomId++, arena);
-                room.Members.Add((session, account.Id));
+                if (!waitingByArena.TryGetValue(arena, out room))
+                    waitingByArena[arena] = room = new Room(nextInstanceId++, arena, DrawLevel(arena));
+                room.Members.Add(new Seat(session, account.Id, account.Name, record.Trophies));
                 roomOf[session] = room;
+                if (room.IsFull)
+                {
+                    waitingByArena.Remove(arena);
+                    room.CancelBot();
+                }
             }
+            log($"session {session.Short}: player {account.Id} in room {room.InstanceId} of arena {room.Arena}");
+            MessageDispatcher.Push(session, new JoinRoomResponse { Result = true, Player = record, RoomId = room.Arena });
+            MessageDispatcher.Push(session, new JoinArena { RoomLevelId = room.LevelId });
+            if (!room.IsFull && room.BotTimer is null)
+            {
+                if (options.BotWait <= TimeSpan.Zero) SeatBot(room);
+                else room.BotTimer = new Timer(_ => SeatBotLater(room), null, options.BotWait, Timeout.InfiniteTimeSpan);
+            }
+            PushRoomInfo(room);
         }
-        log($"session {session.Short}: player {account.Id} in room {room.Id} of arena {arena}");
-        return new JoinRoomResponse { Result = true, RoomId = room.Id, Player = records?.Invoke(account) ?? new PlayerMessage { Id = account.Id, Name = account.Name } };
     }
 
-    /// <summary>Takes the session out of its room; false when it was in none.</summary>
+    /// <summary>Takes the session out of its room and tells the human who stays; false when it was in none.</summary>
     public bool Leave(ServerSession session)
     {
         lock (gate)
         {
-            if (!roomOf.Remove(session, out Room? room)) return false;
-            room.Members.RemoveAll(member => member.Session == session);
-            if (waitingByArena.GetValueOrDefault(room.Arena) == room && room.Members.Count == 0) waitingByArena.Remove(room.Arena);
+            if (!roomOf.TryGetValue(session, out Room? room)) return false;
+            Vacate(room, room.SeatOf(session)!);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Puts the player out of its room: every human of the room gets <see cref="KickedOut"/> with the
+    /// player's id, the one who stays the room's new information. False when the player is in no room.
+    /// </summary>
+    public bool Kick(long playerId)
+    {
+        lock (gate)
+        {
+            Room? room = roomOf.Values.FirstOrDefault(room => room.Members.Exists(member => member.PlayerId == playerId && !member.IsBot));
+            if (room is null) return false;
+            foreach (Seat member in room.Members)
+                if (member.Session is { } human) MessageDispatcher.Push(human, new KickedOut { PlayerId = playerId });
+            log($"player {playerId} kicked out of room {room.InstanceId}");
+            Vacate(room, room.Members.Find(member => member.PlayerId == playerId)!);
             return true;
         }
     }
@@ -104,18 +171,158 @@ public sealed class RoomRelay
         lock (gate) return lastSequenceIds.GetValueOrDefault(playerId, -1);
     }
 
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            foreach (Room room in waitingByArena.Values) room.CancelBot();
+        }
+    }
+
+    private string? Refusal(long playerId, int arena, PlayerMessage record)
+    {
+        if (model.rooms is null || !model.rooms.TryGetValue(arena, out RoomModel? room)) return "no such arena";
+        if (!LevelsOf(arena).Any()) return "the arena has no level";
+        if (store.Find(playerId) is not { } progress || arena > progress.CurrentArena) return "not open to the player yet";
+        if (record.Gold < room.entryFee) return $"the entry fee of {room.entryFee} is above the player's {record.Gold} coins";
+        return null;
+    }
+
+    private IEnumerable<LevelModel> LevelsOf(int arena) =>
+        model.levels?.Values.Where(level => level.roomId == arena) ?? [];
+
+    private int DrawLevel(int arena)
+    {
+        LevelModel[] levels = LevelsOf(arena).ToArray();
+        return levels[random.Next(levels.Length)].id;
+    }
+
+    private void SeatBotLater(Room room)
+    {
+        lock (gate)
+        {
+            if (disposed || room.BotTimer is null) return;
+            room.CancelBot();
+            SeatBot(room);
+            PushRoomInfo(room);
+        }
+    }
+
+    /// <summary>Fills a lone human's room with a bot; the room no longer waits for a second human.</summary>
+    private void SeatBot(Room room)
+    {
+        Seat human = room.Members[0];
+        var bot = new Seat(null, FirstBotId + room.InstanceId, BotNames[random.Next(BotNames.Length)], human.Trophies) { Ready = true };
+        room.Members.Add(bot);
+        if (waitingByArena.GetValueOrDefault(room.Arena) == room) waitingByArena.Remove(room.Arena);
+        log($"bot {bot.PlayerId} seated in room {room.InstanceId} of arena {room.Arena}");
+    }
+
+    private void Vacate(Room room, Seat seat)
+    {
+        room.Members.Remove(seat);
+        if (seat.Session is { } session) roomOf.Remove(session);
+        room.RoundStarted = false;
+        foreach (Seat member in room.Members) member.Ready = member.IsBot;
+        if (room.Members.TrueForAll(member => member.IsBot))
+        {
+            // The last human gone: the room and its bot are done.
+            room.CancelBot();
+            room.Members.Clear();
+            if (waitingByArena.GetValueOrDefault(room.Arena) == room) waitingByArena.Remove(room.Arena);
+            return;
+        }
+        PushRoomInfo(room);
+    }
+
+    private void PushRoomInfo(Room room)
+    {
+        var info = new RoomInfoResponse { RoomId = room.Arena, RoomInstanceId = room.InstanceId, IsRoundStarted = room.RoundStarted };
+        foreach (Seat member in room.Members)
+            info.Players.Add(new RoomPlayerMessage { Id = member.PlayerId, Name = member.Name, Trophies = member.Trophies });
+        foreach (Seat member in room.Members)
+            if (member.Session is { } human) MessageDispatcher.Push(human, info);
+    }
+
+    private void Ready(ServerSession session)
+    {
+        lock (gate)
+        {
+            if (!roomOf.TryGetValue(session, out Room? room))
+            {
+                log($"session {session.Short}: ready outside a room, ignored");
+                return;
+            }
+            room.SeatOf(session)!.Ready = true;
+            if (!room.IsFull || !room.Members.TrueForAll(member => member.Ready)) return;
+            StartMatch start = DrawMatch(room);
+            foreach (Seat member in room.Members)
+            {
+                member.Ready = member.IsBot;
+                if (member.Session is { } human) MessageDispatcher.Push(human, start);
+            }
+            room.RoundStarted = true;
+            log($"room {room.InstanceId}: match started, {start.Players[0].PlayerId} first, seed {start.Seed}");
+        }
+    }
+
+    private StartMatch DrawMatch(Room room)
+    {
+        int first = options.FirstSeat ?? random.Next(Room.Seats);
+        var start = new StartMatch { Seed = options.Seed ?? random.Next(1, RoomOptions.MaxSeed + 1) };
+        for (int i = 0; i < Room.Seats; i++)
+        {
+            Seat seat = room.Members[(first + i) % Room.Seats];
+            start.Players.Add(new StartMatch.Types.Player { PlayerId = seat.PlayerId, Name = seat.Name, IsBot = seat.IsBot });
+        }
+        return start;
+    }
+
+    private void JoinRound(ServerSession session)
+    {
+        Account? account = logins.PlayerOf(session);
+        lock (gate)
+        {
+            if (account is null || !roomOf.TryGetValue(session, out Room? room))
+            {
+                log($"session {session.Short}: rematch outside a room, refused");
+                MessageDispatcher.Push(session, new JoinRoundResponse { Result = false });
+                return;
+            }
+            room.RoundStarted = false;
+            MessageDispatcher.Push(session, new JoinRoundResponse { Result = true, Player = players.Record(account) });
+            if (room.OtherHuman(session) is { } other) MessageDispatcher.Push(other, new OpponentReady { PlayerId = account.Id });
+        }
+    }
+
+    /// <summary>The clubs of a player: a bot's preset for a bot of the asker's room, else the human's own.</summary>
+    private OpponentInfoResponse OpponentInfo(ServerSession session, long playerId)
+    {
+        bool isBot;
+        lock (gate) isBot = roomOf.TryGetValue(session, out Room? room) && room.Members.Exists(member => member.IsBot && member.PlayerId == playerId);
+        var response = new OpponentInfoResponse();
+        response.Bag.AddRange(isBot || clubsOf is null ? BotBag() : clubsOf(playerId));
+        return response;
+    }
+
+    /// <summary>The clubs of the configuration's bot preset, as model and level.</summary>
+    private IEnumerable<OpponentClubInfo> BotBag()
+    {
+        if (model.presets?.GetValueOrDefault(model.initialBag) is not { } preset) yield break;
+        foreach (int upgradeId in preset.clubs)
+            if (model.gearUpgrades?.GetValueOrDefault(upgradeId) is { } upgrade)
+                yield return new OpponentClubInfo { ModelId = upgrade.gearId, Level = upgrade.level };
+    }
+
     private void Relay(ServerSession session, SendSnapshot message)
     {
-        ServerSession? peer = null;
+        ServerSession? peer;
         lock (gate)
         {
             if (!roomOf.TryGetValue(session, out Room? room)) return;
-            long sender = -1;
-            foreach (var (member, playerId) in room.Members)
-            {
-                if (member == session) sender = playerId;
-                else peer = member;
-            }
+            peer = room.OtherHuman(session);
+            long sender = room.SeatOf(session)!.PlayerId;
             if (message.SequenceId.Count > 0)
             {
                 int highest = message.SequenceId.Max();

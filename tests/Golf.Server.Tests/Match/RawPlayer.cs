@@ -1,5 +1,6 @@
 using System.Net;
 using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Protocol;
 using Golf.TestSupport;
 using Google.Protobuf;
@@ -21,6 +22,16 @@ internal sealed class RawPlayer : IDisposable
 
     public long PlayerId { get; private set; }
 
+    /// <summary>Message types dropped as they arrive (room updates a relay test does not follow).</summary>
+    public HashSet<Type> Ignored { get; } = [];
+
+    private Frame? Poll()
+    {
+        while (Client.PollNextFrame() is { } frame)
+            if (!Ignored.Contains(MessageCodeMap.codeMap.GetKey(frame.code))) return frame;
+        return null;
+    }
+
     public void Send(IMessage message, int requestNo = 0) =>
         Client.SendRequest(MessageCodeMap.GetMessageCode(message.GetType()), requestNo, MessageCodec.Encode(message));
 
@@ -28,7 +39,7 @@ internal sealed class RawPlayer : IDisposable
     public T Receive<T>() where T : IMessage<T>, new()
     {
         Frame? frame = null;
-        Eventually.True(() => (frame = Client.PollNextFrame()) is not null, $"a {typeof(T).Name} arrived");
+        Eventually.True(() => (frame = Poll()) is not null, $"a {typeof(T).Name} arrived");
         Assert.Equal(typeof(T).Name, MessageCodeMap.codeMap.GetKey(frame!.code).Name);
         return MessageCodec.Parse<T>(frame.payload);
     }
@@ -39,7 +50,7 @@ internal sealed class RawPlayer : IDisposable
         DateTime end = DateTime.UtcNow + wait;
         while (DateTime.UtcNow < end)
         {
-            if (Client.PollNextFrame() is not null) return true;
+            if (Poll() is not null) return true;
             Thread.Sleep(10);
         }
         return false;
@@ -51,7 +62,7 @@ internal sealed class RawPlayer : IDisposable
         DateTime end = DateTime.UtcNow + wait;
         while (DateTime.UtcNow < end)
         {
-            if (Client.PollNextFrame() is { } frame)
+            if (Poll() is { } frame)
             {
                 Assert.Equal(typeof(T).Name, MessageCodeMap.codeMap.GetKey(frame.code).Name);
                 message = MessageCodec.Parse<T>(frame.payload);
@@ -70,11 +81,17 @@ internal sealed class RawPlayer : IDisposable
         return this;
     }
 
+    /// <summary>Joins the arena's room (a notification); a seat's answer is followed by the room's level, both taken here.</summary>
     public JoinRoomResponse Join(int arena)
     {
-        Send(new JoinRoomRequest { Id = arena }, requestNo: 1);
-        return Receive<JoinRoomResponse>();
+        Send(new JoinRoomRequest { Id = arena });
+        JoinRoomResponse answer = Receive<JoinRoomResponse>();
+        if (answer.Result) LevelId = Receive<JoinArena>().RoomLevelId;
+        return answer;
     }
+
+    /// <summary>The level the last seat named.</summary>
+    public int LevelId { get; private set; }
 
     public void Dispose() => Client.Dispose();
 }

@@ -34,6 +34,7 @@ public sealed class SnapshotRelayTests : IAsyncLifetime
         {
             Configuration = new ConfigurationService(ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
             Log = _ => { },
+            Rooms = new RoomOptions { BotWait = TimeSpan.FromHours(1) },
         });
         ConnectionHandler.ClientOptions = new CarafeOptions { Timers = new ManualTimers(), Resolver = TestResolver.Fixed(IPAddress.Loopback) };
         host = new HeadlessHost();
@@ -71,7 +72,8 @@ public sealed class SnapshotRelayTests : IAsyncLifetime
         }, "the client connected");
         connection.SendNotification(new LoginRequest { Name = "local", GameId = "a" });
         JoinRoomResponse? seat = null;
-        connection.SendRequest<JoinRoomResponse>(new JoinRoomRequest { Id = 1 }, answer => seat = answer);
+        connection.RegisterResponseCallback<JoinRoomResponse>(answer => seat = answer, this);
+        connection.SendNotification(new JoinRoomRequest { Id = 1 });
         Eventually.True(() =>
         {
             connection.Update();
@@ -80,6 +82,7 @@ public sealed class SnapshotRelayTests : IAsyncLifetime
         Assert.True(seat!.Result);
 
         peer = new RawPlayer(server.Port, timers).LogIn("peer");
+        peer.Ignored.Add(typeof(RoomInfoResponse));
         Assert.Equal(seat.RoomId, peer.Join(1).RoomId);
 
         var managers = new SceneObject("managers");
