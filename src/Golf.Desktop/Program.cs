@@ -103,6 +103,7 @@ public static class Program
             throw new WindowException($"cannot use the data folder {data}: {e.Message}");
         }
         UrlOpener.Use(new SystemUrlOpener());
+        ServiceJournal.WriteFiles = true; // what the stand-ins for outside services were asked, kept under the data folder
         return displayHold;
     }
 

@@ -9,8 +9,10 @@ namespace Golf.Server;
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
-    private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins)
+    private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins,
+        StatsRecord stats)
     {
+        Stats = stats;
         Server = server;
         Accounts = accounts;
         Relay = relay;
@@ -32,6 +34,9 @@ public sealed class LocalServer : IAsyncDisposable
     public PlayerService Players { get; }
 
     public LoginService Logins { get; }
+
+    /// <summary>The game's statistics: tutorial steps, performance samples, clubs of shots, push ids.</summary>
+    public StatsRecord Stats { get; }
 
     public int Port => Server.Port;
 
@@ -78,11 +83,15 @@ public sealed class LocalServer : IAsyncDisposable
     {
         AccountStore accounts = settings.Folder is null ? AccountStore.InMemory() : AccountStore.Open(settings.Folder);
         PlayerStore? records = null;
+        StatsRecord? stats = null;
         try
         {
             records = settings.Folder is null ? PlayerStore.InMemory() : PlayerStore.Open(settings.Folder);
             GameServer? server = null;
             LoginService? logins = null;
+            stats = settings.Folder is null
+                ? StatsRecord.InMemory(session => logins!.PlayerOf(session), settings.Log)
+                : StatsRecord.Open(settings.Folder, session => logins!.PlayerOf(session), settings.Log);
             var players = new PlayerService(records, settings.Configuration.Model, session => logins!.PlayerOf(session), settings.Log,
                 settings.StartingWallet);
             logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log, players.Record);
@@ -90,9 +99,9 @@ public sealed class LocalServer : IAsyncDisposable
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
             cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
-            MessageDispatcher dispatcher = cloudPoints.AddTo(players.AddTo(relay.AddTo(new CourseStateRecord().AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
-                new InitService(logins, settings.MinimumVersion, players).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))))), session => logins!.PlayerOf(session));
+            MessageDispatcher dispatcher = stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(new CourseStateRecord().AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
+                new InitService(logins, settings.MinimumVersion, players, stats).AddTo(logins.AddTo(
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))))), session => logins!.PlayerOf(session)));
             var options = new GameServerOptions
             {
                 Port = settings.Port,
@@ -101,10 +110,11 @@ public sealed class LocalServer : IAsyncDisposable
                 Log = settings.Log,
             };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay, records, players, logins);
+            return new LocalServer(server, accounts, relay, records, players, logins, stats);
         }
         catch
         {
+            stats?.Dispose();
             records?.Dispose();
             accounts.Dispose();
             throw;
@@ -115,6 +125,7 @@ public sealed class LocalServer : IAsyncDisposable
     {
         await Server.DisposeAsync();
         Relay.Dispose();
+        Stats.Dispose();
         Records.Dispose();
         Accounts.Dispose();
     }

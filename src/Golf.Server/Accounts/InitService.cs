@@ -16,13 +16,16 @@ public sealed class InitService
     private readonly LoginService logins;
     private readonly int minimumVersion;
     private readonly PlayerService? players;
+    private readonly StatsRecord? stats;
     private readonly (int[] Codes, string[] Names) table = CodeTable();
 
     /// <param name="minimumVersion">The lowest client version served without a forced update.</param>
     /// <param name="players">Fills the arena, ball and tutorial blocks; null leaves them empty.</param>
-    public InitService(LoginService logins, int minimumVersion, PlayerService? players = null)
+    /// <param name="stats">Says whether the player's tutorial reports are complete; null: never.</param>
+    public InitService(LoginService logins, int minimumVersion, PlayerService? players = null, StatsRecord? stats = null)
     {
         this.players = players;
+        this.stats = stats;
         this.logins = logins;
         this.minimumVersion = minimumVersion;
     }
@@ -37,6 +40,7 @@ public sealed class InitService
             throw new InvalidOperationException("InitRequest before LoginRequest");
         var response = new InitResponse { UpdateNeeded = request.Version < minimumVersion };
         players?.Fill(account, response);
+        response.LastTallyholdTutorialStepSent = stats?.LastTutorialStepSent(account.Id) ?? false;
         response.MessageCodes.AddRange(table.Codes);
         response.MessageTypes.AddRange(table.Names);
         return response;

@@ -71,7 +71,7 @@ public sealed partial class LevelManager
             }
             else
             {
-                PerformanceTracker.Send(new PreloaderOperationFail { id = statId });
+                PerformanceTracker.Report(new PreloaderOperationFail { id = statId });
                 Log.Info($"Completed preloader for {key} with status {done.Status}");
             }
             operation = null;

@@ -170,6 +170,7 @@ public sealed partial class LevelManager : Behaviour
         SetCurrentLevel();
         SceneLookup.Find<Endpoint>()?.Init();
         RoomState.Get().PlayerReady();
+        StatsManager.Get().OnLevelLoaded();
     }
 
     public bool AreManagersLoaded
@@ -301,7 +302,7 @@ public sealed partial class LevelManager : Behaviour
         if (record.levelLoadingTimePerfEvent is { } timing)
         {
             timing.time = Time.GameTime - timing.start;
-            PerformanceTracker.Send(timing);
+            PerformanceTracker.Report(timing);
             record.levelLoadingTimePerfEvent = null;
         }
         Log.Info($"Finished loading scene {record.sceneName} in mode {record.loadMode}");

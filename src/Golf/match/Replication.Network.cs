@@ -263,7 +263,7 @@ public partial class Replication
             roundTripEvent.worst = measures[^1];
             roundTripEvent.best = measures[0];
             roundTripEvent.median = measures[count / 2];
-            PerformanceTracker.Send(roundTripEvent);
+            PerformanceTracker.Report(roundTripEvent);
         }
     }
 

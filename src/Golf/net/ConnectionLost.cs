@@ -29,7 +29,7 @@ public sealed class ConnectionLost : Singleton<ConnectionLost>
             popup = BlueprintManager.Get().CreateBlueprint<ConnectionLostPopup>();
             if (Canvas.Root is { } root) popup.Transform.SetParent(root.Transform, worldPositionStays: false);
             else Log.Warning("No root canvas: the connection-lost popup is not shown");
-            PerformanceTracker.Send(new ConnectionLostPerfEvent { state = SceneLookup.Find<GameState>() is not null ? "minigame" : "ui" });
+            PerformanceTracker.Report(new ConnectionLostPerfEvent { state = SceneLookup.Find<GameState>() is not null ? "minigame" : "ui" });
         }
         if (popup!.message is { } message) message.Value = text;
     }

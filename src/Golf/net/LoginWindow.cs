@@ -255,7 +255,7 @@ public sealed class LoginWindow : AWindow<LoginConnector>
 
         PlumeMaskedGraphic.UICamera = GlobalManager.instance?.UICamera;
         bool forced = TutorialManager.ShouldStartTutorial(LoginTutorialName) || FtueManager.isTutorialEnforced;
-        PerformanceTracker.Send(new GameLoadTimeEvent { time = Time.RealtimeSinceStartup, tutorial = forced ? 1 : 0 });
+        PerformanceTracker.Report(new GameLoadTimeEvent { time = Time.RealtimeSinceStartup, tutorial = forced ? 1 : 0 });
         double sinceLaunch = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"start-up done in {Time.RealtimeSinceStartup:0.000} s ({sinceLaunch:0.000} s since the launch)"));
         if (forced) FtueManager.StartTutorial();

@@ -1,61 +1,134 @@
+using System.Globalization;
 using System.Reflection;
 using Golf.Platform;
 
 namespace Golf;
 
 /// <summary>
-/// Sends performance measurements (load times, preload failures) to the analytics backends. Each
-/// public int, float and string field of an event becomes one named parameter. Game thread only.
+/// Carries typed telemetry events to every backend at once: each public int, float and string field
+/// of an event (in declaration order, unless marked <see cref="PerformanceEventParameterIgnore"/>)
+/// becomes one parameter; other fields are skipped. Lives on an object of "Initial": the analytics
+/// backend joins at creation, the server's batching backend when the scene starts. Game thread only.
 /// </summary>
-public static class PerformanceTracker
+public sealed class PerformanceTracker : SceneSingleton<PerformanceTracker>
 {
-    private static readonly List<IPerformanceBackend> backends = [];
+    private static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
 
-    /// <summary>Base of the tracker's events; <see cref="Id"/> names the event.</summary>
+    public readonly List<IPerformanceTrackerBackend> backends = new();
+
+    /// <summary>One place events go to, in the order the tracker calls it.</summary>
+    public interface IPerformanceTrackerBackend
+    {
+        string Name { get; }
+
+        bool IsReady { get; }
+
+        void Init(Action onReady);
+
+        void SendEvent(string eventId, List<EventParam> parameters);
+    }
+
+    /// <summary>Base of every event; its public fields are its parameters.</summary>
     public abstract class BaseEvent
     {
-        public abstract string Id { get; }
+        public virtual string Id => string.Empty;
     }
 
-    /// <summary>The backends events go to, in registration order.</summary>
-    public static IReadOnlyList<IPerformanceBackend> Backends => backends;
-
-    public static void AddBackend(IPerformanceBackend backend)
+    /// <summary>One parameter: its type, the field's name and the value as invariant text.</summary>
+    public readonly struct EventParam
     {
-        ArgumentNullException.ThrowIfNull(backend);
-        if (!backends.Contains(backend)) backends.Add(backend);
+        public enum Type
+        {
+            Int = 0,
+            Float = 1,
+            String = 2,
+        }
+
+        public readonly Type type;
+        public readonly string id;
+        public readonly string val;
+
+        public EventParam(string id, int value) : this(Type.Int, id, value.ToString(CultureInfo.InvariantCulture)) { }
+
+        public EventParam(string id, float value) : this(Type.Float, id, value.ToString(CultureInfo.InvariantCulture)) { }
+
+        public EventParam(string id, string value) : this(Type.String, id, value) { }
+
+        private EventParam(Type type, string id, string val)
+        {
+            this.type = type;
+            this.id = id;
+            this.val = val;
+        }
+
+        public int IntVal => int.Parse(val, CultureInfo.InvariantCulture);
+
+        public float FloatVal => float.Parse(val, CultureInfo.InvariantCulture);
+
+        public string StringVal => val;
+
+        public override string ToString() => id + "=" + val;
     }
 
-    public static void RemoveBackend(IPerformanceBackend backend) => backends.Remove(backend);
+    protected override void Awake()
+    {
+        backends.Add(new FirebasePerformanceTrackerBackend());
+        foreach (IPerformanceTrackerBackend backend in backends)
+        {
+            string name = backend.Name;
+            // The analytics backend answers from its service's thread; the log accepts any thread.
+            backend.Init(() => DebugDraw.LogOk($"Performance tracker {name} initialized.", 0, 5));
+        }
+    }
 
-    /// <summary>Sends the event's id and parameters to every ready backend; a backend not ready is logged and skipped.</summary>
-    public static void Send(BaseEvent performanceEvent)
+    protected override void Start()
+    {
+        if (SceneLookup.Find<TallyholdPerformanceTrackerBackend>() is { } tallyhold && !backends.Contains(tallyhold))
+            backends.Add(tallyhold);
+    }
+
+    /// <summary>Sends the event to the tracker of the loaded scenes; without one (a scene opened alone) it goes nowhere.</summary>
+    public static void Report(BaseEvent performanceEvent) => SceneLookup.Find<PerformanceTracker>()?.Send(performanceEvent);
+
+    /// <summary>Hands the event's id and parameters to every ready backend; a backend not ready is warned about and misses it.</summary>
+    public void Send(BaseEvent performanceEvent)
     {
         ArgumentNullException.ThrowIfNull(performanceEvent);
-        if (backends.Count == 0) return;
-        List<KeyValuePair<string, object>> parameters = ParametersOf(performanceEvent);
+        List<EventParam> parameters = ParametersOf(performanceEvent);
         string id = performanceEvent.Id;
-        foreach (IPerformanceBackend backend in backends.ToArray())
+        for (int i = 0; i < backends.Count; i++)
         {
-            if (!backend.IsReady)
-            {
-                Log.Warning($"Trying to send event when backend {backend.Name} is not ready");
-                continue;
-            }
-            backend.Send(id, parameters);
+            IPerformanceTrackerBackend backend = backends[i];
+            if (backend.IsReady) backend.SendEvent(id, parameters);
+            else Log.Warning($"Trying to send event when backend {backend.Name} is not ready");
         }
     }
 
-    /// <summary>The public int, float and string fields of the event not marked <see cref="PerformanceEventParameterIgnore"/>.</summary>
-    public static List<KeyValuePair<string, object>> ParametersOf(BaseEvent performanceEvent)
+    public static List<EventParam> ParametersOf(BaseEvent performanceEvent)
     {
-        var parameters = new List<KeyValuePair<string, object>>();
-        foreach (FieldInfo field in performanceEvent.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        var parameters = new List<EventParam>();
+        foreach (FieldInfo field in FieldsOf(performanceEvent.GetType()))
         {
-            if (field.IsDefined(typeof(PerformanceEventParameterIgnore), inherit: true)) continue;
-            if (field.FieldType != typeof(int) && field.FieldType != typeof(float) && field.FieldType != typeof(string)) continue;
-            if (field.GetValue(performanceEvent) is { } value) parameters.Add(new(field.Name, value));
+            object? value = field.GetValue(performanceEvent);
+            if (field.FieldType == typeof(int)) parameters.Add(new EventParam(field.Name, (int)value!));
+            else if (field.FieldType == typeof(float)) parameters.Add(new EventParam(field.Name, (float)value!));
+            else if (field.FieldType == typeof(string)) parameters.Add(new EventParam(field.Name, (string?)value ?? ""));
         }
         return parameters;
+    }
+
+    /// <summary>The type's public instance fields in declaration order, without the ignored ones (cached per type).</summary>
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (fieldsByType)
+        {
+            if (fieldsByType.TryGetValue(type, out FieldInfo[]? cached)) return cached;
+            FieldInfo[] fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => !f.IsDefined(typeof(PerformanceEventParameterIgnore), inherit: true))
+                .OrderBy(f => f.MetadataToken)
+                .ToArray();
+            fieldsByType[type] = fields;
+            return fields;
+        }
     }
 }

@@ -21,8 +21,7 @@ public sealed class StartupHarness : IAsyncDisposable
 {
     public readonly string folder = Directory.CreateTempSubdirectory("golf-startup-").FullName;
     public readonly ConcurrentQueue<(string Message, LogType Type)> log = new();
-    public readonly List<string> performanceEvents = new();
-    private readonly RecordingBackend performance;
+    private readonly RecordingTrackerBackend performance = new();
     private HeadlessHost? host;
     private IAsyncDisposable? server;
 
@@ -31,8 +30,15 @@ public sealed class StartupHarness : IAsyncDisposable
         AppDataFolder.Override(folder);
         Settings.Open(Path.Combine(folder, "settings"));
         Log.MessageReceived += Capture;
-        performance = new RecordingBackend(performanceEvents);
-        PerformanceTracker.AddBackend(performance);
+    }
+
+    /// <summary>The tracker events of every run so far, as "Id name=value ...".</summary>
+    public List<string> performanceEvents
+    {
+        get
+        {
+            lock (performance.events) return performance.events.ToList();
+        }
     }
 
     public HeadlessHost Host => host ?? throw new InvalidOperationException("the game was not started");
@@ -90,6 +96,8 @@ public sealed class StartupHarness : IAsyncDisposable
         SceneOperation load = SceneManager.LoadSceneAsync(GameRestart.StartScene);
         Assert.True(host.RunUntil(() => load.IsDone, 20, 0), "Initial loaded");
         Assert.Equal(OperationStatus.Succeeded, load.Status);
+        Assert.NotNull(SceneLookup.Find<PerformanceTracker>());
+        performance.Attach();
     }
 
     /// <summary>Ends the game's run (as its window closing would) and forgets every manager, keeping the data folder.</summary>
@@ -132,7 +140,6 @@ public sealed class StartupHarness : IAsyncDisposable
         EndGame();
         await StopServer();
         Log.MessageReceived -= Capture;
-        PerformanceTracker.RemoveBackend(performance);
         GameLoop.StartConfig = null;
         AppDataFolder.Override(null);
         try
@@ -161,17 +168,6 @@ public sealed class StartupHarness : IAsyncDisposable
 
     private void Capture(string message, string stackTrace, LogType type) => log.Enqueue((message, type));
 
-    private sealed class RecordingBackend(List<string> events) : IPerformanceBackend
-    {
-        public string Name => "test";
-
-        public bool IsReady => true;
-
-        public void Send(string id, IReadOnlyList<KeyValuePair<string, object>> parameters)
-        {
-            lock (events) events.Add(id + string.Concat(parameters.Select(p => $" {p.Key}={p.Value}")));
-        }
-    }
 
     private sealed class Owned(GameServer server, AccountStore accounts) : IAsyncDisposable
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Golf.Platform;
+using Golf.TestSupport;
 using Golf.Platform.Tests;
 
 namespace Golf.Tests;
@@ -17,7 +18,7 @@ public sealed class LevelDownloadTests : IDisposable
     private readonly HeadlessHost host;
     private readonly LevelManager manager;
     private readonly LogCapture log = new();
-    private readonly RecordingBackend backend = new();
+    private readonly RecordingTrackerBackend backend = new();
     private LoopbackHttpServer? server;
 
     public LevelDownloadTests()
@@ -28,12 +29,12 @@ public sealed class LevelDownloadTests : IDisposable
         SceneManager.DontDestroyOnLoad(persistent);
         manager = persistent.AddComponent<LevelManager>();
         manager.scenesList = new ScenesList { builtInScenes = ["Managers", "Course01"] };
-        PerformanceTracker.AddBackend(backend);
+        backend.Attach();
     }
 
     public void Dispose()
     {
-        PerformanceTracker.RemoveBackend(backend);
+        backend.Detach();
         ChangeAddressablePort.port = "";
         host.Dispose();
         http.Dispose();
@@ -42,17 +43,6 @@ public sealed class LevelDownloadTests : IDisposable
         if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
     }
 
-    private sealed class RecordingBackend : IPerformanceBackend
-    {
-        public readonly List<string> Sent = [];
-
-        public string Name => "recording";
-
-        public bool IsReady => true;
-
-        public void Send(string eventId, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-            Sent.Add(eventId + "(" + string.Join(",", parameters.Select(p => p.Key)) + ")");
-    }
 
     /// <summary>Serves the levels by path; an unknown path is a 404, a null reply never answers.</summary>
     private void Serve(Func<string, byte[]?> reply, string? baseUrl = null)
@@ -97,7 +87,7 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.Equal(2f, SceneManager.FindObjectOfType<Level>()!.maxWind);
         Assert.True(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
         Assert.Equal("/levels/Course03", Assert.Single(server!.Requests).Path);
-        Assert.Equal(["LevelLoad_Course03(time)"], backend.Sent);
+        Assert.Equal(["LevelLoad_Course03(time)"], backend.raw.Select(e => e.Id + "(" + string.Join(",", e.Parameters.Select(p => p.id)) + ")"));
 
         manager.UnloadCurrentLevel();
         FramesUntil(() => manager.loadedLevels.Count == 0, "the level has unloaded");
@@ -159,7 +149,7 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.Equal(progress.OrderBy(p => p), progress);
         Assert.Contains(progress, p => p >= 0.5f);
         Assert.False(LevelManager.IsPreloading);
-        Assert.Equal(["PreloaderFail(id)"], backend.Sent);
+        Assert.Equal(["PreloaderFail(id)"], backend.raw.Select(e => e.Id + "(" + string.Join(",", e.Parameters.Select(p => p.id)) + ")"));
         Assert.Contains(log.Entries, e => e.Message == "Completed preloader for levels/Course03");
         Assert.Contains(log.Entries, e => e.Message == "Completed preloader for levels/Missing with status Failed");
         Assert.True(File.Exists(Path.Combine(cache, "levels", "Course03.json")));

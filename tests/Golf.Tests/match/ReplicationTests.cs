@@ -1,6 +1,7 @@
 using System.Numerics;
 using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
+using Golf.TestSupport;
 using Google.Protobuf;
 
 namespace Golf.Tests;
@@ -169,8 +170,7 @@ public sealed class ReplicationTests : IDisposable
     [Fact]
     public void The_buffer_follows_the_round_trips_after_every_fifth_and_the_twentieth_sends_the_event()
     {
-        var backend = new RecordingBackend();
-        PerformanceTracker.AddBackend(backend);
+        var backend = new RecordingTrackerBackend().Attach();
         try
         {
             float[] trips = Enumerable.Range(1, 20).Select(i => (i * 7 % 20 + 1) / 40f).ToArray();
@@ -191,29 +191,19 @@ public sealed class ReplicationTests : IDisposable
             Assert.Equal(Sorted(5, 4) + 0.5f, buffers[5], 3);
             Assert.Equal(buffers[5], buffers[7]);
             Assert.Equal(Sorted(10, 8) + 0.5f, buffers[10], 3);
-            var (id, parameters) = Assert.Single(backend.events);
+            var (id, raw) = Assert.Single(backend.raw);
+            var parameters = raw.ToDictionary(p => p.id, p => p.FloatVal);
             Assert.Equal("SyncRoundTrip", id);
-            Assert.Equal(seen.Max(), (float)parameters["worst"], 3);
-            Assert.Equal(seen.Min(), (float)parameters["best"], 3);
-            Assert.Equal(Sorted(20, 10), (float)parameters["median"], 3);
+            Assert.Equal(seen.Max(), parameters["worst"], 3);
+            Assert.Equal(seen.Min(), parameters["best"], 3);
+            Assert.Equal(Sorted(20, 10), parameters["median"], 3);
         }
         finally
         {
-            PerformanceTracker.RemoveBackend(backend);
+            backend.Detach();
         }
     }
 
-    private sealed class RecordingBackend : IPerformanceBackend
-    {
-        public readonly List<(string Id, Dictionary<string, object> Parameters)> events = [];
-
-        public string Name => "recording";
-
-        public bool IsReady => true;
-
-        public void Send(string eventId, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-            events.Add((eventId, parameters.ToDictionary(p => p.Key, p => p.Value)));
-    }
 
     [Fact]
     public void A_pong_without_its_ping_is_an_error_and_no_measure()

@@ -1,4 +1,5 @@
 using Golf.Platform;
+using Golf.TestSupport;
 
 namespace Golf.Tests;
 
@@ -7,35 +8,24 @@ namespace Golf.Tests;
 public sealed class ConnectionLostTests : IDisposable
 {
     private readonly HeadlessHost host = new(new SceneFileSource());
-    private readonly Recorder recorder = new();
+    private readonly RecordingTrackerBackend recorder = new();
 
     public ConnectionLostTests()
     {
         new SceneObject("Canvas").AddComponent<Canvas>();
-        PerformanceTracker.AddBackend(recorder);
+        recorder.Attach();
         host.Step();
     }
 
     public void Dispose()
     {
-        PerformanceTracker.RemoveBackend(recorder);
+        recorder.Detach();
         AllSingletons.DisposeAll();
         Model.instance = null;
         L.currentLang = null;
         host.Dispose();
     }
 
-    private sealed class Recorder : IPerformanceBackend
-    {
-        public readonly List<string> events = new();
-
-        public string Name => "recorder";
-
-        public bool IsReady => true;
-
-        public void Send(string eventId, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
-            events.Add(eventId + string.Concat(parameters.Select(p => $" {p.Key}={p.Value}")));
-    }
 
     [Fact]
     public void Showing_twice_makes_one_popup_and_one_event_and_a_pinned_popup_stays_until_released()
