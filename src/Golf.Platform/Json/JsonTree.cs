@@ -100,6 +100,24 @@ public static class JsonTree
     /// <summary>Moves to the next token inside an object or array (where the end of the text is an error the reader raises).</summary>
     public static JsonTokenType Next(ref Utf8JsonReader reader) => NextToken(ref reader);
 
+    /// <summary>
+    /// The number at the reader's token where the tree would hold it as a <see cref="long"/>: written
+    /// without a decimal point or exponent, and within range; false for any other token.
+    /// </summary>
+    public static bool TryGetInteger(ref Utf8JsonReader reader, out long value)
+    {
+        value = 0;
+        // The reader takes only plain integer digits: "1.0" and "1e3" are not read as integers.
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out value);
+    }
+
+    /// <summary>The number at the reader's token as a finite <see cref="double"/>; false for any other token.</summary>
+    public static bool TryGetFiniteDouble(ref Utf8JsonReader reader, out double value)
+    {
+        value = 0;
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out value) && double.IsFinite(value);
+    }
+
     private static object? ReadValue(ref Utf8JsonReader reader, SharedTexts texts)
     {
         switch (reader.TokenType)
@@ -147,11 +165,9 @@ public static class JsonTree
 
     private static object ReadNumber(ref Utf8JsonReader reader)
     {
-        // The document is one span, so a token's bytes are always in ValueSpan.
-        ReadOnlySpan<byte> text = reader.ValueSpan;
-        if (text.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out long integer))
+        if (TryGetInteger(ref reader, out long integer))
             return integer is >= 0 and < SmallIntegerCount ? SmallIntegers[integer] : integer;
-        if (reader.TryGetDouble(out double number) && double.IsFinite(number))
+        if (TryGetFiniteDouble(ref reader, out double number))
             return number;
         throw Failure(ref reader, "a number out of range");
     }
@@ -175,7 +191,9 @@ public static class JsonTree
     /// </summary>
     internal sealed class SharedTexts
     {
-        private readonly string?[] slots = new string?[512];
+        // Each slot keeps the raw bytes its text came from, so a hit is a byte comparison rather
+        // than a transcoding of the text.
+        private readonly (string Text, byte[] Raw)[] slots = new (string, byte[])[512];
 
         public string Get(ref Utf8JsonReader reader)
         {
@@ -186,10 +204,12 @@ public static class JsonTree
             uint hash = 2166136261;
             foreach (byte b in raw)
                 hash = (hash ^ b) * 16777619;
-            ref string? slot = ref slots[hash & (uint)(slots.Length - 1)];
-            if (slot != null && reader.ValueTextEquals(slot))
-                return slot;
-            return slot = Text(ref reader);
+            ref (string Text, byte[] Raw) slot = ref slots[hash & (uint)(slots.Length - 1)];
+            if (slot.Raw != null && raw.SequenceEqual(slot.Raw))
+                return slot.Text;
+            string text = Text(ref reader);
+            slot = (text, raw.ToArray());
+            return text;
         }
 
         private static string Text(ref Utf8JsonReader reader)

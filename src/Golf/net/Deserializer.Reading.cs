@@ -114,13 +114,18 @@ public static partial class Deserializer
         object record = Create(recordPlan.Type);
         FieldPlan[] fields = recordPlan.Fields!;
         Dictionary<string, int> byName = recordPlan.FieldIndex!;
-        var seen = new bool[fields.Length];
+        // Records have tens of fields, not thousands.
+        Span<bool> seen = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
         HashSet<string>? others = null;
+        int expected = 0;
         while (JsonTree.Next(ref reader) != JsonTokenType.EndObject)
         {
-            string name = JsonTree.ReadText(ref reader, session);
+            // Documents mostly list a record's members in its field order: the name's bytes are
+            // matched against the field that would come next before any text is made of them.
+            int f = reader.ValueIsEscaped ? -1 : recordPlan.FieldAt(reader.ValueSpan, expected);
+            string name = f >= 0 ? fields[f].Info.Name : JsonTree.ReadText(ref reader, session);
             JsonTree.Next(ref reader);
-            if (!byName.TryGetValue(name, out int f))
+            if (f < 0 && !byName.TryGetValue(name, out f))
             {
                 // Not a field: read for its refusals only.
                 JsonTree.ReadValue(ref reader, session);
@@ -134,10 +139,12 @@ public static partial class Deserializer
                 throw JsonTree.RepeatedMember(ref reader, name);
             }
             seen[f] = true;
+            expected = f + 1;
             FieldPlan field = fields[f];
             try
             {
-                field.Info.SetValue(record, Read(field.Target, ref reader, session));
+                if (!field.Writer.TryReadInto(record, ref reader, session))
+                    field.Writer.Set(record, Read(field.Target, ref reader, session));
             }
             catch (Exception e) when (IsConversionFault(e))
             {

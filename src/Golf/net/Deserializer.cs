@@ -197,7 +197,7 @@ public static partial class Deserializer
 
             try
             {
-                field.Info.SetValue(record, Convert(field.Target, value));
+                field.Writer.Set(record, Convert(field.Target, value));
             }
             catch (Exception e)
             {
@@ -443,6 +443,7 @@ public static partial class Deserializer
         {
             Fields = fields,
             FieldIndex = index,
+            FieldNames = fields.Select(f => System.Text.Encoding.UTF8.GetBytes(f.Info.Name)).ToArray(),
             IsSheetClass = type.GetCustomAttribute<SheetClass>(inherit: false) != null,
         };
     }
@@ -471,7 +472,11 @@ public static partial class Deserializer
         /// <summary>The conversion of the field's type, looked up on first use.</summary>
         public TargetPlan Target => target ??= PlanOf(Info.FieldType);
 
+        /// <summary>How the field is stored, compiled on first use.</summary>
+        public FieldWriter Writer => writer ??= FieldWriter.For(Info);
+
         private TargetPlan? target;
+        private FieldWriter? writer;
     }
 
     /// <summary>How values are converted to one target type.</summary>
@@ -488,5 +493,23 @@ public static partial class Deserializer
         public Dictionary<string, int>? FieldIndex;
 
         public bool IsSheetClass;
+
+        /// <summary>Each field's name in UTF-8, by field index.</summary>
+        public byte[][]? FieldNames;
+
+        /// <summary>
+        /// The index of the field whose name is the unescaped UTF-8 text, trying first, then the rest
+        /// in order; -1 for none.
+        /// </summary>
+        public int FieldAt(ReadOnlySpan<byte> name, int first)
+        {
+            byte[][] names = FieldNames!;
+            if ((uint)first < (uint)names.Length && name.SequenceEqual(names[first]))
+                return first;
+            for (int i = 0; i < names.Length; i++)
+                if (name.SequenceEqual(names[i]))
+                    return i;
+            return -1;
+        }
     }
 }

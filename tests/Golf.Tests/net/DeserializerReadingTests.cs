@@ -11,6 +11,29 @@ namespace Golf.Tests;
 /// </summary>
 public sealed class DeserializerReadingTests
 {
+    public class Scalars
+    {
+        public int whole;
+        public long big;
+        public float single;
+        public double real;
+        public string text = "unset";
+        public bool flag;
+        public Place place;
+        public Scalars? next;
+    }
+
+    public sealed class MoreScalars : Scalars
+    {
+        public int extra;
+    }
+
+    public struct Place
+    {
+        public int x;
+        public string name;
+    }
+
     public static TheoryData<Type, string> Documents()
     {
         var data = new TheoryData<Type, string>();
@@ -38,6 +61,17 @@ public sealed class DeserializerReadingTests
             (typeof(DeserializerTests.Shape), """{"@type": 3}"""),
             (typeof(DeserializerTests.Shape), """{"inner": {"@type": "circle"}, "@type": "circle", "radius": 1}"""),
             (typeof(List<object>), """[1, 2.5, "x", null, {"a": [true]}]"""),
+            // Scalars read straight from their tokens, and the tokens left to the general conversion.
+            (typeof(Scalars), """{"whole": 7, "big": -9000000000, "single": 0.1, "real": 0.1, "text": "t", "flag": true}"""),
+            (typeof(Scalars), """{"whole": 3.0, "big": 1.5, "single": 16777217, "real": 12345678901234567890, "text": 12, "flag": "true"}"""),
+            (typeof(Scalars), """{"whole": 3000000000}"""),
+            (typeof(Scalars), """{"whole": -0, "single": 1e39, "real": -1e-320, "text": null}"""),
+            (typeof(Scalars), """{"text": "esc\u0061ped", "\u0077hole": 5, "flag": false}"""),
+            (typeof(Scalars), """{"single": "1.25", "real": "2", "whole": "12"}"""),
+            (typeof(Scalars), """{"place": {"x": 4, "name": "hut"}, "next": {"whole": 2, "next": {"real": 1}}}"""),
+            (typeof(Scalars), """{"whole": 1, "whole": 2}"""),
+            (typeof(Scalars), """{"flag": true, "whole": 1, "text": "a", "flag": false}"""),
+            (typeof(List<MoreScalars>), """[{"extra": 1, "whole": 2}, {"whole": 3, "text": "b", "extra": 4}]"""),
             // Faults of the text itself: the tree's refusals, whatever the target.
             (typeof(DeserializerTests.Document), """{"rooms": {"1": {"id": 1, "id": 2}}}"""),
             (typeof(DeserializerTests.Document), """{"rooms": {"1": {}, "1": {}}}"""),
