@@ -36,6 +36,7 @@ public class PowerMeter : Behaviour
     public int lastInitTurn = -1;
 
     private float shownSpeed = float.NaN;
+    private float shownWind = float.NaN;
     private int shownPower = -1;
     private bool listening;
 
@@ -118,6 +119,15 @@ public class PowerMeter : Behaviour
             speedText.Value = (speed / 100f).ToString("0.0", CultureInfo.InvariantCulture);
         }
         if (speedText is not null) speedText.Color = GetColorForCurrentPower();
+        if (windWidget is not null && IsPresent(windWidget) && windWidget.windPowerText is { } windText)
+        {
+            float wind = WindOnCurrentBall();
+            if (wind != shownWind)
+            {
+                shownWind = wind;
+                windText.Value = wind.ToString("0.0", CultureInfo.InvariantCulture);
+            }
+        }
         if (currentPower != prevPower)
         {
             prevPower = currentPower;
@@ -128,6 +138,13 @@ public class PowerMeter : Behaviour
                 Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
             }
         }
+    }
+
+    /// <summary>The strength of the turn's wind on the current ball, less its resistance with the club's counted.</summary>
+    private static float WindOnCurrentBall()
+    {
+        float resistance = GameState.CurrentPlayer?.BallMovement is { } ball && IsPresent(ball) ? ball.WindResistance(true) : 0f;
+        return GameState.TotalWind.Length() * (1f - resistance);
     }
 
     protected override void OnDestroy()

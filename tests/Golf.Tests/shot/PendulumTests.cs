@@ -151,4 +151,24 @@ public sealed class PendulumTests : IDisposable
         meter.currentPower = 1f;
         Assert.Equal(new Color(1f, 1f, 0f, 1f), meter.GetColorForCurrentPower());
     }
+
+    [Fact]
+    public void The_power_meter_shows_the_turns_wind_with_one_decimal_and_rewrites_it_only_when_it_changes()
+    {
+        GameState state = new SceneObject("match").AddComponent<GameState>();
+        state.totalWind = new Vector3(3f, 0f, 4f);
+        var windObject = new SceneObject("wind");
+        WindWidget wind = windObject.AddComponent<WindWidget>();
+        wind.windPowerText = new SceneObject("power", windObject.Transform).AddComponent<Text>();
+        PowerMeter meter = new SceneObject("meter").AddComponent<PowerMeter>();
+        meter.windWidget = wind;
+        host.Step();
+        Assert.Equal("5.0", wind.windPowerText.Value);
+        state.totalWind = new Vector3(0f, 0f, 1.26f);
+        host.Step();
+        Assert.Equal("1.3", wind.windPowerText.Value);
+        wind.windPowerText.Value = "kept";
+        host.Step();
+        Assert.Equal("kept", wind.windPowerText.Value);
+    }
 }
