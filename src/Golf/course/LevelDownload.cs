@@ -4,13 +4,16 @@ namespace Golf;
 
 /// <summary>
 /// Brings one level into the download cache: fetches it, checks that it is a readable scene file of
-/// acceptable size and stores it. Advances when polled; <see cref="Cancel"/> ends it at once.
+/// acceptable size and stores it. A cached copy is kept while its content version is the current
+/// one (the server's, or the shipped file's without a server); a server that cannot say leaves the
+/// cached copy in use, with a warning. Advances when polled; <see cref="Cancel"/> ends it at once.
 /// </summary>
 public sealed class LevelDownload
 {
     private readonly LevelDownloads downloads;
     private readonly string? sceneName;
     private HttpExchange? exchange;
+    private HttpExchange? versionCheck;
 
     internal LevelDownload(LevelDownloads downloads, string key)
     {
@@ -19,12 +22,54 @@ public sealed class LevelDownload
         sceneName = LevelDownloads.SceneNameOf(key);
         if (sceneName is null)
             Finish($"'{key}' is not a level key (\"{LevelDownloads.KeyPrefix}\" and a valid scene name)");
-        else if (downloads.IsCached(sceneName))
-            Finish(null);
         else if (downloads.BaseUrl.Length == 0)
-            Finish(downloads.ShippedFileOf(sceneName) is { } shipped ? CopyShipped(shipped) : "no level server is configured");
+        {
+            string? shipped = downloads.ShippedFileOf(sceneName);
+            if (downloads.IsCached(sceneName) && (shipped is null || IsCurrent(shipped)))
+                Finish(null);
+            else
+                Finish(shipped is not null ? CopyShipped(shipped) : "no level server is configured");
+        }
+        else if (downloads.IsCached(sceneName))
+            versionCheck = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + key + LevelDownloads.VersionQuery), downloads.Timeout);
         else
-            exchange = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + key), downloads.Timeout);
+            StartFetch();
+    }
+
+    private void StartFetch() =>
+        exchange = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + Key), downloads.Timeout);
+
+    /// <summary>Whether the cached copy holds the same bytes as the shipped file (an unreadable one never does).</summary>
+    private bool IsCurrent(string shippedFile)
+    {
+        try
+        {
+            return LevelDownloads.ContentVersionOf(File.ReadAllBytes(shippedFile)) == downloads.CachedVersionOf(sceneName!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The server's answer about the cached copy: the same version keeps it, another (or an answer
+    /// that is no version) fetches the level again; no answer keeps the copy, said as a warning.
+    /// </summary>
+    private void OnVersionAnswered(HttpExchange done)
+    {
+        if (!done.Succeeded)
+        {
+            string reason = done.ErrorKind == HttpErrorKind.HttpStatus ? $"the server answered {done.StatusCode}" : $"{done.ErrorKind} error: {done.Error}";
+            Log.Warning($"Could not check the version of {Key} ({reason}); the cached copy is used");
+            Finish(null);
+            return;
+        }
+        string served = done.Text.Trim();
+        if (LevelDownloads.IsContentVersion(served) && served == downloads.CachedVersionOf(sceneName!))
+            Finish(null);
+        else
+            StartFetch();
     }
 
     public string Key { get; }
@@ -52,6 +97,8 @@ public sealed class LevelDownload
         if (Status != OperationStatus.InProgress) return;
         exchange?.Cancel();
         exchange = null;
+        versionCheck?.Cancel();
+        versionCheck = null;
         Finish("cancelled");
     }
 
@@ -59,6 +106,14 @@ public sealed class LevelDownload
     public bool Poll()
     {
         if (Status != OperationStatus.InProgress) return true;
+        if (versionCheck is not null)
+        {
+            if (!versionCheck.IsDone) return false;
+            HttpExchange answered = versionCheck;
+            versionCheck = null;
+            OnVersionAnswered(answered);
+            if (Status != OperationStatus.InProgress) return true;
+        }
         if (exchange is null || !exchange.IsDone) return false;
         HttpExchange done = exchange;
         exchange = null;

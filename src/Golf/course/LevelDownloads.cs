@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Golf.Platform;
 
 namespace Golf;
@@ -6,9 +7,12 @@ namespace Golf;
 /// The downloadable levels. A level's content key is "levels/" + its scene name; the scene file is
 /// fetched over HTTP from <see cref="BaseUrl"/> + key (through the asset-port rewrite), checked, and
 /// kept in <see cref="CacheFolder"/> as key + ".json", from where the scene runtime loads it
-/// (<see cref="LevelSceneSource"/>). A level already in the cache is not fetched again. Without a
+/// (<see cref="LevelSceneSource"/>). A level's content version is the SHA-256 of its file: a level
+/// already in the cache is fetched again only when the server names another version for it (key +
+/// <see cref="VersionQuery"/>), so a course changed on the server reaches every cache. Without a
 /// server, a level found in <see cref="ShippedFolder"/> (the levels that come with the build, the
-/// same files the local server serves) is checked and copied into the cache instead.
+/// same files the local server serves) is checked and copied into the cache instead, again when the
+/// cached copy's version differs from the shipped file's.
 /// Game thread only; the operations advance when polled.
 /// </summary>
 public sealed class LevelDownloads
@@ -17,6 +21,9 @@ public sealed class LevelDownloads
 
     /// <summary>The largest level file accepted.</summary>
     public const int MaxLevelBytes = 16 << 20;
+
+    /// <summary>Appended to a level's address, asks the server for the level's content version instead of its file.</summary>
+    public const string VersionQuery = "?version";
 
     private static LevelDownloads? shared;
 
@@ -85,7 +92,29 @@ public sealed class LevelDownloads
     /// <summary>Whether the level is in the cache (false for an invalid name).</summary>
     public bool IsCached(string sceneName) => LevelNames.IsValid(sceneName) && File.Exists(CacheFileOf(sceneName));
 
-    /// <summary>Starts bringing the content of key into the cache; done at once when it is there already.</summary>
+    /// <summary>The content version of a level file's bytes: their SHA-256 in lower-case hex.</summary>
+    public static string ContentVersionOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    /// <summary>The content version of the cached copy of a level, or null when there is none (or it cannot be read).</summary>
+    public string? CachedVersionOf(string sceneName)
+    {
+        if (!IsCached(sceneName)) return null;
+        try
+        {
+            using FileStream file = File.OpenRead(CacheFileOf(sceneName));
+            return Convert.ToHexStringLower(SHA256.HashData(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether text is a content version as <see cref="ContentVersionOf"/> writes it.</summary>
+    public static bool IsContentVersion(string text) =>
+        text.Length == 64 && text.All(static c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    /// <summary>Starts bringing the content of key into the cache; a cached copy is checked against the current version first.</summary>
     public LevelDownload Download(string key) => new(this, key);
 
     /// <summary>Downloads the level of key when needed, then loads its scene additively.</summary>

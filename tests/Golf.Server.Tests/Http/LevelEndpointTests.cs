@@ -49,6 +49,18 @@ public sealed class LevelEndpointTests : IAsyncLifetime
         Assert.Equal(Level, await reply.Content.ReadAsStringAsync());
     }
 
+    [Fact]
+    public async Task A_levels_content_version_is_the_hash_of_its_file()
+    {
+        using var reply = await client.GetAsync(BaseUrl + "levels/Course03?version");
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        string version = await reply.Content.ReadAsStringAsync();
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(Level))), version);
+        Assert.True(LevelDownloads.IsContentVersion(version));
+        using var missing = await client.GetAsync(BaseUrl + "levels/Missing?version");
+        Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+    }
+
     [Theory]
     [InlineData("levels/Missing", HttpStatusCode.NotFound)]
     [InlineData("levels/..%2Fsecret", HttpStatusCode.BadRequest)]
@@ -89,5 +101,29 @@ public sealed class LevelEndpointTests : IAsyncLifetime
         Assert.True(record.IsLoaded, record.Error);
         Assert.Equal("Course03", SceneManager.FindObjectOfType<Level>()!.SceneName);
         Assert.True(File.Exists(Path.Combine(root, "cache", "levels", "Course03.json")));
+    }
+
+    [Fact]
+    public void A_cache_holding_an_older_copy_of_a_level_is_brought_up_to_the_servers()
+    {
+        using var host = new HeadlessHost();
+        var persistent = new SceneObject("Persistent");
+        SceneManager.DontDestroyOnLoad(persistent);
+        var manager = persistent.AddComponent<LevelManager>();
+        manager.scenesList = new ScenesList { builtInScenes = ["Managers"] };
+        string cached = Path.Combine(root, "cache", "levels", "Course03.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
+        File.WriteAllText(cached, """{ "objects": [ { "name": "Level", "components": [ { "type": "Level", "fields": { "maxWind": 9 } } ] } ] }""");
+        manager.downloads = new LevelDownloads(BaseUrl, Path.Combine(root, "cache"));
+        var record = manager.LoadLevelFromWhatever("Course03");
+        var wall = Stopwatch.StartNew();
+        while (!record.IsLoaded && !record.HasFailed && wall.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Step();
+            Thread.Yield();
+        }
+        Assert.True(record.IsLoaded, record.Error);
+        Assert.Equal(Level, File.ReadAllText(cached));
+        Assert.NotEqual(9f, SceneManager.FindObjectOfType<Level>()!.maxWind);
     }
 }

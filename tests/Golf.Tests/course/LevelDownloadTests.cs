@@ -52,9 +52,12 @@ public sealed class LevelDownloadTests : IDisposable
         manager.downloads = new LevelDownloads(baseUrl ?? server.BaseUrl, cache, http);
     }
 
+    private static string VersionOf(string level) => LevelDownloads.ContentVersionOf(Encoding.UTF8.GetBytes(level));
+
     private static byte[]? Levels(string path) => path switch
     {
         "/levels/Course03" => LoopbackHttpServer.Reply(200, Course),
+        "/levels/Course03?version" => LoopbackHttpServer.Reply(200, VersionOf(Course), "text/plain"),
         _ => LoopbackHttpServer.Reply(404, "no such level", "text/plain"),
     };
 
@@ -93,7 +96,37 @@ public sealed class LevelDownloadTests : IDisposable
         FramesUntil(() => manager.loadedLevels.Count == 0, "the level has unloaded");
         var again = manager.LoadLevelFromAddressable("Course03");
         FramesUntil(() => again.IsLoaded, "the cached level has loaded");
-        Assert.Single(server.Requests);
+        // Only its version is asked for: the cached copy is the current one.
+        Assert.Equal(["/levels/Course03", "/levels/Course03?version"], server.Requests.Select(r => r.Path));
+    }
+
+    private const string OldCourse = """{ "objects": [ { "name": "Level", "components": [ { "type": "Level", "fields": { "maxWind": 7 } } ] } ] }""";
+
+    private void Cache(string level)
+    {
+        Directory.CreateDirectory(Path.Combine(cache, "levels"));
+        File.WriteAllText(Path.Combine(cache, "levels", "Course03.json"), level);
+    }
+
+    [Theory]
+    [InlineData(OldCourse, "200", new[] { "/levels/Course03?version", "/levels/Course03" }, 2f)]   // another version: fetched again
+    [InlineData(Course, "200", new[] { "/levels/Course03?version" }, 2f)]                          // the current one: kept
+    [InlineData(OldCourse, "not a version", new[] { "/levels/Course03?version", "/levels/Course03" }, 2f)] // a server that ignores the question sends the level
+    [InlineData(OldCourse, "500", new[] { "/levels/Course03?version" }, 7f)]                       // no answer: the cached copy plays, with a warning
+    public void A_cached_level_is_fetched_again_only_when_the_server_names_another_version(string cached, string versionReply, string[] requests, float maxWind)
+    {
+        Cache(cached);
+        Serve(path => path != "/levels/Course03?version" ? Levels(path)
+            : versionReply == "500" ? LoopbackHttpServer.Reply(500, "down", "text/plain")
+            : versionReply == "200" ? Levels(path)
+            : LoopbackHttpServer.Reply(200, Course));
+        var record = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => record.IsLoaded || record.HasFailed, "the load has ended");
+        Assert.True(record.IsLoaded, record.Error);
+        Assert.Equal(requests, server!.Requests.Select(r => r.Path));
+        Assert.Equal(maxWind, SceneManager.FindObjectOfType<Level>()!.maxWind);
+        Assert.Equal(maxWind == 7f ? OldCourse : Course, File.ReadAllText(Path.Combine(cache, "levels", "Course03.json")));
+        Assert.Equal(versionReply == "500", log.Entries.Any(e => e.Type == LogType.Warning && e.Message.StartsWith("Could not check the version of levels/Course03 (the server answered 500)", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -158,7 +191,8 @@ public sealed class LevelDownloadTests : IDisposable
 
         var record = manager.LoadLevelFromWhatever("Course03");
         FramesUntil(() => record.IsLoaded, "the preloaded level has loaded");
-        Assert.Equal(2, server!.Requests.Count); // loaded from the cache, not fetched again
+        Assert.Equal(3, server!.Requests.Count); // loaded from the cache after its version was asked for, not fetched again
+        Assert.Equal("/levels/Course03?version", server.Requests.Last().Path);
     }
 
     [Fact]
@@ -212,6 +246,23 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.Equal(loads, record.IsLoaded);
         Assert.Equal(loads, File.Exists(Path.Combine(cache, "store", "levels", "Course03.json")));
         if (!loads) Assert.Contains("Course03.json", record.Error);
+    }
+
+    [Theory]
+    [InlineData(OldCourse, 2f)]   // an old copy in the cache gives way to the changed shipped level
+    [InlineData(Course, 2f)]
+    public void Without_a_server_a_cached_level_follows_the_shipped_file(string cached, float maxWind)
+    {
+        string shipped = Path.Combine(cache, "shipped");
+        Directory.CreateDirectory(shipped);
+        File.WriteAllText(Path.Combine(shipped, "Course03.json"), Course);
+        Cache(cached);
+        manager.downloads = new LevelDownloads("", cache) { ShippedFolder = shipped };
+        var record = manager.LoadLevelFromWhatever("Course03");
+        FramesUntil(() => record.IsLoaded || record.HasFailed, "the load has ended");
+        Assert.True(record.IsLoaded, record.Error);
+        Assert.Equal(maxWind, SceneManager.FindObjectOfType<Level>()!.maxWind);
+        Assert.Equal(Course, File.ReadAllText(Path.Combine(cache, "levels", "Course03.json")));
     }
 
     [Fact]
