@@ -204,9 +204,5 @@ public sealed class PullShotWindowTests : IDisposable
         Assert.True(Vector3.Dot(Vector3.Normalize(travel), outcome.Aim) > 0.5f, $"the ball went {travel}, the aim was {outcome.Aim}");
         foreach (string name in (string[])["1-idle", "2-pull", "3-pendulum", "4-after"])
             Assert.True(File.Exists(Path.Combine(folder, name + ".png")), name + " was not photographed");
-        File.Copy(Path.Combine(folder, "2-pull.png"), "/tmp/i38-pull.png", true);
-        File.Copy(Path.Combine(folder, "3-pendulum.png"), "/tmp/i38-pendulum.png", true);
-        File.Copy(Path.Combine(folder, "1-idle.png"), "/tmp/i38-idle.png", true);
-        File.Copy(Path.Combine(folder, "4-after.png"), "/tmp/i38-after.png", true);
     }
 }

@@ -22,6 +22,9 @@ public class PlayerState
     /// <summary>The name shown for the participant; the ball is named after it.</summary>
     public string displayName = "";
 
+    /// <summary>The picture shown for the participant (the HUD's default when none).</summary>
+    public Sprite? avatarSprite;
+
     /// <summary>The ball level id, 0 before a ball is chosen.</summary>
     public int ballLvlId;
 
