@@ -121,7 +121,7 @@ public class PowerMeter : Behaviour
         if (speedText is not null) speedText.Color = GetColorForCurrentPower();
         if (windWidget is not null && IsPresent(windWidget) && windWidget.windPowerText is { } windText)
         {
-            float wind = WindOnCurrentBall();
+            float wind = GameState.CurrentPlayerWind(GameState.CurrentBall, true);
             if (wind != shownWind)
             {
                 shownWind = wind;
@@ -138,13 +138,6 @@ public class PowerMeter : Behaviour
                 Replication.Replicate(snapshot, Replication.OwnershipRequirement.Full);
             }
         }
-    }
-
-    /// <summary>The strength of the turn's wind on the current ball, less its resistance with the club's counted.</summary>
-    private static float WindOnCurrentBall()
-    {
-        float resistance = GameState.CurrentPlayer?.BallMovement is { } ball && IsPresent(ball) ? ball.WindResistance(true) : 0f;
-        return GameState.TotalWind.Length() * (1f - resistance);
     }
 
     protected override void OnDestroy()
