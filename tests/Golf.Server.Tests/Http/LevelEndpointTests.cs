@@ -82,10 +82,9 @@ public sealed class LevelEndpointTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.MethodNotAllowed, reply.StatusCode);
     }
 
-    [Fact]
-    public void The_game_downloads_a_level_from_the_server_and_loads_it()
+    /// <summary>Loads Course03 through a level manager whose cache is root/cache, as the game does; fails the test when it does not load.</summary>
+    private void LoadCourse03(HeadlessHost host)
     {
-        using var host = new HeadlessHost();
         var persistent = new SceneObject("Persistent");
         SceneManager.DontDestroyOnLoad(persistent);
         var manager = persistent.AddComponent<LevelManager>();
@@ -99,6 +98,13 @@ public sealed class LevelEndpointTests : IAsyncLifetime
             Thread.Yield();
         }
         Assert.True(record.IsLoaded, record.Error);
+    }
+
+    [Fact]
+    public void The_game_downloads_a_level_from_the_server_and_loads_it()
+    {
+        using var host = new HeadlessHost();
+        LoadCourse03(host);
         Assert.Equal("Course03", SceneManager.FindObjectOfType<Level>()!.SceneName);
         Assert.True(File.Exists(Path.Combine(root, "cache", "levels", "Course03.json")));
     }
@@ -107,22 +113,10 @@ public sealed class LevelEndpointTests : IAsyncLifetime
     public void A_cache_holding_an_older_copy_of_a_level_is_brought_up_to_the_servers()
     {
         using var host = new HeadlessHost();
-        var persistent = new SceneObject("Persistent");
-        SceneManager.DontDestroyOnLoad(persistent);
-        var manager = persistent.AddComponent<LevelManager>();
-        manager.scenesList = new ScenesList { builtInScenes = ["Managers"] };
         string cached = Path.Combine(root, "cache", "levels", "Course03.json");
         Directory.CreateDirectory(Path.GetDirectoryName(cached)!);
         File.WriteAllText(cached, """{ "objects": [ { "name": "Level", "components": [ { "type": "Level", "fields": { "maxWind": 9 } } ] } ] }""");
-        manager.downloads = new LevelDownloads(BaseUrl, Path.Combine(root, "cache"));
-        var record = manager.LoadLevelFromWhatever("Course03");
-        var wall = Stopwatch.StartNew();
-        while (!record.IsLoaded && !record.HasFailed && wall.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            host.Step();
-            Thread.Yield();
-        }
-        Assert.True(record.IsLoaded, record.Error);
+        LoadCourse03(host);
         Assert.Equal(Level, File.ReadAllText(cached));
         Assert.NotEqual(9f, SceneManager.FindObjectOfType<Level>()!.maxWind);
     }
