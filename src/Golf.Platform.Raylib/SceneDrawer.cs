@@ -313,6 +313,9 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
 
     private void DrawOpaqueAndQueue(Camera camera, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
+        // What lies wholly outside the camera's view is neither drawn nor told it will be (so a
+        // mirror out of sight renders no reflection); the rasterizer would have clipped all of it.
+        var frustum = new Frustum(viewProjection);
         IReadOnlyList<MeshRenderer> renderers = MeshRenderer.AllEnabled;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -320,12 +323,14 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
             if (!camera.Sees(renderer.SceneObject.Layer) || renderer.MaterialCount == 0) continue;
             Mesh? mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
             if (mesh is null) continue;
+            Bounds bounds = mesh.Bounds.Transformed(renderer.Transform.LocalToWorld);
+            if (!frustum.Intersects(bounds)) continue;
             Backend.NotifyWillRender(renderer);
             for (int m = 0; m < renderer.MaterialCount; m++)
             {
                 if (renderer.GetSharedMaterial(m) is not { } material) continue;
                 var item = new Queued(mesh, renderer.Transform.LocalToWorld, material, 0f);
-                if (material.RenderQueue >= Shader.TransparentQueue) Queue(item, view, renderer.Bounds.Center);
+                if (material.RenderQueue >= Shader.TransparentQueue) Queue(item, view, bounds.Center);
                 else DrawItem(item, viewProjection);
             }
         }
