@@ -98,11 +98,12 @@ public sealed class CommandLineTests(ITestOutputHelper output)
         {
             string cache = Path.Combine(folder, "cache", "levels");
             Directory.CreateDirectory(cache);
-            File.WriteAllText(Path.Combine(cache, "Course03.json"), "{\n \"objects\": [\n  { \"name\": \"A\", \"position\": [1, 2,, 3] }\n ]\n}\n");
-            DesktopProcess.Result run = DesktopProcess.Run(["--scene", "Course03", "--frames", "100", "--data", folder]);
+            // A level only the cache holds: a broken copy of a shipped level would be replaced by the shipped one.
+            File.WriteAllText(Path.Combine(cache, "Course07.json"), "{\n \"objects\": [\n  { \"name\": \"A\", \"position\": [1, 2,, 3] }\n ]\n}\n");
+            DesktopProcess.Result run = DesktopProcess.Run(["--scene", "Course07", "--frames", "100", "--data", folder]);
             Assert.True(run.ExitCode == 1, run.Describe());
-            string line = Assert.Single(run.ErrorLines, l => l.Contains("Course03", StringComparison.Ordinal));
-            Assert.StartsWith("golf: error: Loading scene 'Course03' failed: levels/Course03.json: malformed JSON at line 3, byte 35: ", line);
+            string line = Assert.Single(run.ErrorLines, l => l.Contains("Course07", StringComparison.Ordinal));
+            Assert.StartsWith("golf: error: Loading scene 'Course07' failed: levels/Course07.json: malformed JSON at line 3, byte 35: ", line);
             Assert.DoesNotContain("   at ", run.Error); // no stack trace in the terminal
         }
         finally
