@@ -61,11 +61,13 @@ internal sealed class ShadowMap : IDisposable
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableColorBlend();
         depth.Begin();
+        // Casters wholly outside the light's box would be clipped away: not sent at all.
+        var lightView = new Frustum(LightMatrix);
         IReadOnlyList<MeshRenderer> renderers = MeshRenderer.AllEnabled;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
-            if (!Casts(renderer, out Mesh? mesh)) continue;
+            if (!Casts(renderer, out Mesh? mesh) || !lightView.Intersects(mesh.Bounds.Transformed(renderer.Transform.LocalToWorld))) continue;
             GpuMesh copy = meshes.Get(mesh);
             if (copy.VertexCount == 0) continue;
             Matrix4x4 mirroredModel = WorldSpace.Mirror * renderer.Transform.LocalToWorld;
