@@ -320,15 +320,15 @@ internal sealed class SceneDrawer : IDisposable, IRenderDevice
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
-            if (!camera.Sees(renderer.SceneObject.Layer) || renderer.MaterialCount == 0) continue;
+            if (!camera.Sees(renderer.SceneObject.Layer) || renderer.DrawnMaterialCount == 0) continue;
             Mesh? mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
             if (mesh is null) continue;
             Bounds bounds = mesh.Bounds.Transformed(renderer.Transform.LocalToWorld);
             if (!frustum.Intersects(bounds)) continue;
             Backend.NotifyWillRender(renderer);
-            for (int m = 0; m < renderer.MaterialCount; m++)
+            for (int m = 0; m < renderer.DrawnMaterialCount; m++)
             {
-                if (renderer.GetSharedMaterial(m) is not { } material) continue;
+                if (renderer.GetDrawnMaterial(m) is not { } material) continue;
                 var item = new Queued(mesh, renderer.Transform.LocalToWorld, material, 0f);
                 if (material.RenderQueue >= Shader.TransparentQueue) Queue(item, view, bounds.Center);
                 else DrawItem(item, viewProjection);

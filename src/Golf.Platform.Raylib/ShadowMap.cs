@@ -110,8 +110,8 @@ internal sealed class ShadowMap : IDisposable
     private static bool Casts(MeshRenderer renderer, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Mesh? mesh)
     {
         mesh = null;
-        if (!renderer.castShadows || renderer.MaterialCount == 0) return false;
-        if (renderer.GetSharedMaterial(0) is not { } first || first.RenderQueue >= Shader.TransparentQueue) return false;
+        if (!renderer.castShadows || renderer.DrawnMaterialCount == 0) return false;
+        if (renderer.GetDrawnMaterial(0) is not { } first || first.RenderQueue >= Shader.TransparentQueue) return false;
         mesh = renderer.GetComponent<MeshFilter>()?.Mesh;
         return mesh is not null;
     }

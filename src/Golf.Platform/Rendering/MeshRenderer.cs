@@ -7,7 +7,8 @@ namespace Golf.Platform;
 /// <see cref="sharedMaterial"/> or <see cref="sharedMaterials"/> stays shared with whatever else
 /// holds it: reading <see cref="material"/> then gives this renderer a copy of its own first, so
 /// changing it leaves the others alone. One set through <see cref="material"/> (as scene files set
-/// it) is taken as this renderer's own and read back as it is.
+/// it) is taken as this renderer's own and read back as it is. <see cref="OverrideMaterials"/> draws
+/// other materials in place of these for a while without touching them.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
@@ -94,8 +95,26 @@ public sealed class MeshRenderer : Behaviour
 
     public int MaterialCount => shared.Length;
 
-    /// <summary>The material at index as held (no copy made): what a draw uses.</summary>
+    /// <summary>The material at index as held (no copy made).</summary>
     public Material? GetSharedMaterial(int index) => (uint)index < (uint)shared.Length ? shared[index] : null;
+
+    /// <summary>
+    /// Materials drawn in place of the renderer's own while set, one per drawn pass (a null entry
+    /// draws nothing in its pass); null draws the own ones again. The array is held, not copied,
+    /// so its owner may change its entries; the own materials, their sharing and their copies are
+    /// left as they were.
+    /// </summary>
+    public Material?[]? OverrideMaterials { get; set; }
+
+    /// <summary>How many passes a draw makes: the override's length while one is set, else <see cref="MaterialCount"/>.</summary>
+    public int DrawnMaterialCount => OverrideMaterials?.Length ?? shared.Length;
+
+    /// <summary>The material a draw uses in pass index: the override's while one is set, else the own one.</summary>
+    public Material? GetDrawnMaterial(int index)
+    {
+        Material?[] drawn = OverrideMaterials ?? shared;
+        return (uint)index < (uint)drawn.Length ? drawn[index] : null;
+    }
 
     public MeshFilter? Filter => SceneObject.GetComponent<MeshFilter>();
 

@@ -86,6 +86,31 @@ public sealed class MaterialValueTests : IDisposable
     }
 
     [Fact]
+    public void An_override_is_drawn_in_place_of_the_own_materials_and_leaves_them_and_their_copies_as_they_were()
+    {
+        MeshRenderer renderer = new SceneObject("Obstacle").AddComponent<MeshRenderer>();
+        var own = new Material(Color.White);
+        renderer.material = own;
+        var faded = new Material(Color.Red);
+        Material?[] slots = [faded, null];
+
+        renderer.OverrideMaterials = slots;
+        Assert.Equal(2, renderer.DrawnMaterialCount);
+        Assert.Same(faded, renderer.GetDrawnMaterial(0));
+        Assert.Null(renderer.GetDrawnMaterial(1));
+        slots[1] = own;
+        Assert.Same(own, renderer.GetDrawnMaterial(1));
+        Assert.Equal(1, renderer.MaterialCount);
+        Assert.Same(own, renderer.GetSharedMaterial(0));
+
+        renderer.OverrideMaterials = null;
+        Assert.Equal(1, renderer.DrawnMaterialCount);
+        Assert.Same(own, renderer.GetDrawnMaterial(0));
+        // Still the renderer's own: no copy is made on reading it back.
+        Assert.Same(own, renderer.material);
+    }
+
+    [Fact]
     public void Properties_come_from_the_uniforms_a_shader_declares_apart_from_those_the_backend_sets()
     {
         Shader shader = Shader.FromSource("Probe", Vertex, Fragment);
