@@ -9,7 +9,7 @@ namespace Golf;
 /// marker that shakes harder past the precise part of the bar, and the pendulum speed this power
 /// would give. The shooter's power is mirrored to the watching client whenever it changes.
 /// </summary>
-public class PowerMeter : Behaviour
+public partial class PowerMeter : Behaviour
 {
     public WidthProgressBar? maxPowerBar;
     public WidthProgressBar? barPower;
