@@ -8,7 +8,7 @@ namespace Golf;
 /// One participant of a match: the local human, the mirrored remote player or a bot. For now what
 /// the course and the physics read of it; the match flow grows it.
 /// </summary>
-public class PlayerState
+public partial class PlayerState
 {
     /// <summary>0 or 1: the order of play and the position in the match's player list.</summary>
     public int Index;
@@ -16,7 +16,7 @@ public class PlayerState
     /// <summary>The participant's turns arrive as snapshots from the other client.</summary>
     public bool isReplicant;
 
-    /// <summary>Has bot parameters.</summary>
+    /// <summary>A bot this client plays (set with its parameters by <see cref="InitAsRobot"/>).</summary>
     public bool isRobot;
 
     /// <summary>The name shown for the participant; the ball is named after it.</summary>
@@ -243,12 +243,8 @@ public class PlayerState
     /// </summary>
     public void InitBall(SceneObject ball)
     {
-        if (EngineObject.IsPresent(Ball) && !ReferenceEquals(Ball, ball)) EngineObject.Destroy(Ball!);
-        if (BallMovement is { } previous)
-        {
-            previous.ballLost -= OnBallLost;
-            previous.ballInTheHole -= OnBallInTheHole;
-        }
+        if (!ReferenceEquals(Ball, ball)) DestroyBall();
+        Unbind();
         Ball = ball;
         ball.Name = "Ball_" + displayName;
         BallMovement = ball.GetComponent<BallMovementControl>();

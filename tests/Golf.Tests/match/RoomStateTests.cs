@@ -169,4 +169,32 @@ public sealed class RoomStateTests : IDisposable
         Assert.Equal(expected, Sent);
         Assert.Equal(warning is null ? [] : [warning], logged);
     }
+
+    [Theory]
+    [InlineData(true, 2, "Course01", 2, null)]       // a server match: the level the server named
+    [InlineData(false, 2, "Course01", 1, null)]      // no server match: the loaded scene's level
+    [InlineData(true, 99, "Course03", 3, null)]      // a named level the configuration lacks: the scene's
+    [InlineData(false, 0, "Course05", 1, "Course05")] // neither: the first level, with the warning
+    public void The_current_level_is_the_servers_then_the_loaded_scenes_then_the_first_with_a_warning(
+        bool multiplayer, int roomLevelId, string scene, int expected, string? warnedScene)
+    {
+        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        try
+        {
+            new SceneObject("managers").AddComponent<GameState>().isMultiplayer = multiplayer;
+            var level = new SceneObject("level", SceneManager.CreateScene(scene));
+            level.AddComponent<Level>();
+            new SceneObject("levels").AddComponent<LevelManager>().currentLevel = level;
+            RoomState.Get().roomLevelId = roomLevelId;
+
+            Assert.Equal(expected, RoomState.CurrentLevel!.id);
+            Assert.Equal(warnedScene is null ? [] : [string.Format(RoomState.LevelNotFoundWarning, warnedScene)], logged);
+            Assert.Equal(warnedScene is null ? expected : null, RoomState.CurrentArena?.id); // levels 1 to 3 lie in arenas 1 to 3
+        }
+        finally
+        {
+            RoomState.Get().roomLevelId = 0;
+            Model.instance = null;
+        }
+    }
 }

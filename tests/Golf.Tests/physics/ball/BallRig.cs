@@ -60,6 +60,19 @@ internal sealed class BallRig
     {
         var ball = SceneObject.CreateInactive(name);
         ball.Transform.Position = position;
+        AddBallParts(ball, gravity);
+        ball.GetComponent<ReplicatedObject>()!.replicatedObjectId = objectId;
+        ball.SetActive(true);
+        ball.GetComponent<BallCustomPhysics>()!.UpdateMassVariables();
+        return ball.GetComponent<BallMovementControl>()!;
+    }
+
+    /// <summary>
+    /// The ball's parts on an inactive object: sphere, body under gravity, ground detector and the hooks
+    /// in template order, controller, player binding, replicated object (no id) and a visual child.
+    /// </summary>
+    public static void AddBallParts(SceneObject ball, float gravity = -9.81f)
+    {
         ball.AddComponent<SphereCollider>().Radius = Radius;
         BallCustomPhysics body = ball.AddComponent<BallCustomPhysics>();
         body.gravity = gravity;
@@ -71,13 +84,10 @@ internal sealed class BallRig
         ball.AddComponent<BallLayerManager>();
         ball.AddComponent<BallIgnoreProximity>();
         ball.AddComponent<BallBounceAmplifier>().minInputVelocity = 1f; // rolling contacts are not bounces, as in the template
-        BallMovementControl control = ball.AddComponent<BallMovementControl>();
+        ball.AddComponent<BallMovementControl>();
         ball.AddComponent<BallPlayerState>();
-        ball.AddComponent<ReplicatedObject>().replicatedObjectId = objectId;
+        ball.AddComponent<ReplicatedObject>();
         new SceneObject("visual", ball.Transform);
-        ball.SetActive(true);
-        body.UpdateMassVariables();
-        return control;
     }
 
     /// <summary>Builds balls into a world whose managers already exist.</summary>
