@@ -1,0 +1,75 @@
+using System.Globalization;
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf;
+using Golf.Platform;
+using Golf.Protocol;
+
+// One headless client: logs in under a name, joins an arena's room through the room state, says it
+// is ready once the room lists two players, and ends when the match starts. Every step it sees is one
+// line on stdout starting with "> "; the game's own log goes to stderr.
+//   golf-headless-client --port N --name NAME --arena ID [--wait SECONDS]
+var options = new Dictionary<string, string>();
+for (int i = 0; i + 1 < args.Length; i += 2) options[args[i]] = args[i + 1];
+ushort port = ushort.Parse(options["--port"], CultureInfo.InvariantCulture);
+string name = options["--name"];
+int arena = int.Parse(options["--arena"], CultureInfo.InvariantCulture);
+TimeSpan limit = TimeSpan.FromSeconds(double.Parse(options.GetValueOrDefault("--wait", "60"), CultureInfo.InvariantCulture));
+
+Log.ConsoleEnabled = false;
+Log.MessageReceived += (message, _, type) => Console.Error.WriteLine($"{type}: {message}");
+void Say(string line)
+{
+    Console.Out.WriteLine("> " + line);
+    Console.Out.Flush();
+}
+
+using var host = new HeadlessHost();
+MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
+var connection = ConnectionHandler.Get();
+connection.Init(new ConnectionConfig("127.0.0.1", port, false, "/", false, false), null, null, null);
+RoomState room = RoomState.Get();
+object owner = new();
+bool ready = false;
+StartMatch? started = null;
+
+connection
+    .RegisterResponseCallback<LoginResponse>(login =>
+    {
+        room.PlayerId = login.Player.Id;
+        Say("login " + login.Player.Id);
+        room.JoinRoom(arena);
+    }, owner)
+    .RegisterResponseCallback<JoinRoomResponse>(join => Say(join.Result ? "seated " + join.RoomId : "refused"), owner)
+    .RegisterResponseCallback<JoinArena>(level => Say("level " + level.RoomLevelId), owner)
+    .RegisterResponseCallback<RoomInfoResponse>(info =>
+    {
+        Say($"room {info.RoomInstanceId} " + string.Join(",", info.Players.Select(p => p.Id + ":" + p.Name)));
+        if (info.Players.Count != 2 || ready) return;
+        ready = true;
+        room.PlayerReady();
+    }, owner)
+    .RegisterResponseCallback<StartMatch>(start => started = start, owner);
+
+DateTime end = DateTime.UtcNow + limit;
+bool loggedIn = false;
+while (started is null)
+{
+    if (DateTime.UtcNow > end)
+    {
+        Say("timed out");
+        return 3;
+    }
+    connection.Update();
+    if (!loggedIn && connection.GetState() == CarafeClient.State.CONNECTED)
+    {
+        loggedIn = true;
+        connection.SendNotification(new LoginRequest { Name = name, GameId = "headless-" + name });
+    }
+    room.Update();
+    host.Step();
+    Thread.Sleep(10);
+}
+Say($"start {started.Seed} " + string.Join(",", started.Players.Select(p => p.PlayerId + ":" + p.Name + (p.IsBot ? ":bot" : ""))));
+connection.Dispose();
+return 0;
