@@ -9,14 +9,17 @@ internal static class HeadlessClients
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     /// <summary>Starts one client per name at once, all joining the arena, and waits for every one to end.</summary>
-    public static string[][] Run(int port, int arena, params string[] names)
+    public static string[][] Run(int port, int arena, params string[] names) => Run(port, arena, false, names);
+
+    /// <summary>The same; with mirror the clients go on to play the match's replication of a crate.</summary>
+    public static string[][] Run(int port, int arena, bool mirror, params string[] names)
     {
-        var runs = names.Select(name => Task.Run(() => Run(port, arena, name))).ToArray();
+        var runs = names.Select(name => Task.Run(() => Run(port, arena, name, mirror))).ToArray();
         Task.WaitAll(runs);
         return runs.Select(run => run.Result).ToArray();
     }
 
-    private static string[] Run(int port, int arena, string name)
+    private static string[] Run(int port, int arena, string name, bool mirror)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -27,6 +30,7 @@ internal static class HeadlessClients
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Golf.HeadlessClient.dll"));
         foreach (string argument in new[] { "--port", port.ToString(), "--name", name, "--arena", arena.ToString() }) start.ArgumentList.Add(argument);
+        if (mirror) foreach (string argument in new[] { "--mirror", "yes" }) start.ArgumentList.Add(argument);
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();

@@ -57,4 +57,20 @@ public sealed class TwoClientTests : IAsyncDisposable
         string start = Assert.Single(steps, step => step.StartsWith("start "));
         Assert.EndsWith($" {id}:solo,{seats[1]}:bot", start);
     }
+
+    [Fact]
+    public void An_object_the_first_player_spawns_and_destroys_comes_and_goes_on_the_other_client_under_one_id()
+    {
+        int port = Start(new RoomOptions { BotWait = TimeSpan.FromHours(1), FirstSeat = 0 });
+        string[][] clients = HeadlessClients.Run(port, arena: 1, mirror: true, "ann", "bob");
+        string start = clients[0].Single(step => step.StartsWith("start "));
+        long first = long.Parse(start.Split(' ', 3)[2].Split(':')[0]);
+        string crate = $"crate {first * ReplicatedObject.IdOffset + 1}";
+        foreach (string[] steps in clients)
+        {
+            Assert.Contains($"{crate} up at <1, 2, 3>", steps);
+            Assert.Contains($"{crate} down", steps);
+            Assert.True(Array.IndexOf(steps, $"{crate} up at <1, 2, 3>") < Array.IndexOf(steps, $"{crate} down"));
+        }
+    }
 }

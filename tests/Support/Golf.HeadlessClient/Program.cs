@@ -6,9 +6,11 @@ using Golf.Platform;
 using Golf.Protocol;
 
 // One headless client: logs in under a name, joins an arena's room through the room state, says it
-// is ready once the room lists two players, and ends when the match starts. Every step it sees is one
-// line on stdout starting with "> "; the game's own log goes to stderr.
-//   golf-headless-client --port N --name NAME --arena ID [--wait SECONDS]
+// is ready once the room lists two players, and ends when the match starts; with --mirror it then
+// plays the match's replication: the first player, once the other's snapshots arrive, spawns a
+// replicated crate and destroys it again, and the other ends when it has seen the crate come and go.
+// Every step it sees is one line on stdout starting with "> "; the game's own log goes to stderr.
+//   golf-headless-client --port N --name NAME --arena ID [--wait SECONDS] [--mirror yes]
 var options = new Dictionary<string, string>();
 for (int i = 0; i + 1 < args.Length; i += 2) options[args[i]] = args[i + 1];
 ushort port = ushort.Parse(options["--port"], CultureInfo.InvariantCulture);
@@ -71,5 +73,69 @@ while (started is null)
     Thread.Sleep(10);
 }
 Say($"start {started.Seed} " + string.Join(",", started.Players.Select(p => p.PlayerId + ":" + p.Name + (p.IsBot ? ":bot" : ""))));
+int result = options.ContainsKey("--mirror")
+    ? Mirror(started.Players[0].PlayerId == room.PlayerId, started.Players.First(p => p.PlayerId != room.PlayerId).PlayerId)
+    : 0;
 connection.Dispose();
-return 0;
+return result;
+
+int Mirror(bool owner, long other)
+{
+    ReplicationSerialization.Register();
+    var managers = new SceneObject("managers");
+    managers.AddComponent<GameState>().isMultiplayer = true;
+    Endpoint endpoint = managers.AddComponent<Endpoint>();
+    Replication replication = managers.AddComponent<Replication>();
+    Template crate = Template.FromBuilder("Crate", obj =>
+    {
+        obj.AddComponent<ReplicatedObject>();
+        obj.AddComponent<Announcer>().say = Say;
+    });
+    replication.replicatedPrefabs = [crate];
+    host.Step();
+    bool peerHeard = false;
+    endpoint.snaphotsArrived += _ => peerHeard = true;
+    endpoint.Init();
+    Replication.IsReplicationEnabled = true;
+    Replication.HasFullOwnership = owner;
+    Replication.RemotePlayerId = other; // the sender of every push the relay forwards
+    Replication.Clear();
+
+    SceneObject? spawned = null;
+    int framesLeft = -1;
+    while (DateTime.UtcNow < end)
+    {
+        connection.Update();
+        room.Update();
+        host.Step();
+        Thread.Sleep(10);
+        if (owner)
+        {
+            if (spawned is null && peerHeard)
+            {
+                spawned = Replication.ReplicatedInstantiate(crate, new System.Numerics.Vector3(1f, 2f, 3f), System.Numerics.Quaternion.Identity, Replication.OwnershipRequirement.Full);
+                framesLeft = 120;
+            }
+            if (framesLeft == 60) spawned!.GetComponent<ReplicatedObject>()!.ReplicatedDestroy();
+            if (framesLeft >= 0 && --framesLeft < 0) return 0;
+        }
+        else if (Announcer.Downs > 0) return 0;
+    }
+    Say("timed out");
+    return 3;
+}
+
+/// <summary>Tells of a crate's coming (once its id is set) and going.</summary>
+internal sealed class Announcer : Behaviour
+{
+    public static int Downs;
+    public Action<string> say = _ => { };
+
+    protected override void Start() => say($"crate {GetComponent<ReplicatedObject>()!.replicatedObjectId} up at {Transform.Position}");
+
+    protected override void OnDestroy()
+    {
+        Downs++;
+        say($"crate {GetComponent<ReplicatedObject>()?.replicatedObjectId} down");
+    }
+}
