@@ -78,6 +78,7 @@ public sealed class RoomRelay : IDisposable
             .OnNotification<LeaveRoomRequest>((session, _) =>
             {
                 Leave(session);
+                if (logins.PlayerOf(session) is { } account) lock (gate) GiveUpOlderSeats(session, account.Id);
                 MessageDispatcher.Push(session, new LeaveRoomResponse { Result = true });
             })
             .OnNotification<PlayerReady>((session, _) => Ready(session))
@@ -112,6 +113,7 @@ public sealed class RoomRelay : IDisposable
         }
         lock (gate)
         {
+            GiveUpOlderSeats(session, account.Id);
             if (!roomOf.TryGetValue(session, out Room? room))
             {
                 if (!waitingByArena.TryGetValue(arena, out room))
@@ -177,6 +179,20 @@ public sealed class RoomRelay : IDisposable
         {
             disposed = true;
             foreach (Room room in waitingByArena.Values) room.CancelBot();
+        }
+    }
+
+    /// <summary>
+    /// A player who logged in again holds a seat on its older session until that session expires; a
+    /// join or a leave from the new session gives it up, so the player never sits in two rooms, nor
+    /// twice in one.
+    /// </summary>
+    private void GiveUpOlderSeats(ServerSession session, long playerId)
+    {
+        foreach ((ServerSession older, Room room) in roomOf.Where(entry => entry.Key != session && entry.Value.SeatOf(entry.Key)!.PlayerId == playerId).ToList())
+        {
+            log($"session {older.Short}: player {playerId}'s older seat in room {room.InstanceId} given up");
+            Vacate(room, room.SeatOf(older)!);
         }
     }
 

@@ -74,10 +74,14 @@ internal sealed class RawPlayer : IDisposable
         return false;
     }
 
-    public RawPlayer LogIn(string name)
+    /// <summary>The login id the server gave (or took), for logging in again as the same player.</summary>
+    public string AuthId { get; private set; } = "";
+
+    public RawPlayer LogIn(string name, string authId = "")
     {
-        Send(new LoginRequest { Name = name, GameId = "a" });
-        PlayerId = Receive<LoginResponse>().Player.Id;
+        Send(new LoginRequest { Id = authId, Name = name, GameId = "a" });
+        PlayerMessage player = Receive<LoginResponse>().Player;
+        (PlayerId, AuthId) = (player.Id, player.AuthId);
         return this;
     }
 

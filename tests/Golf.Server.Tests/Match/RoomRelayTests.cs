@@ -217,6 +217,34 @@ public sealed class RoomRelayTests : IAsyncDisposable
         Assert.False(outsider.AnythingWithin(TimeSpan.FromMilliseconds(200)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_logged_in_again_gives_up_the_older_sessions_seat_by_leaving_or_joining(bool joinsAgain)
+    {
+        RawPlayer first = Player("a");
+        first.Join(1);
+        first.Receive<RoomInfoResponse>();
+        var again = new RawPlayer(Server().Port, timers);
+        players.Add(again);
+        again.LogIn("a", first.AuthId);
+        Assert.Equal(first.PlayerId, again.PlayerId);
+        if (joinsAgain)
+        {
+            again.Join(1);
+            Assert.Equal("a", Names(again.Receive<RoomInfoResponse>())); // alone, not beside its older self
+        }
+        else
+        {
+            again.Send(new LeaveRoomRequest());
+            again.Receive<LeaveRoomResponse>();
+        }
+
+        RawPlayer other = Player("b");
+        other.Join(1);
+        Assert.Equal(joinsAgain ? "a b" : "b", Names(other.Receive<RoomInfoResponse>()));
+    }
+
     [Fact]
     public void Level_load_reports_and_pings_are_taken_without_an_answer()
     {
