@@ -10,9 +10,10 @@ namespace Golf.Server;
 public sealed class LocalServer : IAsyncDisposable
 {
     private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins,
-        StatsRecord stats)
+        StatsRecord stats, ChestService chests)
     {
         Stats = stats;
+        Chests = chests;
         Server = server;
         Accounts = accounts;
         Relay = relay;
@@ -37,6 +38,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The game's statistics: tutorial steps, performance samples, clubs of shots, push ids.</summary>
     public StatsRecord Stats { get; }
+
+    /// <summary>The players' chests; a duel's end grants its chest and round here.</summary>
+    public ChestService Chests { get; }
 
     public int Port => Server.Port;
 
@@ -67,6 +71,12 @@ public sealed class LocalServer : IAsyncDisposable
 
         /// <summary>How rooms are filled and their matches started.</summary>
         public RoomOptions Rooms { get; init; } = new();
+
+        /// <summary>The clock of the chests' and the deals' timers.</summary>
+        public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+        /// <summary>Draws chest contents and deals; null: a generator of its own.</summary>
+        public Random? Random { get; init; }
     }
 
     /// <summary>Our course scenes, each with the centre of its cloud cube (every course is laid out around the origin).</summary>
@@ -95,13 +105,20 @@ public sealed class LocalServer : IAsyncDisposable
             var players = new PlayerService(records, settings.Configuration.Model, session => logins!.PlayerOf(session), settings.Log,
                 settings.StartingWallet);
             logins = new LoginService(accounts, () => ConfigurationService.ModelUrl(server!.Port), settings.Log, players.Record);
-            var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, settings.Rooms, settings.Log);
+            Func<ServerSession, Account?> playerOf = session => logins!.PlayerOf(session);
+            Model model = settings.Configuration.Model;
+            Random random = settings.Random ?? new Random();
+            var gear = new GearService(records, model, players, playerOf, settings.Log);
+            var chests = new ChestService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random);
+            var shop = new ShopService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random);
+            var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, settings.Rooms, settings.Log, gear.BagClubs);
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
             cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
             MessageDispatcher dispatcher = stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(new CourseStateRecord().AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
-                new InitService(logins, settings.MinimumVersion, players, stats).AddTo(logins.AddTo(
+                new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill).AddTo(logins.AddTo(
                     settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))))), session => logins!.PlayerOf(session)));
+            shop.AddTo(chests.AddTo(gear.AddTo(dispatcher)));
             var options = new GameServerOptions
             {
                 Port = settings.Port,
@@ -110,7 +127,7 @@ public sealed class LocalServer : IAsyncDisposable
                 Log = settings.Log,
             };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay, records, players, logins, stats);
+            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests);
         }
         catch
         {

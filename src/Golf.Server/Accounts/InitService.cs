@@ -8,8 +8,7 @@ namespace Golf.Server;
 /// Answers a logged-in client's <see cref="InitRequest"/> with <see cref="InitResponse"/>: the
 /// server's table of message codes and names (from the generated schemas, which the client checks
 /// against its own), and <c>updateNeeded</c> when the client's version is below the minimum this
-/// server accepts. The player's arena, ball and tutorial blocks come from the player's records; the
-/// other economy parts stay empty until the server keeps them.
+/// server accepts. The player's arena, ball, tutorial and economy blocks come from the player's records.
 /// </summary>
 public sealed class InitService
 {
@@ -17,13 +16,17 @@ public sealed class InitService
     private readonly int minimumVersion;
     private readonly PlayerService? players;
     private readonly StatsRecord? stats;
+    private readonly Action<Account, InitResponse>[] fills;
     private readonly (int[] Codes, string[] Names) table = CodeTable();
 
     /// <param name="minimumVersion">The lowest client version served without a forced update.</param>
     /// <param name="players">Fills the arena, ball and tutorial blocks; null leaves them empty.</param>
     /// <param name="stats">Says whether the player's tutorial reports are complete; null: never.</param>
-    public InitService(LoginService logins, int minimumVersion, PlayerService? players = null, StatsRecord? stats = null)
+    /// <param name="fills">Fill the economy's other blocks, in order.</param>
+    public InitService(LoginService logins, int minimumVersion, PlayerService? players = null, StatsRecord? stats = null,
+        params Action<Account, InitResponse>[] fills)
     {
+        this.fills = fills;
         this.players = players;
         this.stats = stats;
         this.logins = logins;
@@ -41,6 +44,7 @@ public sealed class InitService
         var response = new InitResponse { UpdateNeeded = request.Version < minimumVersion };
         players?.Fill(account, response);
         response.LastTallyholdTutorialStepSent = stats?.LastTutorialStepSent(account.Id) ?? false;
+        foreach (Action<Account, InitResponse> fill in fills) fill(account, response);
         response.MessageCodes.AddRange(table.Codes);
         response.MessageTypes.AddRange(table.Names);
         return response;

@@ -4,11 +4,12 @@ namespace Golf.Server;
 
 /// <summary>
 /// The players' own records in SQLite beside the accounts, keyed by account id: the wallet, the
-/// current arena, renames left, trophies per arena, ball counts and tutorial showings left. Every
+/// current arena, renames left, trophies per arena, ball counts and tutorial showings left, and the
+/// economy's clubs, chests and deals (the other parts of this class). Every
 /// change is one statement or one transaction, so a charge is never half made; every value reaches
 /// SQL as a parameter. Safe to use from the sessions' handler threads (one connection, under a lock).
 /// </summary>
-public sealed class PlayerStore : IDisposable
+public sealed partial class PlayerStore : IDisposable
 {
     /// <summary>The database file inside the server's folder.</summary>
     public const string FileName = "players.db";
@@ -42,6 +43,7 @@ public sealed class PlayerStore : IDisposable
                 PRIMARY KEY (player_id, tutorial_id));
             """;
             create.ExecuteNonQuery();
+            CreateEconomyTables();
         }
         catch
         {

@@ -46,4 +46,7 @@ public sealed class GearPiece : MsgConvertable<GearPieceMsg>
             && levels.TryGetValue(Level, out GearUpgradeModel? upgrade)
             ? upgrade
             : throw new KeyNotFoundException($"The configuration has no level {Level} of the club {ModelId} in gearToUpgrades");
+
+    /// <summary>The level shown to players (the club's last level shows as 10).</summary>
+    public int DisplayLevel() => GearUpgradeModel.DisplayLevelOf(ModelId, Level);
 }

@@ -22,6 +22,7 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
     public PlayerRecordsClient(PlayerRecord? startingWallet = null)
     {
         this.startingWallet = startingWallet;
+        Clock = new ManualClock();
         Settings.Open(Path.Combine(folder, "settings"));
         ModelText = ContentFolder.ReadAllText(ConfigurationService.DefaultResource);
         Model.instance = Model.FromJson(ModelText);
@@ -29,6 +30,9 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
     }
 
     public string ModelText { get; }
+
+    /// <summary>The server's clock for the chests' and deals' timers; it moves only when a test moves it.</summary>
+    public ManualClock Clock { get; }
 
     public HeadlessHost Host => host;
 
@@ -50,6 +54,7 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
             Configuration = new ConfigurationService(ModelText),
             Log = serverLog.Enqueue,
             StartingWallet = startingWallet,
+            Clock = Clock,
         });
         return Server;
     }
@@ -72,6 +77,9 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
         Init = init!;
         TutorialManager.Get().Init(Init);
         UnlocksManager.Get().Init(Init.Unlocks);
+        GearManager.Get().Init(Init.Gear);
+        ChestsManager.Get().Init(Init.Chests);
+        ShopManager.Get().Init(Init.Shop);
         BallsManager.Get().Init(Init);
     }
 
@@ -97,7 +105,7 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
         if (Server is null) return;
         Handler.Dispose();
         ConnectionHandler.ClearAsyncCallbacks();
-        foreach (IDisposable manager in new IDisposable?[] { Player.instance, UnlocksManager.instance, BallsManager.instance, TutorialManager.instance, UIQueue.instance }.OfType<IDisposable>())
+        foreach (IDisposable manager in new IDisposable?[] { Player.instance, UnlocksManager.instance, BallsManager.instance, TutorialManager.instance, UIQueue.instance, GearManager.instance, ChestsManager.instance, ShopManager.instance }.OfType<IDisposable>())
             manager.Dispose();
         await Server.DisposeAsync();
         Server = null!;
@@ -113,4 +121,14 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
         Settings.Save();
         Directory.Delete(folder, recursive: true);
     }
+}
+
+/// <summary>A clock that stands still until moved (starts at a fixed date).</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private long ticks = new DateTimeOffset(2026, 1, 5, 10, 0, 0, TimeSpan.Zero).UtcTicks; // read from the server's threads
+
+    public override DateTimeOffset GetUtcNow() => new(Interlocked.Read(ref ticks), TimeSpan.Zero);
+
+    public void Advance(TimeSpan by) => Interlocked.Add(ref ticks, by.Ticks);
 }

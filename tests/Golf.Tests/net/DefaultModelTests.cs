@@ -157,6 +157,17 @@ public sealed class DefaultModelTests : IDisposable
     }
 
     [Fact]
+    public void Every_club_level_has_its_accuracy_and_the_opponent_fallback_level_exists()
+    {
+        foreach (GearUpgradeModel upgrade in model.gearUpgrades!.Values)
+            Assert.True(upgrade.GetPropertyVal1(EGearProperty.accuracy) > 0);
+        Assert.All(model.GetClubs(), club => Assert.Contains(model.gearProperty!.Values,
+            row => row.gearId == club.id && row.property == EGearProperty.accuracy.id && row.level == 0 && row.param1 is not null));
+        Assert.Equal(0, model.gearUpgrades[1].level);
+        Assert.Equal(1, model.gearToUpgrades![model.gearUpgrades[1].gearId][0].id);
+    }
+
+    [Fact]
     public void Presets_hold_one_club_of_each_type_in_bag_order_and_the_bot_bag_is_one_of_them()
     {
         foreach (PresetModel preset in model.presets!.Values)

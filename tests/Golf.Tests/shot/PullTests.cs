@@ -53,7 +53,7 @@ public sealed class PullTests : IDisposable
 
         player.shortTermGoalsPoints = 4;
         rig.gameState.shortTermGoalParameter = 0.05f;
-        GearManager.Get().collectionBonus[(int)EGearType.Iron] = 30f;
+        GearManager.Get().collectionBonus = new() { [(int)EGearType.Iron] = 30f };
         float bonus = 1f + 0.05f * 4 + 0.3f;
         Assert.Equal(bonus, player.PowerBonus, 5);
         Assert.Equal(withoutBonus * bonus, pull.Power, 3);
@@ -98,7 +98,7 @@ public sealed class PullTests : IDisposable
     [InlineData(1f)]
     public void The_normalised_power_of_the_desired_impulse_is_the_pull_power(float normalized)
     {
-        GearManager.Get().collectionBonus[(int)EGearType.SandWedge] = 12f;
+        GearManager.Get().collectionBonus = new() { [(int)EGearType.SandWedge] = 12f };
         UseClub(402, 1);
         pull.state.flatDirection = Vector3.Normalize(new Vector3(1f, 0f, -2f));
         pull.state.normalizedPower = normalized;

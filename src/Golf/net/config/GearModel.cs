@@ -41,4 +41,10 @@ public class GearModel
     /// missing).
     /// </summary>
     public GearUpgradeModel? GetLastLvlStats() => Model.Get().LastUpgradeOf(this);
+
+    /// <summary>The record of this club's type; a type the configuration lacks fails.</summary>
+    public GearTypeModel GetGearType() =>
+        Model.Get().gearTypes is { } types && types.TryGetValue(type, out GearTypeModel? record)
+            ? record
+            : throw new KeyNotFoundException($"The configuration has no {type} in gearTypes");
 }

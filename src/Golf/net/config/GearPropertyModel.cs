@@ -17,4 +17,19 @@ public class GearPropertyModel
 
     /// <summary>The level that grants it.</summary>
     public int level;
+
+    /// <summary>
+    /// The lowest level from which this row's value applies, as one pass over the property rows in
+    /// table order finds it: a row of the same club and property below the level reached so far, with
+    /// an equal value (both unset or both the same), lowers it to that row's level.
+    /// </summary>
+    public int availableFromLevel()
+    {
+        int from = level;
+        if (Model.Get().gearProperty is not { } rows) return from;
+        foreach (GearPropertyModel row in rows.Values)
+            if (row.gearId == gearId && row.property == property && row.level < from && row.param1 == param1)
+                from = row.level;
+        return from;
+    }
 }

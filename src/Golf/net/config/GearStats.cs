@@ -36,6 +36,40 @@ public class GearStats
         rough_resistance = other.rough_resistance;
     }
 
+    /// <summary>The stat of that order: 0 power, 1 guideline, 2 accuracy, 3 top spin, 4 back spin, 5 rough resistance.</summary>
+    public double GetValue(int order) => order switch
+    {
+        0 => power,
+        1 => guideline,
+        2 => accuracy,
+        3 => top_spin,
+        4 => back_spin,
+        5 => rough_resistance,
+        _ => throw new ArgumentOutOfRangeException(nameof(order), order, "Missing stats order=" + order),
+    };
+
+    /// <summary>The localised, upper-cased name of the stat of that order; only the first three have one.</summary>
+    public static string GetName(int order) => order switch
+    {
+        0 => L.Loc("gear_stat_power").ToUpperInvariant(),
+        1 => L.Loc("gear_stat_Guideline").ToUpperInvariant(),
+        2 => L.Loc("gear_stat_WindResist").ToUpperInvariant(),
+        _ => throw new ArgumentOutOfRangeException(nameof(order), order, "Missing stats order=" + order),
+    };
+
+    /// <summary>
+    /// Where a value sits between a type's bounds, as the stat bars show it: 0 for no value, 100 when
+    /// the bounds are equal, else the fraction of the way scaled to 0-100 (a lower bound of 0) or
+    /// 10-100, truncated. Values outside the bounds are not clamped.
+    /// </summary>
+    public static int GetStatPercentage(double min, double max, double value)
+    {
+        if (value == 0) return 0;
+        if (min == max) return 100;
+        double r = (value - min) / (max - min);
+        return (int)(min == 0 ? r * 100 : r * 90 + 10);
+    }
+
     /// <summary>New stats holding, stat by stat, the larger of these and other.</summary>
     public GearStats GetMaxStats(GearStats other) => Combine(other, Math.Max);
 

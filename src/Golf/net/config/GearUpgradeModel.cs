@@ -21,6 +21,55 @@ public class GearUpgradeModel : GearStats
     /// <summary>The club of this level in the current configuration; an unknown club fails.</summary>
     public GearModel GetGearModel() => Model.Get().GetGearModel(gearId);
 
+    /// <summary>The same club's record of the next level, or null at the last one.</summary>
+    public GearUpgradeModel? GetNextLevel() => GetGearModel().GetUpgrade(level + 1);
+
+    /// <summary>The level shown to players: the club's last level always shows as 10.</summary>
+    public int DisplayLevel() => DisplayLevelOf(gearId, level);
+
+    /// <summary>The shown level of a club's level: level + 11 - the number of the club's levels.</summary>
+    public static int DisplayLevelOf(int gearId, int level) =>
+        level + GearManager.maxUpgradesForLevelStartingFromOne + 1 - Model.Get().HowManyUpgradesForGear(gearId);
+
+    /// <summary>
+    /// The stat bars of this level against its type's bounds: power raised by the collection bonus
+    /// (percent), accuracy as a whole percentage of itself, the others where they sit in the bounds.
+    /// Every value is whole.
+    /// </summary>
+    public GearStats GetStatPercent(GearStats min, GearStats max, double powerBonus)
+    {
+        ArgumentNullException.ThrowIfNull(min);
+        ArgumentNullException.ThrowIfNull(max);
+        double raised = RaisedPower(powerBonus);
+        return new GearStats
+        {
+            power = raised == 0 ? 0 : GetStatPercentage(min.power, max.power, raised),
+            guideline = GetStatPercentage(min.guideline, max.guideline, guideline),
+            accuracy = accuracy == 0 ? 0 : Math.Truncate(accuracy * 100),
+            top_spin = GetStatPercentage(min.top_spin, max.top_spin, top_spin),
+            back_spin = GetStatPercentage(min.back_spin, max.back_spin, back_spin),
+            rough_resistance = GetStatPercentage(min.rough_resistance, max.rough_resistance, rough_resistance),
+        };
+    }
+
+    /// <summary>The numbers printed beside the bars: the raised power and the accuracy untruncated, the guideline less one.</summary>
+    public GearStats GetStatDisplay(GearStats min, GearStats max, double powerBonus)
+    {
+        ArgumentNullException.ThrowIfNull(min);
+        ArgumentNullException.ThrowIfNull(max);
+        return new GearStats
+        {
+            power = RaisedPower(powerBonus),
+            guideline = guideline - 1,
+            accuracy = accuracy * 100,
+            top_spin = GetStatPercentage(min.top_spin, max.top_spin, top_spin),
+            back_spin = GetStatPercentage(min.back_spin, max.back_spin, back_spin),
+            rough_resistance = GetStatPercentage(min.rough_resistance, max.rough_resistance, rough_resistance),
+        };
+    }
+
+    private double RaisedPower(double powerBonus) => (1 + powerBonus * 0.01) * power;
+
     public GearPropertyModel? GetProperty(EGearProperty property) => GetProperty(property.id);
 
     /// <summary>

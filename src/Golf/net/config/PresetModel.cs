@@ -26,4 +26,14 @@ public class PresetModel
 
     /// <summary>Sets <see cref="clubs"/> to iron, driver, putter, sand wedge and rough cutter, in that order.</summary>
     public void init() => clubs = [ironId, driverId, putterId, sandWedgeId, roughCutterId];
+
+    /// <summary>The first of the preset's levels whose club is of that type, or null.</summary>
+    public GearUpgradeModel? GetGearModelByType(int gearType)
+    {
+        if (Model.Get().gearUpgrades is not { } upgrades) return null;
+        foreach (int id in clubs)
+            if (upgrades.TryGetValue(id, out GearUpgradeModel? upgrade) && upgrade.GetGearModel().type == gearType)
+                return upgrade;
+        return null;
+    }
 }
