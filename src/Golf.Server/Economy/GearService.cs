@@ -109,6 +109,7 @@ public sealed class GearService
     /// <summary>The player's equipped clubs at their levels, as an opponent sees them.</summary>
     public IEnumerable<OpponentClubInfo> BagClubs(long id)
     {
+        store.EnsureGear(id, starters, defaultBall);
         Dictionary<int, PlayerStore.OwnedClub> owned = store.Clubs(id).ToDictionary(club => club.ClubId);
         return store.Bag(id).Values.Where(owned.ContainsKey)
             .Select(club => new OpponentClubInfo { ModelId = club, Level = owned[club].Level }).ToList();
