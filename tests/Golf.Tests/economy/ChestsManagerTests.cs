@@ -197,4 +197,25 @@ public sealed class ChestsManagerTests : IDisposable
         Assert.Null(chests.GetFreeChestModel());
         Assert.Equal(25, chests.GetRoundChestModel()!.id);
     }
+
+    [Theory]
+    [InlineData("sc", "Coins", "Resource", "Your coins")]
+    [InlineData("hc", "Pearls", "Resource", "Your pearls")]
+    [InlineData("ball", "Feather", "Ball", "Your balls")]
+    [InlineData("gear", "", "", "")]
+    [InlineData("", "", "", "")]
+    public void A_reward_item_names_itself_its_kind_and_the_players_stock(string type, string name, string kind, string yours)
+    {
+        Model model = Model.Get();
+        model.balls = new OrderedDictionary<int, BallModel> { [2] = new() { id = 2, name = "feather" } };
+        model.langToLockit = new OrderedDictionary<string, OrderedDictionary<string, string>>
+        {
+            ["en"] = new()
+            {
+                ["sc"] = "Coins", ["hc"] = "Pearls", ["resource"] = "Resource", ["ball"] = "Ball", ["feather"] = "Feather",
+                ["chest_your_gold"] = "Your coins", ["chest_your_pearls"] = "Your pearls", ["chest_your_balls"] = "Your balls",
+            },
+        };
+        Assert.Equal(new ChestItemType.NameAndType(name, kind, yours), ChestItemType.GetItemNameAndType(new Item { Type = type, ModelId = 2 }));
+    }
 }
