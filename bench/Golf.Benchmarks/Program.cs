@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 namespace Golf.Benchmarks;
 
 /// <summary>Runs the benchmarks named on the command line (BenchmarkDotNet's switcher), or with
-/// "server-memory" the <see cref="ServerMemoryProbe"/>, with "prediction-frames" the <see cref="PredictionFrameProbe"/>.</summary>
+/// "server-memory" the <see cref="ServerMemoryProbe"/>, with "prediction-frames" the <see cref="PredictionFrameProbe"/>,
+/// with "bake-graphs [course...]" the courses' distance graphs baked into their scene files.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -12,6 +13,12 @@ public static class Program
             return ServerMemoryProbe.Run(args).GetAwaiter().GetResult();
         if (args is ["prediction-frames", ..])
             return PredictionFrameProbe.Run(args);
+        if (args is ["bake-graphs", ..])
+        {
+            foreach (string course in args.Length > 1 ? args[1..] : Golf.TestSupport.CourseGraphBaker.Courses)
+                Console.WriteLine($"{course}: {Golf.TestSupport.CourseGraphBaker.Bake(course)} nodes");
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
