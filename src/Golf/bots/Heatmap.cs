@@ -29,6 +29,9 @@ public class Heatmap : Behaviour
     /// <summary>The file the counts live in.</summary>
     public string FilePath => Path.Combine(AppDataFolder.Path, fileName + ".hm");
 
+    // Visits may be counted before the first frame (a heat map switched on mid-match).
+    protected override void Awake() => UpdateRealSize();
+
     protected override void Start()
     {
         UpdateRealSize();

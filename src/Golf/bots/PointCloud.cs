@@ -25,6 +25,43 @@ public class PointCloud : Behaviour
 
     protected override void Awake() => pointTree ??= new PointOctree(worldSize, Transform.Position, minNodeSize);
 
+    private DebugLines? lines;
+    private (int Count, bool Bounds, bool Points) drawn = (-1, false, false);
+
+    /// <summary>The lines of the developer view, made on first show.</summary>
+    public DebugLines? Lines => lines;
+
+    // The developer view: refilled only when the records or the switches change.
+    protected override void Update()
+    {
+        if (!drawBounds && !drawPoint)
+        {
+            if (lines is not null) lines.Visible = false;
+            return;
+        }
+        lines ??= new DebugLines(Transform);
+        if (drawn != (PointTree.Count, drawBounds, drawPoint))
+        {
+            Draw(lines);
+            drawn = (PointTree.Count, drawBounds, drawPoint);
+        }
+        lines.Visible = true;
+    }
+
+    /// <summary>Refills the lines: the index's node cubes with <see cref="drawBounds"/>, every record's drawing with <see cref="drawPoint"/>.</summary>
+    public void Draw(DebugLines into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (drawBounds) PointTree.VisitBounds((center, size) => into.WireCube(center, new Vector3(size), BoundsColor));
+        if (drawPoint)
+            foreach (PointData point in GetAllPoints()) point.Draw(into);
+        into.Apply();
+    }
+
+    /// <summary>Colour of the index's node cubes.</summary>
+    public static readonly Color BoundsColor = new(1f, 1f, 1f, 0.5f);
+
     /// <summary>Whether the record is finite and inside the cloud's cube: what the cloud takes from outside.</summary>
     public bool Accepts(PointData point)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Golf.Platform;
 using Google.Protobuf;
 using Google.Protobuf.WellKnownTypes;
 using PointDataMsg = Com.Quillmoor.Plume.Golf.Messages.PointData;
@@ -18,6 +19,15 @@ public class PointData
     public float weight;
     public float distanceToGoal;
     public int ballLevelId;
+
+    /// <summary>Colours of the buff records' spheres.</summary>
+    public static readonly Color WalkerColor = new(0.43f, 0.74f, 1f), DestroyerColor = new(1f, 0.36f, 0f), WindproofColor = new(1f, 1f, 0f), JumpColor = new(0f, 0.7f, 1f);
+
+    /// <summary>Radius of a buff record's sphere.</summary>
+    public const float MarkerRadius = 0.2f;
+
+    /// <summary>Adds the record's developer drawing; a path sample draws nothing.</summary>
+    public virtual void Draw(DebugLines lines) { }
 
     /// <summary>Fills the record from its protocol message and returns it.</summary>
     public virtual PointData FromMsg(IMessage message)
@@ -88,6 +98,9 @@ public class HitPointData : PointData
 {
     public Vector3 impulse;
 
+    /// <summary>A red line along the shot, 0.03 units per unit of impulse.</summary>
+    public override void Draw(DebugLines lines) => lines.Line(location, location + impulse * 0.03f, Color.Red);
+
     public override PointData FromMsg(IMessage message)
     {
         var msg = (HitPointDataMsg)message;
@@ -110,6 +123,9 @@ public class WalkerPointData : PointData
 {
     public Vector3 moveLocation;
 
+    /// <summary>A line to where the walker put the ball.</summary>
+    public override void Draw(DebugLines lines) => lines.Line(location, moveLocation, WalkerColor);
+
     public override PointData FromMsg(IMessage message)
     {
         var msg = (WalkerPointDataMsg)message;
@@ -130,6 +146,8 @@ public class WalkerPointData : PointData
 [QuireDataContract(1)]
 public class DestroyerPointData : PointData
 {
+    public override void Draw(DebugLines lines) => lines.WireSphere(location, MarkerRadius, DestroyerColor);
+
     public override PointData FromMsg(IMessage message)
     {
         var msg = (DestroyerPointDataMsg)message;
@@ -147,6 +165,8 @@ public class DestroyerPointData : PointData
 [QuireDataContract(1)]
 public class WindproofPointData : PointData
 {
+    public override void Draw(DebugLines lines) => lines.WireSphere(location, MarkerRadius, WindproofColor);
+
     public override PointData FromMsg(IMessage message)
     {
         var msg = (WindproofPointDataMsg)message;
@@ -164,6 +184,8 @@ public class WindproofPointData : PointData
 [QuireDataContract(1)]
 public class JumpPointData : PointData
 {
+    public override void Draw(DebugLines lines) => lines.WireSphere(location, MarkerRadius, JumpColor);
+
     public override PointData FromMsg(IMessage message)
     {
         var msg = (JumpPointDataMsg)message;
