@@ -7,7 +7,7 @@ namespace Golf.Benchmarks;
 /// <summary>
 /// A whole 10 s shot played live on our second course: the ball from its template with every hook,
 /// its controller and motion replication (the batch written every frame as the endpoint would), the
-/// course's managers, the cup and its suction; bot learning off. The shot rolls the length of the
+/// course's managers, the cup and its suction; bot learning off; with or without the developer heat map. The shot rolls the length of the
 /// green and drops into the cup, then lies there for the rest of the 600 frames.
 /// </summary>
 [MemoryDiagnoser]
@@ -27,6 +27,10 @@ public class BallShotBenchmarks
     [Params(true, false)]
     public bool AnimationSync { get; set; }
 
+    /// <summary>Whether a default-sized heat map over the course counts the ball's visits (saving it is left to the heat map's own benchmark).</summary>
+    [Params(false, true)]
+    public bool HeatMap { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -41,6 +45,9 @@ public class BallShotBenchmarks
         manager.OnLevelLoaded();
         CourseRandomness.Apply(new PlumeRandom(2)); // the draw that leaves the line to the cup open
         if (!AnimationSync) PhysicsManager.Instance!.animationSyncInterval = float.MaxValue;
+        HeatmapManager heatmaps = HeatmapManager.Instance!;
+        heatmaps.save = false;
+        if (HeatMap) heatmaps.Heatmap = new SceneObject("Heatmap").AddComponent<Heatmap>();
 
         var match = new SceneObject("Match");
         GameState state = match.AddComponent<GameState>();

@@ -153,14 +153,21 @@ public sealed class DistanceToHoleGraphTests : IDisposable
             }
     }
 
-    // n at the origin (distance 1) with an unreachable neighbour a at +x and a reachable b (distance 2) at +z.
-    [Theory]
-    [InlineData(0f, 0f, 1f)] // u = 1: the unreachable corner has no weight, so no NaN
-    [InlineData(0f, 0.5f, 1.5f)] // on the edge n-b
-    [InlineData(0.25f, 0.25f, float.PositiveInfinity)] // inside: a carries weight
-    [InlineData(0.5f, 0f, float.PositiveInfinity)] // on the edge n-a
-    [InlineData(-0.5f, 0f, DistanceToHoleGraph.Outside)] // outside the one triangle
-    public void The_interpolation_weighs_only_corners_that_carry_weight(float x, float z, float expected)
+    [Fact]
+    public void The_drawing_colours_links_by_the_node_share_of_the_largest_distance_and_black_from_a_killzone_node()
+    {
+        DistanceToHoleGraph graph = HandMade();
+        var lines = new DebugLines(graph.Transform);
+        graph.DrawLinks(lines);
+        Assert.Equal(4, lines.SegmentCount); // 0-1, 0-2, 1-0, 2-0
+        Color[] colors = lines.Mesh.Colors;
+        int perSegment = colors.Length / 4;
+        Assert.Equal(Color.Lerp(Color.Green, Color.Red, 0.5f), colors[0]);
+        Assert.Equal(Color.Black, colors[2 * perSegment]);
+        Assert.Equal(Color.Red, colors[3 * perSegment]);
+    }
+
+    private DistanceToHoleGraph HandMade()
     {
         DistanceToHoleGraph graph = new SceneObject("Hand-made Graph").AddComponent<DistanceToHoleGraph>();
         graph.nodes =
@@ -170,6 +177,19 @@ public sealed class DistanceToHoleGraphTests : IDisposable
             new() { id = 2, location = new Vector3(0f, 0.2f, 1f), reachable = true, distance = 2f, neighbors = [0] },
         ];
         host.Step();
+        return graph;
+    }
+
+    // n at the origin (distance 1) with an unreachable neighbour a at +x and a reachable b (distance 2) at +z.
+    [Theory]
+    [InlineData(0f, 0f, 1f)] // u = 1: the unreachable corner has no weight, so no NaN
+    [InlineData(0f, 0.5f, 1.5f)] // on the edge n-b
+    [InlineData(0.25f, 0.25f, float.PositiveInfinity)] // inside: a carries weight
+    [InlineData(0.5f, 0f, float.PositiveInfinity)] // on the edge n-a
+    [InlineData(-0.5f, 0f, DistanceToHoleGraph.Outside)] // outside the one triangle
+    public void The_interpolation_weighs_only_corners_that_carry_weight(float x, float z, float expected)
+    {
+        DistanceToHoleGraph graph = HandMade();
         float distance = graph.GetDistanceToHole(new Vector3(x, 5f, z));
         Assert.False(float.IsNaN(distance));
         Assert.Equal(expected, distance, 4);
