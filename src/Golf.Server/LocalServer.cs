@@ -10,10 +10,13 @@ namespace Golf.Server;
 public sealed class LocalServer : IAsyncDisposable
 {
     private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins,
-        StatsRecord stats, ChestService chests)
+        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, EndedDuels duels)
     {
         Stats = stats;
         Chests = chests;
+        Reports = reports;
+        Outcomes = outcomes;
+        Duels = duels;
         Server = server;
         Accounts = accounts;
         Relay = relay;
@@ -41,6 +44,15 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The players' chests; a duel's end grants its chest and round here.</summary>
     public ChestService Chests { get; }
+
+    /// <summary>The players' turn reports, star changes, buff uses and course updates.</summary>
+    public TurnReports Reports { get; }
+
+    /// <summary>The running duels' outcomes.</summary>
+    public DuelOutcomes Outcomes { get; }
+
+    /// <summary>The duels just ended (who may upload learned points).</summary>
+    public EndedDuels Duels { get; }
 
     public int Port => Server.Port;
 
@@ -115,9 +127,13 @@ public sealed class LocalServer : IAsyncDisposable
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
             cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
-            MessageDispatcher dispatcher = stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(new CourseStateRecord().AddTo(new BuffUseRecord().AddTo(new StarPointsRecord().AddTo(
+            var reports = new TurnReports();
+            var outcomes = new DuelOutcomes(logins, duels, settings.Log);
+            relay.Leaving = outcomes.Left;
+            // The reports come last: they are also the players' records' (ball choices).
+            MessageDispatcher dispatcher = outcomes.AddTo(reports.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
                 new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log))))))))), session => logins!.PlayerOf(session)));
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))), session => logins!.PlayerOf(session)))), reports);
             shop.AddTo(chests.AddTo(gear.AddTo(dispatcher)));
             var options = new GameServerOptions
             {
@@ -127,7 +143,7 @@ public sealed class LocalServer : IAsyncDisposable
                 Log = settings.Log,
             };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests);
+            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, duels);
         }
         catch
         {

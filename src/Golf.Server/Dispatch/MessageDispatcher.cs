@@ -44,12 +44,24 @@ public sealed class MessageDispatcher : IFrameHandler
         return this;
     }
 
-    /// <summary>Handles notifications of type T (frames with request number 0).</summary>
+    /// <summary>Handles notifications of type T (frames with request number 0), in place of any earlier handler of T.</summary>
     public MessageDispatcher OnNotification<T>(Action<ServerSession, T> handle) where T : IMessage<T>, new()
     {
         routes[MessageCodeMap.GetMessageCode(typeof(T))] = new Route(typeof(T).Name,
-            (session, frame) => handle(session, MessageCodec.Parse<T>(frame.payload)));
+            (session, frame) => handle(session, MessageCodec.Parse<T>(frame.payload)), handle);
         return this;
+    }
+
+    /// <summary>
+    /// Also hands notifications of type T to handle, after the handlers already added for T (a
+    /// report one service keeps and another acts on): one parsed message for all of them. A later
+    /// <see cref="OnNotification{T}"/> replaces them all.
+    /// </summary>
+    public MessageDispatcher AlsoOnNotification<T>(Action<ServerSession, T> handle) where T : IMessage<T>, new()
+    {
+        int code = MessageCodeMap.GetMessageCode(typeof(T));
+        if (routes.TryGetValue(code, out Route? earlier) && earlier.Notification is Action<ServerSession, T> before) handle = before + handle;
+        return OnNotification(handle);
     }
 
     /// <summary>Sends the answer to request <paramref name="requestNo"/> of the session.</summary>
@@ -102,5 +114,5 @@ public sealed class MessageDispatcher : IFrameHandler
     private static void Fail(ServerSession session, int requestNo, string error) =>
         Answer(session, requestNo, new ServerErrorResponse { Error = error });
 
-    private sealed record Route(string Name, Action<ServerSession, Frame> Handle);
+    private sealed record Route(string Name, Action<ServerSession, Frame> Handle, Delegate? Notification = null);
 }

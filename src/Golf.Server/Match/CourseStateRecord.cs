@@ -13,7 +13,9 @@ public sealed class CourseStateRecord
 
     /// <summary>Takes <see cref="UpdateCourseState"/> on the dispatcher and forgets a session's record when it ends.</summary>
     public MessageDispatcher AddTo(MessageDispatcher dispatcher) =>
-        updates.ForgetEndedSessions(dispatcher).OnNotification<UpdateCourseState>((session, update) => updates.Add(session.Token, update));
+        updates.ForgetEndedSessions(dispatcher).OnNotification<UpdateCourseState>((session, update) => Add(session.Token, update));
+
+    public void Add(string sessionToken, UpdateCourseState update) => updates.Add(sessionToken, update);
 
     /// <summary>The session's latest course update, or null before its first.</summary>
     public UpdateCourseState? LatestOf(string sessionToken) => updates.Of(sessionToken) is { Count: > 0 } all ? all[^1] : null;

@@ -64,6 +64,9 @@ public sealed class RoomRelay : IDisposable
         random = options.Random ?? new Random();
     }
 
+    /// <summary>Told when a session asks to leave its room, before it leaves (a duel it plays is lost then).</summary>
+    public Action<ServerSession>? Leaving { get; set; }
+
     /// <summary>Takes the room messages and the snapshots on the dispatcher; a session that ends leaves its room.</summary>
     public MessageDispatcher AddTo(MessageDispatcher dispatcher)
     {
@@ -77,6 +80,7 @@ public sealed class RoomRelay : IDisposable
             .OnNotification<JoinRoomRequest>((session, request) => Join(session, request.Id))
             .OnNotification<LeaveRoomRequest>((session, _) =>
             {
+                Leaving?.Invoke(session);
                 Leave(session);
                 if (logins.PlayerOf(session) is { } account) lock (gate) GiveUpOlderSeats(session, account.Id);
                 MessageDispatcher.Push(session, new LeaveRoomResponse { Result = true });

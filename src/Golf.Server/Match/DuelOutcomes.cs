@@ -1,0 +1,149 @@
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+using Google.Protobuf;
+
+namespace Golf.Server;
+
+/// <summary>
+/// The outcome of every running duel. The rooms begin a duel when they start its match; from then
+/// on the players' turn reports (through <see cref="TurnReports"/>) decide it by
+/// <see cref="DuelReferee"/>'s rules, and a player who leaves loses by forfeit. At the end the humans
+/// still in the duel get <see cref="EndRoundMessage"/> with one <see cref="RoundWinnerMessage"/> per
+/// seat, and the end is recorded in <see cref="EndedDuels"/> (which lets a human winner who holed out
+/// upload what the bot may learn). Safe to use from the sessions' handler threads.
+/// </summary>
+public sealed class DuelOutcomes
+{
+    private readonly LoginService logins;
+    private readonly EndedDuels ended;
+    private readonly Action<string> log;
+    private readonly Lock gate = new();
+    private readonly Dictionary<long, Duel> byPlayer = new();
+
+    public DuelOutcomes(LoginService logins, EndedDuels ended, Action<string> log)
+    {
+        this.logins = logins;
+        this.ended = ended;
+        this.log = log;
+    }
+
+    private sealed class Duel(int roomId, string sceneName, DuelReferee referee)
+    {
+        public readonly int RoomId = roomId;
+        public readonly string SceneName = sceneName;
+        public readonly DuelReferee Referee = referee;
+    }
+
+    /// <summary>Feeds the duels from the reports, and treats a session's end as its player leaving.</summary>
+    public MessageDispatcher AddTo(MessageDispatcher dispatcher, TurnReports reports)
+    {
+        reports.Reported = OnReport;
+        Action<ServerSession>? previous = dispatcher.SessionEnded;
+        dispatcher.SessionEnded = session =>
+        {
+            // Before the login forgets the session: its player is needed.
+            SessionEnded(session);
+            previous?.Invoke(session);
+        };
+        return dispatcher;
+    }
+
+    /// <summary>
+    /// A duel's match started in the room: the seats in playing order. A player still counted in an
+    /// earlier duel leaves that one first (it is lost by forfeit).
+    /// </summary>
+    public void Begin(int roomId, string sceneName, IReadOnlyList<DuelReferee.Seat> seats)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        var duel = new Duel(roomId, sceneName, new DuelReferee(seats));
+        foreach (DuelReferee.Seat seat in seats)
+            if (!seat.IsBot) PlayerLeft(seat.PlayerId, "began another duel");
+        lock (gate)
+            foreach (DuelReferee.Seat seat in seats)
+                byPlayer[seat.PlayerId] = duel;
+        log($"duel in room {roomId} on {sceneName}: {string.Join(" then ", seats.Select(seat => (seat.IsBot ? "bot " : "player ") + seat.PlayerId))}");
+    }
+
+    /// <summary>The duel the player is seated in and that is not decided yet, or null.</summary>
+    public DuelReferee? DuelOf(long playerId)
+    {
+        lock (gate) return byPlayer.GetValueOrDefault(playerId)?.Referee;
+    }
+
+    /// <summary>The session's player left its room (or logged in again and left): it forfeits its duel.</summary>
+    public void Left(ServerSession session)
+    {
+        if (logins.PlayerOf(session) is { } account) PlayerLeft(account.Id, "left the room");
+    }
+
+    private void SessionEnded(ServerSession session)
+    {
+        // An old session that expires after its player logged in on a new one says nothing of the new one's duel.
+        if (logins.PlayerOf(session) is { } account && logins.SessionOf(account.Id) == session) PlayerLeft(account.Id, "is gone");
+    }
+
+    private void PlayerLeft(long playerId, string why)
+    {
+        Duel? duel;
+        DuelReferee.Outcome? outcome;
+        lock (gate)
+        {
+            if (!byPlayer.TryGetValue(playerId, out duel)) return;
+            outcome = duel.Referee.Left(playerId);
+            if (outcome is not null) Forget(duel);
+        }
+        log($"duel in room {duel.RoomId}: player {playerId} {why}");
+        if (outcome is not null) Announce(duel, outcome, leaver: playerId);
+    }
+
+    private void OnReport(ServerSession session, IMessage report)
+    {
+        if (logins.PlayerOf(session) is not { } account) return;
+        Duel? duel;
+        DuelReferee.Outcome? outcome = null;
+        lock (gate)
+        {
+            if (!byPlayer.TryGetValue(account.Id, out duel)) return;
+            switch (report)
+            {
+                case TurnEnd end:
+                    outcome = duel.Referee.TurnEnded(account.Id, end);
+                    break;
+                case BotTurnEnd end:
+                    outcome = duel.Referee.BotTurnEnded(account.Id, end);
+                    break;
+                case SmallPointsUpdate update:
+                    duel.Referee.StarsChanged(account.Id, update);
+                    break;
+            }
+            if (outcome is not null) Forget(duel);
+        }
+        if (outcome is not null) Announce(duel, outcome, leaver: null);
+    }
+
+    private void Forget(Duel duel)
+    {
+        foreach (DuelReferee.Seat seat in duel.Referee.Seats)
+            if (byPlayer.GetValueOrDefault(seat.PlayerId) == duel) byPlayer.Remove(seat.PlayerId);
+    }
+
+    private void Announce(Duel duel, DuelReferee.Outcome outcome, long? leaver)
+    {
+        var message = new EndRoundMessage { RoundId = duel.RoomId };
+        foreach (DuelReferee.Seat seat in duel.Referee.Seats)
+            message.Winners.Add(new RoundWinnerMessage { PlayerId = seat.PlayerId, IsWinner = seat.PlayerId == outcome.WinnerId });
+        log(outcome.IsDraw
+            ? $"duel in room {duel.RoomId}: a draw"
+            : $"duel in room {duel.RoomId}: player {outcome.WinnerId} wins{(outcome.IsForfeit ? " by forfeit" : "")}");
+        if (outcome.WinnerId is { } winnerId)
+        {
+            bool human = duel.Referee.Seats.Any(seat => seat.PlayerId == winnerId && !seat.IsBot);
+            ended.RecordEnd(duel.SceneName, winnerId, human, duel.Referee.IsHoled(winnerId));
+        }
+        foreach (DuelReferee.Seat seat in duel.Referee.Seats)
+        {
+            if (seat.IsBot || seat.PlayerId == leaver) continue;
+            if (logins.SessionOf(seat.PlayerId) is { } session) MessageDispatcher.Push(session, message);
+        }
+    }
+}
