@@ -17,9 +17,11 @@ public sealed class CodeMapTests
     private static readonly string[] Edges =
     [
         "bots -> course",
+        "bots -> economy",
         "bots -> foundation",
         "bots -> match",
         "bots -> net",
+        "bots -> physics",
         "bots -> protocol",
         "course -> bots",
         "course -> economy",
