@@ -130,6 +130,7 @@ public sealed class LocalServer : IAsyncDisposable
             var reports = new TurnReports();
             var outcomes = new DuelOutcomes(logins, duels, settings.Log);
             relay.Leaving = outcomes.Left;
+            relay.MatchStarted = outcomes.Begin;
             // The reports come last: they are also the players' records' (ball choices).
             MessageDispatcher dispatcher = outcomes.AddTo(reports.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
                 new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill).AddTo(logins.AddTo(

@@ -59,10 +59,16 @@ public sealed class DuelOutcomes
         foreach (DuelReferee.Seat seat in seats)
             if (!seat.IsBot) PlayerLeft(seat.PlayerId, "began another duel");
         lock (gate)
+        {
             foreach (DuelReferee.Seat seat in seats)
                 byPlayer[seat.PlayerId] = duel;
+            LastScene = sceneName;
+        }
         log($"duel in room {roomId} on {sceneName}: {string.Join(" then ", seats.Select(seat => (seat.IsBot ? "bot " : "player ") + seat.PlayerId))}");
     }
+
+    /// <summary>The scene of the duel begun last.</summary>
+    public string? LastScene { get; private set; }
 
     /// <summary>The duel the player is seated in and that is not decided yet, or null.</summary>
     public DuelReferee? DuelOf(long playerId)

@@ -67,6 +67,9 @@ public sealed class RoomRelay : IDisposable
     /// <summary>Told when a session asks to leave its room, before it leaves (a duel it plays is lost then).</summary>
     public Action<ServerSession>? Leaving { get; set; }
 
+    /// <summary>Told of every match started: the arena, the level's scene and the seats in playing order.</summary>
+    public Action<int, string, IReadOnlyList<DuelReferee.Seat>>? MatchStarted { get; set; }
+
     /// <summary>Takes the room messages and the snapshots on the dispatcher; a session that ends leaves its room.</summary>
     public MessageDispatcher AddTo(MessageDispatcher dispatcher)
     {
@@ -284,6 +287,8 @@ public sealed class RoomRelay : IDisposable
             }
             room.RoundStarted = true;
             log($"room {room.InstanceId}: match started, {start.Players[0].PlayerId} first, seed {start.Seed}");
+            string scene = model.levels?.GetValueOrDefault(room.LevelId)?.sceneName ?? "";
+            MatchStarted?.Invoke(room.Arena, scene, [.. start.Players.Select(player => new DuelReferee.Seat(player.PlayerId, player.IsBot))]);
         }
     }
 

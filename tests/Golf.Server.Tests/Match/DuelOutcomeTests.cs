@@ -23,6 +23,7 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
     {
         Configuration = new ConfigurationService(Golf.Platform.ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
         Log = _ => { },
+        Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0 },
     });
 
     public async ValueTask DisposeAsync()
@@ -85,6 +86,27 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         Assert.Null(server.Outcomes.DuelOf(a.PlayerId));
         Assert.True(server.Duels.TakeWin(a.PlayerId, Scene));
         Assert.False(server.Duels.TakeWin(a.PlayerId, Scene));
+    }
+
+    [Fact]
+    public void A_bot_duel_started_by_the_room_is_decided_by_its_reports_and_ends_for_the_human()
+    {
+        RawPlayer human = Player("h");
+        human.Join(1);
+        human.Send(new PlayerReady());
+        StartMatch start = Next<StartMatch>(human);
+        long botId = start.Players.Single(player => player.IsBot).PlayerId;
+        Assert.NotNull(server.Outcomes.DuelOf(human.PlayerId));
+
+        human.Send(new TurnStart { Turn = 0 });
+        human.Send(new TurnEnd { BallInTheHole = true });
+        human.Send(new TurnStart { Turn = 1, IsBot = true });
+        human.Send(new BotTurnEnd());
+
+        EndRoundMessage end = Next<EndRoundMessage>(human);
+        Assert.Equal(1, end.RoundId);
+        Assert.Equal(new Dictionary<long, bool> { [human.PlayerId] = true, [botId] = false }, Winners(end));
+        Assert.True(server.Duels.TakeWin(human.PlayerId, server.Outcomes.LastScene!));
     }
 
     [Fact]
