@@ -49,19 +49,25 @@ public sealed class DuelOutcomes
     }
 
     /// <summary>
-    /// A duel's match started in the room: the seats in playing order. A player still counted in an
-    /// earlier duel leaves that one first (it is lost by forfeit).
+    /// A duel's match started in the room: the seats in playing order. An undecided earlier duel of
+    /// these players (a rematch before its end, or one abandoned) is dropped without an outcome: only
+    /// leaving loses a duel.
     /// </summary>
     public void Begin(int roomId, string sceneName, IReadOnlyList<DuelReferee.Seat> seats)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
         var duel = new Duel(roomId, sceneName, new DuelReferee(seats));
-        foreach (DuelReferee.Seat seat in seats)
-            if (!seat.IsBot) PlayerLeft(seat.PlayerId, "began another duel");
         lock (gate)
         {
             foreach (DuelReferee.Seat seat in seats)
+            {
+                if (byPlayer.TryGetValue(seat.PlayerId, out Duel? earlier))
+                {
+                    Forget(earlier);
+                    log($"duel in room {earlier.RoomId}: dropped undecided, a new one began");
+                }
                 byPlayer[seat.PlayerId] = duel;
+            }
             LastScene = sceneName;
         }
         log($"duel in room {roomId} on {sceneName}: {string.Join(" then ", seats.Select(seat => (seat.IsBot ? "bot " : "player ") + seat.PlayerId))}");

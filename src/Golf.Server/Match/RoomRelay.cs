@@ -280,6 +280,9 @@ public sealed class RoomRelay : IDisposable
             room.SeatOf(session)!.Ready = true;
             if (!room.IsFull || !room.Members.TrueForAll(member => member.Ready)) return;
             StartMatch start = DrawMatch(room);
+            // The duel's outcome is kept from before its players hear of the start: their first reports count.
+            string scene = model.levels?.GetValueOrDefault(room.LevelId)?.sceneName ?? "";
+            MatchStarted?.Invoke(room.Arena, scene, [.. start.Players.Select(player => new DuelReferee.Seat(player.PlayerId, player.IsBot))]);
             foreach (Seat member in room.Members)
             {
                 member.Ready = member.IsBot;
@@ -287,8 +290,6 @@ public sealed class RoomRelay : IDisposable
             }
             room.RoundStarted = true;
             log($"room {room.InstanceId}: match started, {start.Players[0].PlayerId} first, seed {start.Seed}");
-            string scene = model.levels?.GetValueOrDefault(room.LevelId)?.sceneName ?? "";
-            MatchStarted?.Invoke(room.Arena, scene, [.. start.Players.Select(player => new DuelReferee.Seat(player.PlayerId, player.IsBot))]);
         }
     }
 
