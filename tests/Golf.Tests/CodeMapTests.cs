@@ -71,6 +71,7 @@ public sealed class CodeMapTests
         "screens -> course",
         "screens -> economy",
         "screens -> foundation",
+        "screens -> match",
         "screens -> net",
         "screens -> ui",
         "services -> course",

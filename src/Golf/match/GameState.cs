@@ -184,8 +184,17 @@ public partial class GameState : SceneSingleton<GameState>
     [ReplicationSnapshotHandler]
     public void HandleUpdatePoints(UpdatePointsReplicationSnapshot snapshot)
     {
-        if (GetPlayerByIndex(0) is { } first) first.shortTermGoalsPoints = snapshot.playerPoints0;
-        if (GetPlayerByIndex(1) is { } second) second.shortTermGoalsPoints = snapshot.playerPoints1;
+        // Only a panel whose total changed plays the star animation.
+        if (GetPlayerByIndex(0) is { } first)
+        {
+            if (first.shortTermGoalsPoints != snapshot.playerPoints0) first.playerInfo.CollectStar();
+            first.shortTermGoalsPoints = snapshot.playerPoints0;
+        }
+        if (GetPlayerByIndex(1) is { } second)
+        {
+            if (second.shortTermGoalsPoints != snapshot.playerPoints1) second.playerInfo.CollectStar();
+            second.shortTermGoalsPoints = snapshot.playerPoints1;
+        }
     }
 
     /// <summary>The current turn's wind; zero without a match.</summary>

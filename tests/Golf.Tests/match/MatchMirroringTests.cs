@@ -83,6 +83,21 @@ public sealed class MatchMirroringTests : IDisposable
         BallsManager.Get().defaultSelected = 1;
     }
 
+    [Theory]
+    [InlineData(2, 1, 0, 0)]
+    [InlineData(2, 3, 0, 1)]
+    [InlineData(0, 1, 1, 0)]
+    public void A_points_snapshot_animates_only_the_panels_whose_total_changed(int first, int second, int firstAnimations, int secondAnimations)
+    {
+        PlayerState a = rig.gameState.playerStates[0], b = rig.gameState.playerStates[1];
+        a.shortTermGoalsPoints = 2;
+        b.shortTermGoalsPoints = 1;
+        Play(new GameState.UpdatePointsReplicationSnapshot { playerPoints0 = first, playerPoints1 = second });
+
+        Assert.Equal((first, second), (a.shortTermGoalsPoints, b.shortTermGoalsPoints));
+        Assert.Equal((firstAnimations, secondAnimations), (a.playerInfo.starAnimationsStarted, b.playerInfo.starAnimationsStarted));
+    }
+
     [Fact]
     public void A_mirrored_buff_use_spends_the_buff_and_closes_the_ball_picker_for_the_turn()
     {
