@@ -59,7 +59,7 @@ public sealed class TwoClientTests : IAsyncDisposable
     }
 
     [Fact]
-    public void An_object_the_first_player_spawns_and_destroys_comes_and_goes_on_the_other_client_under_one_id()
+    public void An_object_the_first_player_spawns_and_destroys_comes_and_goes_on_the_other_client_and_only_a_hole_in_for_it_is_an_error()
     {
         int port = Start(new RoomOptions { BotWait = TimeSpan.FromHours(1), FirstSeat = 0 });
         string[][] clients = HeadlessClients.Run(port, arena: 1, mirror: true, "ann", "bob");
@@ -72,5 +72,10 @@ public sealed class TwoClientTests : IAsyncDisposable
             Assert.Contains($"{crate} down", steps);
             Assert.True(Array.IndexOf(steps, $"{crate} up at <1, 2, 3>") < Array.IndexOf(steps, $"{crate} down"));
         }
+        string watcher = start.Split(' ', 3)[2].Split(',')[1].Split(':')[1];
+        string[] watched = clients[watcher == "ann" ? 0 : 1];
+        Assert.Equal([$"error ReplicationError. Missing replicated object with id {first * ReplicatedObject.IdOffset + 1} snapshot: RepInHole"],
+            watched.Where(step => step.StartsWith("error ")));
+        Assert.DoesNotContain(clients[watcher == "ann" ? 1 : 0], step => step.StartsWith("error "));
     }
 }

@@ -8,7 +8,8 @@ using Golf.Protocol;
 // One headless client: logs in under a name, joins an arena's room through the room state, says it
 // is ready once the room lists two players, and ends when the match starts; with --mirror it then
 // plays the match's replication: the first player, once the other's snapshots arrive, spawns a
-// replicated crate and destroys it again, and the other ends when it has seen the crate come and go.
+// replicated crate and destroys it again, then sends a location and a hole-in for the gone crate;
+// the other ends when it has seen the crate come and go and the hole-in's missing-object error.
 // Every step it sees is one line on stdout starting with "> "; the game's own log goes to stderr.
 //   golf-headless-client --port N --name NAME --arena ID [--wait SECONDS] [--mirror yes]
 var options = new Dictionary<string, string>();
@@ -19,7 +20,14 @@ int arena = int.Parse(options["--arena"], CultureInfo.InvariantCulture);
 TimeSpan limit = TimeSpan.FromSeconds(double.Parse(options.GetValueOrDefault("--wait", "60"), CultureInfo.InvariantCulture));
 
 Log.ConsoleEnabled = false;
-Log.MessageReceived += (message, _, type) => Console.Error.WriteLine($"{type}: {message}");
+int errors = 0;
+Log.MessageReceived += (message, _, type) =>
+{
+    Console.Error.WriteLine($"{type}: {message}");
+    if (type is not (LogType.Error or LogType.Exception)) return;
+    errors++;
+    Say("error " + message);
+};
 void Say(string line)
 {
     Console.Out.WriteLine("> " + line);
@@ -102,6 +110,7 @@ int Mirror(bool owner, long other)
     Replication.Clear();
 
     SceneObject? spawned = null;
+    long crateIdSeen = 0;
     int framesLeft = -1;
     while (DateTime.UtcNow < end)
     {
@@ -116,10 +125,20 @@ int Mirror(bool owner, long other)
                 spawned = Replication.ReplicatedInstantiate(crate, new System.Numerics.Vector3(1f, 2f, 3f), System.Numerics.Quaternion.Identity, Replication.OwnershipRequirement.Full);
                 framesLeft = 120;
             }
-            if (framesLeft == 60) spawned!.GetComponent<ReplicatedObject>()!.ReplicatedDestroy();
+            if (framesLeft == 60)
+            {
+                crateIdSeen = spawned!.GetComponent<ReplicatedObject>()!.replicatedObjectId;
+                spawned!.GetComponent<ReplicatedObject>()!.ReplicatedDestroy();
+            }
+            if (framesLeft == 40)
+            {
+                // Snapshots for an object that is gone: a location is dropped quietly, a hole-in is an error.
+                Replication.Replicate(new BallMovementControl.ReplicatedLocation { objectId = crateIdSeen }, Replication.OwnershipRequirement.Full);
+                Replication.Replicate(new BallMovementControl.RepInHole { objectId = crateIdSeen }, Replication.OwnershipRequirement.Full);
+            }
             if (framesLeft >= 0 && --framesLeft < 0) return 0;
         }
-        else if (Announcer.Downs > 0) return 0;
+        else if (Announcer.Downs > 0 && errors > 0) return 0;
     }
     Say("timed out");
     return 3;
