@@ -7,7 +7,7 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class CourseCameraContentTests
 {
-    public static TheoryData<string> Courses => new() { "Course01", "Course02", "Course04", "Course05", "Course06" };
+    public static TheoryData<string> Courses => new() { "Course01", "Course02", "Course03", "Course04", "Course05", "Course06" };
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance, string what) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"{what}: expected {expected}, got {actual}");
