@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
@@ -39,7 +38,7 @@ public sealed class BuffPanelWindowTests : IDisposable
         public Outcome outcome = null!;
         private UIConsumablesPanel? home;
         private UIConsumablePanelItem? item;
-        private Process? xdotool;
+        private XdotoolScript? xdotool;
         private int frames;
         private int doneAt = -1;
 
@@ -85,9 +84,10 @@ public sealed class BuffPanelWindowTests : IDisposable
                 outcome.crateAt = CourseWindow.OnScreen(Camera.Main!, SceneManager.FindByName("Crate")!.Transform.Position);
                 xdotool = Click(outcome);
             }
-            if (xdotool is not null && doneAt < 0 && xdotool.HasExited)
+            xdotool?.Advance();
+            if (xdotool is not null && doneAt < 0 && (xdotool.HasExited || xdotool.Error is not null))
             {
-                if (xdotool.ExitCode != 0) outcome.failure = $"xdotool exited with {xdotool.ExitCode}: {xdotool.StandardError.ReadToEnd()}";
+                outcome.failure ??= xdotool.Error;
                 doneAt = frames;
             }
             if (doneAt >= 0 && frames >= doneAt + 40) Engine.RequestQuit();
@@ -105,29 +105,24 @@ public sealed class BuffPanelWindowTests : IDisposable
         }
     }
 
-    private static Process? Click(Outcome outcome)
+    private static XdotoolScript? Click(Outcome outcome)
     {
         string x = ((int)outcome.itemAt.X).ToString(), y = ((int)(Height - outcome.itemAt.Y)).ToString();
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        var parts = new List<string> { "search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1", "mousemove", "--window", "%1", x, y };
-        for (int i = 0; i < outcome.clicks; i++) parts.AddRange(["sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"]);
-        foreach (string part in parts) start.ArgumentList.Add(part);
-        try
+        var line = new List<string> { "mousemove", "--window", "%1", x, y };
+        for (int i = 0; i < outcome.clicks; i++) line.AddRange(["sleep", "0.3", "mousedown", "1", "sleep", "0.15", "mouseup", "1"]);
+        XdotoolScript? script = XdotoolScript.Start(Title, line, out string? error);
+        if (script is null)
         {
-            return Process.Start(start);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            outcome.failure = "xdotool could not start: " + e.Message;
+            outcome.failure = error;
             Engine.RequestQuit();
-            return null;
         }
+        return script;
     }
 
     private static Outcome Play(int clicks, string shot)
     {
         var outcome = new Outcome { clicks = clicks };
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 900, ScreenshotPath = shot }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 900, FrameStep = 1d / 60d, ScreenshotPath = shot }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
@@ -40,7 +39,7 @@ public sealed class CameraShotWindowTests : IDisposable
         private BallMovementControl? ball;
         private Cullable? block;
         private LevelManager.LevelAsyncLoad? managers, course;
-        private Process? xdotool;
+        private XdotoolScript? xdotool;
         private int step, frames, waitFrames;
         private readonly WaitForBallsStopGameJob afterShot = new();
 
@@ -90,9 +89,7 @@ public sealed class CameraShotWindowTests : IDisposable
 
         private void Run(IEnumerable<string> arguments)
         {
-            var parts = new List<string> { "search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1" };
-            parts.AddRange(arguments);
-            xdotool = CanvasShot.StartXdotool(parts, out string? error);
+            xdotool = XdotoolScript.Start(Title, arguments, out string? error);
             if (xdotool is null) Fail(error!);
         }
 
@@ -111,6 +108,8 @@ public sealed class CameraShotWindowTests : IDisposable
             frames++;
             if (frames > 2400) Fail($"the script stalled at step {step}");
             if (afterShot.hasBegan && !afterShot.isFinished) afterShot.Update();
+            xdotool?.Advance();
+            if (xdotool?.Error is { } failed) Fail(failed);
             if (xdotool is { HasExited: false } || --waitFrames > 0) return;
             Pull pull = SceneLookup.Find<Pull>()!;
             CameraManager cameras = SceneLookup.Find<CameraManager>()!;
@@ -182,7 +181,7 @@ public sealed class CameraShotWindowTests : IDisposable
     public void The_camera_fades_a_block_in_the_aim_turns_to_the_pendulum_view_and_follows_the_struck_ball()
     {
         var outcome = new Outcome();
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 3000, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 3000, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);

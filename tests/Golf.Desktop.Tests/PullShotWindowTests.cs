@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
@@ -43,7 +42,7 @@ public sealed class PullShotWindowTests : IDisposable
         public string folder = "";
         private BallMovementControl? ball;
         private LevelManager.LevelAsyncLoad? managers, course;
-        private Process? xdotool;
+        private XdotoolScript? xdotool;
         private int step, frames, waitFrames;
         private float frozenAt;
 
@@ -86,9 +85,7 @@ public sealed class PullShotWindowTests : IDisposable
 
         private void Run(IEnumerable<string> arguments)
         {
-            var parts = new List<string> { "search", "--sync", "--name", $"^{Title}$", "windowfocus", "--sync", "%1" };
-            parts.AddRange(arguments);
-            xdotool = CanvasShot.StartXdotool(parts, out string? error);
+            xdotool = XdotoolScript.Start(Title, arguments, out string? error);
             if (xdotool is null) Fail(error!);
         }
 
@@ -105,6 +102,8 @@ public sealed class PullShotWindowTests : IDisposable
             if (ball is null && !SetUp()) return;
             frames++;
             if (frames > 2400) Fail($"the script stalled at step {step}");
+            xdotool?.Advance();
+            if (xdotool?.Error is { } failed) Fail(failed);
             if (xdotool is { HasExited: false } || --waitFrames > 0) return;
             Pull pull = SceneLookup.Find<Pull>()!;
             Guideline guideline = SceneLookup.Find<Guideline>()!;
@@ -176,7 +175,7 @@ public sealed class PullShotWindowTests : IDisposable
     public void A_drag_from_the_ball_opens_the_pendulum_and_a_click_on_the_course_plays_the_shot_away_from_the_drag()
     {
         var outcome = new Outcome();
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 3000, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 3000, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);
