@@ -10,13 +10,15 @@ namespace Golf.Server;
 public sealed class LocalServer : IAsyncDisposable
 {
     private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins,
-        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, EndedDuels duels)
+        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, EndedDuels duels, SocialLinks social, AdvertisingEndpoint advertising)
     {
         Stats = stats;
         Chests = chests;
         Reports = reports;
         Outcomes = outcomes;
         Duels = duels;
+        Social = social;
+        Advertising = advertising;
         Server = server;
         Accounts = accounts;
         Relay = relay;
@@ -54,6 +56,12 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>The duels just ended (who may upload learned points).</summary>
     public EndedDuels Duels { get; }
 
+    /// <summary>The links of social-network and game-services identities to accounts.</summary>
+    public SocialLinks Social { get; }
+
+    /// <summary>The advertising-id reports of the tracking address.</summary>
+    public AdvertisingEndpoint Advertising { get; }
+
     public int Port => Server.Port;
 
     /// <summary>What a local server is started with.</summary>
@@ -89,6 +97,9 @@ public sealed class LocalServer : IAsyncDisposable
 
         /// <summary>Draws chest contents and deals; null: a generator of its own.</summary>
         public Random? Random { get; init; }
+
+        /// <summary>Whether a game-services sign-in's (auth code, player id) is genuine; null: no sign-in is taken.</summary>
+        public Func<string, string, bool>? GameServicesVerifier { get; init; }
     }
 
     /// <summary>Our course scenes, each with the centre of its cloud cube (every course is laid out around the origin).</summary>
@@ -106,6 +117,7 @@ public sealed class LocalServer : IAsyncDisposable
         AccountStore accounts = settings.Folder is null ? AccountStore.InMemory() : AccountStore.Open(settings.Folder);
         PlayerStore? records = null;
         StatsRecord? stats = null;
+        SocialLinks? social = null;
         try
         {
             records = settings.Folder is null ? PlayerStore.InMemory() : PlayerStore.Open(settings.Folder);
@@ -123,6 +135,11 @@ public sealed class LocalServer : IAsyncDisposable
             var gear = new GearService(records, model, players, playerOf, settings.Log);
             var chests = new ChestService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random);
             var shop = new ShopService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random);
+            social = settings.Folder is null
+                ? SocialLinks.InMemory(accounts, playerOf, players.Record, settings.GameServicesVerifier, settings.Log)
+                : SocialLinks.Open(settings.Folder, accounts, playerOf, players.Record, settings.GameServicesVerifier, settings.Log);
+            players.SocialIdOf = social.SocialIdOf;
+            var advertising = new AdvertisingEndpoint(settings.Folder);
             var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, settings.Rooms, settings.Log, gear.BagClubs);
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
@@ -132,22 +149,23 @@ public sealed class LocalServer : IAsyncDisposable
             relay.Leaving = outcomes.Left;
             relay.MatchStarted = outcomes.Begin;
             // The reports come last: they are also the players' records' (ball choices).
-            MessageDispatcher dispatcher = outcomes.AddTo(reports.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
+            MessageDispatcher dispatcher = social.AddTo(outcomes.AddTo(reports.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
                 new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill).AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))), session => logins!.PlayerOf(session)))), reports);
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))), session => logins!.PlayerOf(session)))), reports));
             shop.AddTo(chests.AddTo(gear.AddTo(dispatcher)));
             var options = new GameServerOptions
             {
                 Port = settings.Port,
                 Certificate = settings.Certificate,
-                Http = new LevelEndpoint().AddTo(settings.Configuration.AddTo(new HttpEndpoints())),
+                Http = advertising.AddTo(new LevelEndpoint().AddTo(settings.Configuration.AddTo(new HttpEndpoints()))),
                 Log = settings.Log,
             };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, duels);
+            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, duels, social, advertising);
         }
         catch
         {
+            social?.Dispose();
             stats?.Dispose();
             records?.Dispose();
             accounts.Dispose();
@@ -159,6 +177,7 @@ public sealed class LocalServer : IAsyncDisposable
     {
         await Server.DisposeAsync();
         Relay.Dispose();
+        Social.Dispose();
         Stats.Dispose();
         Records.Dispose();
         Accounts.Dispose();

@@ -39,6 +39,7 @@ public sealed class CodeMapTests
         "economy -> net",
         "economy -> protocol",
         "economy -> screens",
+        "economy -> services",
         "economy -> ui",
         "foundation -> services",
         "match -> bots",

@@ -32,7 +32,10 @@ public sealed class AccountStore : IDisposable
             CREATE TABLE IF NOT EXISTS accounts (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 auth_hash BLOB NOT NULL UNIQUE,
-                name TEXT NOT NULL)
+                name TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS account_keys (
+                auth_hash BLOB PRIMARY KEY,
+                account_id INTEGER NOT NULL)
             """);
         }
         catch
@@ -69,7 +72,12 @@ public sealed class AccountStore : IDisposable
         lock (gate)
         {
             using SqliteCommand command = connection.CreateCommand();
-            command.CommandText = "SELECT id, name FROM accounts WHERE auth_hash = $hash";
+            command.CommandText = """
+                SELECT id, name FROM accounts WHERE auth_hash = $hash
+                UNION ALL
+                SELECT a.id, a.name FROM account_keys k JOIN accounts a ON a.id = k.account_id WHERE k.auth_hash = $hash
+                LIMIT 1
+                """;
             command.Parameters.AddWithValue("$hash", Hash(authId));
             using SqliteDataReader reader = command.ExecuteReader();
             return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1)) : null;
@@ -121,6 +129,36 @@ public sealed class AccountStore : IDisposable
             command.ExecuteNonQuery();
         }
         return account with { Name = wanted };
+    }
+
+    /// <summary>
+    /// A further auth id for the account (returned once, kept only as a hash): it logs in to the
+    /// account beside the ones its devices hold, which keep working. Null when there is no such account.
+    /// </summary>
+    public string? AddKey(long id)
+    {
+        string authId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        lock (gate)
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO account_keys (auth_hash, account_id) SELECT $hash, id FROM accounts WHERE id = $id";
+            command.Parameters.AddWithValue("$hash", Hash(authId));
+            command.Parameters.AddWithValue("$id", id);
+            return command.ExecuteNonQuery() == 1 ? authId : null;
+        }
+    }
+
+    /// <summary>The account of that id, or null.</summary>
+    public Account? FindById(long id)
+    {
+        lock (gate)
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT id, name FROM accounts WHERE id = $id";
+            command.Parameters.AddWithValue("$id", id);
+            using SqliteDataReader reader = command.ExecuteReader();
+            return reader.Read() ? new Account(reader.GetInt64(0), reader.GetString(1)) : null;
+        }
     }
 
     public static string DefaultName(long id) => "Golfer " + id.ToString(CultureInfo.InvariantCulture);

@@ -39,6 +39,9 @@ public sealed class PlayerService
         this.log = log;
     }
 
+    /// <summary>The social-network user id linked to a player, or null; set by the server that keeps the links.</summary>
+    public Func<long, string?>? SocialIdOf { get; set; }
+
     public MessageDispatcher AddTo(MessageDispatcher dispatcher) => dispatcher
         .OnRequest<PlayerRequest>((session, _, _) => Record(Required(session)))
         .OnNotification<CoinRewardMsg>((session, _) => OnCoinGift(session))
@@ -62,6 +65,7 @@ public sealed class PlayerService
             HardCurrency = record.Pearls,
             Trophies = store.Trophies(account.Id).Values.Sum(),
             ChangeNameLeft = record.NameChangesLeft,
+            FacebookUserId = SocialIdOf?.Invoke(account.Id) ?? "",
         };
     }
 

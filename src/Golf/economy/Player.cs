@@ -74,9 +74,22 @@ public sealed class Player : Singleton<Player>
         hardCurrency = msg.HardCurrency;
         changeNameLeft = msg.ChangeNameLeft;
         facebookId = msg.FacebookUserId;
-        // The social account's reconciliation comes with the social login.
+        ReconcileSocialAccount();
         if (msg.Trophies >= 0) trophies = msg.Trophies;
         OnChange?.Invoke(this);
+    }
+
+    /// <summary>
+    /// The SDK logged in as another user than the server's link is logged out. A device that is not
+    /// logged in leaves the server's link alone: only the player's own disconnect unlinks the account,
+    /// so a second device, or a device whose SDK session ended, cannot undo it.
+    /// </summary>
+    private void ReconcileSocialAccount()
+    {
+        if (FacebookManager.Get() is not { } social) return;
+        if (social.IsLoggedIn && social.UserId != (facebookId ?? "")) social.LogOut();
+        else if (!social.IsLoggedIn && !string.IsNullOrEmpty(facebookId))
+            Log.Info("The account is linked to a social account this device is not logged in to; the link stays");
     }
 
     private void OnJoinRoom(JoinRoomResponse response)

@@ -58,7 +58,7 @@ public sealed class GameLoop : Behaviour
     public void ConnectToServer(ConnectionConfig config)
     {
         InitConnection(config);
-        FacebookManager.Init();
+        FacebookManager.Get()?.Init();
         RegisterGlobalResponseCallbacks();
     }
 

@@ -18,6 +18,9 @@ public sealed class GlobalManager : Behaviour
     public SpriteController? spriteController;
     public AppsFlyerAnalytics? appsFlyer;
 
+    /// <summary>The mail bridge (the support mail with the session logs).</summary>
+    public SharingManager? sharingManager;
+
     private Camera? uiCamera;
     private CanvasScaler? canvasScaler;
     private RectTransform? canvasRect;
