@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Golf.Platform;
 
@@ -314,6 +315,7 @@ public sealed class CollisionMesh
     }
 
     /// <summary>Visits every triangle whose node boxes overlap box, in tree order.</summary>
+    [SkipLocalsInit]
     internal void Query<T>(in Aabb box, ref T visitor) where T : struct, ITriangleVisitor
     {
         if (Triangles.Length == 0) return;
@@ -372,6 +374,7 @@ public sealed class CollisionMesh
     }
 
     /// <summary>Visits every triangle whose node boxes come within radius of center (a tighter walk than the sphere's box), in tree order.</summary>
+    [SkipLocalsInit]
     internal void QuerySphere<T>(Vector3 center, float radius, ref T visitor) where T : struct, ITriangleVisitor
     {
         if (Triangles.Length == 0) return;
@@ -436,6 +439,7 @@ public sealed class CollisionMesh
     /// Appends to leaves (growing it when full) the leaves whose boxes overlap region, in tree order;
     /// false, with count undefined, when there are more than max.
     /// </summary>
+    [SkipLocalsInit]
     internal bool CollectLeaves(in Aabb region, ref BvhNode[] leaves, ref int count, int max)
     {
         if (Grid is { } grid && !walkOnly)
@@ -480,6 +484,7 @@ public sealed class CollisionMesh
     /// Visits the triangles near the path origin + t * direction, t in [0, maxT], for a shape whose
     /// extent from its centre is inflate; nearer boxes first, so the visitor's shrinking limit prunes.
     /// </summary>
+    [SkipLocalsInit]
     internal void Sweep<T>(Vector3 origin, Vector3 direction, float maxT, Vector3 inflate, ref T visitor) where T : struct, ISweepVisitor
     {
         if (Triangles.Length == 0) return;
@@ -526,6 +531,7 @@ public sealed class CollisionMesh
     }
 
     /// <summary>The point of the mesh nearest to p (p itself for an empty mesh).</summary>
+    [SkipLocalsInit]
     internal Vector3 ClosestPoint(Vector3 p)
     {
         if (Triangles.Length == 0) return p;

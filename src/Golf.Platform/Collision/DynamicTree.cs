@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Golf.Platform;
 
@@ -71,6 +72,7 @@ internal sealed class DynamicTree
 
     public void SetItem(int proxy, int item) => nodes[proxy].Item = item;
 
+    [SkipLocalsInit]
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IProxyVisitor, allows ref struct
     {
         if (root == -1) return;
@@ -94,6 +96,7 @@ internal sealed class DynamicTree
     }
 
     /// <summary>Visits the leaves near the path origin + t * direction, t in [0, maxT], for a shape reaching inflate from its centre.</summary>
+    [SkipLocalsInit]
     public void Sweep<T>(Vector3 origin, Vector3 direction, float maxT, Vector3 inflate, ref T visitor) where T : struct, IProxySweepVisitor, allows ref struct
     {
         if (root == -1) return;
