@@ -5,31 +5,104 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The controller of one match: its participants and whose turn it is. For now the accessors the
-/// course and the physics read; the match flow grows it into the whole controller.
+/// The controller of one match: the participants, the kind of match, whose turn it is, the turn
+/// counter, the move clock, the wind, the result, the match's seeded generator and the root job under
+/// which the whole match runs. A match starts from <see cref="StartGame"/> or
+/// <see cref="StartFtueGame"/>; the flow's first step then builds the players.
 /// </summary>
 public partial class GameState : SceneSingleton<GameState>
 {
+    /// <summary>The kinds of match.</summary>
+    public enum Mode
+    {
+        None = 0,
+        Test = 1,
+        DuelWithBot = 2,
+        DuelWithPlayer = 3,
+        FtueSinglePlayer = 4,
+    }
+
+    /// <summary>Length of one move in seconds; a server match takes its room's.</summary>
+    public float moveTimeInSeconds = 30f;
+
+    /// <summary>How many of the two players are bots in a test game.</summary>
+    public int numRobots = 1;
+
+    /// <summary>Shot power per star point outside a server match; a server match takes the configuration's.</summary>
+    public float shortTermGoalParameter = 0.05f;
+
     /// <summary>The participants in playing order; index 0 plays first in every round.</summary>
     public List<PlayerState> playerStates = [];
 
     /// <summary>The index of the participant on turn; -1 when no turn is set.</summary>
     public int currentPlayerIndex;
 
+    /// <summary>The ball start of the current level.</summary>
+    public StartLocation? startLocation;
+
+    /// <summary>Player turns finished or skipped since the match began.</summary>
+    public int turn;
+
     /// <summary>The wind acting on balls in the current turn (direction × power).</summary>
     public Vector3 totalWind;
 
-    /// <summary>The index of the local human among the participants.</summary>
+    /// <summary>A shot was hit in the current turn.</summary>
+    public bool shotMade;
+
+    /// <summary>The kind of match.</summary>
+    public Mode mode;
+
+    /// <summary>The message that started the match; null in test and tutorial matches.</summary>
+    public StartMatch? startedGame;
+
+    /// <summary>The match's generator, shared in draw order with the other client.</summary>
+    public PlumeRandom? seedRandom;
+
+    /// <summary>The root job of the match.</summary>
+    public ParallelGameJob job = new();
+
+    /// <summary>The camera's yaw and pivot when the match started.</summary>
+    public float InitialCameraAngle;
+    public Vector3 InitialCameraPivot;
+
+    /// <summary>The configuration preset whose clubs test players carry; -1 until a test scene sets it.</summary>
+    public static int localGamePresetId = -1;
+
+    /// <summary>The index of the local human among the participants (see <see cref="LocalPlayer"/>).</summary>
     public int localPlayerIndex;
 
-    /// <summary>A server match against another human (not the tutorial, not a test game).</summary>
+    /// <summary>
+    /// A match of a client logged in to the game server, whatever the opponent: bot duels and
+    /// tutorial matches of a logged-in client count too. Set when the players are built.
+    /// </summary>
     public bool isMultiplayer;
 
-    /// <summary>Shot power per star point outside a duel; a duel takes the configuration's.</summary>
-    public float shortTermGoalParameter;
+    // Outside a server match the local player is whoever is on turn (both play on one device).
+    private bool localFollowsTurn;
 
-    /// <summary>Shot power per star point: the configuration's in a duel, else this match's own.</summary>
+    /// <summary>Shot power per star point: the configuration's in a server match, else this match's own.</summary>
     public float ShortTermGoalParameter => isMultiplayer ? Model.Get().shortTermGoalParameter : shortTermGoalParameter;
+
+    /// <summary>The match's kind.</summary>
+    public Mode CurrentMode => mode;
+
+    /// <summary>Player turns finished or skipped since the match began.</summary>
+    public int Turn => turn;
+
+    /// <summary>The current tutorial step lets the opponent play (always after the tutorial).</summary>
+    public static bool IsOpponentEnabled => FtueManager.Current.IsOpponentEnabled;
+
+    /// <summary>How many participants have holed their ball.</summary>
+    public int NumPlayersInTheHole
+    {
+        get
+        {
+            int holed = 0;
+            foreach (PlayerState player in playerStates)
+                if (player.IsInTheHole) holed++;
+            return holed;
+        }
+    }
 
     /// <summary>Both players' star points, mirrored whenever collected or stolen stars change them.</summary>
     public class UpdatePointsReplicationSnapshot : BaseReplicationSnapshot
@@ -54,10 +127,13 @@ public partial class GameState : SceneSingleton<GameState>
     /// <summary>A buff was used: the watching client's panel disables its items.</summary>
     public class UseBuffReplicationSnapshot : BaseReplicationSnapshot;
 
-    /// <summary>The turn this client runs (the local human's or a bot's here), or null between turns and while watching.</summary>
+    /// <summary>
+    /// A turn run outside a match flow (see <see cref="BeginPlayerTurn"/>), or null. A match's own
+    /// turns are its flow's <see cref="DoPlayerActionsGameJob"/>s.
+    /// </summary>
     public PlayerTurn? runningTurn;
 
-    /// <summary>Starts the turn of a participant run on this client.</summary>
+    /// <summary>Starts a turn of a participant run on this client, outside a match flow (course tools and scripted scenes).</summary>
     public void BeginPlayerTurn(int playerIndex)
     {
         currentPlayerIndex = playerIndex;
@@ -65,8 +141,8 @@ public partial class GameState : SceneSingleton<GameState>
     }
 
     /// <summary>
-    /// The turn ends: the running action stops, the participant on turn drops its buff, every ball's
-    /// turn-end handlers run, then the turn's end is announced.
+    /// Ends a turn begun with <see cref="BeginPlayerTurn"/>: the running action stops, the participant
+    /// on turn drops its buff, every ball's turn-end handlers run, then the turn's end is announced.
     /// </summary>
     public void EndPlayerTurn()
     {
@@ -77,29 +153,56 @@ public partial class GameState : SceneSingleton<GameState>
         SceneLookup.Find<GlobalEvents>()?.endTurnEvent.Raise();
     }
 
-    /// <summary>Offers an action to the running turn, which accepts it unless an action of its own still runs; read IsAccepted after.</summary>
+    /// <summary>
+    /// Offers an action to the running turn: the offer is announced, and the turn that listens accepts
+    /// or refuses it at once. Read IsAccepted right after; with no local turn running nobody accepts.
+    /// </summary>
     public static void StartPlayerAction(PlayerAction action)
     {
-        if (Instance?.runningTurn is { } turn) turn.Offer(action);
+        SceneLookup.Find<GlobalEvents>()?.playerActionStartedEvent.Raise(action);
+        if (Instance?.runningTurn is { } turn && !action.IsAccepted) turn.Offer(action);
     }
+
+    private GlobalEvents? subscribedEvents;
 
     protected override void Start()
     {
         base.Start();
-        if (SceneLookup.Find<GlobalEvents>() is { } events) events.buffUsedEvent.AddListener(OnBuffUsed);
+        if (SceneLookup.Find<GlobalEvents>() is not { } events) return;
+        subscribedEvents = events;
+        events.buffUsedEvent.AddListener(OnBuffUsed);
+        events.levelClosedEvent.AddListener(OnLevelClosed);
+        events.pullSuccessEvent.AddListener(OnPullSuccess);
     }
 
     protected override void Update()
     {
         base.Update();
+        job.Update();
+        if (!FtueManager.Current.IsMiniGameTimeLimitEnabled) moveStartedTime = Time.UnscaledTime;
+        AdvanceWatcherClock();
         runningTurn?.Update();
     }
 
     protected override void OnDestroy()
     {
-        if (!QuitManager.IsQuitting && SceneLookup.Find<GlobalEvents>() is { } events) events.buffUsedEvent.RemoveListener(OnBuffUsed);
+        if (!QuitManager.IsQuitting && subscribedEvents is { } events && IsPresent(events))
+        {
+            events.buffUsedEvent.RemoveListener(OnBuffUsed);
+            events.levelClosedEvent.RemoveListener(OnLevelClosed);
+            events.pullSuccessEvent.RemoveListener(OnPullSuccess);
+        }
         base.OnDestroy();
     }
+
+    // The level closes: every ball goes and the camera stops its animation.
+    private void OnLevelClosed()
+    {
+        foreach (PlayerState player in playerStates) player.DestroyBall();
+        SceneLookup.Find<CameraManager>()?.StopAnimation();
+    }
+
+    private void OnPullSuccess() => shotMade = true;
 
     /// <summary>
     /// The current participant used its buff: one is spent, the ball picker closes for the turn, the
@@ -166,10 +269,44 @@ public partial class GameState : SceneSingleton<GameState>
     /// <summary>Mirrors that the panel was disabled by a use (needs full ownership).</summary>
     public static void ReplicateUseBuff() => Replication.Replicate(new UseBuffReplicationSnapshot(), Replication.OwnershipRequirement.Full);
 
-    /// <summary>The local human; null without a match.</summary>
-    public static PlayerState? LocalPlayer => Instance is { } state ? GetPlayerByIndex(state.localPlayerIndex) : null;
+    /// <summary>
+    /// The local human: outside a server match whoever is on turn, in one the first participant that
+    /// is neither mirrored nor a bot. Null without a match.
+    /// </summary>
+    public static PlayerState? LocalPlayer =>
+        Instance is not { } state ? null
+        : state.localFollowsTurn ? CurrentPlayer
+        : GetPlayerByIndex(state.localPlayerIndex);
 
-    /// <summary>Whether this is a server match against another human.</summary>
+    /// <summary>The opponent of the local human: outside a server match the one not on turn, in one the first mirrored participant or bot.</summary>
+    public static PlayerState? EnemyPlayer
+    {
+        get
+        {
+            if (Instance is not { } state) return null;
+            if (!state.isMultiplayer) return IdlePlayer;
+            foreach (PlayerState player in state.playerStates)
+                if (player.IsReplicant || player.IsRobot) return player;
+            return null;
+        }
+    }
+
+    /// <summary>The first bot participant, or null.</summary>
+    public static PlayerState? RobotPlayer
+    {
+        get
+        {
+            if (Instance is not { } state) return null;
+            foreach (PlayerState player in state.playerStates)
+                if (player.IsRobot) return player;
+            return null;
+        }
+    }
+
+    /// <summary>The participant's index in the list, -1 when absent.</summary>
+    public static int GetPlayerIndex(PlayerState player) => Instance is { } state ? state.playerStates.IndexOf(player) : -1;
+
+    /// <summary>Whether this match is played by a client logged in to the game server.</summary>
     public static bool IsMultiplayer => SceneLookup.Find<GameState>() is { isMultiplayer: true };
 
     /// <summary>Sends both players' star totals to the other client (needs full ownership).</summary>

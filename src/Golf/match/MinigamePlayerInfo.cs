@@ -12,6 +12,12 @@ public class MinigamePlayerInfo
     /// <summary>Whether the participant's ball-picker button takes clicks.</summary>
     public bool ballPickerInteractable = true;
 
+    /// <summary>Whether the ball-picker button is shown as available this turn.</summary>
+    public bool ballPickerEnabled;
+
+    /// <summary>The ball-picker button is available exactly before the participant's first finished turn.</summary>
+    public void SetBallPickerButton(bool enabled) => ballPickerEnabled = enabled;
+
     /// <summary>How often the star animation was restarted.</summary>
     public int starAnimationsStarted;
 

@@ -259,6 +259,13 @@ public partial class PlayerState
         SafeBallLocation = body?.Location ?? ball.Transform.Position;
     }
 
+    /// <summary>Destroys the ball object when there is one.</summary>
+    public void DestroyBall()
+    {
+        if (EngineObject.IsPresent(Ball)) EngineObject.Destroy(Ball!);
+        Ball = null;
+    }
+
     /// <summary>Stores the location to revive to, unless the ball is lost now.</summary>
     public void SaveSafeBallLocation(Vector3 location)
     {

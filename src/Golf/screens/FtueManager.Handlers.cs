@@ -22,6 +22,9 @@ public static partial class FtueManager
 
         public virtual bool IsOpponentEnabled => true;
 
+        /// <summary>A match has started.</summary>
+        public virtual void OnGameStarted() { }
+
         /// <summary>The pull hint shows whenever the ball widget does.</summary>
         public virtual bool IsPullHintEnabledAllTheTime => true;
 

@@ -22,8 +22,15 @@ public class ComposedGameJob : GameJob
         flow = sequence().GetEnumerator();
     }
 
+    // True while the script is being advanced: an update asked from inside the script (an action that
+    // offers its successor from its last step) reports the script as ended instead of advancing it twice.
+    private bool advancing;
+
     /// <summary>The job last yielded, or null before the first and after the last.</summary>
     public GameJob? CurrentJob { get; private set; }
+
+    /// <summary>Whether the script may go on past the child that just finished; a subclass may stop it.</summary>
+    protected virtual bool CanResume => true;
 
     /// <summary>The script of the children; the base yields none.</summary>
     protected virtual IEnumerable<GameJob> Flow() => Nothing;
@@ -38,6 +45,11 @@ public class ComposedGameJob : GameJob
 
     public override void Update()
     {
+        if (advancing)
+        {
+            isFinished = true;
+            return;
+        }
         if (CurrentJob is { IsFinished: false } current) current.Update();
         // Any number of children that finish at once are begun and finalized within this update.
         while (!isFinished && (CurrentJob is null || CurrentJob.IsFinished))
@@ -62,14 +74,24 @@ public class ComposedGameJob : GameJob
 
     private void StartNextJob()
     {
-        if (flow!.MoveNext())
+        bool next;
+        advancing = true;
+        try
         {
-            CurrentJob = flow.Current;
+            next = CanResume && flow!.MoveNext();
+        }
+        finally
+        {
+            advancing = false;
+        }
+        if (next && !isFinished)
+        {
+            CurrentJob = flow!.Current;
             CurrentJob.BeginJob();
             return;
         }
         CurrentJob = null;
-        flow.Dispose();
+        flow!.Dispose();
         isFinished = true;
     }
 }

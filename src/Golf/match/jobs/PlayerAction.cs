@@ -1,89 +1,63 @@
 namespace Golf;
 
 /// <summary>
-/// One participant's action within its turn: offered to the running turn, which accepts it or not,
-/// then begun, and ended by running out of jobs or by an interruption.
+/// One thing a participant does within its turn (a pull, a pendulum, a buff, a ball pick): offered
+/// with <see cref="GameState.StartPlayerAction"/>, accepted or refused at once by the running turn,
+/// then begun, run and finalized by that turn like any other child job. Its script must end by itself;
+/// an interruption only asks it to, through <see cref="OnInterrupted"/>, and once interrupted the
+/// script is not resumed past the step it waits on.
 /// </summary>
-public abstract class PlayerAction : GameJob
+public abstract class PlayerAction : ComposedGameJob
 {
-    private IEnumerator<GameJob>? flow;
-    private GameJob? waiting;
-    private bool advancing;
+    /// <summary>The acting participant.</summary>
+    public readonly PlayerState player;
 
-    protected PlayerAction(PlayerState player) => Player = player;
+    public bool isAccepted;
+    public bool isInterrupted;
 
-    public PlayerState Player { get; }
+    /// <summary>Raised by an interruption, after the action's own clean-up.</summary>
+    public event Action? interrupted;
 
-    /// <summary>The running turn took the action.</summary>
-    public bool IsAccepted { get; private set; }
+    protected PlayerAction(PlayerState player) => this.player = player;
 
-    /// <summary>The flow has started.</summary>
-    public bool HasBegun { get; private set; }
+    public PlayerState Player => player;
 
-    public bool IsInterrupted { get; private set; }
+    /// <summary>The running turn took the action; read right after offering it.</summary>
+    public bool IsAccepted => isAccepted;
 
-    /// <summary>Called once an interruption has run <see cref="OnInterrupted"/>.</summary>
-    public Action? interrupted;
+    /// <summary>An interruption reached the action after it began.</summary>
+    public bool IsInterrupted => isInterrupted;
 
-    /// <summary>Whether finishing the action ends the turn.</summary>
+    /// <summary>The turn has begun the action.</summary>
+    public bool HasBegun => hasBegan;
+
+    /// <summary>Begun and neither finished nor interrupted.</summary>
+    public bool IsRunning => hasBegan && !isFinished && !isInterrupted;
+
+    /// <summary>Read once the action has finished: whether the turn ends with it.</summary>
     public virtual bool IsEndingAction => false;
 
-    /// <summary>The action's work; each job yielded is waited for before the next step.</summary>
-    protected abstract IEnumerable<GameJob> Flow();
-
-    protected virtual void OnInterrupted() { }
-
-    /// <summary>Taken by the running turn: it begins and its flow starts at once; it is finalized once it has ended, however it ended.</summary>
-    public void Accept()
-    {
-        IsAccepted = true;
-        HasBegun = true;
-        BeginJob();
-        flow = Flow().GetEnumerator();
-        Advance();
-    }
+    /// <summary>Called by the turn that takes the action; nothing else changes.</summary>
+    public void Accept() => isAccepted = true;
 
     /// <summary>
-    /// Runs the flow on while the job it waits for is finished. Asked again from inside its own
-    /// flow (an action offering its successor from its last step), it reports the flow as ended.
+    /// Asks a begun action to stop: it is marked, its own hook brings its script to the end and undoes
+    /// what it shows, then the listeners hear of it; a script still parked on an untimed wait is
+    /// released. A script whose step has ended comes to its end at once. An action not yet begun is
+    /// left as it is.
     /// </summary>
-    public void Advance()
-    {
-        if (isFinished || flow is null) return;
-        if (advancing)
-        {
-            isFinished = true;
-            return;
-        }
-        advancing = true;
-        try
-        {
-            while (!isFinished && (waiting is null || waiting.IsFinished))
-            {
-                if (IsInterrupted || !flow.MoveNext()) isFinished = true;
-                else waiting = flow.Current;
-            }
-        }
-        finally
-        {
-            advancing = false;
-        }
-        if (!isFinished) return;
-        flow.Dispose();
-        FinalizeJob();
-    }
-
-    /// <summary>Only an action that has begun: marks it interrupted, then its own and the caller's clean-up.</summary>
     public void Interrupt()
     {
-        if (!HasBegun) return;
-        IsInterrupted = true;
+        if (!hasBegan) return;
+        isInterrupted = true;
         OnInterrupted();
         interrupted?.Invoke();
-        if (waiting is WaitGameJob wait) wait.Finish();
-        Advance();
+        if (CurrentJob is WaitGameJob { time: <= 0f } wait) wait.Finish();
+        if (!isFinished && CurrentJob is { IsFinished: true }) Update();
     }
 
-    /// <summary>Neither finished nor interrupted.</summary>
-    public bool IsRunning => HasBegun && !isFinished && !IsInterrupted;
+    /// <summary>The action's own reaction to an interruption; it must let its script end.</summary>
+    protected virtual void OnInterrupted() { }
+
+    protected override bool CanResume => !isInterrupted;
 }

@@ -3,8 +3,9 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The turn of the participant on turn on this client (the local human or a bot run here): it takes
-/// one action at a time and runs it on each frame until it ends.
+/// A turn run outside a match flow (course tools, scripted scenes): the participant's actions are
+/// begun as soon as they are accepted and run one at a time on each frame. A match runs its turns with
+/// <see cref="DoPlayerActionsGameJob"/> instead.
 /// </summary>
 public sealed class PlayerTurn
 {
@@ -25,11 +26,13 @@ public sealed class PlayerTurn
     public bool Offer(PlayerAction action)
     {
         if (!ReferenceEquals(action.Player, Player)) return false;
-        if (CurrentAction is { IsRunning: true } running) running.Advance();
+        if (CurrentAction is { IsRunning: true } running) Step(running);
         if (CurrentAction is { IsRunning: true }) return false;
         CurrentAction = action;
         handedBack = false;
         action.Accept();
+        action.BeginJob();
+        if (action.IsFinished) action.FinalizeJob();
         return true;
     }
 
@@ -41,7 +44,7 @@ public sealed class PlayerTurn
     public void Update()
     {
         if (CurrentAction is not { } action) return;
-        action.Advance();
+        Step(action);
         if (!ReferenceEquals(action, CurrentAction) || !action.IsFinished || handedBack) return;
         handedBack = true;
         if (!action.IsEndingAction)
@@ -54,12 +57,22 @@ public sealed class PlayerTurn
         if (SceneLookup.Find<Pull>() is { } pull) pull.CanPull = false;
     }
 
+    // One update of a begun action, finalized once it ends.
+    private static void Step(PlayerAction action)
+    {
+        if (action.IsFinished) return;
+        action.Update();
+        if (action.IsFinished && !action.hasFinalized) action.FinalizeJob();
+    }
+
     /// <summary>An action that ends the turn has finished.</summary>
     public bool HasEnded { get; private set; }
 
     /// <summary>The move time ran out: the running action is interrupted.</summary>
     public void TimeOut()
     {
-        if (CurrentAction is { IsRunning: true } action) action.Interrupt();
+        if (CurrentAction is not { IsRunning: true } action) return;
+        action.Interrupt();
+        Step(action);
     }
 }
