@@ -79,7 +79,7 @@ public sealed class SceneOpener : Behaviour
             return;
         }
         var match = new SceneObject("Match");
-        GameState state = match.AddComponent<GameState>();
+        GameState state = GameState.FindOrAddTo(match);
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = false;
         Replication.HasFullOwnership = true;

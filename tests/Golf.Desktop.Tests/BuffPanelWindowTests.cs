@@ -55,7 +55,7 @@ public sealed class BuffPanelWindowTests : IDisposable
             new SceneObject("EventSystem").AddComponent<EventSystem>();
             SceneObject hud = Resources.Load<Template>("GUI/Buffs/BuffHud").Instantiate();
             home = hud.Transform.Find("Home Buffs")!.GetComponent<UIConsumablesPanel>();
-            GameState game = GetComponent<GameState>()!;
+            GameState game = GameState.Instance!;
             PlayerState player = game.playerStates[0];
             player.playerInfo.consumablePanel = home;
             player.ballLvlId = row.id;

@@ -44,7 +44,7 @@ internal static class CourseWindow
     public static BallMovementControl LocalMatch(SceneObject match, int seed, Vector3 start)
     {
         CourseRandomness.Apply(new PlumeRandom(seed));
-        GameState state = match.AddComponent<GameState>();
+        GameState state = GameState.FindOrAddTo(match);
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = false; // a local match: nothing to send
         Replication.HasFullOwnership = true;

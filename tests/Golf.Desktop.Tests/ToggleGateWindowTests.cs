@@ -46,7 +46,7 @@ public sealed class ToggleGateWindowTests : IDisposable
             try
             {
                 CourseRandomness.Apply(new PlumeRandom(1));
-                GameState state = SceneObject.AddComponent<GameState>();
+                GameState state = GameState.FindOrAddTo(SceneObject);
                 Replication.ResetObjects();
                 Replication.IsReplicationEnabled = false;
                 Replication.HasFullOwnership = true;

@@ -54,7 +54,7 @@ public sealed class WalkerWindowTests : IDisposable
             Model.instance = new Model { ballLevels = new OrderedDictionary<int, BallLevelModel> { [row.id] = row } };
             ball = CourseWindow.LocalMatch(SceneObject, 2, start.FindRestingSpawnLocation(0.05f));
             SceneObject.AddComponent<MinigameWindow>(); // the touch layer's catcher: mouse buttons become touches
-            GameState game = GetComponent<GameState>()!;
+            GameState game = GameState.Instance!;
             game.playerStates[0].ConsumablesInventory.Init(row);
             game.BeginPlayerTurn(0);
             return true;

@@ -69,6 +69,7 @@ public sealed class CodeMapTests
         "physics -> net",
         "physics -> screens",
         "physics -> services",
+        "screens -> bots",
         "screens -> course",
         "screens -> economy",
         "screens -> foundation",

@@ -50,7 +50,7 @@ public class BallShotBenchmarks
         if (HeatMap) heatmaps.Heatmap = new SceneObject("Heatmap").AddComponent<Heatmap>();
 
         var match = new SceneObject("Match");
-        GameState state = match.AddComponent<GameState>();
+        GameState state = GameState.FindOrAddTo(match);
         ReplicationSerialization.Register();
         Replication.IsReplicationEnabled = Sending;
         Replication.HasFullOwnership = true;

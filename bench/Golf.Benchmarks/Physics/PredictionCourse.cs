@@ -25,7 +25,7 @@ internal sealed class PredictionCourse
         CourseRandomness.Apply(new PlumeRandom(2));
 
         var match = new SceneObject("Match");
-        GameState state = match.AddComponent<GameState>();
+        GameState state = GameState.FindOrAddTo(match);
         Replication.ResetObjects();
         Replication.IsReplicationEnabled = false;
         Replication.HasFullOwnership = true;

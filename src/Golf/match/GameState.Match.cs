@@ -6,6 +6,13 @@ namespace Golf;
 public partial class GameState
 {
     /// <summary>
+    /// The match controller of the loaded scenes ("Managers" holds one), or a new one on fallback
+    /// when no loaded scene has it (a course opened without "Managers").
+    /// </summary>
+    public static GameState FindOrAddTo(SceneObject fallback) =>
+        SceneManager.FindObjectOfType<GameState>(includeInactive: true) ?? fallback.AddComponent<GameState>();
+
+    /// <summary>
     /// Starts a match: from matchmaking, a rematch or a rejoin with the server's message; without one,
     /// a test game. The flow's first step runs at the next update of the root job, after the course
     /// variants are drawn here.

@@ -1,3 +1,4 @@
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf;
@@ -5,12 +6,26 @@ namespace Golf;
 /// <summary>The clubs each participant of a match carries.</summary>
 public static class MatchDecks
 {
+    /// <summary>The opponent's clubs as the server described them before the match.</summary>
+    public static OpponentInfoResponse? opponentInfo;
+
+    /// <summary>Keeps the opponent's clubs for the opponent's deck.</summary>
+    public static void SetOpponentGearPreset(OpponentInfoResponse info) => opponentInfo = info;
+
     /// <summary>
     /// A server participant's deck: the opponent's (a mirrored player or a bot) from the clubs the
-    /// server described, the local human's from its own bag. Both bags are empty until the gear
-    /// state fills them, and an empty deck answers its default club for every type.
+    /// server described, each at its level; the local human's from its own bag, which stays empty
+    /// until the gear state fills it (an empty deck answers its default club for every type).
     /// </summary>
-    public static GolfDeck For(PlayerState? player, bool isBot) => new();
+    public static GolfDeck For(PlayerState? player, bool isBot)
+    {
+        var deck = new GolfDeck();
+        if (player is not { IsReplicant: true } && !isBot) return deck;
+        if (opponentInfo is null || Model.Get().gear is not { } gear) return deck;
+        foreach (OpponentClubInfo club in opponentInfo.Bag)
+            if (gear.TryGetValue(club.ModelId, out GearModel? model)) deck.golfBag[model.type] = new GearPiece(club.ModelId, club.Level, 1);
+        return deck;
+    }
 
     /// <summary>The clubs of a configuration preset; an unknown preset is logged and gives an empty deck.</summary>
     public static GolfDeck FromPreset(int presetId)

@@ -4,14 +4,15 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The hub the start-up ends on: the player's name and the entry to a match (which later screens
-/// take up through <see cref="PlayRequested"/>). Also the restart of the whole game.
+/// The hub the start-up ends on: the player's name and the entry to a match, which opens the
+/// matchmaking of the chosen arena (or what <see cref="PlayRequested"/> names instead). Also the
+/// restart of the whole game.
 /// </summary>
 public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
 {
     public const string TemplatePath = "GUI/MainScreen/MainScreen";
 
-    /// <summary>Raised by the play button.</summary>
+    /// <summary>Raised by the play button in place of the matchmaking, when set.</summary>
     public static event Action? PlayRequested;
 
     public MainScreenWindow() : base(TemplatePath, ESortLayer.MAIN)
@@ -42,9 +43,16 @@ public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
 
     private static void Play()
     {
-        if (PlayRequested is null) Log.Info("No match can be started from the main screen yet");
-        else PlayRequested();
+        if (PlayRequested is not null)
+        {
+            PlayRequested();
+            return;
+        }
+        WindowManager.Get().Push<MatchmakingWindow>().Start(ArenaToPlay, false);
     }
+
+    /// <summary>The player's current arena (the arena choice comes with the arena views), else the first.</summary>
+    public static int ArenaToPlay => UnlocksManager.Get().currentArenaId is > 0 and var current ? current : 1;
 
     /// <summary>
     /// Restarts the game from its first scene: the push handlers, the connection and every singleton

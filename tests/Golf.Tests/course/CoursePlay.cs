@@ -32,7 +32,7 @@ internal sealed class CoursePlay : IDisposable
         level = LevelManager.CurrentLevel!;
 
         var match = new SceneObject("Match");
-        gameState = match.AddComponent<GameState>();
+        gameState = GameState.FindOrAddTo(match); // the one on "Managers"
         replication = Replication.Instance!; // the one on "Managers"
         Replication.sequenceId = 0;
         Replication.ResetObjects();

@@ -40,7 +40,7 @@ public sealed class CourseObstacleTests : IDisposable
         Assert.Equal(0.8f, MathF.Abs(fromHub.Z), 0.05f);
 
         // In a match a ball resting in the sweep makes the arm take a carrier and is knocked away.
-        GameState match = new SceneObject("match").AddComponent<GameState>();
+        GameState match = GameState.FindOrAddTo(new SceneObject("match"));
         match.playerStates.Add(new PlayerState(0));
         BallCustomPhysics ball = Course.Ball(sweeper.Transform.Position + new Vector3(0f, 0.11f, 0.9f));
         manager.RegisterBall(ball);
