@@ -129,4 +129,26 @@ public sealed class StartWindowTests : IDisposable
         Assert.Contains("LoginResponse received, I AM playerId=1", logs);
         Assert.DoesNotContain("playerId=2", logs); // the second run logged in as the same player
     }
+
+    [Fact]
+    public async Task Play_on_the_main_screen_goes_through_matchmaking_to_a_bot_duel_on_the_arenas_course()
+    {
+        string shot = Environment.GetEnvironmentVariable("GOLF_DUEL_SHOT") ?? Path.Combine(folder, "duel.png");
+        var (code, error) = await RunUntil(shot,
+            ("<color=orange>GDPRPopup</color>", () => Click(640, 480)),
+            ("<color=orange>MainScreenWindow</color>", () => Click(560, 440)),
+            ("<color=orange>MatchmakingWindow</color>", null),
+            ("Starting match", null));
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        string logs = LogOf(LogFiles());
+        Assert.Contains("JoinRoom sent", logs);
+        Assert.Contains("Finished loading level bundle. Starting cloud point request", logs);
+        Assert.Contains("<color=orange>MatchHudWindow</color>", logs);
+        PngImage duel = PngImage.Read(shot);
+        (byte R, byte G, byte B) corner = duel[100, 100];
+        Assert.False(Math.Abs(corner.R - 0x2A) <= 30 && Math.Abs(corner.G - 0x7A) <= 30 && Math.Abs(corner.B - 0x4B) <= 30,
+            $"the main screen still covers the course: {corner}");
+        (byte R, byte G, byte B) fairway = duel[640, 600];
+        Assert.True(fairway.G > fairway.R + 30 && fairway.G > fairway.B + 30, $"no course under the HUD: {fairway} where the fairway is");
+    }
 }

@@ -1,0 +1,148 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.Platform;
+using Golf.Protocol;
+using Golf.TestSupport;
+
+namespace Golf.Server.Tests;
+
+/// <summary>
+/// The road into a bot duel against the local server: the game's matchmaking window joins arena 1,
+/// takes the bot as its opponent with its clubs, loads "Managers" and the course, fetches the point
+/// cloud, reports the load and, on the server's match start, starts the match and opens the HUD.
+/// </summary>
+[Collection(StarPointsCollection.Name)]
+public sealed class MatchRoadTests : IAsyncLifetime
+{
+    private const int Seed = 4242;
+    private readonly string folder = Directory.CreateTempSubdirectory("golf-road-").FullName;
+    private readonly ConcurrentQueue<string> serverLog = new();
+    private LocalServer server = null!;
+    private HeadlessHost host = null!;
+    private StartMatch? started;
+
+    public Task InitializeAsync()
+    {
+        MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
+        Settings.Open(Path.Combine(folder, "settings"));
+        string model = ContentFolder.ReadAllText(ConfigurationService.DefaultResource);
+        Model.instance = Model.FromJson(model);
+        server = LocalServer.Start(new LocalServer.Settings
+        {
+            Folder = Path.Combine(folder, "server"),
+            Configuration = new ConfigurationService(model),
+            Log = serverLog.Enqueue,
+            Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0, Seed = Seed },
+        });
+        ConnectionHandler.ClientOptions = new CarafeOptions { Timers = new ManualTimers(), Resolver = TestResolver.Fixed(IPAddress.Loopback) };
+        host = new HeadlessHost(new SceneFileSource());
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        host.Dispose();
+        QuitManager.isQuitting = false;
+        ConnectionHandler.Get().Dispose();
+        ConnectionHandler.ClearAsyncCallbacks();
+        ConnectionHandler.ClientOptions = CarafeOptions.Default;
+        AllSingletons.DisposeAll();
+        Replication.IsReplicationEnabled = false;
+        Replication.HasFullOwnership = false;
+        await server.DisposeAsync();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a file may still be held for a moment
+        }
+    }
+
+    // One frame of the game: the connection handler first, as the main loop runs it, then the scene.
+    private void Frame()
+    {
+        ConnectionHandler.Get().Update();
+        WindowManager.Get().Update();
+        host.Step(1d / 60d);
+    }
+
+    private void Until(Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 3000 && !condition(); i++)
+        {
+            Frame();
+            if (i % 50 == 49) Thread.Sleep(5);
+        }
+        Assert.True(condition(), what + "\n" + string.Join("\n", serverLog));
+    }
+
+    private long LogIn()
+    {
+        SceneOperation start = SceneManager.LoadSceneAsync("Start");
+        Assert.True(host.RunUntil(() => start.IsDone, 50));
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        SceneManager.DontDestroyOnLoad(canvas);
+        ConnectionHandler handler = ConnectionHandler.Get();
+        handler.Init(new ConnectionConfig("localhost", (ushort)server.Port, false, "/", false, false), null, null, null);
+        Until(() => handler.GetState() == CarafeClient.State.CONNECTED, "the client connected");
+        LoginResponse? login = null;
+        handler.RegisterResponseCallback<LoginResponse>(r => login = r, this);
+        handler.SendNotification(new LoginRequest { Name = "Ada", GameId = "a" });
+        Until(() => login is not null, "the login reply came");
+        Player.Get().Init(login!.Player);
+        RoomState.Get().PlayerId = login.Player.Id;
+        handler.RegisterResponseCallback<StartMatch>(m => started = m, this);
+        return login.Player.Id;
+    }
+
+    [Fact]
+    public void Play_on_the_main_screen_leads_through_matchmaking_to_a_started_bot_duel_on_the_rooms_course_under_the_HUD()
+    {
+        long me = LogIn();
+        WindowManager.Get().Push<MainScreenWindow>().Start();
+        MainScreenWindow main = WindowManager.Get().GetWindow<MainScreenWindow>()!;
+        main.connector!.playButton!.onClick.Invoke();
+        MatchmakingWindow road = WindowManager.Get().GetWindow<MatchmakingWindow>()!;
+        Assert.NotNull(road);
+
+        Until(() => WindowManager.Get().IsCurrentWindow<MatchHudWindow>(), "the HUD took over");
+
+        Assert.Equal(MatchmakingWindow.Stage.HandedOver, road.stage);
+        Assert.Null(WindowManager.Get().GetWindow<MatchmakingWindow>());
+        Assert.NotNull(MatchDecks.opponentInfo);
+        Assert.NotNull(PointCloudManager.cloudPointsResponse);
+        Assert.Equal("Course01", LevelManager.CurrentLevel!.SceneName);
+        Assert.True(RoomState.Get().InRoom);
+        Assert.Equal(Seed, started!.Seed);
+
+        Until(() => GameState.Instance is { IsPlaying: true }, "the flow built the players");
+        GameState game = GameState.Instance!;
+        Assert.Equal(GameState.Mode.DuelWithBot, game.mode);
+        Assert.False(Replication.IsReplicationEnabled);
+        Assert.Equal([me, started.Players[1].PlayerId], game.playerStates.Select(p => p.PlayerId));
+        Assert.Equal([false, true], game.playerStates.Select(p => p.IsRobot));
+        Assert.Same(game.playerStates[0], GameState.LocalPlayer);
+        Assert.Equal(Model.Get().GetRoomModel(1).turnTime, game.moveTimeInSeconds);
+        Assert.NotNull(MinigameWindow.Find()?.ballWidget);
+    }
+
+    [Fact]
+    public void Back_before_an_opponent_is_found_leaves_the_room_and_closes_the_window_on_the_servers_answer()
+    {
+        LogIn();
+        WindowManager.Get().Push<MainScreenWindow>().Start();
+        MatchmakingWindow road = WindowManager.Get().Push<MatchmakingWindow>();
+        road.Start(1, false);
+        road.OnBackButtonClick();
+
+        Until(() => road.stage == MatchmakingWindow.Stage.Closed, "the leave was answered");
+        Assert.True(WindowManager.Get().IsCurrentWindow<MainScreenWindow>());
+        Assert.False(RoomState.Get().InRoom);
+    }
+}
