@@ -25,6 +25,9 @@ public sealed class MatchRoadTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
+        // Managers left by earlier tests registered their push handlers in a table since cleared.
+        AllSingletons.DisposeAll();
+        ConnectionHandler.ClearAsyncCallbacks();
         MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
         Settings.Open(Path.Combine(folder, "settings"));
         string model = ContentFolder.ReadAllText(ConfigurationService.DefaultResource);
