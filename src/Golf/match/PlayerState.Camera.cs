@@ -33,7 +33,7 @@ public partial class PlayerState
     /// <summary>Every frame of a local turn: the camera's zoom and yaw become the remembered ones, unless protected.</summary>
     public void SaveCameraTransform()
     {
-        if (isCameraTransformProtected || CameraManager.Instance is not { } camera) return;
+        if (isCameraTransformProtected || SceneLookup.Find<CameraManager>() is not { } camera) return;
         cameraZoom = camera.Zoom;
         cameraAngle = camera.Angle;
     }
