@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Golf.Platform;
+
+namespace Golf.Server.Tests;
+
+/// <summary>
+/// Two game processes without windows, matched by one local server into one duel: each holds exactly
+/// one local human and one mirrored opponent (also when both players carry the same name), and both
+/// draw the same course variants from the match's one seed.
+/// </summary>
+[Collection(StarPointsCollection.Name)]
+public sealed class TwoClientMatchTests : IAsyncLifetime
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("golf-two-clients-").FullName;
+    private LocalServer server = null!;
+
+    public Task InitializeAsync()
+    {
+        server = LocalServer.Start(new LocalServer.Settings
+        {
+            Folder = Path.Combine(folder, "server"),
+            Configuration = new ConfigurationService(ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
+            Log = _ => { },
+            Rooms = new RoomOptions { BotWait = TimeSpan.FromMinutes(5), FirstSeat = 0, Seed = 1_234_567 },
+        });
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // a client's file may still be held for a moment
+        }
+    }
+
+    private async Task<string[]> RunClient(string name, string data)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), server.Port.ToString(), name, Path.Combine(folder, data) })
+            start.ArgumentList.Add(argument);
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        Assert.True(process.ExitCode == 0, $"{name}: exit code {process.ExitCode}: {await error}");
+        // The report's lines; the rest of the output is the game's own console lines.
+        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => l[2..]).ToArray();
+    }
+
+    [Theory]
+    [InlineData("Ann", "Bob")]
+    [InlineData("Ann", "Ann")]
+    public async Task Both_clients_hold_one_local_human_and_one_replicant_and_draw_the_same_course_from_the_one_seed(string first, string second)
+    {
+        Task<string[]> one = RunClient(first, "one");
+        Task<string[]> two = RunClient(second, "two");
+        string[][] reports = await Task.WhenAll(one, two);
+
+        foreach (string[] report in reports)
+        {
+            string[] players = report.Where(l => l.StartsWith("player ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(2, players.Length);
+            Assert.Single(players, l => l.EndsWith(" local", StringComparison.Ordinal));
+            Assert.Single(players, l => l.EndsWith(" replicant", StringComparison.Ordinal));
+        }
+        // The same playing order on both, and each client is the other's replicant.
+        string[] Ids(string[] report) => report.Where(l => l.StartsWith("player ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]).ToArray();
+        Assert.Equal(Ids(reports[0]), Ids(reports[1]));
+        string Local(string[] report) => report.Single(l => l.EndsWith(" local", StringComparison.Ordinal)).Split(' ')[2];
+        Assert.NotEqual(Local(reports[0]), Local(reports[1]));
+
+        string[] Course(string[] report) => report.Where(l => !l.StartsWith("player ", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Contains(Course(reports[0]), l => l.StartsWith("obstacle ", StringComparison.Ordinal));
+        Assert.Equal(Course(reports[0]), Course(reports[1]));
+    }
+}
