@@ -25,11 +25,16 @@ public class DoPlayerActionsGameJob : ComposedGameJob
     private GlobalEvents? events;
     private bool listening;
 
+    // The subject under which the turn's frame rate is counted (its time bucket is the turn's start).
+    private string fpsSubject = "";
+
     public DoPlayerActionsGameJob() => onPlayerActionStarted = OnPlayerActionStarted;
 
     public override void BeginJob()
     {
         base.BeginJob();
+        fpsSubject = StatsManager.PLAYER_TURN_FPS;
+        StatsManager.Get().BeginFPS(fpsSubject);
         events = SceneLookup.Find<GlobalEvents>();
         if (events is not null)
         {
@@ -144,6 +149,8 @@ public class DoPlayerActionsGameJob : ComposedGameJob
         if (SceneLookup.Find<Pull>() is { IsPulling: true } pull) pull.InvokeAbortPull();
         StopListening();
         base.FinalizeJob();
+        float fps = StatsManager.Get().EndFPS(fpsSubject);
+        PerformanceTracker.Report(new PlayerTurnFPSEvent { fps = fps, scene = LevelManager.CurrentLevel?.SceneName ?? "" });
     }
 
     private void StopListening()
