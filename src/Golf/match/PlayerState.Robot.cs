@@ -4,9 +4,6 @@ public partial class PlayerState
 {
     /// <summary>The bot's own turn logic; null for a human, and until a bot's play is set.</summary>
     public IRobotPlayer? robot;
-
-    /// <summary>The participant becomes a bot.</summary>
-    public void InitAsRobot() => isRobot = true;
 }
 
 /// <summary>What the turn asks of a bot: once its turn has begun, it offers its shot as a player action.</summary>

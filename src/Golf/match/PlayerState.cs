@@ -142,7 +142,13 @@ public partial class PlayerState
         if (IsRobot)
             ConnectionHandler.Get().SendNotification(new BotTurnEnd { BallInTheHole = IsInTheHole, OpponentBallInTheHole = opponentHoled, SmallPoints = shortTermGoalsPoints });
         else
-            ConnectionHandler.Get().SendNotification(new TurnEnd { BallInTheHole = IsInTheHole, OpponentBallInTheHole = opponentHoled });
+            ConnectionHandler.Get().SendNotification(new TurnEnd
+            {
+                Timeout = GameState.MoveTimeLeft == 0f,
+                BallInTheHole = IsInTheHole,
+                OpponentBallInTheHole = opponentHoled,
+                TurnTime = GameState.Instance is { } game ? (int)Math.Round(game.MoveTimePassed, MidpointRounding.ToEven) : 0,
+            });
     }
 
     /// <summary>Puts a lost ball back at its last safe location, switched on on both clients, and tells the other client.</summary>
@@ -257,13 +263,6 @@ public partial class PlayerState
         }
         if (body is not null) ball.GetComponent<BallGroundDetector>()?.SetBallPhysics(body);
         SafeBallLocation = body?.Location ?? ball.Transform.Position;
-    }
-
-    /// <summary>Destroys the ball object when there is one.</summary>
-    public void DestroyBall()
-    {
-        if (EngineObject.IsPresent(Ball)) EngineObject.Destroy(Ball!);
-        Ball = null;
     }
 
     /// <summary>Stores the location to revive to, unless the ball is lost now.</summary>
