@@ -66,7 +66,7 @@ public sealed class CameraShotWindowTests : IDisposable
             if (SceneManager.FindObjectOfType<StartLocation>() is not { } startLocation || Canvas.Root is not { } canvas) return false;
             Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
             ball = CourseWindow.LocalMatch(SceneObject, 1, startLocation.FindRestingSpawnLocation(0.05f));
-            GameState state = SceneObject.GetComponent<GameState>()!;
+            GameState state = GameState.Instance!;
             PlayerState player = state.playerStates[0];
             for (int type = 1; type <= 5; type++) player.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
             player.InitBall(ball.SceneObject);
