@@ -18,6 +18,8 @@ public sealed record DesktopOptions
           --scene NAME       open the scene NAME as a match opens its course, without a server:
                              one shipped with the game, or a downloaded level in the data
                              folder's cache
+          --auto-play        developer: every turn of the player is a shot straight at the hole,
+                             the ball picker confirmed at once, so a duel plays by itself
           --help             show this text
         """;
 
@@ -30,6 +32,9 @@ public sealed record DesktopOptions
     public bool Measure { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Developer: the player's turns play themselves (a shot at the hole).</summary>
+    public bool AutoPlay { get; init; }
 
     /// <summary>The scene to open, or null for the game's own start.</summary>
     public string? Scene { get; init; }
@@ -52,6 +57,9 @@ public sealed record DesktopOptions
                     break;
                 case "--measure":
                     options = options with { Measure = true };
+                    break;
+                case "--auto-play":
+                    options = options with { AutoPlay = true };
                     break;
                 case "--frames":
                     if (!CommandLine.TryValue(args, ref i, arg, out string? text, out error)) return null;

@@ -56,6 +56,7 @@ public static class Program
     private static int Run(DesktopOptions options)
     {
         string data = AppDataFolder.Choose(options.DataFolder);
+        GameState.scriptedShots = options.AutoPlay;
         if (options.Scene is { } sceneName)
         {
             var downloads = new LevelDownloads("", DataFolder.Cache(data)) { ShippedFolder = ContentFolder.Resolve(ShippedLevels) };

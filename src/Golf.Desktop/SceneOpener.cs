@@ -50,7 +50,8 @@ public sealed class SceneOpener : Behaviour
         if (SceneManager.FindObjectOfType<Level>() is not null)
         {
             manager.OnLevelLoaded();
-            PlaceBall();
+            if (GameState.scriptedShots) StartScriptedMatch();
+            else PlaceBall();
         }
         else if (scene.Scene is { IsValid: true } loaded)
         {
@@ -92,6 +93,29 @@ public sealed class SceneOpener : Behaviour
         SceneObject ball = Replication.ReplicatedInstantiate(template, startLocation.FindRestingSpawnLocation(radius), Quaternion.Identity,
             Replication.OwnershipRequirement.Full);
         ball.GetComponent<BallPlayerState>()?.ReplicatedInit(0, 0);
+    }
+
+    /// <summary>
+    /// The developer's unattended match on the course: the player against the bot, both shooting
+    /// at the hole, played to its result window; nothing is sent anywhere.
+    /// </summary>
+    private static void StartScriptedMatch()
+    {
+        if (Model.instance is null) Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        GameState state = GameState.FindOrAddTo(new SceneObject("Match"));
+        state.numRobots = 1;
+        Replication.ResetObjects();
+        GameState.StartGame(null);
+    }
+
+    /// <summary>The window stack's part of the main loop, for the windows a scripted match opens.</summary>
+    protected override void LateUpdate()
+    {
+        if (GameState.scriptedShots && WindowManager.instance is { } windows && (windows.Contains<GameBallPickerWindow>() || windows.Contains<MatchResultWindow>()))
+        {
+            windows.Update();
+            windows.LateUpdate();
+        }
     }
 
     private void Fail(string reason, bool logged = false)

@@ -101,13 +101,16 @@ public sealed class GameBallPickerWindow : PassiveWindow<GameBallPickerConnector
         if (connector?.ballName is { } name && Model.instance?.balls?.GetValueOrDefault(ballId) is { } ball) name.Value = ball.name.ToUpperInvariant();
     }
 
-    /// <summary>Confirms the marked ball: refused for the local human while that ball may not be chosen.</summary>
+    /// <summary>
+    /// Confirms the marked ball: refused for the local human while that ball may not be chosen. A
+    /// bot's picker stays open with its choice until the bot closes it; every other one closes now.
+    /// </summary>
     public void OnOk()
     {
         if (HasChosen) return;
         if (GameState.CurrentPlayer is { IsLocalPlayer: true, IsRobot: false } && !balls.IsAvailable(selectedBallId)) return;
         Replication.Replicate(new CloseBallPickerWindowSnapshot(), Replication.OwnershipRequirement.Full);
-        Choose(selectedBallId);
+        Choose(selectedBallId, close: GameState.CurrentPlayer is not { IsRobot: true });
     }
 
     /// <summary>The choice ends now: the ball marked at opening when it may still be chosen, else the unlimited ball.</summary>
@@ -115,13 +118,13 @@ public sealed class GameBallPickerWindow : PassiveWindow<GameBallPickerConnector
     {
         if (HasChosen) return;
         IBalls current = BallsManager.CurrentPlrBalls();
-        Choose(current.IsAvailable(prevSelectedBallId) ? prevSelectedBallId : defaultBallId);
+        Choose(current.IsAvailable(prevSelectedBallId) ? prevSelectedBallId : defaultBallId, close: true);
     }
 
-    private void Choose(int ballId)
+    private void Choose(int ballId, bool close)
     {
         HasChosen = true;
-        WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
+        if (close) WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
         if (balls.BallLevel(ballId) is not { } level)
         {
             Log.Error("Ball picker: ball " + ballId + " has no level to play at");

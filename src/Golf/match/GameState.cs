@@ -371,9 +371,12 @@ public partial class GameState : SceneSingleton<GameState>
     /// </summary>
     public static bool IsSimulatingClient => CurrentPlayer is { IsLocalPlayer: true };
 
-    /// <summary>Makes the ball level the one of the participant on turn.</summary>
+    /// <summary>The participant on turn plays that ball level; its panel shows the ball's icon.</summary>
     public static void ChangeSelectedBall(BallLevelModel ballLevel)
     {
-        if (CurrentPlayer is { } player) player.ballLvlId = ballLevel.id;
+        if (CurrentPlayer is not { } player) return;
+        player.playerInfo.ballImageEnabled = true;
+        player.playerInfo.ballIcon = ballLevel.icon;
+        player.ballLvlId = ballLevel.id;
     }
 }

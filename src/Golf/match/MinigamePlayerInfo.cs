@@ -18,6 +18,10 @@ public class MinigamePlayerInfo
     /// <summary>The ball-picker button is available exactly before the participant's first finished turn.</summary>
     public void SetBallPickerButton(bool enabled) => ballPickerEnabled = enabled;
 
+    /// <summary>The panel's ball image: shown once a ball is chosen, with the icon at this resource path.</summary>
+    public bool ballImageEnabled;
+    public string ballIcon = "";
+
     /// <summary>How often the star animation was restarted.</summary>
     public int starAnimationsStarted;
 

@@ -142,14 +142,20 @@ public partial class PlayerState
         if (IsRobot)
             ConnectionHandler.Get().SendNotification(new BotTurnEnd { BallInTheHole = IsInTheHole, OpponentBallInTheHole = opponentHoled, SmallPoints = shortTermGoalsPoints });
         else
-            ConnectionHandler.Get().SendNotification(new TurnEnd
-            {
-                Timeout = GameState.MoveTimeLeft == 0f,
-                BallInTheHole = IsInTheHole,
-                OpponentBallInTheHole = opponentHoled,
-                TurnTime = GameState.Instance is { } game ? (int)Math.Round(game.MoveTimePassed, MidpointRounding.ToEven) : 0,
-            });
+            ConnectionHandler.Get().SendNotification(TurnEndReport());
     }
+
+    /// <summary>
+    /// A human's report of its turn: whether the move's time ran out (exactly none left), both holes,
+    /// and the move's unscaled seconds, a half rounded to the even neighbour.
+    /// </summary>
+    public TurnEnd TurnEndReport() => new()
+    {
+        Timeout = GameState.MoveTimeLeft == 0f,
+        BallInTheHole = IsInTheHole,
+        OpponentBallInTheHole = Opponent?.IsInTheHole ?? false,
+        TurnTime = GameState.Instance is { } game ? (int)Math.Round(game.MoveTimePassed, MidpointRounding.ToEven) : 0,
+    };
 
     /// <summary>Puts a lost ball back at its last safe location, switched on on both clients, and tells the other client.</summary>
     public void ReviveLostBall()

@@ -75,6 +75,7 @@ public sealed class BallPickerTests : IDisposable
 
         Assert.Equal(21, Assert.Single(chosen).Level.id);
         Assert.Single(rig.Sent<CloseBallPickerWindowSnapshot>());
-        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+        // The bot shows its choice a while before it closes the picker itself.
+        Assert.True(WindowManager.Get().Contains<GameBallPickerWindow>());
     }
 }

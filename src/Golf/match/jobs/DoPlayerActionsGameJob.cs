@@ -44,7 +44,7 @@ public class DoPlayerActionsGameJob : ComposedGameJob
         if (GameState.CurrentPlayer is not { } player) return;
         GameState.InitPlayerCamera(player);
         MinigameWindow.Find()?.TurnBeginFlow(TurnCallout(player), MirroredCallout(player));
-        if (player.IsRobot) player.robot?.BeginTurn();
+        if (player.IsRobot || GameState.scriptedShots) player.robot?.BeginTurn();
     }
 
     // The callout the acting client shows at the start of the turn.

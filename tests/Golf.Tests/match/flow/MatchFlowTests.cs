@@ -13,6 +13,9 @@ public sealed class MatchFlowTests : IDisposable
         rig.events.newTurnEvent.AddListener(() => turnsOf.Add(rig.game.currentPlayerIndex));
         rig.events.endTurnEvent.AddListener(() => turnEnds++);
         rig.game.numRobots = 0;
+        // Each first turn opens the ball picker, which the time running out closes: without a start
+        // location no ball is spawned, so every turn goes on without one.
+        rig.game.moveTimeInSeconds = 0.05f;
     }
 
     public void Dispose() => rig.Dispose();
@@ -44,8 +47,8 @@ public sealed class MatchFlowTests : IDisposable
         GameState.StartPlayerAction(offered);
 
         Assert.False(offered.IsAccepted);
-        Assert.Contains("Player 0 turn begins", rig.logged);
         rig.Frames(20);
+        Assert.Contains("Player 0 turn begins", rig.logged);
         Assert.Equal(1, turnEnds);
         Assert.Equal(1, rig.game.playerStates[0].NumPlayedTurns);
         Assert.Equal([0, 1], turnsOf);

@@ -23,6 +23,9 @@ internal sealed class MatchRig : IDisposable
         Player.Get().playerID = profileId;
         Player.Get().playerName = "Ann";
         FtueManager.step = FtueManager.Step.None;
+        // The HUD's windows (the ball picker) go under the root canvas.
+        new SceneObject("Canvas").AddComponent<Canvas>();
+        WindowManager.instance?.Dispose();
         var managers = new SceneObject("Managers");
         events = managers.AddComponent<GlobalEvents>();
         replication = managers.AddComponent<Replication>();
