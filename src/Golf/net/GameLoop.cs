@@ -141,6 +141,6 @@ public sealed class GameLoop : Behaviour
         WindowManager windows = WindowManager.Get();
         windows.PopUntil<MainScreenWindow>();
         windows.Push<SimplePopupWindow>().Start(L.Loc("session_superseded_title"), L.Loc("session_superseded_desc"),
-            L.Loc("session_superseded_button"), () => MainScreenWindow.RestartGame(false), closeOnClick: false);
+            L.Loc("session_superseded_button"), () => MainScreenWindow.RestartGame(false), closeBtnVisible: false);
     }
 }

@@ -202,9 +202,10 @@ public sealed class LoginWindow : AWindow<LoginConnector>
         Fail("Can't load model: " + error);
         WindowManager.Get().Push<SimplePopupWindow>().Start("Can't load the game", error, "Retry", () =>
         {
+            WindowManager.Get().Pop<SimplePopupWindow>();
             Behaviour? host = (Behaviour?)GlobalManager.instance ?? connector;
             host?.StartRoutine(ModelRequest(response));
-        }, closeOnClick: true);
+        }, closeBtnVisible: false);
     }
 
     public void OnModelLoaded()

@@ -4,16 +4,37 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The free-coins gift offered when the coins run low. Until its popup is drawn, opening it does what
-/// the popup does without the player: tells the server the gift was shown (the server grants the coins
-/// and pushes the new record) and finishes at once, so a later low balance may offer it again.
+/// The free-coins gift offered when the coins run low. The server is told at once that the gift was
+/// shown (it grants the coins and pushes the new record); the button flies the coins to the top bar.
 /// </summary>
-public static class CoinRewardPopup
+public sealed class CoinRewardPopup : PassiveWindow<CoinRewardPopupConnector>
 {
-    public static void Open()
+    public const string TemplatePath = "GUI/Shop/Reward";
+
+    public CoinRewardPopup() : base(TemplatePath, ESortLayer.POPUP)
     {
-        Log.Info("The coin gift's popup is not drawn yet: the gift is taken at once");
+        connector?.button?.onClick.AddListener(OnClose);
+        if (connector?.coinText is { } coins) coins.Value = (Model.instance?.coinRewardAmount ?? 0).ToString();
+        isFullScreen = false;
+        WindowManager.Get().SetBlendActivePop(false);
         ConnectionHandler.Get().SendNotification(new CoinRewardMsg());
-        Player.Get().lowCoinsTriggered = false;
+    }
+
+    /// <summary>The wallet's queue opens the gift with this.</summary>
+    public static void Open() => WindowManager.Get().Push<CoinRewardPopup>();
+
+    public void OnClose()
+    {
+        if (GlobalManager.instance?.particleController?.coinParticles1 is { } coins && connector is { } parts)
+        {
+            coins.SetParticles(parts.coinStart, parts.coinMiddle, null);
+            coins.PlayParticles(null);
+        }
+        WindowManager.Get().Pop<CoinRewardPopup>();
+    }
+
+    protected override void OnFinish()
+    {
+        if (Player.instance is { } player) player.lowCoinsTriggered = false;
     }
 }

@@ -15,9 +15,18 @@ public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
     /// <summary>Raised by the play button in place of the matchmaking, when set.</summary>
     public static event Action? PlayRequested;
 
+    /// <summary>The view shown (the views themselves come with their screens).</summary>
+    public VIEW_TYPE currentView = VIEW_TYPE.Home;
+
     public MainScreenWindow() : base(TemplatePath, ESortLayer.MAIN)
     {
     }
+
+    /// <summary>The main screen on the window stack, or null.</summary>
+    public static MainScreenWindow? Current => WindowManager.instance?.GetWindow<MainScreenWindow>();
+
+    /// <summary>Switches the main screen to another view.</summary>
+    public void OnChangeScreenButton(VIEW_TYPE type) => currentView = type;
 
     public void Start()
     {

@@ -1,19 +1,62 @@
+using System.Collections;
 using Golf.Platform;
 
 namespace Golf;
 
 /// <summary>
-/// The not-enough-currency popup. Until its window is drawn, opening it says in the log which currency
-/// is short; the purchase that asked for it has sent nothing.
+/// The not-enough-currency popup: its store button takes the player to the shop (to its coin section
+/// when coins are short) and clears every window above the main screen.
 /// </summary>
-public static class NoCurrencyWindow
+public sealed class NoCurrencyWindow : SimplePopupWindow
 {
-    /// <summary>Raised with the short currency each time the popup is opened.</summary>
+    public ERersourcePack resType;
+
+    /// <summary>Raised with the short currency each time the popup is started.</summary>
     public static event Action<ERersourcePack>? Opened;
 
-    public static void Open(ERersourcePack type)
+    /// <summary>Pushes the popup for a currency the wallet is short of.</summary>
+    public static NoCurrencyWindow Open(ERersourcePack type)
     {
-        Log.Info($"Not enough {(type == ERersourcePack.HardCurrency ? "pearls" : "coins")}: the purchase is not sent");
-        Opened?.Invoke(type);
+        var window = WindowManager.Get().Push<NoCurrencyWindow>();
+        window.Start(type);
+        return window;
     }
+
+    public void Start(ERersourcePack currType)
+    {
+        string title;
+        if (currType == ERersourcePack.HardCurrency)
+        {
+            if (SoundManager.instance is { } sounds && EngineObject.IsPresent(sounds))
+                sounds.PlaySingle(sounds.noHardCurrency, false, SoundManager.ESoundTag.NONE, true);
+            resType = ERersourcePack.HardCurrency;
+            title = L.Loc("store_insuficient_hc_header");
+        }
+        else
+        {
+            resType = currType;
+            title = currType == ERersourcePack.SoftCurrency ? L.Loc("store_insuficient_sc_header") : "";
+        }
+        Start(title, L.Loc("store_insuficient_hc_desc"), L.Loc("button_store"), null, true);
+        Opened?.Invoke(resType);
+    }
+
+    protected override void OnButtonClick()
+    {
+        MainScreenWindow.Current?.OnChangeScreenButton(VIEW_TYPE.Shop);
+        if (connector?.button is { } button) button.Interactable = false;
+        if (connector is { } host) host.StartRoutine(ToTheShop());
+        else LeaveForTheShop();
+    }
+
+    private IEnumerator ToTheShop()
+    {
+        yield return null;
+        yield return null;
+        yield return null;
+        LeaveForTheShop();
+    }
+
+    // The shop view has no sections to scroll to yet; the popup only clears the way to it.
+    private static void LeaveForTheShop() => WindowManager.Get().PopUntil<MainScreenWindow>();
 }

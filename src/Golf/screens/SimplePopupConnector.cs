@@ -5,8 +5,9 @@ namespace Golf;
 /// <summary>The one-button popup's widgets.</summary>
 public sealed class SimplePopupConnector : Behaviour
 {
-    public Text? titleText;
-    public Text? descriptionText;
-    public Text? buttonText;
+    public Button? closeButton;
     public Button? button;
+    public Text? buttonText;
+    public Text? descText;
+    public Text? titleText;
 }

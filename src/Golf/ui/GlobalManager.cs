@@ -16,6 +16,7 @@ public sealed class GlobalManager : Behaviour
 
     public SoundManager? soundManager;
     public SpriteController? spriteController;
+    public ParticlesController? particleController;
     public AppsFlyerAnalytics? appsFlyer;
 
     /// <summary>The mail bridge (the support mail with the session logs).</summary>

@@ -22,6 +22,7 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
     public PlayerRecordsClient(PlayerRecord? startingWallet = null)
     {
         this.startingWallet = startingWallet;
+        new SceneObject("Canvas").AddComponent<Canvas>(); // for the popups the wallet's checks open
         Clock = new ManualClock();
         Settings.Open(Path.Combine(folder, "settings"));
         ModelText = ContentFolder.ReadAllText(ConfigurationService.DefaultResource);
@@ -114,6 +115,7 @@ public sealed class PlayerRecordsClient : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAll();
+        WindowManager.instance?.Dispose();
         host.Dispose();
         ConnectionHandler.ClientOptions = CarafeOptions.Default;
         Model.instance = null;

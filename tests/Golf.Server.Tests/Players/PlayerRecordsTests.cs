@@ -89,7 +89,13 @@ public sealed class PlayerRecordsTests : IAsyncLifetime
         Assert.Single(UIQueue.Get().elements, e => e.priority == (int)UIQueueElementType.COIN_REWARD);
         UIQueue.Get().elements.Single().action();
         client.Until(() => Player.Get().softCurrency == 120, "the gift's coins came");
+        // The popup told the server when it was made; the tap only flies the coins and closes it.
+        var popup = Assert.IsType<CoinRewardPopup>(WindowManager.Get().Current);
+        Assert.True(Player.Get().lowCoinsTriggered);
+        popup.OnClose();
+        Assert.Empty(WindowManager.Get().stateStack);
         Assert.False(Player.Get().lowCoinsTriggered);
+        Assert.Single(client.serverLog, line => line.Contains("coin gift", StringComparison.Ordinal));
         Assert.Single(UIQueue.Get().elements); // the gift's own record, 120 coins, queues no other
     }
 

@@ -13,6 +13,7 @@ public sealed class ShopManagerTests : IDisposable
 
     public ShopManagerTests()
     {
+        new SceneObject("Canvas").AddComponent<Canvas>(); // for the not-enough-currency popup
         Model.instance = new Model
         {
             gear = new OrderedDictionary<int, GearModel>
@@ -36,6 +37,7 @@ public sealed class ShopManagerTests : IDisposable
         NoCurrencyWindow.Opened -= shortOf.Add;
         Time.TimeScale = 1f;
         ShopManager.instance = null;
+        WindowManager.instance?.Dispose();
         Player.instance = null;
         Model.instance = null;
         host.Dispose();
