@@ -70,6 +70,7 @@ public sealed class GearManager : Singleton<GearManager>
             if (ownedPieces.TryGetValue(sent.ModelId, out GearPiece? owned)) owned.fromMsg(sent);
             else ownedPieces[sent.ModelId] = new GearPiece(sent);
         }
+        BottomBarView.Get()?.SetGearNotification();
         if (callbacks.Count > 0)
         {
             Action<GearResponse>[] waiting = callbacks.ToArray();

@@ -27,7 +27,7 @@ public sealed class CoinRewardPopup : PassiveWindow<CoinRewardPopupConnector>
     {
         if (GlobalManager.instance?.particleController?.coinParticles1 is { } coins && connector is { } parts)
         {
-            coins.SetParticles(parts.coinStart, parts.coinMiddle, null);
+            coins.SetParticles(parts.coinStart, parts.coinMiddle, TopBarView.instance?.connector?.coinEnd);
             coins.PlayParticles(null);
         }
         WindowManager.Get().Pop<CoinRewardPopup>();

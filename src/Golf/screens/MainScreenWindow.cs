@@ -28,6 +28,8 @@ public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
     /// <summary>Switches the main screen to another view.</summary>
     public void OnChangeScreenButton(VIEW_TYPE type) => currentView = type;
 
+    public bool IsViewVisible(VIEW_TYPE type) => currentView == type;
+
     public void Start()
     {
         ShowName();

@@ -43,7 +43,8 @@ public sealed class NoCurrencyWindow : SimplePopupWindow
 
     protected override void OnButtonClick()
     {
-        MainScreenWindow.Current?.OnChangeScreenButton(VIEW_TYPE.Shop);
+        if (BottomBarView.Get() is { } bar) bar.OnClickShopButton();
+        else MainScreenWindow.Current?.OnChangeScreenButton(VIEW_TYPE.Shop);
         if (connector?.button is { } button) button.Interactable = false;
         if (connector is { } host) host.StartRoutine(ToTheShop());
         else LeaveForTheShop();
