@@ -44,6 +44,8 @@ public sealed class PlayerService
 
     public MessageDispatcher AddTo(MessageDispatcher dispatcher) => dispatcher
         .OnRequest<PlayerRequest>((session, _, _) => Record(Required(session)))
+        // The game waits for this answer before it restarts; the session itself ends with its connection.
+        .OnRequest<Disconnect>((_, _, _) => new DisconnectResponse())
         .OnNotification<CoinRewardMsg>((session, _) => OnCoinGift(session))
         .OnNotification<BallSelect>((session, message) => OnBallSelect(session, message))
         .OnNotification<BotBallSelect>((session, message) => OnBotBallSelect(session, message))

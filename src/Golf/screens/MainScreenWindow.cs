@@ -1,34 +1,72 @@
+using System.Collections;
 using Com.Quillmoor.Convene.Messages;
 using Golf.Platform;
 
 namespace Golf;
 
 /// <summary>
-/// The hub the start-up ends on: the player's name and the entry to a match, which opens the
-/// matchmaking of the chosen arena (or what <see cref="PlayRequested"/> names instead). Also the
-/// restart of the whole game.
+/// The hub between duels: one full-screen window with five views (gear, home, arenas, ranking, shop),
+/// one current at a time, under the top and bottom bars. It queues the arena unlock announcement and
+/// owns the restart of the whole game. A restart disposes it with the other singletons.
 /// </summary>
-public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
+public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
 {
     public const string TemplatePath = "GUI/MainScreen/MainScreen";
 
-    /// <summary>Raised by the play button in place of the matchmaking, when set.</summary>
+    /// <summary>How long a restart waits for the server to answer its <see cref="Disconnect"/> before going on without it.</summary>
+    public static float disconnectTimeoutSeconds = 5f;
+
+    public static MainScreenWindow? instance;
+
+    private static bool restartPending;
+
+    /// <summary>Raised by the play button.</summary>
     public static event Action? PlayRequested;
 
-    /// <summary>The view shown (the views themselves come with their screens).</summary>
-    public VIEW_TYPE currentView = VIEW_TYPE.Home;
+    public readonly EmptyScreenView gearScreenView;
+    public readonly EmptyScreenView shopScreenView;
+    public readonly HomeScreenView homeScreenView;
+    public readonly RoomSelectionView roomSelectionView;
+    public readonly EmptyScreenView rankingWindow;
+    public IMainScreenElement? currentScreen;
+
+    /// <summary>The view shown.</summary>
+    public VIEW_TYPE currentView = VIEW_TYPE.None;
 
     public MainScreenWindow() : base(TemplatePath, ESortLayer.MAIN)
     {
+        bool first = instance is null;
+        if (!first)
+        {
+            TopBarView.instance?.Dispose();
+            TopBarView.instance = null;
+            BottomBarView.instance?.Dispose();
+            BottomBarView.instance = null;
+        }
+        instance = this;
+        Transform root = view!.Transform;
+        gearScreenView = new EmptyScreenView("Gear", root);
+        shopScreenView = new EmptyScreenView("Shop", root);
+        homeScreenView = new HomeScreenView(connector?.home);
+        new TopBarView();
+        new BottomBarView();
+        roomSelectionView = new RoomSelectionView(root);
+        rankingWindow = new EmptyScreenView("Ranking", root);
+        if (first) StatsManager.Get().End(StatsManager.GAME_LOAD_TIME);
+        UnlocksManager unlocks = UnlocksManager.Get();
+        unlocks.OnRoomUnlocked += OnRoomUnlocked;
+        if (UnlocksManager.ArenaIdFromSettings < unlocks.currentArenaId) QueueArenaUnlock();
+        AllSingletons.singletons.Add(this);
     }
 
+    /// <summary>The live main screen, or null.</summary>
+    public static MainScreenWindow? Get() => instance;
+
     /// <summary>The main screen on the window stack, or null.</summary>
-    public static MainScreenWindow? Current => WindowManager.instance?.GetWindow<MainScreenWindow>();
+    public static MainScreenWindow? Current => WindowManager.instance?.GetWindow<MainScreenWindow>() is { } window ? window : null;
 
-    /// <summary>Switches the main screen to another view.</summary>
-    public void OnChangeScreenButton(VIEW_TYPE type) => currentView = type;
-
-    public bool IsViewVisible(VIEW_TYPE type) => currentView == type;
+    /// <summary>Whether the current view is the home view.</summary>
+    public static bool IsHomeScreen => instance is { } window && window.currentView == VIEW_TYPE.Home;
 
     public void Start()
     {
@@ -37,13 +75,105 @@ public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
         connector?.playButton?.onClick.AddListener(Play);
     }
 
+    public bool IsViewVisible(VIEW_TYPE type) => currentScreen is not null && currentView == type;
+
+    /// <summary>Switches views: the background and the home music follow the table of views.</summary>
+    public void OnChangeScreenButton(VIEW_TYPE type)
+    {
+        if (currentScreen is { } shown)
+        {
+            shown.IsVisible = false;
+            if (ReferenceEquals(shown, shopScreenView) || ReferenceEquals(shown, rankingWindow)) TopBarView.instance?.UnhideAnimation();
+        }
+        if (connector?.homeScreenMusic is { } music) music.Enabled = type is VIEW_TYPE.Home or VIEW_TYPE.Room;
+        currentScreen = type switch
+        {
+            VIEW_TYPE.Gear => gearScreenView,
+            VIEW_TYPE.Home => homeScreenView,
+            VIEW_TYPE.Room => roomSelectionView,
+            VIEW_TYPE.Ranking => rankingWindow,
+            VIEW_TYPE.Shop => shopScreenView,
+            _ => null,
+        };
+        currentView = type;
+        if (currentScreen is not null) currentScreen.IsVisible = true;
+        connector?.background?.SetActive(HasBackground(type));
+    }
+
+    public static bool HasBackground(VIEW_TYPE type) => type is VIEW_TYPE.Home or VIEW_TYPE.Room or VIEW_TYPE.Ranking or VIEW_TYPE.None_Bg;
+
+    /// <summary>The home view's hide animation, then the callback; the bars hide, or only stop taking taps meanwhile.</summary>
+    public void HomeScreenAnimation(Action? onAnimationEnd, bool hideTopBottomBar)
+    {
+        homeScreenView.HideAnimation();
+        if (hideTopBottomBar)
+        {
+            BottomBarView.instance?.HideAnimation();
+            TopBarView.instance?.HideAnimation();
+        }
+        else
+        {
+            BottomBarView.instance?.SetBlockRC(true);
+            TopBarView.instance?.SetBlockRaycast(true);
+        }
+        if (connector is { } host && host.IsActiveAndEnabled) host.StartRoutine(AfterHomeAnimation(onAnimationEnd));
+        else EndHomeAnimation(onAnimationEnd);
+    }
+
+    private IEnumerator AfterHomeAnimation(Action? onAnimationEnd)
+    {
+        yield return new WaitForSeconds(connector?.hideHomeScreenAnimationTime ?? 0f);
+        EndHomeAnimation(onAnimationEnd);
+    }
+
+    private static void EndHomeAnimation(Action? onAnimationEnd)
+    {
+        onAnimationEnd?.Invoke();
+        BottomBarView.instance?.SetBlockRC(false);
+        TopBarView.instance?.SetBlockRaycast(false);
+    }
+
+    public void OnRoomUnlocked() => QueueArenaUnlock();
+
+    private void QueueArenaUnlock()
+    {
+        roomSelectionView.unlockAnimationPending = true;
+        UIQueue.Get().AddElement(UIQueueElementType.ARENA_UNLOCK,
+            () => WindowManager.Get().IsCurrentWindow<MainScreenWindow>() && ReferenceEquals(currentScreen, roomSelectionView),
+            roomSelectionView.UnlockAnimation);
+    }
+
+    public override void Update()
+    {
+        if (!Visible || currentScreen is null) return;
+        if (TopBarView.instance is { } top) top.IsVisible = true;
+        if (BottomBarView.instance is { } bottom) bottom.IsVisible = true;
+    }
+
+    protected override void OnFreeze()
+    {
+    }
+
+    /// <summary>Back on top: the wallet is asked for again (the push handler takes the answer).</summary>
+    protected override void OnUnfreeze()
+    {
+        if (ConnectionHandler.instance is { IsInitialized: true } handler) handler.SendRequest<PlayerMessage>(new PlayerRequest());
+    }
+
     protected override void OnFinish()
     {
         if (Player.instance is { } player) player.OnChange -= ShowName;
+        if (TopBarView.instance is { } top) ConnectionHandler.instance?.UnregisterAllCallbacks(top);
     }
 
-    /// <summary>Whether the main screen shows its home view (the one view it has so far).</summary>
-    public static bool IsHomeScreen => WindowManager.instance?.GetWindow<MainScreenWindow>() is not null;
+    public override void Dispose()
+    {
+        if (UnlocksManager.instance is { } unlocks) unlocks.OnRoomUnlocked -= OnRoomUnlocked;
+        if (Player.instance is { } player) player.OnChange -= ShowName;
+        if (ReferenceEquals(instance, this)) instance = null;
+        AllSingletons.singletons.Remove(this);
+        base.Dispose();
+    }
 
     private void ShowName(Player player) => ShowName();
 
@@ -52,38 +182,47 @@ public sealed class MainScreenWindow : PassiveWindow<MainScreenConnector>
         if (connector?.playerNameText is { } text) text.Value = Player.Get().playerName ?? "";
     }
 
-    private static void Play()
+    private void Play()
     {
-        if (PlayRequested is not null)
-        {
-            PlayRequested();
-            return;
-        }
-        WindowManager.Get().Push<MatchmakingWindow>().Start(ArenaToPlay, false);
+        if (PlayRequested is not null) PlayRequested();
+        else HomeScreenAnimation(() => OnChangeScreenButton(VIEW_TYPE.Room), false);
     }
-
-    /// <summary>The player's current arena (the arena choice comes with the arena views), else the first.</summary>
-    public static int ArenaToPlay => UnlocksManager.Get().currentArenaId is > 0 and var current ? current : 1;
 
     /// <summary>
     /// Restarts the game from its first scene: the push handlers, the connection and every singleton
-    /// go, and "Initial" loads again. With forceServerDisconnect the server is told first, and the
-    /// restart runs when it answers.
+    /// go, and "Initial" loads again. With forceServerDisconnect the server is told first and the
+    /// restart runs when it answers, or after <see cref="disconnectTimeoutSeconds"/> when it does not.
     /// </summary>
     public static void RestartGame(bool forceServerDisconnect)
     {
         if (forceServerDisconnect && ConnectionHandler.instance is { IsInitialized: true } handler)
         {
+            restartPending = true;
             handler.SendRequest<DisconnectResponse>(new Disconnect(), _ => Restart(), _ => Restart());
+            if (GlobalManager.instance is { } host && IsPresentAndActive(host)) host.StartRoutine(RestartAfterTimeout());
             return;
         }
         Restart();
     }
 
+    private static bool IsPresentAndActive(Behaviour host) => EngineObject.IsPresent(host) && host.IsActiveAndEnabled;
+
+    private static IEnumerator RestartAfterTimeout()
+    {
+        yield return new WaitForSecondsRealtime(disconnectTimeoutSeconds);
+        if (!restartPending) yield break;
+        Log.Warning("The server did not answer the disconnect: restarting without it");
+        Restart();
+    }
+
     private static void Restart()
     {
+        restartPending = false;
         ConnectionHandler.ClearAsyncCallbacks();
         ConnectionHandler.instance?.Dispose();
+        // Flags kept in statics outlive the singletons: a restart begins with them as at start-up.
+        UIQueue.isAvailable = true;
+        RoomSelectionView.isDuringUnlockAnimation = false;
         GameRestart.Restart();
     }
 }

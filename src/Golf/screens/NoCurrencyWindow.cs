@@ -44,7 +44,7 @@ public sealed class NoCurrencyWindow : SimplePopupWindow
     protected override void OnButtonClick()
     {
         if (BottomBarView.Get() is { } bar) bar.OnClickShopButton();
-        else MainScreenWindow.Current?.OnChangeScreenButton(VIEW_TYPE.Shop);
+        else MainScreenWindow.instance?.OnChangeScreenButton(VIEW_TYPE.Shop);
         if (connector?.button is { } button) button.Interactable = false;
         if (connector is { } host) host.StartRoutine(ToTheShop());
         else LeaveForTheShop();

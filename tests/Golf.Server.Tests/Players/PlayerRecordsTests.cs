@@ -194,4 +194,27 @@ public sealed class PlayerRecordsTests : IAsyncLifetime
         Assert.Equal((1, 0), (balls.GetAvailableBalls(3), balls.GetAvailableBalls(4)));
         Assert.Equal(new Dictionary<int, int> { [2] = 3, [3] = 1 }, client.Server.Records.Balls(client.PlayerId));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_restart_with_disconnect_waits_for_the_servers_answer_and_one_without_does_not(bool disconnect)
+    {
+        client.StartServer();
+        client.Start();
+        ConnectionHandler handler = client.Handler;
+        UIQueue.isAvailable = false;
+
+        MainScreenWindow.RestartGame(disconnect);
+
+        Assert.Equal(disconnect, ReferenceEquals(ConnectionHandler.instance, handler));
+        Assert.Equal(!disconnect, UIQueue.isAvailable);
+        if (!disconnect) return;
+        Eventually.True(() =>
+        {
+            handler.Update();
+            return ConnectionHandler.instance is null;
+        }, "the restart ran once the server answered");
+        Assert.True(UIQueue.isAvailable);
+    }
 }

@@ -17,8 +17,7 @@ public sealed class BarTests : IDisposable
 
     public void Dispose()
     {
-        TopBarView.instance?.Dispose();
-        BottomBarView.instance?.Dispose();
+        AllSingletons.DisposeAll();
         GearManager.instance?.Dispose();
         Player.instance = null;
         ui.Dispose();
@@ -34,14 +33,15 @@ public sealed class BarTests : IDisposable
     public void Trophies_show_at_most_one_decimal(double trophies, string shown)
     {
         Player.Get().trophies = trophies;
-        var bar = new TopBarView();
+        TopBarView bar = TopBarView.Get();
+        bar.Refresh();
         Assert.Equal(shown, bar.connector!.trophies!.Value);
     }
 
     [Fact]
     public void The_top_bar_follows_the_wallet_until_it_is_disposed()
     {
-        var bar = new TopBarView();
+        TopBarView bar = TopBarView.Get();
         Text gold = bar.connector!.gold!;
         Player.Get().Refresh(new PlayerMessage { Gold = 250, HardCurrency = 7, Trophies = 3 });
         Assert.Equal(("250", "7"), (gold.Value, bar.connector.gems!.Value));
@@ -56,7 +56,7 @@ public sealed class BarTests : IDisposable
     [Fact]
     public void Moving_right_ends_the_highlight_33_75_left_of_the_new_buttons_old_place()
     {
-        var bar = new BottomBarView();
+        BottomBarView bar = BottomBarView.Get()!;
         BottomBarConnector parts = bar.connector!;
         Assert.Equal(X(parts.homeButton!), X(parts.selected!), 3);
         float shopX = X(parts.shopButton!);
@@ -81,7 +81,7 @@ public sealed class BarTests : IDisposable
     [InlineData(false)]
     public void Promo_and_clan_move_only_the_highlight(bool promo)
     {
-        var bar = new BottomBarView();
+        BottomBarView bar = BottomBarView.Get()!;
         BottomBarButton button = promo ? bar.connector!.promoButton! : bar.connector!.clanButton!;
         button.button!.onClick.Invoke();
         Assert.Same(button, bar.currentButton);
@@ -92,7 +92,7 @@ public sealed class BarTests : IDisposable
     [Fact]
     public void The_shown_views_button_changes_nothing()
     {
-        var bar = new BottomBarView();
+        BottomBarView bar = BottomBarView.Get()!;
         main.OnChangeScreenButton(VIEW_TYPE.Shop);
         bar.OnClickShopButton();
         bar.OnClickHomeButton();
@@ -108,7 +108,7 @@ public sealed class BarTests : IDisposable
     [InlineData(true, 12)]
     public void The_gear_badge_text_is_the_count_even_while_hidden(bool shown, int count)
     {
-        var bar = new BottomBarView();
+        BottomBarView bar = BottomBarView.Get()!;
         BottomBarButton gear = bar.connector!.gearButton!;
         gear.SetUpgradeNotification(shown, count);
         Assert.Equal(shown, gear.notification!.ActiveSelf);
@@ -118,7 +118,7 @@ public sealed class BarTests : IDisposable
     [Fact]
     public void A_restart_disposes_the_bottom_bar()
     {
-        var bar = new BottomBarView();
+        BottomBarView bar = BottomBarView.Get()!;
         AllSingletons.DisposeAll();
         Assert.Null(BottomBarView.Get());
         Assert.Null(bar.view);

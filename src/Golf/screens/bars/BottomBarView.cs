@@ -29,7 +29,7 @@ public sealed class BottomBarView : ViewBase<BottomBarConnector>, IDisposable
             if (c.selected is { } highlight && c.homeButton is { } home)
                 highlight.LocalPosition = new System.Numerics.Vector3(home.Transform.LocalPosition.X, highlight.LocalPosition.Y, highlight.LocalPosition.Z);
         }
-        MainScreenWindow.Current?.OnChangeScreenButton(VIEW_TYPE.Home);
+        MainScreenWindow.instance?.OnChangeScreenButton(VIEW_TYPE.Home);
         if (connector is { } bar)
         {
             bar.promoButton?.button?.onClick.AddListener(OnClickPromoButton);
@@ -62,7 +62,7 @@ public sealed class BottomBarView : ViewBase<BottomBarConnector>, IDisposable
 
     private void Navigate(BottomBarButton? button, VIEW_TYPE type)
     {
-        MainScreenWindow? main = MainScreenWindow.Current;
+        MainScreenWindow? main = MainScreenWindow.instance;
         if (main is not null && main.IsViewVisible(type)) return;
         ChangeButton(button);
         main?.OnChangeScreenButton(type);

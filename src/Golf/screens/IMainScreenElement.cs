@@ -1,0 +1,7 @@
+namespace Golf;
+
+/// <summary>One of the main screen's views.</summary>
+public interface IMainScreenElement
+{
+    bool IsVisible { set; }
+}

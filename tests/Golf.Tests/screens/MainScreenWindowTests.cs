@@ -1,0 +1,107 @@
+using Golf.Platform;
+
+namespace Golf.Tests;
+
+/// <summary>The main screen from its template: the table of views, the top bar's return, the arena unlock's queueing.</summary>
+[Collection(SceneRuntimeCollection.Name)]
+public sealed class MainScreenWindowTests : IDisposable
+{
+    private readonly UiStage ui = new();
+
+    public MainScreenWindowTests() => Settings.DeleteAll();
+
+    public void Dispose()
+    {
+        AllSingletons.DisposeAll();
+        Settings.DeleteAll();
+        Player.instance = null;
+        ui.Dispose();
+    }
+
+    private MainScreenWindow Main() => ui.Windows.Push<MainScreenWindow>();
+
+    [Theory]
+    [InlineData(VIEW_TYPE.Gear, false, false)]
+    [InlineData(VIEW_TYPE.Home, true, true)]
+    [InlineData(VIEW_TYPE.Room, true, true)]
+    [InlineData(VIEW_TYPE.Ranking, true, false)]
+    [InlineData(VIEW_TYPE.Shop, false, false)]
+    [InlineData(VIEW_TYPE.None, false, false)]
+    [InlineData(VIEW_TYPE.None_Bg, true, false)]
+    public void Each_view_shows_the_background_and_plays_the_home_music_as_the_table_says(VIEW_TYPE type, bool background, bool music)
+    {
+        MainScreenWindow main = Main();
+        main.OnChangeScreenButton(type);
+        Assert.Equal((background, music), (main.connector!.background!.ActiveSelf, main.connector.homeScreenMusic!.Enabled));
+        Assert.Equal(type is VIEW_TYPE.None or VIEW_TYPE.None_Bg, main.currentScreen is null);
+        Assert.Equal(type == VIEW_TYPE.Home, MainScreenWindow.IsHomeScreen);
+    }
+
+    [Fact]
+    public void The_bars_come_with_the_window_and_start_on_the_home_view()
+    {
+        MainScreenWindow main = Main();
+        Assert.NotNull(TopBarView.instance);
+        Assert.Same(BottomBarView.Get()!.connector!.homeButton, BottomBarView.Get()!.currentButton);
+        Assert.Same(main.homeScreenView, main.currentScreen);
+        Assert.True(main.connector!.home!.ActiveInHierarchy);
+        Assert.True(main.connector.background!.ActiveSelf);
+
+        TopBarView firstTop = TopBarView.instance!;
+        Main(); // a second main screen replaces the bars
+        Assert.Null(firstTop.view);
+        Assert.NotSame(firstTop, TopBarView.instance);
+    }
+
+    [Theory]
+    [InlineData(VIEW_TYPE.Shop, VIEW_TYPE.Gear, false)]
+    [InlineData(VIEW_TYPE.Ranking, VIEW_TYPE.Home, false)]
+    [InlineData(VIEW_TYPE.Gear, VIEW_TYPE.Shop, true)]
+    public void Leaving_the_shop_or_the_ranking_shows_the_top_bar_again(VIEW_TYPE from, VIEW_TYPE to, bool staysHidden)
+    {
+        MainScreenWindow main = Main();
+        main.OnChangeScreenButton(from);
+        Animator top = TopBarView.instance!.connector!.topBarAnimator!;
+        top.SetBool("Hide", true);
+        main.OnChangeScreenButton(to);
+        Assert.Equal(staysHidden, top.GetBool("Hide"));
+    }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 2, false)]
+    public void The_arena_unlock_is_queued_when_the_stored_arena_is_below_the_current_one(int stored, int current, bool queued)
+    {
+        if (stored != -1) Settings.SetInt(UnlocksManager.ArenaUnlockKey, stored);
+        UnlocksManager.Get().currentArenaId = current;
+        MainScreenWindow main = Main();
+        Assert.Equal(queued, UIQueue.Get().Contains(UIQueueElementType.ARENA_UNLOCK));
+        Assert.Equal(queued, main.roomSelectionView.unlockAnimationPending);
+        if (!queued) return;
+
+        UIQueue.Get().Update();
+        Assert.True(main.roomSelectionView.unlockAnimationPending); // only once the arenas are open
+        main.OnChangeScreenButton(VIEW_TYPE.Room);
+        UIQueue.Get().Update();
+        Assert.False(main.roomSelectionView.unlockAnimationPending);
+        Assert.False(UIQueue.Get().Contains(UIQueueElementType.ARENA_UNLOCK));
+    }
+
+    [Fact]
+    public void The_duel_button_blocks_the_bars_through_the_hide_then_opens_the_arenas()
+    {
+        MainScreenWindow main = Main();
+        main.Start();
+        main.connector!.playButton!.onClick.Invoke();
+        Animator bottom = BottomBarView.Get()!.connector!.bottomBarAnimator!;
+        Assert.True(bottom.GetBool("BlockRC"));
+        Assert.False(bottom.GetBool("Hide"));
+        Assert.Equal(VIEW_TYPE.Home, main.currentView);
+
+        ui.Step(40);
+        Assert.Equal(VIEW_TYPE.Room, main.currentView);
+        Assert.False(bottom.GetBool("BlockRC"));
+        Assert.False(TopBarView.instance!.connector!.topBarAnimator!.GetBool("BlockRC"));
+    }
+}
