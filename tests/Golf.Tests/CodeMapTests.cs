@@ -75,6 +75,8 @@ public sealed class CodeMapTests
         "screens -> foundation",
         "screens -> match",
         "screens -> net",
+        "screens -> protocol",
+        "screens -> services",
         "screens -> ui",
         "services -> course",
         "services -> foundation",

@@ -21,7 +21,17 @@ public sealed class CoinRewardPopup : PassiveWindow<CoinRewardPopupConnector>
     }
 
     /// <summary>The wallet's queue opens the gift with this.</summary>
-    public static void Open() => WindowManager.Get().Push<CoinRewardPopup>();
+    /// <summary>Without a canvas (a game without its screens) the gift is taken at once, as if shown.</summary>
+    public static void Open()
+    {
+        if (Canvas.Root is not null)
+        {
+            WindowManager.Get().Push<CoinRewardPopup>();
+            return;
+        }
+        ConnectionHandler.Get().SendNotification(new CoinRewardMsg());
+        if (Player.instance is { } player) player.lowCoinsTriggered = false;
+    }
 
     public void OnClose()
     {

@@ -14,9 +14,15 @@ public sealed class NoCurrencyWindow : SimplePopupWindow
     /// <summary>Raised with the short currency each time the popup is started.</summary>
     public static event Action<ERersourcePack>? Opened;
 
-    /// <summary>Pushes the popup for a currency the wallet is short of.</summary>
-    public static NoCurrencyWindow Open(ERersourcePack type)
+    /// <summary>Pushes the popup for a currency the wallet is short of; without a canvas (a game without its screens) only says so.</summary>
+    public static NoCurrencyWindow? Open(ERersourcePack type)
     {
+        if (Canvas.Root is null)
+        {
+            Log.Info($"Not enough {(type == ERersourcePack.HardCurrency ? "pearls" : "coins")}, and no screen to say it on");
+            Opened?.Invoke(type);
+            return null;
+        }
         var window = WindowManager.Get().Push<NoCurrencyWindow>();
         window.Start(type);
         return window;

@@ -65,7 +65,7 @@ public sealed class GeneralPopupTests : IDisposable
     {
         MainScreenWindow main = ui.Windows.Push<MainScreenWindow>();
         ui.Windows.Push<SimplePopupWindow>().Start("Other", "", "", null, false);
-        NoCurrencyWindow popup = NoCurrencyWindow.Open(type);
+        NoCurrencyWindow popup = NoCurrencyWindow.Open(type)!;
         Assert.Equal(title is null ? "" : L.Loc(title), popup.connector!.titleText!.Value);
         Assert.Equal(L.Loc("store_insuficient_hc_desc"), popup.connector.descText!.Value);
         Assert.True(popup.connector.closeButton!.SceneObject.ActiveSelf);
