@@ -8,8 +8,4 @@ public sealed class MainScreenConnector : Behaviour
     public SceneObject? background;
     public float hideHomeScreenAnimationTime = 0.5f;
     public HomeScreenMusic? homeScreenMusic;
-    public Text? playerNameText;
-    public Button? playButton;
-    /// <summary>The home view's area.</summary>
-    public SceneObject? home;
 }

@@ -47,7 +47,7 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
         Transform root = view!.Transform;
         gearScreenView = new EmptyScreenView("Gear", root);
         shopScreenView = new EmptyScreenView("Shop", root);
-        homeScreenView = new HomeScreenView(connector?.home);
+        homeScreenView = new HomeScreenView(root);
         new TopBarView();
         new BottomBarView();
         roomSelectionView = new RoomSelectionView(root);
@@ -72,7 +72,6 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
     {
         ShowName();
         Player.Get().OnChange += ShowName;
-        connector?.playButton?.onClick.AddListener(Play);
     }
 
     public bool IsViewVisible(VIEW_TYPE type) => currentScreen is not null && currentView == type;
@@ -170,6 +169,7 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
     {
         if (UnlocksManager.instance is { } unlocks) unlocks.OnRoomUnlocked -= OnRoomUnlocked;
         if (Player.instance is { } player) player.OnChange -= ShowName;
+        homeScreenView.Dispose();
         if (ReferenceEquals(instance, this)) instance = null;
         AllSingletons.singletons.Remove(this);
         base.Dispose();
@@ -179,10 +179,11 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
 
     private void ShowName()
     {
-        if (connector?.playerNameText is { } text) text.Value = Player.Get().playerName ?? "";
+        if (homeScreenView.connector?.playerName is { } text) text.Value = Player.Get().playerName ?? "";
     }
 
-    private void Play()
+    /// <summary>The duel button: the home view's hide, then the arenas (or whoever asked for the play instead).</summary>
+    public void Play()
     {
         if (PlayRequested is not null) PlayRequested();
         else HomeScreenAnimation(() => OnChangeScreenButton(VIEW_TYPE.Room), false);

@@ -44,8 +44,8 @@ public sealed class MainScreenWindowTests : IDisposable
         Assert.NotNull(TopBarView.instance);
         Assert.Same(BottomBarView.Get()!.connector!.homeButton, BottomBarView.Get()!.currentButton);
         Assert.Same(main.homeScreenView, main.currentScreen);
-        Assert.True(main.connector!.home!.ActiveInHierarchy);
-        Assert.True(main.connector.background!.ActiveSelf);
+        Assert.True(main.homeScreenView.view!.ActiveInHierarchy);
+        Assert.True(main.connector!.background!.ActiveSelf);
 
         TopBarView firstTop = TopBarView.instance!;
         Main(); // a second main screen replaces the bars
@@ -93,7 +93,7 @@ public sealed class MainScreenWindowTests : IDisposable
     {
         MainScreenWindow main = Main();
         main.Start();
-        main.connector!.playButton!.onClick.Invoke();
+        main.homeScreenView.connector!.duelButton!.onClick.Invoke();
         Animator bottom = BottomBarView.Get()!.connector!.bottomBarAnimator!;
         Assert.True(bottom.GetBool("BlockRC"));
         Assert.False(bottom.GetBool("Hide"));
