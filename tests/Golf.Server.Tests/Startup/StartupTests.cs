@@ -41,7 +41,7 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.NotEqual(0, player);
         Assert.Equal(player, RoomState.Get().PlayerId);
         Assert.Equal((player.ToString(System.Globalization.CultureInfo.InvariantCulture), true), GlobalManager.instance!.appsFlyer!.lastLogin);
-        Assert.Equal(AccountStore.DefaultName(player), StartupHarness.Windows.GetWindow<MainScreenWindow>()!.connector!.playerNameText!.Value);
+        Assert.Equal(AccountStore.DefaultName(player), StartupHarness.Windows.GetWindow<MainScreenWindow>()!.homeScreenView.connector!.playerName!.Value);
         game.EndGame();
 
         await game.StopServer();
