@@ -137,9 +137,10 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
     private void QueueArenaUnlock()
     {
         roomSelectionView.unlockAnimationPending = true;
+        RoomSelectionView.isDuringUnlockAnimation = true;
         UIQueue.Get().AddElement(UIQueueElementType.ARENA_UNLOCK,
             () => WindowManager.Get().IsCurrentWindow<MainScreenWindow>() && ReferenceEquals(currentScreen, roomSelectionView),
-            roomSelectionView.UnlockAnimation);
+            roomSelectionView.ShowRoomUnlockAnimation);
     }
 
     public override void Update()
@@ -170,6 +171,7 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
         if (UnlocksManager.instance is { } unlocks) unlocks.OnRoomUnlocked -= OnRoomUnlocked;
         if (Player.instance is { } player) player.OnChange -= ShowName;
         homeScreenView.Dispose();
+        roomSelectionView.Dispose();
         if (ReferenceEquals(instance, this)) instance = null;
         AllSingletons.singletons.Remove(this);
         base.Dispose();
