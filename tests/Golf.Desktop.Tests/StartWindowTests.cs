@@ -131,12 +131,18 @@ public sealed class StartWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Play_on_the_main_screen_goes_through_matchmaking_to_a_bot_duel_on_the_arenas_course()
+    public async Task Play_on_the_main_screen_and_the_first_arena_go_through_matchmaking_to_a_bot_duel_on_the_arenas_course()
     {
         string shot = Environment.GetEnvironmentVariable("GOLF_DUEL_SHOT") ?? Path.Combine(folder, "duel.png");
         var (code, error) = await RunUntil(shot,
             ("<color=orange>GDPRPopup</color>", () => Click(640, 480)),
-            ("<color=orange>MainScreenWindow</color>", () => Click(560, 440)),
+            // The duel button hides the home view and opens the arenas; the first card's play starts the road.
+            ("<color=orange>MainScreenWindow</color>", async () =>
+            {
+                await Click(560, 440);
+                await Task.Delay(1500);
+                await Click(190, 538);
+            }),
             ("<color=orange>MatchmakingWindow</color>", null),
             ("Starting match", null));
         Assert.True(code == 0, $"exit code {code}: {error}");

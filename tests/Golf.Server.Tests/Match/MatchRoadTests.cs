@@ -110,7 +110,7 @@ public sealed class MatchRoadTests : IAsyncLifetime
         long me = LogIn();
         WindowManager.Get().Push<MainScreenWindow>().Start();
         MainScreenWindow main = WindowManager.Get().GetWindow<MainScreenWindow>()!;
-        main.connector!.playButton!.onClick.Invoke();
+        main.roomSelectionView.rooms.Single(room => room.roomID == 1).OnClickPlayButton();
         MatchmakingWindow road = WindowManager.Get().GetWindow<MatchmakingWindow>()!;
         Assert.NotNull(road);
 

@@ -80,7 +80,7 @@ public sealed class RoomView : ViewBase<RoomViewConnector>
         Set(c.toUnlock, parts[1].Trim());
     }
 
-    /// <summary>Raised with the arena when the player can pay its entry fee (the matchmaking takes it from there).</summary>
+    /// <summary>Raised, in place of the matchmaking, with the arena the player can pay the entry fee of.</summary>
     public static event Action<int>? ArenaChosen;
 
     public void OnClickPlayButton()
@@ -92,8 +92,8 @@ public sealed class RoomView : ViewBase<RoomViewConnector>
             NoCurrencyWindow.Open(ERersourcePack.SoftCurrency);
             return;
         }
-        if (ArenaChosen is null) Log.Info($"Arena {roomID} chosen; no matchmaking is listening");
-        else ArenaChosen(roomID);
+        if (ArenaChosen is not null) ArenaChosen(roomID);
+        else WindowManager.Get().Push<MatchmakingWindow>().Start(roomID, false);
     }
 
     /// <summary>Plays the card's unlock; the animation's exit state ends the sequence.</summary>
