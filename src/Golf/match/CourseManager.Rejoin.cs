@@ -1,4 +1,5 @@
 using System.Numerics;
+using Golf.Platform;
 
 namespace Golf;
 
@@ -26,5 +27,46 @@ public partial class CourseManager
         public long OpponentBallReplicationId;
 
         public override bool TimeSynced => true;
+    }
+
+    /// <summary>
+    /// The staying client's answer to a rejoining one: a shot of the opponent still in flight when its
+    /// connection broke is undone (its ball goes back to where it last rested), then this client's view
+    /// of the balls, the objects gone and the camera is sent whoever owns the turn.
+    /// </summary>
+    [ReplicationSnapshotHandler]
+    public void HandleRejoinRequest(RejoinRequestSnapshot request)
+    {
+        if (GameState.CurrentPlayer is { } onTurn && onTurn != GameState.LocalPlayer && onTurn.BallMovement is { } control && IsPresent(control))
+            control.TeleportTo(onTurn.SafeBallLocation);
+        Log.Info("sending RejoinSnapshot");
+        Replication.Replicate(RejoinAnswer(), Replication.OwnershipRequirement.None);
+    }
+
+    /// <summary>This client's side of the course for a rejoining client: its own ball first, the other's as the opponent's.</summary>
+    public RejoinSnapshot RejoinAnswer()
+    {
+        var answer = new RejoinSnapshot { DestroyedObjects = [.. destroyedObjects] };
+        if (GameState.CurrentPlayer is { } onTurn) answer.CurrenPlrId = onTurn.PlayerId;
+        PlayerState? local = GameState.LocalPlayer;
+        if (local is not null && GetBallPosAndId(local, out Vector3 position, out long objectId))
+        {
+            answer.BallId = local.BallId;
+            answer.BallPosition = position;
+            answer.BallReplicationId = objectId;
+        }
+        if (GameState.EnemyPlayer is { } enemy && enemy != local && GetBallPosAndId(enemy, out position, out objectId))
+        {
+            answer.OpponentBallPosition = position;
+            answer.OpponentBallReplicationId = objectId;
+        }
+        if (SceneLookup.Find<CameraManager>() is { } camera)
+        {
+            // The pooled pose goes back at once: the answer keeps its own copy, never recycled by a send.
+            CameraManager.CameraReplicationSnapshot pose = camera.GetSnapshot();
+            answer.camera = new CameraManager.CameraReplicationSnapshot { location = pose.location, rotation = pose.rotation, pivot = pose.pivot };
+            pose.Recycle();
+        }
+        return answer;
     }
 }

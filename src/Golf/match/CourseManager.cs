@@ -1,4 +1,6 @@
 using Com.Quillmoor.Plume.Golf.Messages;
+using System.Numerics;
+using Google.Protobuf;
 using Golf.Platform;
 
 namespace Golf;
@@ -41,17 +43,47 @@ public partial class CourseManager : SceneSingleton<CourseManager>
     }
 
     /// <summary>
-    /// The course state for the server: the local player's buff counts in item order, and a bot
-    /// opponent's beside them, which is where a rejoin gets them back from.
+    /// The course state for the server, whole each time: both balls where they last rested with their
+    /// object ids, the local player's buff counts in item order (and a bot opponent's beside them, which
+    /// is where a rejoin gets them back from), every destroyed object's id as 16 bytes and the camera's rig.
     /// </summary>
     public static UpdateCourseState CourseUpdate()
     {
         var update = new UpdateCourseState();
+        if (SceneLookup.Find<CourseManager>() is { } manager)
+        {
+            foreach (Guid id in manager.destroyedObjects) update.DestroyedObjects.Add(ByteString.CopyFrom(id.ToByteArray()));
+        }
         if (SceneLookup.Find<CameraManager>() is { } camera) update.Camera = camera.ToMsg();
         if (GameState.LocalPlayer is not { } local) return update;
+        if (GetBallPosAndId(local, out Vector3 position, out long objectId))
+        {
+            update.BallPosition = U.ToMsg(position);
+            update.BallReplicationId = objectId;
+        }
+        PlayerState? opponent = GameState.EnemyPlayer is { } enemy && enemy != local ? enemy : null;
+        if (opponent is not null && GetBallPosAndId(opponent, out position, out objectId))
+        {
+            update.OpponentBallPosition = U.ToMsg(position);
+            update.OpponentBallReplicationId = objectId;
+        }
         AddBuffs(local.ConsumablesInventory, update.AvailableBuffs);
-        if (GameState.GetPlayerByIndex(1 - local.Index) is { IsRobot: true } bot) AddBuffs(bot.ConsumablesInventory, update.BotAvailableBuffs);
+        if (opponent is { IsRobot: true }) AddBuffs(opponent.ConsumablesInventory, update.BotAvailableBuffs);
         return update;
+    }
+
+    /// <summary>
+    /// Where the player's ball last rested and its replicated object's id; false (and zeros) when the
+    /// player has no ball body.
+    /// </summary>
+    public static bool GetBallPosAndId(PlayerState player, out Vector3 position, out long objectId)
+    {
+        position = default;
+        objectId = 0;
+        if (player.Ball is not { } ball || !IsPresent(ball) || !player.HasBall) return false;
+        position = player.SafeBallLocation;
+        objectId = ball.GetComponent<ReplicatedObject>()?.replicatedObjectId ?? 0;
+        return true;
     }
 
     // Items come from the atlas's own ids; one added under another id is logged and left out rather than failing the update.
