@@ -14,22 +14,6 @@ public sealed class ShotReplayTests
 {
     private static readonly Vector2 Below = new(0f, -1f);
 
-    /// <summary>What the match flow's job for a remote turn does with the shot's HUD snapshots.</summary>
-    private sealed class RemoteTurnJob : ReplicationHandlerJob
-    {
-        /// <summary>The match's turn counter (one turn here).</summary>
-        private const int Turn = 0;
-
-        [ReplicationSnapshotHandler]
-        public void HandlePendulum(PendulumReplicationSnapshot snapshot) => BallWidget.Current?.pendulum?.OnPendulumSnapshot(snapshot);
-
-        [ReplicationSnapshotHandler]
-        public void HandlePower(PowerMeterReplicationSnapshot snapshot) => BallWidget.Current?.powerMeter?.OnPowerMeterSnapshot(snapshot, Turn);
-
-        [ReplicationSnapshotHandler]
-        public void HandleCancel(CancelPendulumSnapshot snapshot) => BallWidget.Current?.pendulum?.OnCancelPendulumSnapshot();
-    }
-
     private static bool IsShotSnapshot(BaseReplicationSnapshot s) =>
         s.GetType().DeclaringType == typeof(PullReplication) || s is PendulumReplicationSnapshot or PowerMeterReplicationSnapshot or CancelPendulumSnapshot;
 
@@ -64,7 +48,7 @@ public sealed class ShotReplayTests
     private sealed class Watcher : IDisposable
     {
         public readonly ShotPlay shot = new();
-        public readonly RemoteTurnJob job = new();
+        public readonly DoReplicatedActionsGameJob job = new();
         public readonly List<HitParams> hitsAnnounced = [];
 
         public Watcher(bool guidelineInPendulum)

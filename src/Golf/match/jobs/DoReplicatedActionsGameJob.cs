@@ -55,11 +55,36 @@ public class DoReplicatedActionsGameJob : ReplicationHandlerJob
     [ReplicationSnapshotHandler]
     public void HandleBallRevived(BallRevivedReplicationSnapshot snapshot) => GameState.GetPlayerByIndex(snapshot.playerIndex)?.Revived();
 
+    /// <summary>The shooter's power during its pull; the meter is set up once per turn.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandlePowerMeter(PowerMeterReplicationSnapshot snapshot)
+    {
+        if (BallWidget.Current?.powerMeter is { } meter && GameState.Instance is { } state) meter.OnPowerMeterSnapshot(snapshot, state.turn);
+    }
+
+    [ReplicationSnapshotHandler]
+    public void HandlePendulum(PendulumReplicationSnapshot snapshot) => BallWidget.Current?.pendulum?.OnPendulumSnapshot(snapshot);
+
+    /// <summary>The shooter backed out of its pendulum: the meter goes and time runs again.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleCancelPendulum(CancelPendulumSnapshot snapshot)
+    {
+        if (BallWidget.Current?.pendulum is { } pendulum) pendulum.OnCancelPendulumSnapshot();
+        else
+        {
+            BallWidget.Current?.HidePowerMeter();
+            if (SceneLookup.Find<PhysicsManager>() is { } physics) physics.timeScale = 1f;
+        }
+    }
+
     public override void FinalizeJob()
     {
         base.FinalizeJob();
         if (GameState.CurrentPlayer is { } player) player.NumPlayedTurns++;
         BallWidget.Current?.HidePowerMeter();
         if (SceneLookup.Find<PullInput>() is { } input) input.isPendulumAction = false;
+        // A pendulum the shooter left frozen must not keep this client's time stopped into the next turn.
+        SceneLookup.Find<TimeScaleManager>()?.RemoveAll();
+        if (SceneLookup.Find<PhysicsManager>() is { } physics) physics.timeScale = 1f;
     }
 }
