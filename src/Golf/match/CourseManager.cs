@@ -26,8 +26,14 @@ public partial class CourseManager : SceneSingleton<CourseManager>
     public static void AddDestroyed(Guid id)
     {
         if (SceneLookup.Find<CourseManager>() is not { } manager) return;
-        if (manager.destroyedSet.Add(id)) manager.destroyedObjects.Add(id);
-        if (GameState.IsMultiplayer) SendCourseUpdate();
+        manager.Keep(id);
+        SendCourseUpdate();
+    }
+
+    /// <summary>Records an object a rejoin took away again, without telling the server (it told this client).</summary>
+    public void Keep(Guid id)
+    {
+        if (destroyedSet.Add(id)) destroyedObjects.Add(id);
     }
 
     /// <summary>Raised with each course update handed to the connection, for the tests of its senders.</summary>
