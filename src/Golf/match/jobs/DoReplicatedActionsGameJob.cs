@@ -9,6 +9,9 @@ namespace Golf;
 /// </summary>
 public class DoReplicatedActionsGameJob : ReplicationHandlerJob
 {
+    /// <summary>The picker this job opened for the opponent's choice, or null.</summary>
+    public GameBallPickerWindow? pickerWindow;
+
     public override void BeginJob()
     {
         base.BeginJob();
@@ -55,6 +58,63 @@ public class DoReplicatedActionsGameJob : ReplicationHandlerJob
     [ReplicationSnapshotHandler]
     public void HandleBallRevived(BallRevivedReplicationSnapshot snapshot) => GameState.GetPlayerByIndex(snapshot.playerIndex)?.Revived();
 
+    /// <summary>The shooter's end-of-turn callout; its kind comes from this client's own view of the turn.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleTerrainCallout(TerrainCalloutReplicationSnapshot snapshot)
+    {
+        if (MinigameWindow.Find() is not { } hud) return;
+        if (GameState.CurrentPlayer is { IsBallLost: true }) hud.ShowOutOfBoundsCallout();
+        else if (GameState.MoveTimeLeft != 0f || GameState.Instance is { shotMade: true }) hud.ShowTerrainCallout((EGearType)snapshot.clubType);
+        else hud.ShowTimesUpCallout();
+    }
+
+    /// <summary>The opponent opened its ball picker: this client shows its own copy with the opponent's stock and mark.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleOpenBallPicker(OpenBallPickerWindowSnapshot snapshot)
+    {
+        WindowManager windows = WindowManager.Get();
+        if (windows.IsCurrentWindow<MatchResultWindow>()) return;
+        if (windows.Contains<GameBallPickerWindow>())
+        {
+            windows.PopUntil<GameBallPickerWindow>();
+            windows.Pop();
+        }
+        BallsManager.Get().opponentBalls = snapshot.opponentBalls;
+        pickerWindow = windows.Push<GameBallPickerWindow>();
+        pickerWindow.Start(OnOpponentBallSelected, snapshot.opponentBalls);
+        pickerWindow.OnIconClick(snapshot.selectedBallLvlId);
+        if (BallsManager.FindBallLevel(snapshot.selectedBallLvlId) is { } level) GameState.ChangeSelectedBall(level);
+    }
+
+    [ReplicationSnapshotHandler]
+    public void HandleSelectBallInPicker(SelectBallInPickerSnapshot snapshot) => pickerWindow?.OnIconClick(snapshot.selectedBallLvlId);
+
+    [ReplicationSnapshotHandler]
+    public void HandleCloseBallPicker(CloseBallPickerWindowSnapshot snapshot)
+    {
+        pickerWindow?.OnOk();
+        pickerWindow = null;
+    }
+
+    [ReplicationSnapshotHandler]
+    public void HandleCloseBallPickerImmediately(CloseBallPickerImmediatelySnapshot snapshot)
+    {
+        pickerWindow?.SelectImmediately();
+        pickerWindow = null;
+    }
+
+    /// <summary>The opponent's ball stock changed.</summary>
+    [ReplicationSnapshotHandler]
+    public void HandleOpponentBalls(OpponentBallsSnapshot snapshot) => BallsManager.Get().opponentBalls = snapshot;
+
+    /// <summary>The opponent's choice: its ball template, and its ball shown in its panel; this client's own stock is not touched.</summary>
+    public void OnOpponentBallSelected(Template? template, BallLevelModel level)
+    {
+        if (GameState.CurrentPlayer is { } player) player.ballPrefab = template;
+        GlobalEvents.Instance?.ballSelected.Raise();
+        GameState.ChangeSelectedBall(level);
+    }
+
     /// <summary>The shooter's power during its pull; the meter is set up once per turn.</summary>
     [ReplicationSnapshotHandler]
     public void HandlePowerMeter(PowerMeterReplicationSnapshot snapshot)
@@ -81,6 +141,9 @@ public class DoReplicatedActionsGameJob : ReplicationHandlerJob
     {
         base.FinalizeJob();
         if (GameState.CurrentPlayer is { } player) player.NumPlayedTurns++;
+        // A picker the opponent never confirmed ends its choice with the turn.
+        pickerWindow?.SelectImmediately();
+        pickerWindow = null;
         BallWidget.Current?.HidePowerMeter();
         if (SceneLookup.Find<PullInput>() is { } input) input.isPendulumAction = false;
         // A pendulum the shooter left frozen must not keep this client's time stopped into the next turn.
