@@ -38,40 +38,22 @@ public sealed class CameraShotWindowTests : IDisposable
         public string folder = "";
         private BallMovementControl? ball;
         private Cullable? block;
-        private LevelManager.LevelAsyncLoad? managers, course;
+        private readonly CourseLoad load = new("Course01");
         private XdotoolScript? xdotool;
         private int step, frames, waitFrames;
         private readonly WaitForBallsStopGameJob afterShot = new();
 
-        private bool Loaded()
-        {
-            if (LevelManager.Instance is not { } levels) return false;
-            managers ??= levels.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
-            if (!managers.IsLoaded) return managers.HasFailed && Failed("Managers did not load: " + managers.Error);
-            course ??= levels.LoadLevelFromWhatever("Course01");
-            if (!course.IsLoaded) return course.HasFailed && Failed("Course01 did not load: " + course.Error);
-            levels.OnLevelLoaded();
-            return true;
-        }
-
-        private bool Failed(string why)
-        {
-            Fail(why);
-            return false;
-        }
-
         private bool SetUp()
         {
-            if (!Loaded()) return false;
+            if (!load.Loaded())
+            {
+                if (load.Error is { } error) Fail(error);
+                return false;
+            }
             if (SceneManager.FindObjectOfType<StartLocation>() is not { } startLocation || Canvas.Root is not { } canvas) return false;
-            Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-            ball = CourseWindow.LocalMatch(SceneObject, 1, startLocation.FindRestingSpawnLocation(0.05f));
+            ball = CourseWindow.HandPlayedMatch(SceneObject, startLocation, canvas);
             GameState state = GameState.Instance!;
             PlayerState player = state.playerStates[0];
-            for (int type = 1; type <= 5; type++) player.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
-            player.InitBall(ball.SceneObject);
-            MinigameWindow window = SceneObject.AddComponent<MinigameWindow>();
-            window.ballWidget = Resources.Load<Template>("GUI/GameHUD/BallWidget").Instantiate(canvas.Transform).GetComponent<BallWidget>();
             // The middle block (whatever the course's random draw left) stands just up the aim.
             SceneObject middle = SceneManager.FindByName("Block Middle", includeInactive: true)!;
             middle.SetActive(true);

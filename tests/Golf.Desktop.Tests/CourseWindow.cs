@@ -56,6 +56,23 @@ internal static class CourseWindow
         return ball.GetComponent<BallMovementControl>()!;
     }
 
+    /// <summary>
+    /// A local match played by hand, as the pull and camera window tests set it up: the
+    /// configuration, a bag of the five starter clubs, the ball bound to the player and the ball
+    /// widget on the canvas. The turn is not begun.
+    /// </summary>
+    public static BallMovementControl HandPlayedMatch(SceneObject match, StartLocation start, Canvas canvas)
+    {
+        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        BallMovementControl ball = LocalMatch(match, 1, start.FindRestingSpawnLocation(0.05f));
+        PlayerState player = GameState.Instance!.playerStates[0];
+        for (int type = 1; type <= 5; type++) player.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
+        player.InitBall(ball.SceneObject);
+        MinigameWindow window = match.AddComponent<MinigameWindow>();
+        window.ballWidget = Resources.Load<Template>("GUI/GameHUD/BallWidget").Instantiate(canvas.Transform).GetComponent<BallWidget>();
+        return ball;
+    }
+
     /// <summary>Pixels from the image's top-left corner.</summary>
     public static Vector2 OnScreen(Camera camera, Vector3 world)
     {
