@@ -160,7 +160,12 @@ public sealed class DefaultModelTests : IDisposable
     public void Every_club_level_has_its_accuracy_and_the_opponent_fallback_level_exists()
     {
         foreach (GearUpgradeModel upgrade in model.gearUpgrades!.Values)
+        {
             Assert.True(upgrade.GetPropertyVal1(EGearProperty.accuracy) > 0);
+            // A row's accuracy is the ball's wind resistance, a fraction: at 1 or above the club alone
+            // would cancel every wind.
+            Assert.InRange(upgrade.accuracy, 0.0, 0.9);
+        }
         Assert.All(model.GetClubs(), club => Assert.Contains(model.gearProperty!.Values,
             row => row.gearId == club.id && row.property == EGearProperty.accuracy.id && row.level == 0 && row.param1 is not null));
         Assert.Equal(0, model.gearUpgrades[1].level);
