@@ -254,12 +254,40 @@ public partial class GameState : SceneSingleton<GameState>
         if (CurrentPlayer?.playerInfo.consumablePanel is { } panel && IsPresent(panel)) panel.ReplicateBuffUsed();
     }
 
-    /// <summary>A rejoined match gives back the buffs the server kept: the local player's, and a bot opponent's.</summary>
+    /// <summary>
+    /// A rejoined match gives back what the server kept: the local player's buffs (and a bot
+    /// opponent's), both balls where they rested under the ids both clients know, and the stars. A
+    /// ball the record places nowhere (absent or at the origin) is spawned by its next turn start.
+    /// </summary>
     public static void InitRejoinState(RejoinMatch rejoin)
     {
+        ArgumentNullException.ThrowIfNull(rejoin);
         if (LocalPlayer is not { } local) return;
+        PlayerState? enemy = GetPlayerByIndex(1 - local.Index);
         local.ConsumablesInventory.Init(rejoin.AvailableBuffs);
-        if (rejoin.IsBot && GetPlayerByIndex(1 - local.Index) is { } bot) bot.ConsumablesInventory.Init(rejoin.BotAvailableBuffs);
+        if (rejoin.IsBot && enemy is not null) enemy.ConsumablesInventory.Init(rejoin.BotAvailableBuffs);
+        RestoreBall(local, rejoin.BallPosition, rejoin.BallReplicationId, rejoin.BallId);
+        if (enemy is not null) RestoreBall(enemy, rejoin.OpponentBallPosition, rejoin.OpponentBallReplicationId, rejoin.OpponentBallId);
+        // The staying client's clock may have moved on: the two measure their offset again.
+        if (Instance is { mode: Mode.DuelWithPlayer }) Replication.Replicate(new TimeSyncReplicationSnapshot { reply = true }, Replication.OwnershipRequirement.None);
+        local.shortTermGoalsPoints = rejoin.SmallPoints;
+        if (enemy is not null) enemy.shortTermGoalsPoints = rejoin.OpponentSmallPoints;
+    }
+
+    private static void RestoreBall(PlayerState player, Vec3? position, long replicationId, int ballId)
+    {
+        if (position is null) return;
+        Vector3 at = U.FromMsg(position);
+        if (at == Vector3.Zero) return;
+        if (BallsManager.Get().BallLevel(ballId) is not { } level)
+        {
+            Log.Error($"The rejoined ball {ballId} of player {player.PlayerId} has no level: it is spawned at its next turn");
+            return;
+        }
+        player.ballPrefab = GameBallPickerWindow.LoadTemplate(level);
+        player.SpawnBall(at, replicationId, level.id);
+        player.playerInfo.ballIcon = level.icon;
+        player.playerInfo.ballImageEnabled = true;
     }
 
     /// <summary>Mirrors a buff click (needs full ownership).</summary>

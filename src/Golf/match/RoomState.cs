@@ -174,20 +174,6 @@ public sealed partial class RoomState : Singleton<RoomState>
         if (response.RejoinMatch?.StartMatch is null) Rejoin = null;
     }
 
-    /// <summary>
-    /// Takes the interrupted match's record. The match itself is rebuilt by the match screens; until
-    /// they exist the player lands on the main screen, still seated in the room.
-    /// </summary>
-    public void RejoinGame(RejoinMatch rejoin)
-    {
-        ArgumentNullException.ThrowIfNull(rejoin);
-        Rejoin = rejoin;
-        CurrentRoomId = rejoin.RoomId;
-        PlayersNum = 2;
-        Log.Warning($"A match in room {rejoin.RoomId} is waiting to be rejoined, but this build cannot rejoin it yet");
-        WindowManager.Get().Push<MainScreenWindow>().Start();
-    }
-
     /// <summary>Forgets the room, the requests and the rejoin (after the connection was made again) and registers the handlers anew.</summary>
     public void Reset()
     {

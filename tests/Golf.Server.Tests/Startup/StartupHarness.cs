@@ -88,11 +88,17 @@ public sealed class StartupHarness : IAsyncDisposable
         server = null;
     }
 
-    /// <summary>Loads "Initial" (its main loop starts the game) against the server started last.</summary>
+    /// <summary>
+    /// Starts the game as its desktop does against the server started last: the persistent start
+    /// objects (the level manager among them), then "Initial", whose main loop takes it from there.
+    /// </summary>
     public void StartGame(bool httpModel = true)
     {
         GameLoop.StartConfig = new ConnectionConfig("127.0.0.1", (ushort)Port, false, "/", false, httpModel);
         host = new HeadlessHost(new SceneFileSource());
+        SceneOperation persistent = SceneManager.LoadSceneAsync("Start", LoadSceneMode.Additive);
+        Assert.True(host.RunUntil(() => persistent.IsDone, 20, 0), "the start objects loaded");
+        Assert.Equal(OperationStatus.Succeeded, persistent.Status);
         SceneOperation load = SceneManager.LoadSceneAsync(GameRestart.StartScene);
         Assert.True(host.RunUntil(() => load.IsDone, 20, 0), "Initial loaded");
         Assert.Equal(OperationStatus.Succeeded, load.Status);

@@ -222,23 +222,73 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.DoesNotContain(game.log, entry => entry.Message.Contains(": initialised", StringComparison.Ordinal));
     }
 
+    // A bot duel on arena 1's course that the server kept for the player logged in: its turn, no ball yet.
+    private static RejoinMatch BotDuelRecord(long me)
+    {
+        var record = new RejoinMatch
+        {
+            StartMatch = new StartMatch { Seed = 77 },
+            RoomId = 1,
+            RoomLevelId = 1,
+            CurrentPlrId = me,
+            IsBot = true,
+            RemainingSeconds = 20,
+            RoomInfo = new RoomInfoResponse { RoomId = 1, IsRoundStarted = true },
+        };
+        record.StartMatch.Players.Add(new StartMatch.Types.Player { PlayerId = me, Name = "Ann" });
+        record.StartMatch.Players.Add(new StartMatch.Types.Player { PlayerId = 5_000_000_001, Name = "Bot", IsBot = true });
+        return record;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_forced_tutorial_goes_before_a_rejoin_and_without_one_the_rejoin_record_is_taken(bool tutorialFinished)
     {
         Consented();
-        var record = new RejoinMatch { StartMatch = new StartMatch(), RoomId = 3 };
+        RejoinMatch? record = null;
         game.StartServer(d => AnswerInit(d, init =>
         {
-            init.RejoinMatch = record;
+            // The client took its player id from the login reply before it asked for the init.
+            init.RejoinMatch = record = BotDuelRecord(RoomState.Get().PlayerId);
             if (tutorialFinished) init.FinishedTutorials.Add(new Tutorial { TutorialId = 2, UsesLeft = 0 }); // MAIN_STEP_3
+        }).OnRequest<CloudPointsRequest>((_, _, _) => new CloudPointsResponse()));
+        game.StartGame();
+        if (!tutorialFinished)
+        {
+            UntilMainScreen();
+            Assert.True(FtueManager.tutorialStarted);
+            Assert.Null(RoomState.Get().Rejoin);
+            Assert.Null(RoomState.Get().CurrentRoomId);
+            return;
+        }
+        game.Until(StartupHarness.IsTop<MatchHudWindow>, "the rejoined match's HUD opened");
+        Assert.False(FtueManager.tutorialStarted);
+        Assert.Equal(record, RoomState.Get().Rejoin);
+        Assert.Equal(1, RoomState.Get().CurrentRoomId);
+        Assert.True(StartupHarness.Windows.Contains<MainScreenWindow>(), "the main screen waits under the match");
+        Assert.Equal("Course01", LevelManager.CurrentLevel!.SceneName);
+        game.Until(() => GameState.Instance is { IsPlaying: true }, "the rejoined match started");
+        Assert.Equal([record!.CurrentPlrId, 5_000_000_001], GameState.Instance!.playerStates.Select(p => p.PlayerId));
+        Assert.Null(RoomState.Get().rejoinFailure);
+    }
+
+    [Fact]
+    public void A_rejoin_record_that_names_no_player_is_refused_with_its_reason_and_the_player_lands_on_the_main_screen()
+    {
+        Consented();
+        game.StartServer(d => AnswerInit(d, init =>
+        {
+            init.RejoinMatch = new RejoinMatch { StartMatch = new StartMatch(), RoomId = 3 };
+            init.FinishedTutorials.Add(new Tutorial { TutorialId = 2, UsesLeft = 0 }); // MAIN_STEP_3
         }));
         game.StartGame();
         UntilMainScreen();
-        Assert.Equal(!tutorialFinished, FtueManager.tutorialStarted);
-        Assert.Equal(tutorialFinished ? record : null, RoomState.Get().Rejoin);
-        Assert.Equal(tutorialFinished ? 3 : null, RoomState.Get().CurrentRoomId);
+        Assert.Null(RoomState.Get().Rejoin);
+        Assert.Null(RoomState.Get().CurrentRoomId);
+        Assert.Equal("the server's record is unusable: it names no match", RoomState.Get().rejoinFailure);
+        Assert.Contains("The match could not be rejoined: the server's record is unusable: it names no match", game.Errors);
+        Assert.False(StartupHarness.Windows.Contains<MatchHudWindow>());
     }
 
     [Fact]

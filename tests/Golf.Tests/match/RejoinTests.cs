@@ -115,4 +115,35 @@ public sealed class RejoinTests : IDisposable
         Assert.True(job.IsFinished);
         job.FinalizeJob();
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rejoined_state_puts_both_balls_back_under_their_kept_ids_with_the_stars_and_places_no_ball_at_the_origin(bool opponentPlaced)
+    {
+        RejoinMatch record = Record();
+        (record.BallId, record.BallReplicationId, record.BallPosition) = (2, MatchRig.LocalId * ReplicatedObject.IdOffset + 4, U.ToMsg(new Vector3(1f, 0f, 2f)));
+        (record.OpponentBallId, record.OpponentBallReplicationId) = (1, 9 * ReplicatedObject.IdOffset + 2);
+        record.OpponentBallPosition = U.ToMsg(opponentPlaced ? new Vector3(3f, 0f, 4f) : Vector3.Zero);
+        (record.SmallPoints, record.OpponentSmallPoints) = (2, 1);
+        rig.game.startedGame = record.StartMatch;
+        rig.game.mode = GameState.Mode.DuelWithPlayer;
+        rig.game.StartDuel();
+
+        GameState.InitRejoinState(record);
+
+        PlayerState local = rig.game.playerStates[0], opponent = rig.game.playerStates[1];
+        ReplicatedObject localBall = local.Ball!.GetComponent<ReplicatedObject>()!;
+        Assert.Equal(record.BallReplicationId, localBall.replicatedObjectId);
+        Assert.Same(localBall, Replication.Find(record.BallReplicationId));
+        Assert.Equal(new Vector3(1f, 0f, 2f), local.Ball.Transform.Position);
+        Assert.Equal((2, "Balls/Icons/Feather", true), (local.BallId, local.playerInfo.ballIcon, local.playerInfo.ballImageEnabled));
+        if (opponentPlaced)
+        {
+            Assert.Same(opponent.Ball!.GetComponent<ReplicatedObject>(), Replication.Find(record.OpponentBallReplicationId));
+            Assert.Equal((new Vector3(3f, 0f, 4f), 1), (opponent.Ball.Transform.Position, opponent.BallId));
+        }
+        else Assert.False(opponent.HasBall);
+        Assert.Equal((2, 1), (local.shortTermGoalsPoints, opponent.shortTermGoalsPoints));
+        Assert.Contains(rig.replication.snapshotsToSend, s => s is TimeSyncReplicationSnapshot { reply: true });
+    }
 }
