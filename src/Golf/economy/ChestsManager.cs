@@ -52,7 +52,7 @@ public sealed class ChestsManager : Singleton<ChestsManager>
     public ChestsResponse? lastChestMsg;
 
     /// <summary>The rewards of the last duel still to be animated on the home view (set by the match result, cleared by the animation).</summary>
-    public object? postDuelReward;
+    public MatchResultWindow.PostDuelReward? postDuelReward;
 
     /// <summary>
     /// Raised when the answer to a finish-at-once holds the chest opened in its slot, with the chest and
@@ -123,6 +123,7 @@ public sealed class ChestsManager : Singleton<ChestsManager>
         }
         instantOpened = false;
         InstantOpenReady?.Invoke(chest, slot);
+        ChestOpenWindow.Open(chest, false, true, ChestOpenWindow.OpenDelay);
     }
 
     /// <summary>Once per frame: an unlock in its last second shows opened, a missing or passed deadline asks the server again.</summary>

@@ -39,6 +39,23 @@ public static partial class FtueManager
 
         /// <summary>The chest lesson, during which the home view's bars take no input.</summary>
         public virtual bool IsChestTutorial => false;
+
+        // The chest lesson's hooks: the chest screens report their taps; outside the lesson nothing listens.
+
+        /// <summary>The chest opening window has opened: the lesson is over.</summary>
+        public virtual void FinishChestTutorial() { }
+
+        /// <summary>A chest slot or the chest popup was tapped: the lesson's pointer goes.</summary>
+        public virtual void HidePointer() { }
+
+        /// <summary>An unlocking chest's slot was tapped (its popup offers finishing at once).</summary>
+        public virtual void OnChestOpeningClick() { }
+
+        /// <summary>A locked chest's slot was tapped (its popup offers the unlock).</summary>
+        public virtual void OnChestLockedClick() { }
+
+        /// <summary>The chest popup started an unlock of that many seconds.</summary>
+        public virtual void OnChestUnlockClick(int openTimeSeconds) { }
     }
 
     /// <summary>The first solo level: the lesson of the shot alone.</summary>

@@ -8,7 +8,7 @@ namespace Golf;
 /// end of the round, read and cleared from the room state, waited for at most
 /// <see cref="EndRoundWait"/> seconds), and a button back to the main screen.
 /// </summary>
-public sealed class MatchResultWindow : PassiveWindow<MatchResultConnector>
+public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnector>
 {
     public const string TemplatePath = "GUI/Duel/DuelSummaryWindow";
 

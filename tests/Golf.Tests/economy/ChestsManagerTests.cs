@@ -88,7 +88,7 @@ public sealed class ChestsManagerTests : IDisposable
         Assert.Equal((4, Gold), (chests.roundChestStars, chests.duelChests[1]!.Id));
         Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Error or LogType.Warning);
 
-        chests.postDuelReward = new object(); // a reward still to animate holds back as a match does
+        chests.postDuelReward = new MatchResultWindow.PostDuelReward(); // a reward still to animate holds back as a match does
         chests.OnChestsResponse(State(6, 0, Chest(Silver), Chest(Gold), Chest(Gold)));
         Assert.Equal(4, chests.roundChestStars);
         Assert.Null(chests.duelChests[2]);

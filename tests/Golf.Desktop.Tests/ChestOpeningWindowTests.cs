@@ -1,0 +1,139 @@
+using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.Platform;
+using Golf.Platform.Raylib;
+
+namespace Golf.Desktop.Tests;
+
+/// <summary>
+/// The chest opening window in a real window over the first scene: the chest stands ready, is
+/// tapped open, gives its cards one per tap and ends on the summary of all four; a screenshot of
+/// each stage is written (GOLF_CHEST_SHOTS names a folder to keep them).
+/// </summary>
+public sealed class ChestOpeningWindowTests : IDisposable
+{
+    private readonly string folder = Environment.GetEnvironmentVariable("GOLF_CHEST_SHOTS") ?? Directory.CreateTempSubdirectory("golf-chest-").FullName;
+    private readonly string data = Directory.CreateTempSubdirectory("golf-chest-data-").FullName;
+
+    public void Dispose()
+    {
+        QuitManager.isQuitting = false;
+        AppDataFolder.Override(null);
+        if (Environment.GetEnvironmentVariable("GOLF_CHEST_SHOTS") is null) Directory.Delete(folder, recursive: true);
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+            // the session log may still be held a moment
+        }
+    }
+
+    private sealed class Outcome
+    {
+        public readonly List<string> stages = new();
+        public int cards;
+        public bool closed;
+        public Exception? failure;
+    }
+
+    /// <summary>Opens the window once the first scene stands and taps through it, one stage at a time.</summary>
+    [UpdateOrder(int.MaxValue)]
+    private sealed class Tapper : Behaviour
+    {
+        public Outcome outcome = null!;
+        public string shots = "";
+        private ChestOpenWindow? window;
+        private int frames, wait;
+        private Action? afterShot;
+
+        protected override void LateUpdate()
+        {
+            try
+            {
+                frames++;
+                if (window is null)
+                {
+                    if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
+                    Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                    var chest = new Chest { Id = 12, IsOpened = true };
+                    chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 120 });
+                    chest.Items.Add(new Item { Type = ChestItemType.GEAR, ModelId = 203, Quantity = 4 });
+                    chest.Items.Add(new Item { Type = ChestItemType.BALL, ModelId = 2, Quantity = 3 });
+                    chest.Items.Add(new Item { Type = ChestItemType.HARD_CURRENCY, Quantity = 5 });
+                    window = ChestOpenWindow.Open(chest, false, false, 0f);
+                    return;
+                }
+                if (wait > 0 && --wait > 0) return;
+                if (afterShot is { } tap)
+                {
+                    afterShot = null;
+                    tap();
+                    return;
+                }
+                if (window.TapHandler == window.OpeningTap && !outcome.stages.Contains("ready"))
+                {
+                    Shoot("ready", window.OnTap);
+                }
+                else if (window.TapHandler == window.CardTap && !window.secondTap)
+                {
+                    outcome.cards++;
+                    Shoot("card" + outcome.cards, window.OnTap);
+                }
+                else if (window.TapHandler == window.OnClose)
+                {
+                    ChestOpenWindow shown = window;
+                    Shoot("summary", () =>
+                    {
+                        shown.OnTap();
+                        outcome.closed = !WindowManager.Get().Contains<ChestOpenWindow>();
+                        Engine.RequestQuit();
+                    });
+                }
+            }
+            catch (Exception e)
+            {
+                outcome.failure = e;
+                Engine.RequestQuit();
+            }
+            if (frames == 1500) Engine.RequestQuit();
+        }
+
+        /// <summary>A screenshot of the next frame; the tap comes two frames later, once the stage was drawn.</summary>
+        private void Shoot(string stage, Action tap)
+        {
+            outcome.stages.Add(stage);
+            WindowHost.CaptureNextFrame(Path.Combine(shots, stage + ".png"));
+            afterShot = tap;
+            wait = 2;
+        }
+    }
+
+    [Fact]
+    public void A_chest_is_tapped_open_through_its_four_cards_to_the_summary()
+    {
+        AppDataFolder.Override(data);
+        var outcome = new Outcome();
+        WindowHost.Run(new WindowOptions { Width = 1280, Height = 720, FrameLimit = 1600, ScreenshotPath = Path.Combine(folder, "end.png") }, new SceneFileSource(), () =>
+        {
+            Time.TargetFrameRate = 60;
+            GC.KeepAlive(typeof(Level).Assembly);
+            SceneManager.LoadSceneAsync("Initial").Completed += loaded =>
+            {
+                if (loaded.Status != OperationStatus.Succeeded)
+                {
+                    outcome.failure = new InvalidOperationException("Initial did not load: " + loaded.Error);
+                    Engine.RequestQuit();
+                    return;
+                }
+                Tapper player = new SceneObject("Chest Tapper").AddComponent<Tapper>();
+                player.outcome = outcome;
+                player.shots = folder;
+            };
+        });
+        Assert.Null(outcome.failure);
+        Assert.Equal(["ready", "card1", "card2", "card3", "card4", "summary"], outcome.stages);
+        Assert.True(outcome.closed, "the last tap did not close the window");
+        foreach (string stage in outcome.stages) Assert.True(File.Exists(Path.Combine(folder, stage + ".png")), stage);
+    }
+}

@@ -1,0 +1,32 @@
+using Golf.Platform;
+
+namespace Golf.Tests;
+
+/// <summary>Every picture the shipped configuration names for chests, clubs and balls is a sprite we ship.</summary>
+public sealed class EconomyArtTests
+{
+    public static TheoryData<string> Paths()
+    {
+        Model model = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (ChestTypeModel type in model.chestTypes!.Values)
+        {
+            paths.Add(type.icon);
+            paths.Add(type.texture);
+        }
+        foreach (GearModel club in model.gear!.Values) paths.Add(club.icon);
+        foreach (BallLevelModel ball in model.ballLevels!.Values) paths.Add(ball.icon);
+        var data = new TheoryData<string>();
+        foreach (string path in paths) data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void The_configured_picture_loads_as_a_drawn_sprite(string path)
+    {
+        Sprite sprite = Resources.Load<Sprite>(path);
+        Assert.NotNull(sprite.texture);
+        Assert.True(sprite.texture!.Width > 0 && sprite.texture.Height > 0, path);
+    }
+}
