@@ -10,8 +10,10 @@ namespace Golf.Server;
 public sealed class LocalServer : IAsyncDisposable
 {
     private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins,
-        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, EndedDuels duels, SocialLinks social, AdvertisingEndpoint advertising)
+        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, EndedDuels duels, SocialLinks social, AdvertisingEndpoint advertising,
+        RejoinRecords rejoins)
     {
+        Rejoins = rejoins;
         Stats = stats;
         Chests = chests;
         Reports = reports;
@@ -52,6 +54,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The running duels' outcomes.</summary>
     public DuelOutcomes Outcomes { get; }
+
+    /// <summary>What the players of running duels need to rejoin them.</summary>
+    public RejoinRecords Rejoins { get; }
 
     /// <summary>The duels just ended (who may upload learned points).</summary>
     public EndedDuels Duels { get; }
@@ -100,6 +105,12 @@ public sealed class LocalServer : IAsyncDisposable
 
         /// <summary>Whether a game-services sign-in's (auth code, player id) is genuine; null: no sign-in is taken.</summary>
         public Func<string, string, bool>? GameServicesVerifier { get; init; }
+
+        /// <summary>How long a session whose connection dropped waits for a resume; null: the transport's default.</summary>
+        public TimeSpan? SessionExpiry { get; init; }
+
+        /// <summary>The timers of session expiry and of the rooms' rejoin wait (unless the rooms name their own); null: the system's.</summary>
+        public Golf.ITimerService? Timers { get; init; }
     }
 
     /// <summary>Our course scenes, each with the centre of its cloud cube (every course is laid out around the origin).</summary>
@@ -140,17 +151,24 @@ public sealed class LocalServer : IAsyncDisposable
                 : SocialLinks.Open(settings.Folder, accounts, playerOf, players.Record, settings.GameServicesVerifier, settings.Log);
             players.SocialIdOf = social.SocialIdOf;
             var advertising = new AdvertisingEndpoint(settings.Folder);
-            var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, settings.Rooms, settings.Log, gear.BagClubs);
+            RoomOptions rooms = settings.Timers is null || settings.Rooms.Timers is not null ? settings.Rooms : settings.Rooms with { Timers = settings.Timers };
+            var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, rooms, settings.Log, gear.BagClubs);
             var duels = new EndedDuels();
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
             cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
             var reports = new TurnReports();
             var outcomes = new DuelOutcomes(logins, duels, settings.Log);
+            var rejoins = new RejoinRecords(logins, relay, outcomes, model, settings.Clock, settings.Log);
             relay.Leaving = outcomes.Left;
             relay.MatchStarted = outcomes.Begin;
+            relay.MatchStarted += rejoins.Begin;
+            relay.DuelRunning = id => outcomes.DuelOf(id) is not null;
+            relay.Abandoned = outcomes.Abandoned;
+            reports.Reported += rejoins.OnReport;
+            var init = new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill) { Rejoin = rejoins.For };
             // The reports come last: they are also the players' records' (ball choices).
             MessageDispatcher dispatcher = social.AddTo(outcomes.AddTo(reports.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
-                new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill).AddTo(logins.AddTo(
+                init.AddTo(logins.AddTo(
                     settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))), session => logins!.PlayerOf(session)))), reports));
             shop.AddTo(chests.AddTo(gear.AddTo(dispatcher)));
             var options = new GameServerOptions
@@ -160,8 +178,10 @@ public sealed class LocalServer : IAsyncDisposable
                 Http = advertising.AddTo(new LevelEndpoint().AddTo(settings.Configuration.AddTo(new HttpEndpoints()))),
                 Log = settings.Log,
             };
+            if (settings.SessionExpiry is { } expiry) options = options with { SessionExpiry = expiry };
+            if (settings.Timers is { } timers) options = options with { Timers = timers };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, duels, social, advertising);
+            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, duels, social, advertising, rejoins);
         }
         catch
         {

@@ -8,7 +8,8 @@ namespace Golf.Server;
 /// Answers a logged-in client's <see cref="InitRequest"/> with <see cref="InitResponse"/>: the
 /// server's table of message codes and names (from the generated schemas, which the client checks
 /// against its own), and <c>updateNeeded</c> when the client's version is below the minimum this
-/// server accepts. The player's arena, ball, tutorial and economy blocks come from the player's records.
+/// server accepts. The player's arena, ball, tutorial and economy blocks come from the player's records;
+/// <c>rejoinMatch</c> only when the player has a match to rejoin and no update is forced.
 /// </summary>
 public sealed class InitService
 {
@@ -33,6 +34,9 @@ public sealed class InitService
         this.minimumVersion = minimumVersion;
     }
 
+    /// <summary>The record of the player's interrupted match for its new session, or null; unset: none.</summary>
+    public Func<ServerSession, Account, RejoinMatch?>? Rejoin { get; set; }
+
     public MessageDispatcher AddTo(MessageDispatcher dispatcher) =>
         dispatcher.OnRequest<InitRequest>((session, _, request) => Init(session, request));
 
@@ -45,6 +49,8 @@ public sealed class InitService
         players?.Fill(account, response);
         response.LastTallyholdTutorialStepSent = stats?.LastTutorialStepSent(account.Id) ?? false;
         foreach (Action<Account, InitResponse> fill in fills) fill(account, response);
+        // A client that must update first cannot play the match: its seat stays away.
+        if (!response.UpdateNeeded && Rejoin?.Invoke(session, account) is { } rejoin) response.RejoinMatch = rejoin;
         response.MessageCodes.AddRange(table.Codes);
         response.MessageTypes.AddRange(table.Names);
         return response;

@@ -7,7 +7,8 @@ namespace Golf.Server;
 /// <summary>
 /// The outcome of every running duel. The rooms begin a duel when they start its match; from then
 /// on the players' turn reports (through <see cref="TurnReports"/>) decide it by
-/// <see cref="DuelReferee"/>'s rules, and a player who leaves loses by forfeit. At the end the humans
+/// <see cref="DuelReferee"/>'s rules, and a player who leaves, or whose seat the rooms give up
+/// because it is gone (<see cref="Abandoned"/>), loses by forfeit. At the end the humans
 /// still in the duel get <see cref="EndRoundMessage"/> with one <see cref="RoundWinnerMessage"/> per
 /// seat, and the end is recorded in <see cref="EndedDuels"/> (which lets a human winner who holed out
 /// upload what the bot may learn). Safe to use from the sessions' handler threads.
@@ -34,17 +35,14 @@ public sealed class DuelOutcomes
         public readonly DuelReferee Referee = referee;
     }
 
-    /// <summary>Feeds the duels from the reports, and treats a session's end as its player leaving.</summary>
+    /// <summary>
+    /// Feeds the duels from the reports. A session's end is the rooms' to judge (the seat may be kept
+    /// for a rejoin): they call <see cref="Abandoned"/> when the player is gone for good.
+    /// </summary>
     public MessageDispatcher AddTo(MessageDispatcher dispatcher, TurnReports reports)
     {
-        reports.Reported = OnReport;
-        Action<ServerSession>? previous = dispatcher.SessionEnded;
-        dispatcher.SessionEnded = session =>
-        {
-            // Before the login forgets the session: its player is needed.
-            SessionEnded(session);
-            previous?.Invoke(session);
-        };
+        ArgumentNullException.ThrowIfNull(reports);
+        reports.Reported += OnReport;
         return dispatcher;
     }
 
@@ -88,11 +86,8 @@ public sealed class DuelOutcomes
         if (logins.PlayerOf(session) is { } account) PlayerLeft(account.Id, "left the room");
     }
 
-    private void SessionEnded(ServerSession session)
-    {
-        // An old session that expires after its player logged in on a new one says nothing of the new one's duel.
-        if (logins.PlayerOf(session) is { } account && logins.SessionOf(account.Id) == session) PlayerLeft(account.Id, "is gone");
-    }
+    /// <summary>The player's seat was given up because it is gone (not back in time for a rejoin): it forfeits its duel.</summary>
+    public void Abandoned(long playerId) => PlayerLeft(playerId, "is gone");
 
     private void PlayerLeft(long playerId, string why)
     {

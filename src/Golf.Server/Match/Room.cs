@@ -1,3 +1,6 @@
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+
 namespace Golf.Server;
 
 /// <summary>
@@ -17,6 +20,11 @@ internal sealed class Room(long instanceId, int arena, int levelId)
     /// <summary>A match was started and no member has asked for a rematch since.</summary>
     public bool RoundStarted;
 
+    /// <summary>The last match started here, and the room as its players saw it then; null before the first.</summary>
+    public StartMatch? Match;
+
+    public RoomInfoResponse? MatchInfo;
+
     /// <summary>Seats the bot once the lone human has waited long enough; null when none is due.</summary>
     public Timer? BotTimer;
 
@@ -34,10 +42,14 @@ internal sealed class Room(long instanceId, int arena, int levelId)
     }
 }
 
-/// <summary>A taken seat: a logged-in human on its session, or the bot (no session).</summary>
+/// <summary>
+/// A taken seat: a logged-in human on its session, or the bot (no session). A human whose session
+/// ended during a match keeps the seat for a while (away), and a rejoin moves it onto the new session.
+/// </summary>
 internal sealed class Seat(ServerSession? session, long playerId, string name, double trophies)
 {
-    public readonly ServerSession? Session = session;
+    public readonly bool IsBot = session is null;
+    public ServerSession? Session = session;
     public readonly long PlayerId = playerId;
     public readonly string Name = name;
     public readonly double Trophies = trophies;
@@ -45,5 +57,18 @@ internal sealed class Seat(ServerSession? session, long playerId, string name, d
     /// <summary>The human has loaded the level and waits for the match; a bot is always ready.</summary>
     public bool Ready;
 
-    public bool IsBot => Session is null;
+    /// <summary>Gives the seat up once the away human has not come back in time; null while the human is here.</summary>
+    public IDisposable? AwayTimer;
+
+    /// <summary>Names the running away wait, so a stale timer's call is recognised.</summary>
+    public object? AwayTag;
+
+    public bool IsAway => AwayTimer is not null;
+
+    public void Returned()
+    {
+        AwayTimer?.Dispose();
+        AwayTimer = null;
+        AwayTag = null;
+    }
 }

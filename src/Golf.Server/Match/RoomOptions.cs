@@ -28,4 +28,14 @@ public sealed record RoomOptions
 
     /// <summary>The server's own draws (levels, bot names, first seat, seed); null: an unseeded generator.</summary>
     public Random? Random { get; init; }
+
+    /// <summary>
+    /// How long a human whose session ended during a match keeps its seat for a rejoin before the
+    /// other wins by forfeit; null: the configuration's <c>rejoinTimeout</c> seconds. Zero or less:
+    /// the seat is given up at once.
+    /// </summary>
+    public TimeSpan? RejoinTimeout { get; init; }
+
+    /// <summary>The timers of the rejoin wait; null: the system's.</summary>
+    public Golf.ITimerService? Timers { get; init; }
 }

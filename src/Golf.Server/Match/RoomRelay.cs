@@ -20,6 +20,12 @@ namespace Golf.Server;
 /// not it was seated), the end of the session and <see cref="Kick"/> empty a seat.
 /// </para>
 /// <para>
+/// A human whose session ends while its duel runs keeps the seat for
+/// <see cref="RoomOptions.RejoinTimeout"/>: nobody is told, and its next login can take the seat
+/// back onto the new session (<see cref="TakeBack"/>). Past the wait the seat is emptied as if
+/// the human had left, and <see cref="Abandoned"/> is told.
+/// </para>
+/// <para>
 /// Every <see cref="SendSnapshot"/> a member sends is pushed to the other human as
 /// <see cref="Snapshot"/> with the payload as it came, in arrival order and never back to the sender;
 /// a push goes through the peer's session, so a peer that resumes gets what it missed, within the
@@ -43,6 +49,8 @@ public sealed class RoomRelay : IDisposable
     private readonly Action<string> log;
     private readonly Func<long, IEnumerable<OpponentClubInfo>>? clubsOf;
     private readonly Random random;
+    private readonly ITimerService timers;
+    private readonly TimeSpan rejoinTimeout;
     private readonly Lock gate = new();
     private readonly Dictionary<ServerSession, Room> roomOf = new();
     private readonly Dictionary<int, Room> waitingByArena = new();
@@ -62,6 +70,8 @@ public sealed class RoomRelay : IDisposable
         this.log = log;
         this.clubsOf = clubsOf;
         random = options.Random ?? new Random();
+        timers = options.Timers ?? SystemTimerService.Instance;
+        rejoinTimeout = options.RejoinTimeout ?? TimeSpan.FromSeconds(model.rejoinTimeout);
     }
 
     /// <summary>Told when a session asks to leave its room, before it leaves (a duel it plays is lost then).</summary>
@@ -70,6 +80,20 @@ public sealed class RoomRelay : IDisposable
     /// <summary>Told of every match started: the arena, the level's scene and the seats in playing order.</summary>
     public Action<int, string, IReadOnlyList<DuelReferee.Seat>>? MatchStarted { get; set; }
 
+    /// <summary>Whether the player's duel is still undecided (its seat is then kept for a rejoin); null: never.</summary>
+    public Func<long, bool>? DuelRunning { get; set; }
+
+    /// <summary>
+    /// Told when a human's seat is given up because the human is gone (its session ended, at once or
+    /// after the rejoin wait, or it sat elsewhere meanwhile): a duel it played is lost then. Called
+    /// under the relay's lock.
+    /// </summary>
+    public Action<long>? Abandoned { get; set; }
+
+    /// <summary>What a rejoining player's seat brings back: the match, its room and the opponent.</summary>
+    public sealed record KeptSeat(StartMatch Match, int Arena, int LevelId, RoomInfoResponse? Info, long OpponentId, bool OpponentIsBot,
+        OpponentInfoResponse OpponentClubs, int LastSequenceId);
+
     /// <summary>Takes the room messages and the snapshots on the dispatcher; a session that ends leaves its room.</summary>
     public MessageDispatcher AddTo(MessageDispatcher dispatcher)
     {
@@ -77,7 +101,7 @@ public sealed class RoomRelay : IDisposable
         dispatcher.SessionEnded = session =>
         {
             previous?.Invoke(session);
-            Leave(session);
+            SessionGone(session);
         };
         return dispatcher
             .OnNotification<JoinRoomRequest>((session, request) => Join(session, request.Id))
@@ -174,6 +198,35 @@ public sealed class RoomRelay : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves the player's seat in a room whose match is under way onto the session (a new login that
+    /// rejoins), ending its away wait; null when the player holds no such seat. The older session
+    /// hears nothing more of the room.
+    /// </summary>
+    public KeptSeat? TakeBack(ServerSession session, long playerId)
+    {
+        lock (gate)
+        {
+            foreach ((ServerSession held, Room room) in roomOf)
+            {
+                Seat seat = room.SeatOf(held)!;
+                if (seat.PlayerId != playerId || room.Match is not { } match || !room.RoundStarted || !room.IsFull) continue;
+                if (held != session)
+                {
+                    roomOf.Remove(held);
+                    roomOf[session] = room;
+                    seat.Session = session;
+                    log($"session {session.Short}: player {playerId} takes its seat in room {room.InstanceId} back from session {held.Short}");
+                }
+                seat.Returned();
+                Seat opponent = room.Members.Find(member => member != seat)!;
+                return new KeptSeat(match, room.Arena, room.LevelId, room.MatchInfo, opponent.PlayerId, opponent.IsBot,
+                    Clubs(opponent.IsBot, opponent.PlayerId), lastSequenceIds.GetValueOrDefault(playerId, -1));
+            }
+            return null;
+        }
+    }
+
     /// <summary>The highest sequence number the player has sent, or -1.</summary>
     public int LastSequenceIdOf(long playerId)
     {
@@ -186,6 +239,8 @@ public sealed class RoomRelay : IDisposable
         {
             disposed = true;
             foreach (Room room in waitingByArena.Values) room.CancelBot();
+            foreach (Room room in roomOf.Values)
+                foreach (Seat seat in room.Members) seat.Returned();
         }
     }
 
@@ -199,7 +254,42 @@ public sealed class RoomRelay : IDisposable
         foreach ((ServerSession older, Room room) in roomOf.Where(entry => entry.Key != session && entry.Value.SeatOf(entry.Key)!.PlayerId == playerId).ToList())
         {
             log($"session {older.Short}: player {playerId}'s older seat in room {room.InstanceId} given up");
-            Vacate(room, room.SeatOf(older)!);
+            Seat seat = room.SeatOf(older)!;
+            bool away = seat.IsAway;
+            Vacate(room, seat);
+            if (away) Abandoned?.Invoke(playerId);
+        }
+    }
+
+    // The session expired: a human in a running duel keeps the seat for a while, anyone else leaves.
+    private void SessionGone(ServerSession session)
+    {
+        lock (gate)
+        {
+            if (!roomOf.TryGetValue(session, out Room? room)) return;
+            Seat seat = room.SeatOf(session)!;
+            if (room.Match is not null && room.RoundStarted && rejoinTimeout > TimeSpan.Zero && DuelRunning?.Invoke(seat.PlayerId) == true)
+            {
+                var tag = new object();
+                seat.AwayTag = tag;
+                seat.AwayTimer = timers.StartOneShot(_ => AwayTooLong(room, seat, tag), null, (int)Math.Min(int.MaxValue, rejoinTimeout.TotalMilliseconds));
+                log($"session {session.Short}: player {seat.PlayerId}'s seat in room {room.InstanceId} kept {rejoinTimeout.TotalSeconds:0.#} s for a rejoin");
+                return;
+            }
+            Vacate(room, seat);
+            Abandoned?.Invoke(seat.PlayerId);
+        }
+    }
+
+    private void AwayTooLong(Room room, Seat seat, object tag)
+    {
+        lock (gate)
+        {
+            if (disposed || seat.AwayTag != tag || !room.Members.Contains(seat)) return;
+            seat.Returned();
+            log($"player {seat.PlayerId} did not come back to room {room.InstanceId}: its seat is given up");
+            Vacate(room, seat);
+            Abandoned?.Invoke(seat.PlayerId);
         }
     }
 
@@ -244,6 +334,7 @@ public sealed class RoomRelay : IDisposable
 
     private void Vacate(Room room, Seat seat)
     {
+        seat.Returned();
         room.Members.Remove(seat);
         if (seat.Session is { } session) roomOf.Remove(session);
         room.RoundStarted = false;
@@ -261,11 +352,17 @@ public sealed class RoomRelay : IDisposable
 
     private void PushRoomInfo(Room room)
     {
+        RoomInfoResponse info = RoomInfo(room);
+        foreach (Seat member in room.Members)
+            if (member.Session is { } human) MessageDispatcher.Push(human, info);
+    }
+
+    private static RoomInfoResponse RoomInfo(Room room)
+    {
         var info = new RoomInfoResponse { RoomId = room.Arena, RoomInstanceId = room.InstanceId, IsRoundStarted = room.RoundStarted };
         foreach (Seat member in room.Members)
             info.Players.Add(new RoomPlayerMessage { Id = member.PlayerId, Name = member.Name, Trophies = member.Trophies });
-        foreach (Seat member in room.Members)
-            if (member.Session is { } human) MessageDispatcher.Push(human, info);
+        return info;
     }
 
     private void Ready(ServerSession session)
@@ -280,6 +377,8 @@ public sealed class RoomRelay : IDisposable
             room.SeatOf(session)!.Ready = true;
             if (!room.IsFull || !room.Members.TrueForAll(member => member.Ready)) return;
             StartMatch start = DrawMatch(room);
+            // A match numbers its snapshots from 0 again.
+            foreach (Seat member in room.Members) lastSequenceIds.Remove(member.PlayerId);
             // The duel's outcome is kept from before its players hear of the start: their first reports count.
             string scene = model.levels?.GetValueOrDefault(room.LevelId)?.sceneName ?? "";
             MatchStarted?.Invoke(room.Arena, scene, [.. start.Players.Select(player => new DuelReferee.Seat(player.PlayerId, player.IsBot))]);
@@ -289,6 +388,8 @@ public sealed class RoomRelay : IDisposable
                 if (member.Session is { } human) MessageDispatcher.Push(human, start);
             }
             room.RoundStarted = true;
+            room.Match = start;
+            room.MatchInfo = RoomInfo(room);
             log($"room {room.InstanceId}: match started, {start.Players[0].PlayerId} first, seed {start.Seed}");
         }
     }
@@ -327,6 +428,11 @@ public sealed class RoomRelay : IDisposable
     {
         bool isBot;
         lock (gate) isBot = roomOf.TryGetValue(session, out Room? room) && room.Members.Exists(member => member.IsBot && member.PlayerId == playerId);
+        return Clubs(isBot, playerId);
+    }
+
+    private OpponentInfoResponse Clubs(bool isBot, long playerId)
+    {
         var response = new OpponentInfoResponse();
         response.Bag.AddRange(isBot || clubsOf is null ? BotBag() : clubsOf(playerId));
         return response;

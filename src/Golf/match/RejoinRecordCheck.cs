@@ -29,7 +29,7 @@ public static class RejoinRecordCheck
         if ((BadBuff(record.AvailableBuffs) ?? BadBuff(record.BotAvailableBuffs)) is { } buff) return buff;
         if (record.RemainingSeconds < 0) return $"{record.RemainingSeconds} seconds left";
         if (record.SmallPoints < 0 || record.OpponentSmallPoints < 0) return "negative stars";
-        if (record.LastSeenSequenceId < 0) return $"sequence id {record.LastSeenSequenceId}";
+        if (record.LastSeenSequenceId < -1) return $"sequence id {record.LastSeenSequenceId}"; // -1: none sent yet
         return null;
     }
 
