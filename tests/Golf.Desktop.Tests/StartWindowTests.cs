@@ -6,8 +6,9 @@ namespace Golf.Desktop.Tests;
 /// <summary>
 /// The game's own start in a real window against its embedded server: on a fresh data folder the
 /// login leads to the consent popup; a click on its button (xdotool) accepts, and the main screen
-/// shows the new player. Each run ends with SIGTERM once its session log says the screen is up, which
-/// writes the screenshot of the last frame.
+/// shows the new player over the first arena's art, between the top and bottom bars. Each run ends
+/// with SIGTERM once its session log says the screen is up, which writes the screenshot of the last
+/// frame.
 /// </summary>
 public sealed class StartWindowTests : IDisposable
 {
@@ -121,13 +122,31 @@ public sealed class StartWindowTests : IDisposable
         Probe(main, "the main screen", 100, 100, "#2A7A4B");
         Probe(main, "the play button", 560, 440, "#F2C14E");
         bool nameDrawn = false;
-        for (int x = 520; x < 760 && !nameDrawn; x++) nameDrawn = main[x, 262] is { R: > 200, G: > 200, B: > 200 };
-        Assert.True(nameDrawn, "no name is written above the play button");
+        for (int x = 520; x < 760 && !nameDrawn; x++) nameDrawn = main[x, 120] is { R: > 200, G: > 200, B: > 200 };
+        Assert.True(nameDrawn, "no name is written above the arena");
+        AssertHubDrawn(main);
         Assert.Contains("\"GDPR_SEEN\": 1", File.ReadAllText(Path.Combine(Data, "settings", "default.json")));
         Assert.Single(Directory.GetFiles(Path.Combine(Data, "server"), "accounts.db"));
         string logs = LogOf(LogFiles());
         Assert.Contains("LoginResponse received, I AM playerId=1", logs);
         Assert.DoesNotContain("playerId=2", logs); // the second run logged in as the same player
+    }
+
+    /// <summary>The hub as a plain start leaves it: both bars, and the home view with the first arena's art.</summary>
+    private static void AssertHubDrawn(PngImage main)
+    {
+        Probe(main, "the top bar's avatar", 60, 30, "#90A4AE");
+        Probe(main, "the top bar's trophy plaque", 300, 48, "#143C25");
+        Probe(main, "the top bar's coin", 640, 40, "#FFD54F");
+        Probe(main, "the top bar's pearl", 900, 30, "#F48FB1");
+        Probe(main, "the top bar's settings button", 1210, 20, "#7F8C8D");
+        Probe(main, "the bottom bar's highlight behind home", 640, 700, "#F1C40F");
+        Probe(main, "the bottom bar's promo button", 200, 620, "#8E44AD");
+        Probe(main, "the bottom bar's clan button", 1100, 650, "#7F8C8D");
+        Probe(main, "the arena art's sky", 640, 180, "#A5D6A7");
+        Probe(main, "the arena art's ground", 640, 320, "#2E7D32");
+        Probe(main, "the ranking button", 1080, 170, "#2E6DA4");
+        Probe(main, "the background's hills", 640, 560, "#3C9A5F");
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class Sprite : DataAsset
     /// <summary>Left, bottom, right, top, in sprite pixels.</summary>
     public Vector4 padding;
 
-    /// <summary>A drawn shape to make the texture from when the file loads (see <see cref="SpriteShapes"/>).</summary>
+    /// <summary>A drawn shape to make the texture from when the file loads (see <see cref="SpriteShapes"/>); with <see cref="bands"/>, the shape they are cut to.</summary>
     public string shape = "";
 
     /// <summary>Size in pixels of the drawn shape (its width for bands).</summary>
@@ -84,7 +84,10 @@ public sealed class Sprite : DataAsset
         if (texture is not null) return;
         if (bands.Count > 0)
         {
-            texture = SpriteShapes.Bands(bands, verticalBands, cross, crossWidth, shapeSize, shapeHeight > 0 ? shapeHeight : shapeSize, Name);
+            Texture2D drawn = SpriteShapes.Bands(bands, verticalBands, cross, crossWidth, shapeSize, shapeHeight > 0 ? shapeHeight : shapeSize, Name);
+            if (!string.IsNullOrEmpty(shape) && !SpriteShapes.Cut(drawn, shape))
+                throw new InvalidOperationException($"sprite '{Name}': no shape named '{shape}' (known: {string.Join(", ", SpriteShapes.Names)})");
+            texture = drawn;
             return;
         }
         if (string.IsNullOrEmpty(shape)) return;

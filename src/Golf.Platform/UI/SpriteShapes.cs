@@ -15,7 +15,38 @@ public static class SpriteShapes
     public static Texture2D? Draw(string shape, int size)
     {
         size = Math.Clamp(size, 4, 1024);
-        Func<Vector2, float>? coverage = shape switch
+        Func<Vector2, float>? coverage = Coverage(shape, size, size);
+        if (coverage is null) return null;
+        var texture = new Texture2D(size, size, shape);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage(new Vector2(x + 0.5f, y + 0.5f))));
+        return texture;
+    }
+
+    /// <summary>
+    /// Cuts a drawn texture to the shape (stretched over its width and height), so that banded art
+    /// such as an avatar can be round; false for an unknown name.
+    /// </summary>
+    public static bool Cut(Texture2D texture, string shape)
+    {
+        Func<Vector2, float>? coverage = Coverage(shape, texture.Width, texture.Height);
+        if (coverage is null) return false;
+        for (int y = 0; y < texture.Height; y++)
+            for (int x = 0; x < texture.Width; x++)
+            {
+                Color pixel = texture.GetPixel(x, y);
+                texture.SetPixel(x, y, pixel with { A = pixel.A * coverage(new Vector2(x + 0.5f, y + 0.5f)) });
+            }
+        return true;
+    }
+
+    /// <summary>How much of each pixel centre the shape covers, on a width x height texture.</summary>
+    private static Func<Vector2, float>? Coverage(string shape, int width, int height)
+    {
+        int size = Math.Min(width, height);
+        Vector2 scale = new(size / (float)width, size / (float)height);
+        Func<Vector2, float>? square = shape switch
         {
             "RoundedPanel" => p => RoundedBox(p, size, size * 0.25f),
             "Circle" => p => Edge(size * 0.5f - Vector2.Distance(p, new Vector2(size * 0.5f))),
@@ -23,12 +54,8 @@ public static class SpriteShapes
             "Square" => _ => 1f,
             _ => null,
         };
-        if (coverage is null) return null;
-        var texture = new Texture2D(size, size, shape);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, coverage(new Vector2(x + 0.5f, y + 0.5f))));
-        return texture;
+        if (square is null || width == height) return square;
+        return p => square(p * scale);
     }
 
     /// <summary>A sprite of the whole shape; a rounded panel gets a border of its corners.</summary>
