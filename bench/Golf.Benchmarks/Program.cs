@@ -4,6 +4,7 @@ namespace Golf.Benchmarks;
 
 /// <summary>Runs the benchmarks named on the command line (BenchmarkDotNet's switcher), or with
 /// "server-memory" the <see cref="ServerMemoryProbe"/>, with "prediction-frames" the <see cref="PredictionFrameProbe"/>,
+/// with "bot-frames [course] [frames]" the <see cref="BotThinkingFrameProbe"/>,
 /// with "bake-graphs [course...]" the courses' distance graphs baked into their scene files.</summary>
 public static class Program
 {
@@ -13,6 +14,8 @@ public static class Program
             return ServerMemoryProbe.Run(args).GetAwaiter().GetResult();
         if (args is ["prediction-frames", ..])
             return PredictionFrameProbe.Run(args);
+        if (args is ["bot-frames", ..])
+            return BotThinkingFrameProbe.Run(args);
         if (args is ["bake-graphs", ..])
         {
             foreach (string course in args.Length > 1 ? args[1..] : Golf.TestSupport.CourseGraphBaker.Courses)

@@ -23,6 +23,7 @@ public sealed class CodeMapTests
         "bots -> net",
         "bots -> physics",
         "bots -> protocol",
+        "bots -> screens",
         "course -> bots",
         "course -> economy",
         "course -> foundation",

@@ -186,7 +186,7 @@ public partial class PhysicsManager : SceneSingleton<PhysicsManager>
     }
 
     /// <summary>Replaces the snapshot's times with the current ones in persistent-id order, reusing its list.</summary>
-    private void FillAnimationsTimeSnapshot(AnimationsTimeSnapshot snapshot)
+    public void FillAnimationsTimeSnapshot(AnimationsTimeSnapshot snapshot)
     {
         SortAnimations();
         List<float> times = snapshot.animationTimes ??= new List<float>(customAnimations.count);
