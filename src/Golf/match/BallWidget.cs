@@ -44,6 +44,9 @@ public class BallWidget : Behaviour
     /// <summary>Where the club button sits; null leaves the button where the template put it.</summary>
     public Transform? clubButtonPivot;
     public Image? clubBG;
+
+    /// <summary>The club shown on the button.</summary>
+    public ClubWidgetIcon? clubIcon;
     public float clubMaxScale = 1.2f;
 
     /// <summary>The current player's avatar over its ball, and the idle player's over the other.</summary>
@@ -70,6 +73,9 @@ public class BallWidget : Behaviour
 
     /// <summary>The tutorial's pull teaser.</summary>
     public SceneObject? pullTeaserPivot;
+
+    /// <summary>The tutorial's hints (set by the HUD when it starts).</summary>
+    public FtueTooltip? ftueTooltip;
 
     /// <summary>The tutorial's pull hint asked for (set and cleared by the HUD).</summary>
     public bool showPullAnimation;
@@ -289,12 +295,39 @@ public class BallWidget : Behaviour
         if (pullTeaserPivot.ActiveSelf != show) pullTeaserPivot.SetActive(show);
     }
 
-    /// <summary>On the first frame with a new current player: both avatars and their frames.</summary>
+    /// <summary>On the first frame with a new current player: both avatars and their frames, and the club in hand (an empty slot without one).</summary>
     private void UpdatePlayer()
     {
         if (!HasCurrentBall(out _) || GameState.CurrentPlayer is not { } player || ReferenceEquals(player, lastPlayer)) return;
         SetAvatar();
+        ShowClubInHand(player);
         lastPlayer = player;
+    }
+
+    private void ShowClubInHand(PlayerState player)
+    {
+        if (clubIcon is null) return;
+        if (player.CurrentClub is { } club) clubIcon.Init(player.Deck.GetCurrentClubOfType(club.type));
+        else clubIcon.SetEmptyBG();
+    }
+
+    public void SetGearIcon(bool value)
+    {
+        if (clubIcon is not null && clubIcon.SceneObject.ActiveSelf != value) clubIcon.SceneObject.SetActive(value);
+    }
+
+    /// <summary>The button shows the current player's club at once.</summary>
+    public void SkipGearUpdateAnimation()
+    {
+        if (clubIcon is not null && GameState.CurrentPlayer is { } player) clubIcon.Init(player.ClubParams);
+    }
+
+    /// <summary>The club sequence's end: the button's club pops in as the current player's club (whatever the previous one was).</summary>
+    public void UpdateGearIcon(GearPiece? previousClub)
+    {
+        if (clubIcon is null || !clubIcon.SceneObject.ActiveInHierarchy || GameState.CurrentPlayer is not { } player) return;
+        if (clubIcon.animator is { } animator && animator.HasController) animator.SetTrigger(ClubWidgetIcon.ShowTrigger);
+        clubIcon.Init(player.ClubParams);
     }
 
     /// <summary>The local human's frame or the opponent's around each avatar, and each player's picture.</summary>

@@ -5,7 +5,8 @@ namespace Golf;
 
 /// <summary>
 /// The match HUD on the window stack, open for the whole match: a transparent full-screen layer (so
-/// the screens under it are hidden) whose root is the <see cref="MinigameWindow"/> with its ball widget.
+/// the screens under it are hidden) whose root is the <see cref="MinigameWindow"/>. It goes on being
+/// updated under popups (the pause menu, the ball picker).
 /// </summary>
 public sealed class MatchHudWindow : PassiveWindow<MinigameWindow>
 {
@@ -24,8 +25,8 @@ public sealed class MatchHudWindow : PassiveWindow<MinigameWindow>
     {
         roomInfo = info;
         this.rematch = rematch;
-        if (connector is not { } hud || hud.ballWidget is not null) return;
-        if (Resources.Load<Template>(BallWidgetPath) is { } widget) hud.ballWidget = widget.Instantiate(hud.Transform).GetComponent<BallWidget>();
+        updateWhenFrozen = true;
+        connector?.Start(info, rematch);
     }
 
     protected override void OnFinish() => connector?.Finish();

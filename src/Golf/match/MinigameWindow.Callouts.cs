@@ -8,9 +8,9 @@ namespace Golf;
 /// </summary>
 public partial class MinigameWindow
 {
-    /// <summary>How long the turn callout plays, and the end-of-turn callout (seconds of game time).</summary>
-    public float TurnInfoTime = 1.5f;
-    public float TerrainCalloutTime = 1.2f;
+    /// <summary>How long the turn callout plays, and the end-of-turn callout (seconds of game time): the lengths of the HUD's two clips.</summary>
+    public float TurnInfoTime => connector?.turnInfoAnimation?.Length ?? 1.5f;
+    public float TerrainCalloutTime => connector?.terrainCalloutTime?.Length ?? 1.2f;
 
     /// <summary>The turn callout was shown this turn (a second one shows nothing); cleared at each new turn.</summary>
     public bool turnAnimationShown;
@@ -35,14 +35,9 @@ public partial class MinigameWindow
             return false;
         }
         shownTurnInfos.Add(turnInfo);
+        ShowWind(0);
         turnAnimationShown = true;
         return true;
-    }
-
-    public void SkipClubSelectionAnimation(bool skipAlsoTurnCallout)
-    {
-        clubSelectionSkips++;
-        lastSkipAlsoTurnCallout = skipAlsoTurnCallout;
     }
 
     public void ShowOutOfBoundsCallout() => shownCallouts.Add("OutOfBounds");

@@ -84,9 +84,11 @@ public partial class PlayerState
         BallMovement = null;
     }
 
-    /// <summary>The ball's club wind resistance becomes the current club's accuracy (when the club changes).</summary>
+    /// <summary>The ball's club wind resistance becomes the current club's accuracy (when the club changes); the club is remembered as the one in hand.</summary>
     public void SetCurrentClub()
     {
+        if (BallMovement is null) return;
+        CurrentClub = ClubParams.GetModel();
         if (BallMovement is not { clubWindResistance: { } resistance }) return;
         resistance.resistance = (float)ClubParams.GetUpgradeModel().accuracy;
     }

@@ -43,13 +43,15 @@ public sealed class MatchMirroringTests : IDisposable
         Play(new GameState.AutoClubSelectioReplicationSnapshot());
         Play(new GameState.SkipClubSelectionSnapshot { skipAlsoTunrCallout = true });
         Play(new GameState.GameParReplicationSnapshot());
+        // The callout and the skip refresh the wind widget too; the wind animation adds one refresh.
+        int windRefreshes = window.windIndicatorUpdates;
         Play(new GameState.UpdateWindAnimationSnapshot());
 
         Assert.Equal([ETurnInfoType.opponentGoesFirst], window.shownTurnInfos);
         Assert.Equal((1, false), (window.autoClubSelections, window.lastClubSelectionAfterWalker));
         Assert.Equal((1, true), (window.clubSelectionSkips, window.lastSkipAlsoTurnCallout));
         Assert.Equal(1, window.gameParsShown);
-        Assert.Equal(1, window.windIndicatorUpdates);
+        Assert.Equal(windRefreshes + 1, window.windIndicatorUpdates);
     }
 
     [Fact]
