@@ -5,6 +5,7 @@ namespace Golf.Benchmarks;
 /// <summary>Runs the benchmarks named on the command line (BenchmarkDotNet's switcher), or with
 /// "server-memory" the <see cref="ServerMemoryProbe"/>, with "prediction-frames" the <see cref="PredictionFrameProbe"/>,
 /// with "bot-frames [course] [frames]" the <see cref="BotThinkingFrameProbe"/>,
+/// with "repeat Class.Method N" one benchmark run N times (<see cref="BenchmarkRepeater"/>),
 /// with "bake-graphs [course...]" the courses' distance graphs baked into their scene files.</summary>
 public static class Program
 {
@@ -12,6 +13,8 @@ public static class Program
     {
         if (args is ["server-memory", ..])
             return ServerMemoryProbe.Run(args).GetAwaiter().GetResult();
+        if (args is ["repeat", ..])
+            return BenchmarkRepeater.Run(args);
         if (args is ["prediction-frames", ..])
             return PredictionFrameProbe.Run(args);
         if (args is ["bot-frames", ..])

@@ -65,9 +65,6 @@ public sealed class CollisionMesh
     internal readonly BvhNode[] Nodes;
     internal readonly int MaxDepth;
 
-    /// <summary>Copies of the tree's leaves in tree order (ascending first triangle), which the grid names by position.</summary>
-    internal readonly BvhNode[] Leaves = [];
-
     /// <summary>The grid over the leaves that answers small queries without a walk; null for small or unsuitable meshes.</summary>
     internal readonly MeshGrid? Grid;
 
@@ -116,9 +113,8 @@ public sealed class CollisionMesh
         {
             if (Nodes[i].Count > 0) leaves.Add(Nodes[i]);
         }
-        leaves.Sort(static (a, b) => a.First.CompareTo(b.First));
-        Leaves = leaves.ToArray();
-        Grid = MeshGrid.Build(Leaves, Bounds);
+        leaves.Sort(static (a, b) => a.First.CompareTo(b.First)); // tree order
+        Grid = MeshGrid.Build(leaves.ToArray(), Bounds);
     }
 
     /// <summary>
@@ -337,12 +333,13 @@ public sealed class CollisionMesh
         {
             Span<int> found = stackalloc int[MeshGrid.MaxFound];
             var test = new OverlapsBox(box);
-            int count = grid.Collect(in box, ref test, Leaves, found);
+            int count = grid.Collect(in box, ref test, found);
             if (count >= 0)
             {
+                ReadOnlySpan<GridEntry> entries = grid.Entries;
                 for (int k = 0; k < count; k++)
                 {
-                    ref BvhNode leaf = ref Leaves[found[k]];
+                    ref readonly GridEntry leaf = ref entries[found[k]];
                     for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
                     {
                         if (!visitor.Visit(i, in Triangles[i])) return;
@@ -400,12 +397,13 @@ public sealed class CollisionMesh
         {
             Span<int> found = stackalloc int[MeshGrid.MaxFound];
             var test = new NearPoint(center, reach);
-            int count = grid.Collect(in around, ref test, Leaves, found);
+            int count = grid.Collect(in around, ref test, found);
             if (count >= 0)
             {
+                ReadOnlySpan<GridEntry> entries = grid.Entries;
                 for (int k = 0; k < count; k++)
                 {
-                    ref BvhNode leaf = ref Leaves[found[k]];
+                    ref readonly GridEntry leaf = ref entries[found[k]];
                     for (int i = leaf.First; i < leaf.First + leaf.Count; i++)
                     {
                         if (!visitor.Visit(i, in Triangles[i])) return;
@@ -446,15 +444,15 @@ public sealed class CollisionMesh
         {
             Span<int> found = stackalloc int[MeshGrid.MaxFound];
             var test = new OverlapsBox(region);
-            int passed = grid.Collect(in region, ref test, Leaves, found);
+            int passed = grid.Collect(in region, ref test, found);
             if (passed >= 0)
             {
+                ReadOnlySpan<GridEntry> entries = grid.Entries;
                 for (int k = 0; k < passed; k++)
                 {
-                    ref BvhNode leaf = ref Leaves[found[k]];
                     if (count == max) return false;
                     if (count == leaves.Length) Array.Resize(ref leaves, Math.Min(max, leaves.Length * 2));
-                    leaves[count++] = leaf;
+                    leaves[count++] = entries[found[k]].Node;
                 }
                 return true;
             }

@@ -5,9 +5,10 @@ namespace Golf.Platform;
 /// <summary>
 /// A uniform grid over the leaves of a mesh's tree, for the small box and sphere queries a ball
 /// asks: the cells a query covers name every leaf whose box may overlap it, without descending
-/// the tree's many levels. Each cell lists the leaves whose boxes overlap it by their position in
-/// tree order, so a query's candidates, merged in ascending order without repeats, come in the
-/// very order a walk of the tree meets them; the caller then applies the walk's own leaf test.
+/// the tree's many levels. Each cell lists the leaves whose boxes overlap it in tree order, each
+/// with a copy of its box and triangle range, so a query reads its candidates in a row; merged in
+/// ascending order without repeats, they come in the very order a walk of the tree meets them, and
+/// the walk's own leaf test picks among them.
 /// </summary>
 internal sealed class MeshGrid
 {
@@ -26,14 +27,10 @@ internal sealed class MeshGrid
     private readonly float inverseCell;
     private readonly int nx, ny, nz;
     private readonly int[] cellStart;            // cell c lists entries[cellStart[c] .. cellStart[c + 1])
-    private readonly int[] entries;
+    private readonly GridEntry[] entries;
 
-    /// <summary>Each leaf's first cell on each axis: a query reports a leaf only from the first of its cells it covers.</summary>
-    private readonly (int X, int Y, int Z)[] firstCells;
-
-    private MeshGrid(Vector3 origin, float inverseCell, int nx, int ny, int nz, int[] cellStart, int[] entries, (int, int, int)[] firstCells)
+    private MeshGrid(Vector3 origin, float inverseCell, int nx, int ny, int nz, int[] cellStart, GridEntry[] entries)
     {
-        this.firstCells = firstCells;
         this.origin = origin;
         this.inverseCell = inverseCell;
         this.nx = nx;
@@ -42,6 +39,9 @@ internal sealed class MeshGrid
         this.cellStart = cellStart;
         this.entries = entries;
     }
+
+    /// <summary>The listings a <see cref="Collect"/> names by position.</summary>
+    public ReadOnlySpan<GridEntry> Entries => entries;
 
     /// <summary>The grid over leaves (given in tree order) within bounds, or null where cells would not pay.</summary>
     public static MeshGrid? Build(BvhNode[] leaves, in Aabb bounds)
@@ -65,7 +65,7 @@ internal sealed class MeshGrid
         }
         float inverse = 1f / cell;
         int nx = Count(extent.X, cell), ny = Count(extent.Y, cell), nz = Count(extent.Z, cell);
-        var grid = new MeshGrid(bounds.Min, inverse, nx, ny, nz, new int[nx * ny * nz + 1], [], []);
+        var grid = new MeshGrid(bounds.Min, inverse, nx, ny, nz, new int[nx * ny * nz + 1], []);
         long total = 0;
         foreach (BvhNode leaf in leaves)
         {
@@ -79,21 +79,21 @@ internal sealed class MeshGrid
         }
         for (int c = 1; c < grid.cellStart.Length; c++) grid.cellStart[c] += grid.cellStart[c - 1];
         var filled = new int[grid.cellStart.Length];
-        var entries = new int[total];
-        var firstCells = new (int, int, int)[leaves.Length];
-        for (int i = 0; i < leaves.Length; i++)
+        var entries = new GridEntry[total];
+        foreach (BvhNode leaf in leaves)
         {
-            grid.Range(in leaves[i].Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
-            firstCells[i] = (x0, y0, z0);
+            grid.Range(in leaf.Bounds, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
             for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
             for (int z = z0; z <= z1; z++)
             {
                 int c = grid.Cell(x, y, z);
-                entries[grid.cellStart[c] + filled[c]++] = i; // in tree order within each cell
+                int firsts = (x == x0 ? GridEntry.FirstX : 0) | (y == y0 ? GridEntry.FirstY : 0) | (z == z0 ? GridEntry.FirstZ : 0);
+                // In tree order within each cell.
+                entries[grid.cellStart[c] + filled[c]++] = new GridEntry(leaf.Bounds, leaf.First, leaf.Count, firsts);
             }
         }
-        return new MeshGrid(grid.origin, inverse, nx, ny, nz, grid.cellStart, entries, firstCells);
+        return new MeshGrid(grid.origin, inverse, nx, ny, nz, grid.cellStart, entries);
     }
 
     private static int Count(float extent, float cell) => Math.Max(1, (int)MathF.Min(MathF.Ceiling(extent / cell), 1 << 20));
@@ -121,41 +121,60 @@ internal sealed class MeshGrid
     }
 
     /// <summary>
-    /// Writes into found, ascending (each leaf once), the tree positions of the leaves listed in
-    /// the cells box reaches that pass test, and gives their count; -1 when box is not finite, covers
-    /// more than <see cref="MaxCells"/> cells or more leaves pass than found holds.
+    /// Writes into found the positions in <see cref="Entries"/> of the leaves listed in the cells box
+    /// reaches that pass test, each leaf once, in tree order, and gives their count; -1 when box is
+    /// not finite, covers more than <see cref="MaxCells"/> cells or more leaves pass than found holds.
     /// </summary>
-    public int Collect<T>(in Aabb box, ref T test, BvhNode[] leaves, Span<int> found) where T : struct, ILeafTest
+    public int Collect<T>(in Aabb box, ref T test, Span<int> found) where T : struct, ILeafTest
     {
         if (!float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z + box.Max.X + box.Max.Y + box.Max.Z)) return -1;
         Range(in box, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1);
         if ((x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCells) return -1;
+        GridEntry[] listed = entries;
         int count = 0;
         for (int x = x0; x <= x1; x++)
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
+            // A leaf in several of the covered cells is taken in the first of them only: on each
+            // axis, the cell it starts in, or the query's first cell when it starts before that.
+            int atStart = (x == x0 ? GridEntry.FirstX : 0) | (y == y0 ? GridEntry.FirstY : 0) | (z == z0 ? GridEntry.FirstZ : 0);
             int c = Cell(x, y, z);
             for (int e = cellStart[c], end = cellStart[c + 1]; e < end; e++)
             {
-                int leaf = entries[e];
-                // A leaf in several of the covered cells is taken in the first of them only.
-                (int fx, int fy, int fz) = firstCells[leaf];
-                if (x != Math.Max(fx, x0) || y != Math.Max(fy, y0) || z != Math.Max(fz, z0)) continue;
-                if (!test.Passes(in leaves[leaf].Bounds)) continue;
+                ref GridEntry entry = ref listed[e];
+                if ((entry.Firsts | atStart) != GridEntry.FirstAll || !test.Passes(in entry.Bounds)) continue;
                 if (count == found.Length) return -1;
-                int at = count;
-                while (at > 0 && found[at - 1] > leaf)
+                int first = entry.First, at = count;
+                while (at > 0 && listed[found[at - 1]].First > first)
                 {
                     found[at] = found[at - 1];
                     at--;
                 }
-                found[at] = leaf;
+                found[at] = e;
                 count++;
             }
         }
         return count;
     }
+}
+
+/// <summary>
+/// One listing of a leaf in a cell: the leaf's box and triangles beside it, so a query reads its
+/// candidates in a row, and on which axes this cell is the leaf's first.
+/// </summary>
+internal readonly struct GridEntry(Aabb bounds, int first, int count, int firsts)
+{
+    public const int FirstX = 1, FirstY = 2, FirstZ = 4, FirstAll = 7;
+
+    public readonly Aabb Bounds = bounds;
+    public readonly int First = first;
+    private readonly int countAndFirsts = count << 3 | firsts;
+
+    public int Count => countAndFirsts >> 3;
+    public int Firsts => countAndFirsts & FirstAll;
+
+    public BvhNode Node => new() { Bounds = Bounds, First = First, Count = Count };
 }
 
 /// <summary>The test a tree walk applies to a node's box, which a leaf found through the grid must pass too.</summary>
