@@ -337,6 +337,7 @@ internal static class Geometry
         }
         // The face was missed: the sphere can only meet an edge (or a corner, the edges' ends).
         if (activeEdges == 0) return false;
+        if (start < radius && CrossingOutOfReach(center, radius, maxT, a, b, c, n, start, approach)) return false;
         float best = float.PositiveInfinity;
         if ((activeEdges & 1) != 0 && RayCapsule(center, direction, a, b, radius, maxT, out float t0) && t0 < best) best = t0;
         if ((activeEdges & 2) != 0 && RayCapsule(center, direction, b, c, radius, MathF.Min(maxT, best), out float t1) && t1 < best) best = t1;
@@ -345,6 +346,37 @@ internal static class Geometry
         t = best;
         point = ClosestPointOnTriangle(center + direction * best, a, b, c, out _);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a sphere that already cuts the triangle's plane at start height (but not the triangle)
+    /// stays clear of the triangle along its sweep. It cuts the plane in a disc no wider than its
+    /// radius, narrower still when it stays above the plane, whose centre moves no farther than
+    /// maxT along the unit direction: a triangle beyond one of its edge lines from the disc's first centre by more than
+    /// that is never met, and the edge tests find nothing there. The margin, a hundredth of the
+    /// radius, lies far above the edge tests' rounding for a triangle within 32 radii of the centre;
+    /// farther triangles are left to the edge tests.
+    /// </summary>
+    private static bool CrossingOutOfReach(Vector3 center, float radius, float maxT,
+        Vector3 a, Vector3 b, Vector3 c, Vector3 n, float start, float approach)
+    {
+        float near = 32f * radius;
+        float nearSquared = near * near;
+        if (!(Vector3.DistanceSquared(center, a) <= nearSquared && Vector3.DistanceSquared(center, b) <= nearSquared &&
+              Vector3.DistanceSquared(center, c) <= nearSquared))
+            return false;
+        Vector3 foot = center - n * start;
+        Vector3 ab = b - a, bc = c - b, ca = a - c;
+        float sideAB = Vector3.Dot(Vector3.Cross(ab, foot - a), n);
+        float sideBC = Vector3.Dot(Vector3.Cross(bc, foot - b), n);
+        float sideCA = Vector3.Dot(Vector3.Cross(ca, foot - c), n);
+        float depthAtEnd = MathF.Max(0f, start + approach * maxT);
+        float reach = MathF.Sqrt(MathF.Max(0f, radius * radius - depthAtEnd * depthAtEnd)) + maxT;
+        reach += 1e-2f * radius + 1e-5f * (1f + MathF.Abs(foot.X) + MathF.Abs(foot.Y) + MathF.Abs(foot.Z));
+        float reachSquared = reach * reach;
+        return (sideAB < 0f && sideAB * sideAB > reachSquared * ab.LengthSquared()) ||
+               (sideBC < 0f && sideBC * sideBC > reachSquared * bc.LengthSquared()) ||
+               (sideCA < 0f && sideCA * sideCA > reachSquared * ca.LengthSquared());
     }
 
     /// <summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Golf.Platform.Tests;
 
 /// <summary>
-/// A sphere swept past a triangle: the early refusal of sweeps that pass too far from the triangle
-/// never refuses one that meets it, and every answer is the one the face and edge tests give.
+/// A sphere swept past a triangle: the early refusals of sweeps that pass too far from the triangle
+/// (from above its plane, and from already cutting the plane beside it) never refuse one that meets
+/// it, and every answer is the one the face and edge tests give.
 /// </summary>
 public sealed class SphereSweepTriangleTests
 {
@@ -42,10 +43,13 @@ public sealed class SphereSweepTriangleTests
     }
 
     [Theory]
-    [InlineData(0.1f, 0.08f, 1)]    // a ball's sub-step beside small triangles
-    [InlineData(0.1f, 1.5f, 2)]     // a long sweep
-    [InlineData(0.5f, 0.3f, 3)]     // a sphere larger than the triangles
-    public void Sweeps_grazing_a_triangle_meet_it_where_the_face_and_edge_tests_do(float radius, float longest, int seed)
+    [InlineData(0.1f, 0.08f, 1, 1f, 0.05f)]    // a ball's sub-step beside small triangles
+    [InlineData(0.1f, 1.5f, 2, 1f, 0.05f)]     // a long sweep
+    [InlineData(0.5f, 0.3f, 3, 1f, 0.05f)]     // a sphere larger than the triangles
+    [InlineData(0.1f, 0.08f, 4, 0f, 1f)]       // a ball already cutting the plane beside the triangle
+    [InlineData(0.1f, 1.5f, 5, 0f, 1f)]        // the same, sweeping far
+    [InlineData(0.5f, 0.3f, 6, 0.9f, 0.1f)]    // a large sphere barely cutting the plane
+    public void Sweeps_grazing_a_triangle_meet_it_where_the_face_and_edge_tests_do(float radius, float longest, int seed, float lowest, float spread)
     {
         var random = new Random(seed);
         int hits = 0, edgeHits = 0;
@@ -58,9 +62,9 @@ public sealed class SphereSweepTriangleTests
             if (normal.Length() < 1e-6f) continue;
             normal = Vector3.Normalize(normal);
             if (normal.Y < 0f) (b, c, normal) = (c, b, -normal);
-            // Starting just above the plane, a little to the side, moving nearly level.
+            // Starting near the plane (lowest to lowest + spread radii up), a little to the side, moving nearly level.
             float aside = 0.3f + radius + longest;
-            Vector3 center = (a + b + c) / 3f + new Vector3(aside * (random.NextSingle() - 0.5f), radius * (1f + 0.05f * random.NextSingle()), aside * (random.NextSingle() - 0.5f));
+            Vector3 center = (a + b + c) / 3f + new Vector3(aside * (random.NextSingle() - 0.5f), radius * (lowest + spread * random.NextSingle()), aside * (random.NextSingle() - 0.5f));
             Vector3 direction = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, -0.2f * random.NextSingle(), random.NextSingle() - 0.5f));
             float maxT = longest * random.NextSingle();
             int active = random.Next(8);
