@@ -13,10 +13,12 @@ public static class CourseRandomness
     /// Every active <see cref="RandomObstacle"/> with a <see cref="PersistentId"/>, in ascending id
     /// order, draws once and is deactivated when the draw is at most its probability / 100; then
     /// every active <see cref="RandomSetPicker"/>, in the same order, picks with one draw. Every
-    /// candidate draws exactly once whatever the outcome, so the sequence stays aligned.
+    /// candidate draws exactly once whatever the outcome, so the sequence stays aligned. Returns the
+    /// number of draws made.
     /// </summary>
-    public static void Apply(PlumeRandom random)
+    public static int Apply(PlumeRandom random)
     {
+        int draws = 0;
         ArgumentNullException.ThrowIfNull(random);
         var obstacles = new List<RandomObstacle>();
         SceneManager.FindObjectsOfType(obstacles);
@@ -24,6 +26,7 @@ public static class CourseRandomness
         foreach (RandomObstacle obstacle in SortedById(obstacles))
         {
             float draw = random.NextFloat();
+            draws++;
             if (draw <= obstacle.probability / 100f) obstacle.SceneObject.SetActive(false);
         }
 
@@ -34,7 +37,9 @@ public static class CourseRandomness
             if (PersistentId.GetId(picker.SceneObject) == Guid.Empty)
                 Log.Error($"Random set picker {picker.SceneObject.Name} has no persistent id; the other client may pick apart");
             picker.SetRandom(random.NextFloat());
+            draws++;
         }
+        return draws;
     }
 
     /// <summary>

@@ -39,6 +39,8 @@ public partial class CourseManager
     {
         if (GameState.CurrentPlayer is { } onTurn && onTurn != GameState.LocalPlayer && onTurn.BallMovement is { } control && IsPresent(control))
             control.TeleportTo(onTurn.SafeBallLocation);
+        // The rejoined client draws its winds from the start again: this client follows it from here on.
+        GameState.Instance?.RepeatRejoinedDraws();
         Log.Info("sending RejoinSnapshot");
         Replication.Replicate(RejoinAnswer(), Replication.OwnershipRequirement.None);
     }

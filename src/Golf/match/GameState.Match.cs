@@ -73,7 +73,7 @@ public partial class GameState
     public void InitRandomness()
     {
         seedRandom = startedGame is { } match ? new PlumeRandom(match.Seed) : new PlumeRandom();
-        CourseRandomness.Apply(seedRandom);
+        courseDraws = CourseRandomness.Apply(seedRandom);
     }
 
     /// <summary>

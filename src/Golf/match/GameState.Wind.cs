@@ -82,6 +82,23 @@ public partial class GameState
         totalWind = WindVector(windAngleValue + d, MathF.Min(MathF.Max(windPowerValue + q, MinWind), MaxWind));
     }
 
+    /// <summary>
+    /// The staying client's half of a rejoin. The rejoined client seeds the generator afresh, draws
+    /// the course variants again and then its first round's base wind, while this client's generator
+    /// has moved on: repeating those draws here puts both generators and the round's base in step,
+    /// so every later turn's wind is the same on both. The wind of the turn under way stays as played.
+    /// </summary>
+    public void RepeatRejoinedDraws()
+    {
+        if (startedGame is not { } match) return;
+        var random = new PlumeRandom(match.Seed);
+        for (int i = 0; i < courseDraws; i++) random.NextFloat();
+        Vector3 played = totalWind;
+        RandomizeWind(random);
+        totalWind = played;
+        seedRandom = random;
+    }
+
     /// <summary>The acting client's indicator showed the windless animation: the watcher's does too.</summary>
     [ReplicationSnapshotHandler]
     public void HandleWindAnimation(UpdateWindAnimationSnapshot snapshot) => MinigameWindow.Find()?.UpdateWindIndicator(false, true);

@@ -58,6 +58,9 @@ public partial class GameState : SceneSingleton<GameState>
     /// <summary>The match's generator, shared in draw order with the other client.</summary>
     public PlumeRandom? seedRandom;
 
+    /// <summary>How many draws the course variants took from <see cref="seedRandom"/> at the match's start.</summary>
+    public int courseDraws;
+
     /// <summary>The root job of the match.</summary>
     public ParallelGameJob job = new();
 

@@ -43,7 +43,7 @@ public sealed class CourseRandomnessTests
         }));
         var load = SceneManager.LoadSceneAsync("Course", LoadSceneMode.Additive);
         Assert.True(host.RunUntil(() => load.IsDone, 10));
-        CourseRandomness.Apply(new PlumeRandom(seed));
+        draws = CourseRandomness.Apply(new PlumeRandom(seed));
         var removed = new List<RandomObstacle>();
         SceneManager.FindObjectsOfType(removed, includeInactive: true);
         var shown = new List<RandomSet>();
@@ -52,6 +52,9 @@ public sealed class CourseRandomnessTests
             removed.Where(o => !o.SceneObject.ActiveSelf).Select(o => o.SceneObject.Name).Order().ToArray(),
             shown.Where(s => s.items[0].ActiveSelf).Select(s => s.items[0].Name).Order().ToArray());
     }
+
+    // The draws the last course took, which a rejoin's staying client repeats.
+    private static int draws;
 
     private static IEnumerable<int> All => Enumerable.Range(0, ObstacleIds.Length + PickerIds.Length);
 
@@ -99,5 +102,6 @@ public sealed class CourseRandomnessTests
         }
         Assert.Equal(expectedRemoved.Order(), removed);
         Assert.Equal(expectedShown.Order(), shown);
+        Assert.Equal(ObstacleIds.Length + PickerIds.Length, draws);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf.Tests;
@@ -147,5 +148,39 @@ public sealed class WindTests : IDisposable
         State.totalWind = new Vector3(0f, 0f, 3f);
         Assert.Equal(felt, GameState.CurrentPlayerWind(ball.SceneObject, clubBonus: false), 4);
         Assert.Equal(3f, GameState.CurrentPlayerWind(null, clubBonus: false), 4);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 4)]
+    public void After_a_rejoin_the_staying_client_repeats_the_rejoined_clients_draws_so_both_hold_the_same_wind_from_the_next_turn(int courseDraws, int turnsPlayed)
+    {
+        Course(0f, 5f);
+        State.startedGame = new StartMatch { Seed = Seed };
+        State.courseDraws = courseDraws;
+        // The rejoined client: a generator seeded afresh, past the course variants, its round's base, the next turn's drift.
+        var rejoined = new PlumeRandom(Seed);
+        for (int i = 0; i < courseDraws; i++) rejoined.NextFloat();
+        State.RandomizeWind(rejoined);
+        State.RandomizeWindABit(rejoined);
+        Vector3 rejoinedNextTurn = GameState.TotalWind;
+
+        // The staying client: the same match some turns on, then the rejoin request.
+        var staying = new PlumeRandom(Seed);
+        for (int i = 0; i < courseDraws; i++) staying.NextFloat();
+        State.seedRandom = staying;
+        State.RandomizeWind(staying);
+        for (int turn = 0; turn < turnsPlayed; turn++) State.RandomizeWindABit(staying);
+        Vector3 underWay = GameState.TotalWind;
+        var unmended = new PlumeRandom(staying.Seed);
+        State.RandomizeWindABit(unmended);
+        Assert.NotEqual(rejoinedNextTurn, GameState.TotalWind); // the fault: the two would part
+        State.totalWind = underWay;
+
+        State.RepeatRejoinedDraws();
+
+        Assert.Equal(underWay, GameState.TotalWind); // the turn under way keeps the wind it is played with
+        State.RandomizeWindABit(State.seedRandom!);
+        Assert.Equal(rejoinedNextTurn, GameState.TotalWind);
     }
 }
