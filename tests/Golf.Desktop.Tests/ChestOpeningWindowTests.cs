@@ -43,6 +43,12 @@ public sealed class ChestOpeningWindowTests : IDisposable
     {
         public Outcome outcome = null!;
         public string shots = "";
+
+        public void Set(Outcome into, string folder)
+        {
+            outcome = into;
+            shots = folder;
+        }
         private ChestOpenWindow? window;
         private int frames, wait;
         private Action? afterShot;
@@ -109,11 +115,80 @@ public sealed class ChestOpeningWindowTests : IDisposable
         }
     }
 
+    /// <summary>Shows the chest popup for a locked chest, then for the unlocking one, a screenshot of each.</summary>
+    [UpdateOrder(int.MaxValue)]
+    private sealed class PopupShots : Behaviour
+    {
+        public Outcome outcome = null!;
+        public string shots = "";
+
+        public void Set(Outcome into, string folder)
+        {
+            outcome = into;
+            shots = folder;
+        }
+        private int frames, stage;
+
+        protected override void LateUpdate()
+        {
+            try
+            {
+                frames++;
+                if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
+                ChestsManager chests = ChestsManager.Get();
+                switch (stage)
+                {
+                    case 0:
+                        Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                        var locked = new Chest { Id = 12 };
+                        locked.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 10 });
+                        chests.duelChests = [locked];
+                        ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.Unlock);
+                        stage = 1;
+                        frames = 0;
+                        break;
+                    case 1 when frames == 40:
+                        outcome.stages.Add("popup-unlock");
+                        WindowHost.CaptureNextFrame(Path.Combine(shots, "popup-unlock.png"));
+                        break;
+                    case 1 when frames == 45:
+                        WindowManager.Get().Pop<ChestPopup>();
+                        chests.duelChests[0]!.IsOpening = true;
+                        chests.duelChestOpenTime = ChestsManager.Now + 5000f;
+                        ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.SkipOpen);
+                        stage = 2;
+                        frames = 0;
+                        break;
+                    case 2 when frames == 40:
+                        outcome.stages.Add("popup-skip");
+                        WindowHost.CaptureNextFrame(Path.Combine(shots, "popup-skip.png"));
+                        break;
+                    case 2 when frames == 43:
+                        Engine.RequestQuit();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                outcome.failure = e;
+                Engine.RequestQuit();
+            }
+        }
+    }
+
     [Fact]
-    public void A_chest_is_tapped_open_through_its_four_cards_to_the_summary()
+    public void The_chest_popup_shows_what_a_chest_may_hold_with_its_unlock_and_its_finish_at_once()
     {
         AppDataFolder.Override(data);
         var outcome = new Outcome();
+        RunOverFirstScene(outcome, obj => obj.AddComponent<PopupShots>().Set(outcome, folder));
+        Assert.Null(outcome.failure);
+        Assert.Equal(["popup-unlock", "popup-skip"], outcome.stages);
+    }
+
+    /// <summary>Runs the first scene in a window and adds the driver once it has loaded.</summary>
+    private void RunOverFirstScene(Outcome outcome, Action<SceneObject> addDriver)
+    {
         WindowHost.Run(new WindowOptions { Width = 1280, Height = 720, FrameLimit = 1600, ScreenshotPath = Path.Combine(folder, "end.png") }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
@@ -126,11 +201,17 @@ public sealed class ChestOpeningWindowTests : IDisposable
                     Engine.RequestQuit();
                     return;
                 }
-                Tapper player = new SceneObject("Chest Tapper").AddComponent<Tapper>();
-                player.outcome = outcome;
-                player.shots = folder;
+                addDriver(new SceneObject("Chest Driver"));
             };
         });
+    }
+
+    [Fact]
+    public void A_chest_is_tapped_open_through_its_four_cards_to_the_summary()
+    {
+        AppDataFolder.Override(data);
+        var outcome = new Outcome();
+        RunOverFirstScene(outcome, obj => obj.AddComponent<Tapper>().Set(outcome, folder));
         Assert.Null(outcome.failure);
         Assert.Equal(["ready", "card1", "card2", "card3", "card4", "summary"], outcome.stages);
         Assert.True(outcome.closed, "the last tap did not close the window");

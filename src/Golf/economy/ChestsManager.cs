@@ -123,6 +123,7 @@ public sealed class ChestsManager : Singleton<ChestsManager>
         }
         instantOpened = false;
         InstantOpenReady?.Invoke(chest, slot);
+        if (WindowManager.instance is { } windows) windows.Pop<ChestPopup>();
         ChestOpenWindow.Open(chest, false, true, ChestOpenWindow.OpenDelay);
     }
 
