@@ -10,14 +10,15 @@ namespace Golf.Server;
 public sealed class LocalServer : IAsyncDisposable
 {
     private LocalServer(GameServer server, AccountStore accounts, RoomRelay relay, PlayerStore records, PlayerService players, LoginService logins,
-        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, EndedDuels duels, SocialLinks social, AdvertisingEndpoint advertising,
-        RejoinRecords rejoins)
+        StatsRecord stats, ChestService chests, TurnReports reports, DuelOutcomes outcomes, DuelRewards rewards, EndedDuels duels, SocialLinks social,
+        AdvertisingEndpoint advertising, RejoinRecords rejoins)
     {
         Rejoins = rejoins;
         Stats = stats;
         Chests = chests;
         Reports = reports;
         Outcomes = outcomes;
+        Rewards = rewards;
         Duels = duels;
         Social = social;
         Advertising = advertising;
@@ -57,6 +58,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>What the players of running duels need to rejoin them.</summary>
     public RejoinRecords Rejoins { get; }
+
+    /// <summary>What duels move in the players' records: the entry fee, the pot, trophies, the won chest, statistics.</summary>
+    public DuelRewards Rewards { get; }
 
     /// <summary>The duels just ended (who may upload learned points).</summary>
     public EndedDuels Duels { get; }
@@ -159,17 +163,21 @@ public sealed class LocalServer : IAsyncDisposable
             var reports = new TurnReports();
             var outcomes = new DuelOutcomes(logins, duels, settings.Log);
             var rejoins = new RejoinRecords(logins, relay, outcomes, model, settings.Clock, settings.Log);
+            var rewards = new DuelRewards(records, players, chests, logins, accounts, model, settings.Log);
+            outcomes.Rewards = rewards;
             relay.Leaving = outcomes.Left;
-            relay.MatchStarted = outcomes.Begin;
+            // The entry fee is taken first; the outcome and the rejoin record follow.
+            relay.MatchStarted = rewards.Begin;
+            relay.MatchStarted += outcomes.Begin;
             relay.MatchStarted += rejoins.Begin;
             relay.DuelRunning = id => outcomes.DuelOf(id) is not null;
             relay.Abandoned = outcomes.Abandoned;
             reports.Reported += rejoins.OnReport;
             var init = new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill) { Rejoin = rejoins.For };
             // The reports come last: they are also the players' records' (ball choices).
-            MessageDispatcher dispatcher = social.AddTo(outcomes.AddTo(reports.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
+            MessageDispatcher dispatcher = social.AddTo(new EmojiRelay(relay, playerOf, model, settings.Log).AddTo(outcomes.AddTo(reports.AddTo(rewards.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
                 init.AddTo(logins.AddTo(
-                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))), session => logins!.PlayerOf(session)))), reports));
+                    settings.Configuration.AddTo(new MessageDispatcher(settings.Log)))))), session => logins!.PlayerOf(session))))), reports)));
             shop.AddTo(chests.AddTo(gear.AddTo(dispatcher)));
             var options = new GameServerOptions
             {
@@ -181,7 +189,7 @@ public sealed class LocalServer : IAsyncDisposable
             if (settings.SessionExpiry is { } expiry) options = options with { SessionExpiry = expiry };
             if (settings.Timers is { } timers) options = options with { Timers = timers };
             server = new GameServer(options, dispatcher).Start();
-            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, duels, social, advertising, rejoins);
+            return new LocalServer(server, accounts, relay, records, players, logins, stats, chests, reports, outcomes, rewards, duels, social, advertising, rejoins);
         }
         catch
         {

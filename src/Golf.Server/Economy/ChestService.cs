@@ -60,6 +60,18 @@ public sealed class ChestService
     public int GrantDuelChest(ServerSession session)
     {
         Account account = Required(session);
+        (int chestId, int slot) = WinDuelChest(account);
+        log($"session {session.Short}: player {account.Id} won chest {chestId} into {(slot >= 0 ? "slot " + slot : "the lost chest")}");
+        MessageDispatcher.Push(session, State(account));
+        return slot;
+    }
+
+    /// <summary>
+    /// The chest of a duel won, kept as <see cref="GrantDuelChest"/> keeps it but with nothing pushed
+    /// (the duel's end pushes the state after its own message): the chest's id and its slot, -1 for the lost chest.
+    /// </summary>
+    public (int ChestId, int Slot) WinDuelChest(Account account)
+    {
         ChestCounters counters = store.Counters(account.Id);
         List<int> queue = model.duelChestTypeQueue is { Count: > 0 } q ? q : [(int)EChestType.SILVER];
         int arena = Arena(account.Id);
@@ -70,17 +82,21 @@ public sealed class ChestService
         int slot = Enumerable.Range(0, DuelSlots).FirstOrDefault(s => !taken.Contains(s), -1);
         store.PutChest(account.Id, slot >= 0 ? ChestKind.Duel : ChestKind.Lost, Math.Max(slot, 0), chest.id, draw.Draw(chest, arena));
         store.CountDuelChestWon(account.Id);
-        log($"session {session.Short}: player {account.Id} won chest {chest.id} into {(slot >= 0 ? "slot " + slot : "the lost chest")}");
-        MessageDispatcher.Push(session, State(account));
-        return slot;
+        return (chest.id, slot);
+    }
+
+    /// <summary>A round won, with nothing pushed: one more star towards the round chest.</summary>
+    public void WinRound(Account account)
+    {
+        store.Counters(account.Id);
+        store.AddWonRounds(account.Id, 1);
     }
 
     /// <summary>A round won: one more star towards the round chest; the chest state is pushed.</summary>
     public void AddWonRound(ServerSession session)
     {
         Account account = Required(session);
-        store.Counters(account.Id);
-        store.AddWonRounds(account.Id, 1);
+        WinRound(account);
         MessageDispatcher.Push(session, State(account));
     }
 

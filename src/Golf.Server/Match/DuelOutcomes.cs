@@ -71,6 +71,9 @@ public sealed class DuelOutcomes
         log($"duel in room {roomId} on {sceneName}: {string.Join(" then ", seats.Select(seat => (seat.IsBot ? "bot " : "player ") + seat.PlayerId))}");
     }
 
+    /// <summary>What the duel's end moves in the players' records, filled into its message before it goes out; null: the outcome alone.</summary>
+    public DuelRewards? Rewards { get; set; }
+
     /// <summary>The scene of the duel begun last.</summary>
     public string? LastScene { get; private set; }
 
@@ -147,10 +150,12 @@ public sealed class DuelOutcomes
             bool human = duel.Referee.Seats.Any(seat => seat.PlayerId == winnerId && !seat.IsBot);
             ended.RecordEnd(duel.SceneName, winnerId, human, duel.Referee.IsHoled(winnerId));
         }
+        Rewards?.Settle(duel.RoomId, duel.SceneName, duel.Referee, outcome, message);
         foreach (DuelReferee.Seat seat in duel.Referee.Seats)
         {
             if (seat.IsBot || seat.PlayerId == leaver) continue;
             if (logins.SessionOf(seat.PlayerId) is { } session) MessageDispatcher.Push(session, message);
         }
+        Rewards?.Settled(duel.Referee.Seats);
     }
 }

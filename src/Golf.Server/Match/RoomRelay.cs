@@ -227,6 +227,13 @@ public sealed class RoomRelay : IDisposable
         }
     }
 
+    /// <summary>The sessions of the humans in the session's room, itself included; empty outside a room.</summary>
+    public IReadOnlyList<ServerSession> HumansWith(ServerSession session)
+    {
+        lock (gate)
+            return roomOf.TryGetValue(session, out Room? room) ? [.. room.Members.Where(member => member.Session is not null).Select(member => member.Session!)] : [];
+    }
+
     /// <summary>The highest sequence number the player has sent, or -1.</summary>
     public int LastSequenceIdOf(long playerId)
     {

@@ -88,16 +88,20 @@ public sealed class PlayerService
     public void SetTrophies(ServerSession session, int roomId, int trophies)
     {
         Account account = Required(session);
-        PlayerRecord before = Ensure(account.Id);
-        store.SetTrophies(account.Id, roomId, trophies);
-        int arena = Math.Max(before.CurrentArena, ArenaFor(store.Trophies(account.Id).Values.Sum()));
-        if (arena != before.CurrentArena)
-        {
-            store.SetCurrentArena(account.Id, arena);
-            log($"session {session.Short}: player {account.Id} reached arena {arena}");
-        }
+        StoreTrophies(account.Id, roomId, trophies);
         MessageDispatcher.Push(session, Unlocks(account.Id));
         MessageDispatcher.Push(session, Record(account));
+    }
+
+    /// <summary>Sets the player's trophies in one arena and opens the arena they reach, with nothing pushed.</summary>
+    public void StoreTrophies(long playerId, int roomId, int trophies)
+    {
+        PlayerRecord before = Ensure(playerId);
+        store.SetTrophies(playerId, roomId, trophies);
+        int arena = Math.Max(before.CurrentArena, ArenaFor(store.Trophies(playerId).Values.Sum()));
+        if (arena == before.CurrentArena) return;
+        store.SetCurrentArena(playerId, arena);
+        log($"player {playerId} reached arena {arena}");
     }
 
     private void OnCoinGift(ServerSession session)
@@ -167,7 +171,8 @@ public sealed class PlayerService
         log($"session {session.Short}: player {account.Id} tutorial {tutorial.id} uses left {usesLeft}");
     }
 
-    private UnlocksUpdate Unlocks(long id)
+    /// <summary>The arenas open to the player and its trophies in each.</summary>
+    public UnlocksUpdate Unlocks(long id)
     {
         var update = new UnlocksUpdate { CurrentArenaId = Ensure(id).CurrentArena };
         foreach ((int room, int trophies) in store.Trophies(id))

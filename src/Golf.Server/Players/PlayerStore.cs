@@ -44,6 +44,7 @@ public sealed partial class PlayerStore : IDisposable
             """;
             create.ExecuteNonQuery();
             CreateEconomyTables();
+            CreateDuelTables();
         }
         catch
         {
