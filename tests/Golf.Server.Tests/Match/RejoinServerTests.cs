@@ -187,6 +187,11 @@ public sealed class RejoinServerTests : IAsyncDisposable
         Init(a); // a's report is taken before b's
         b.Send(new TurnEnd());
         Assert.True(b.Receive<EndRoundMessage>().Winners.Single(w => w.PlayerId == a.PlayerId).IsWinner);
+        // What the end moved in b's records follows it.
+        b.Receive<ChestsResponse>();
+        b.Receive<UnlocksUpdate>();
+        b.Receive<LeagueUpdate>();
+        b.Receive<PlayerMessage>();
 
         Kill(a);
         Assert.Equal([b.PlayerId], b.Receive<RoomInfoResponse>().Players.Select(p => p.Id));
