@@ -78,6 +78,7 @@ public sealed class CodeMapTests
         "screens -> net",
         "screens -> protocol",
         "screens -> services",
+        "screens -> shot",
         "screens -> ui",
         "services -> course",
         "services -> foundation",

@@ -17,6 +17,8 @@ public sealed class PauseMenuWindow : PassiveWindow<PauseMenuConnector>
     public PauseMenuWindow() : base(TemplatePath, ESortLayer.POPUP)
     {
         isFullScreen = false;
+        // It opens with the popups' animation but closes at once: a forfeit must not leave it over the result.
+        hasCloseAnimation = false;
         if (connector is { } view)
         {
             view.resumeButton?.onClick.SetListener(OnResume);
