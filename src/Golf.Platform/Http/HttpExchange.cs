@@ -11,6 +11,7 @@ namespace Golf.Platform;
 public class HttpExchange : IAsyncHandle
 {
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
     private readonly CancellationTokenSource cancellation;
     private readonly TimeProvider time;
@@ -24,11 +25,13 @@ public class HttpExchange : IAsyncHandle
     private float downloadProgress;
     private byte[] bytes = [];
     private string? text;
+    private IReadOnlyDictionary<string, string> responseHeaders = NoHeaders;
 
     // Written by the exchange on a pool thread, read by the game thread in Refresh.
     private long reportedReceived;
     private long reportedExpected = -1;
     private int reportedStatus;
+    private IReadOnlyDictionary<string, string>? reportedHeaders;
     private Completion? completion;
 
     internal HttpExchange(string url, TimeSpan? timeout, TimeProvider time)
@@ -93,6 +96,19 @@ public class HttpExchange : IAsyncHandle
             return statusCode;
         }
     }
+
+    /// <summary>The reply's headers by name (any case; repeated ones joined with ", "); empty until the reply's head has arrived.</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders
+    {
+        get
+        {
+            Refresh();
+            return responseHeaders;
+        }
+    }
+
+    /// <summary>One header of the reply (name in any case), or null when the reply has none or has not arrived.</summary>
+    public string? ResponseHeader(string name) => ResponseHeaders.GetValueOrDefault(name);
 
     /// <summary>Body bytes received so far.</summary>
     public long BytesReceived
@@ -161,6 +177,9 @@ public class HttpExchange : IAsyncHandle
 
     internal void ReportStatus(int status) => Volatile.Write(ref reportedStatus, status);
 
+    /// <summary>Records the reply's headers (before its status, so a status seen means its headers are too).</summary>
+    internal void ReportHeaders(IReadOnlyDictionary<string, string> headers) => Volatile.Write(ref reportedHeaders, headers);
+
     internal void ReportExpectedLength(long length) => Interlocked.Exchange(ref reportedExpected, length);
 
     internal void ReportReceived(int count) => Interlocked.Add(ref reportedReceived, count);
@@ -178,6 +197,7 @@ public class HttpExchange : IAsyncHandle
     {
         if (isDone) return;
         statusCode = Volatile.Read(ref reportedStatus);
+        responseHeaders = Volatile.Read(ref reportedHeaders) ?? NoHeaders;
         bytesReceived = Interlocked.Read(ref reportedReceived);
         totalBytes = Interlocked.Read(ref reportedExpected);
         downloadProgress = totalBytes > 0 ? Math.Min(1f, (float)bytesReceived / totalBytes) : 0f;

@@ -6,10 +6,10 @@ using System.Text;
 namespace Golf.Platform;
 
 /// <summary>
-/// The game's HTTP client: POSTs of text bodies with headers and downloads of text, bytes and
-/// decoded assets, each returned as an <see cref="HttpExchange"/> handle that the game polls on the
-/// game thread (or yields from a routine). The exchanges run on pool threads and need no per-frame
-/// step. Replies are read into memory up to <see cref="MaxResponseBytes"/>; a longer reply is a
+/// The game's HTTP client: POSTs of text bodies and GETs of text, bytes and decoded assets, with
+/// request headers and the reply's headers, each returned as an <see cref="HttpExchange"/> handle
+/// that the game polls on the game thread (or yields from a routine). The exchanges run on pool
+/// threads and need no per-frame step. Replies are read into memory up to <see cref="MaxResponseBytes"/>; a longer reply is a
 /// network error, refused before its body is allocated when its length is announced.
 /// </summary>
 public sealed class HttpService : IDisposable
@@ -64,11 +64,15 @@ public sealed class HttpService : IDisposable
         return request;
     }
 
-    /// <summary>GETs url; the reply is available as <see cref="HttpExchange.Bytes"/> and <see cref="HttpExchange.Text"/>.</summary>
-    public HttpExchange Get(string url, TimeSpan? timeout = null)
+    /// <summary>
+    /// GETs url with the given headers (an "If-None-Match" makes it conditional: a 304 reply then
+    /// succeeds with an empty body); the reply is available as <see cref="HttpExchange.Bytes"/> and
+    /// <see cref="HttpExchange.Text"/>, its headers through <see cref="HttpExchange.ResponseHeader"/>.
+    /// </summary>
+    public HttpExchange Get(string url, TimeSpan? timeout = null, IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
         var request = new HttpExchange(url, timeout, time);
-        Start(request, HttpMethod.Get, null, null);
+        Start(request, HttpMethod.Get, null, headers);
         return request;
     }
 
@@ -104,9 +108,10 @@ public sealed class HttpService : IDisposable
         {
             foreach ((string name, string value) in headers)
             {
-                bool added = name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)
+                // A line break would end the header and start another one of the value's choosing.
+                bool added = value.AsSpan().IndexOfAny('\r', '\n', '\0') < 0 && (name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)
                     ? message.Content?.Headers.TryAddWithoutValidation(name, value) ?? false
-                    : message.Headers.TryAddWithoutValidation(name, value);
+                    : message.Headers.TryAddWithoutValidation(name, value));
                 if (!added)
                 {
                     message.Dispose();
@@ -128,6 +133,7 @@ public sealed class HttpService : IDisposable
             using (HttpResponseMessage response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
                 int status = (int)response.StatusCode;
+                request.ReportHeaders(HeadersOf(response));
                 request.ReportStatus(status);
                 long? length = response.Content.Headers.ContentLength;
                 if (length > MaxResponseBytes)
@@ -181,6 +187,15 @@ public sealed class HttpService : IDisposable
         if (length != null && filled < length) throw new IOException("The reply ended before its announced length");
         if (filled > MaxResponseBytes) throw new IOException(TooLarge(filled));
         return filled == buffer.Length ? buffer : buffer.AsSpan(0, filled).ToArray();
+    }
+
+    /// <summary>The reply's headers and its content's, by name (any case); repeated ones joined with ", ".</summary>
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (KeyValuePair<string, HeaderStringValues> header in response.Headers.NonValidated) headers[header.Key] = string.Join(", ", header.Value);
+        foreach (KeyValuePair<string, HeaderStringValues> header in response.Content.Headers.NonValidated) headers[header.Key] = string.Join(", ", header.Value);
+        return headers;
     }
 
     private string TooLarge(long length) =>

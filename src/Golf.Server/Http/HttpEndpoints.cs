@@ -64,13 +64,43 @@ public sealed class HttpEndpoints
         else
             reply = Answer(handle, request, await ReadBody(stream, length, leftover, cancel).ConfigureAwait(false), peer, log);
 
+        if (HeadProblem(reply) is { } problem)
+        {
+            log($"{peer}: {request.Method} {request.Path} failed: {problem}");
+            reply = HttpReply.Empty(500);
+        }
         log($"{peer}: {request.Method} {request.Path} answered {reply.Status}");
-        string head = string.Create(CultureInfo.InvariantCulture,
-            $"HTTP/1.1 {reply.Status} {ReasonOf(reply.Status)}\r\ncontent-type: {reply.ContentType}\r\n" +
-            $"content-length: {reply.Body.Length}\r\nconnection: close\r\n\r\n");
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel).ConfigureAwait(false);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(HeadOf(reply)), cancel).ConfigureAwait(false);
         await stream.WriteAsync(reply.Body, cancel).ConfigureAwait(false);
         await stream.FlushAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The reply's head. A 304 carries no body and no content headers: its client keeps the copy it
+    /// has, and a length there would describe that copy, not this reply.
+    /// </summary>
+    private static string HeadOf(HttpReply reply)
+    {
+        var head = new StringBuilder();
+        head.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {reply.Status} {ReasonOf(reply.Status)}\r\n");
+        if (reply.Status != 304)
+            head.Append(CultureInfo.InvariantCulture, $"content-type: {reply.ContentType}\r\ncontent-length: {reply.Body.Length}\r\n");
+        foreach ((string name, string value) in reply.Headers) head.Append(name).Append(": ").Append(value).Append("\r\n");
+        return head.Append("connection: close\r\n\r\n").ToString();
+    }
+
+    /// <summary>Why the reply cannot be written as it stands (a header that would break the head, a body on a 304), or null.</summary>
+    private static string? HeadProblem(HttpReply reply)
+    {
+        if (reply.Status == 304 && reply.Body.Length > 0) return "a 304 reply with a body";
+        foreach ((string name, string value) in reply.Headers)
+        {
+            if (name.Length == 0 || !name.All(static c => c is > ' ' and < '\x7f' and not ':'))
+                return $"the reply header name '{name}' is not a token";
+            if (!value.All(static c => c is >= ' ' and < '\x7f' or '\t'))
+                return $"the reply header {name} holds a control or non-ASCII character";
+        }
+        return null;
     }
 
     private static HttpReply Answer(Func<UpgradeRequest, byte[], HttpReply> handle, UpgradeRequest request, byte[] body,
@@ -123,6 +153,7 @@ public sealed class HttpEndpoints
     private static string ReasonOf(int status) => status switch
     {
         200 => "OK",
+        304 => "Not Modified",
         400 => "Bad Request",
         404 => "Not Found",
         405 => "Method Not Allowed",

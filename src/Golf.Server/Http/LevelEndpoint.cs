@@ -5,9 +5,11 @@ namespace Golf.Server;
 
 /// <summary>
 /// Serves the downloadable levels: "GET /levels/&lt;scene name&gt;" answers with the scene file
-/// &lt;folder&gt;/&lt;scene name&gt;.json, and "GET /levels/&lt;scene name&gt;?version" with the file's
-/// content version (<see cref="LevelDownloads.ContentVersionOf"/>), which a client compares with its
-/// cached copy. The name must be a valid scene name, so no request can reach a file outside the folder.
+/// &lt;folder&gt;/&lt;scene name&gt;.json and its entity tag (the quoted content version,
+/// <see cref="LevelDownloads.ContentVersionOf"/>); a request whose "If-None-Match" names that tag
+/// (or "*") is answered 304 without the file, so a client's current copy costs no transfer.
+/// "GET /levels/&lt;scene name&gt;?version" answers with the content version alone. The name must be
+/// a valid scene name, so no request can reach a file outside the folder.
 /// </summary>
 public sealed class LevelEndpoint
 {
@@ -21,10 +23,14 @@ public sealed class LevelEndpoint
 
     public string Folder { get; }
 
-    public HttpEndpoints AddTo(HttpEndpoints http) => http.MapPrefix("GET", PathPrefix, (request, _) => Answer(request.Path));
+    public HttpEndpoints AddTo(HttpEndpoints http) =>
+        http.MapPrefix("GET", PathPrefix, (request, _) => Answer(request.Path, request.Header("if-none-match")));
 
-    /// <summary>The reply to a GET of path (which starts with <see cref="PathPrefix"/>; a query other than "version" is ignored).</summary>
-    public HttpReply Answer(string path)
+    /// <summary>
+    /// The reply to a GET of path (which starts with <see cref="PathPrefix"/>; a query other than
+    /// "version" is ignored), with the request's "If-None-Match" header when it had one.
+    /// </summary>
+    public HttpReply Answer(string path, string? ifNoneMatch = null)
     {
         int query = path.IndexOf('?');
         bool version = query >= 0 && path[query..] == LevelDownloads.VersionQuery;
@@ -36,7 +42,26 @@ public sealed class LevelEndpoint
         if (!info.Exists) return Text(404, $"no level named {name}");
         if (info.Length > LevelDownloads.MaxLevelBytes) return Text(500, "level file too large");
         byte[] bytes = File.ReadAllBytes(file);
-        return version ? Text(200, LevelDownloads.ContentVersionOf(bytes)) : new HttpReply(200, "application/json", bytes);
+        if (version) return Text(200, LevelDownloads.ContentVersionOf(bytes));
+        string tag = LevelDownloads.EntityTagOf(bytes);
+        if (ifNoneMatch is not null && NamesTag(ifNoneMatch, tag)) return HttpReply.NotModified(tag);
+        return new HttpReply(200, "application/json", bytes) { Headers = [new("etag", tag)] };
+    }
+
+    /// <summary>
+    /// Whether an If-None-Match value ("*", or entity tags separated by commas) names tag; a weak
+    /// tag ("W/" before the quotes) names the same file as the strong one, as this header compares.
+    /// The listener hands header values over lower-cased, hence "w/" too (our tags are lower-case).
+    /// </summary>
+    public static bool NamesTag(string ifNoneMatch, string tag)
+    {
+        foreach (string part in ifNoneMatch.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == "*") return true;
+            string opaque = part.StartsWith("W/", StringComparison.OrdinalIgnoreCase) ? part[2..] : part;
+            if (opaque == tag) return true;
+        }
+        return false;
     }
 
     private static HttpReply Text(int status, string text) => new(status, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(text));

@@ -4,16 +4,19 @@ namespace Golf;
 
 /// <summary>
 /// Brings one level into the download cache: fetches it, checks that it is a readable scene file of
-/// acceptable size and stores it. A cached copy is kept while its content version is the current
-/// one (the server's, or the shipped file's without a server); a server that cannot say leaves the
-/// cached copy in use, with a warning. Advances when polled; <see cref="Cancel"/> ends it at once.
+/// acceptable size and stores it. A cached copy is kept while it is the current one: the server's
+/// (asked once per run with the copy's entity tag, a 304 confirming it), or the shipped file's
+/// without a server; a server that cannot answer leaves the cached copy in use, with a warning.
+/// Advances when polled; <see cref="Cancel"/> ends it at once.
 /// </summary>
 public sealed class LevelDownload
 {
     private readonly LevelDownloads downloads;
     private readonly string? sceneName;
     private HttpExchange? exchange;
-    private HttpExchange? versionCheck;
+
+    /// <summary>The tag the cached copy was revalidated with; null when the level is fetched whole.</summary>
+    private string? sentTag;
 
     internal LevelDownload(LevelDownloads downloads, string key)
     {
@@ -30,14 +33,15 @@ public sealed class LevelDownload
             else
                 Finish(shipped is not null ? CopyShipped(shipped) : "no level server is configured");
         }
-        else if (downloads.IsCached(sceneName))
-            versionCheck = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + key + LevelDownloads.VersionQuery), downloads.Timeout);
+        else if (downloads.IsCached(sceneName) && downloads.WasRevalidated(sceneName))
+            Finish(null);
         else
-            StartFetch();
+        {
+            sentTag = downloads.StoredTagOf(sceneName);
+            KeyValuePair<string, string>[]? headers = sentTag is null ? null : [new("If-None-Match", sentTag)];
+            exchange = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + Key), downloads.Timeout, headers);
+        }
     }
-
-    private void StartFetch() =>
-        exchange = downloads.Http.Get(ChangeAddressablePort.ForDownload(downloads.BaseUrl + Key), downloads.Timeout);
 
     /// <summary>Whether the cached copy holds the same bytes as the shipped file (an unreadable one never does).</summary>
     private bool IsCurrent(string shippedFile)
@@ -50,26 +54,6 @@ public sealed class LevelDownload
         {
             return false;
         }
-    }
-
-    /// <summary>
-    /// The server's answer about the cached copy: the same version keeps it, another (or an answer
-    /// that is no version) fetches the level again; no answer keeps the copy, said as a warning.
-    /// </summary>
-    private void OnVersionAnswered(HttpExchange done)
-    {
-        if (!done.Succeeded)
-        {
-            string reason = done.ErrorKind == HttpErrorKind.HttpStatus ? $"the server answered {done.StatusCode}" : $"{done.ErrorKind} error: {done.Error}";
-            Log.Warning($"Could not check the version of {Key} ({reason}); the cached copy is used");
-            Finish(null);
-            return;
-        }
-        string served = done.Text.Trim();
-        if (LevelDownloads.IsContentVersion(served) && served == downloads.CachedVersionOf(sceneName!))
-            Finish(null);
-        else
-            StartFetch();
     }
 
     public string Key { get; }
@@ -97,8 +81,6 @@ public sealed class LevelDownload
         if (Status != OperationStatus.InProgress) return;
         exchange?.Cancel();
         exchange = null;
-        versionCheck?.Cancel();
-        versionCheck = null;
         Finish("cancelled");
     }
 
@@ -106,14 +88,6 @@ public sealed class LevelDownload
     public bool Poll()
     {
         if (Status != OperationStatus.InProgress) return true;
-        if (versionCheck is not null)
-        {
-            if (!versionCheck.IsDone) return false;
-            HttpExchange answered = versionCheck;
-            versionCheck = null;
-            OnVersionAnswered(answered);
-            if (Status != OperationStatus.InProgress) return true;
-        }
         if (exchange is null || !exchange.IsDone) return false;
         HttpExchange done = exchange;
         exchange = null;
@@ -121,16 +95,35 @@ public sealed class LevelDownload
         return true;
     }
 
-    /// <summary>Stores the reply; the reason it cannot be stored, or null.</summary>
+    /// <summary>
+    /// Stores the reply, or keeps the cached copy when the server confirms it (304) or cannot answer;
+    /// the reason the level cannot be had, or null.
+    /// </summary>
     private string? Check(HttpExchange done)
     {
+        bool cached = downloads.IsCached(sceneName!);
+        if (done.Succeeded && done.StatusCode == 304)
+        {
+            // Only a copy that was asked about can be confirmed.
+            if (sentTag is null || !cached) return $"the server answered 304 for {done.Url}, though no copy of it was named";
+            downloads.MarkRevalidated(sceneName!);
+            return null;
+        }
         if (!done.Succeeded)
         {
+            string reason = done.ErrorKind == HttpErrorKind.HttpStatus ? $"the server answered {done.StatusCode}" : $"{done.ErrorKind} error: {done.Error}";
+            if (cached)
+            {
+                Log.Warning($"Could not check the version of {Key} ({reason}); the cached copy is used");
+                return null;
+            }
             return done.ErrorKind == HttpErrorKind.HttpStatus
                 ? $"the server answered {done.StatusCode} for {done.Url}"
                 : $"{done.ErrorKind} error for {done.Url}: {done.Error}";
         }
-        return Store(done.Url, done.Bytes);
+        string? refusal = Store(done.Url, done.Bytes, done.ResponseHeader("ETag"));
+        if (refusal is null) downloads.MarkRevalidated(sceneName!);
+        return refusal;
     }
 
     /// <summary>Brings a level shipped with the build into the cache, checked as a download is.</summary>
@@ -149,14 +142,14 @@ public sealed class LevelDownload
         }
     }
 
-    /// <summary>Checks the level's bytes and writes them into the cache; the reason they cannot be, or null.</summary>
-    private string? Store(string from, byte[] bytes)
+    /// <summary>Checks the level's bytes and writes them into the cache with their entity tag; the reason they cannot be, or null.</summary>
+    private string? Store(string from, byte[] bytes, string? entityTag = null)
     {
         if (Validate(from, Key, bytes) is { } refusal)
             return refusal;
         try
         {
-            downloads.Store(sceneName!, bytes);
+            downloads.Store(sceneName!, bytes, entityTag);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

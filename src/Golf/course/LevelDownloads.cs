@@ -7,12 +7,14 @@ namespace Golf;
 /// The downloadable levels. A level's content key is "levels/" + its scene name; the scene file is
 /// fetched over HTTP from <see cref="BaseUrl"/> + key (through the asset-port rewrite), checked, and
 /// kept in <see cref="CacheFolder"/> as key + ".json", from where the scene runtime loads it
-/// (<see cref="LevelSceneSource"/>). A level's content version is the SHA-256 of its file: a level
-/// already in the cache is fetched again only when the server names another version for it (key +
-/// <see cref="VersionQuery"/>), so a course changed on the server reaches every cache. Without a
-/// server, a level found in <see cref="ShippedFolder"/> (the levels that come with the build, the
-/// same files the local server serves) is checked and copied into the cache instead, again when the
-/// cached copy's version differs from the shipped file's.
+/// (<see cref="LevelSceneSource"/>). Beside it, key + ".etag" keeps the entity tag the server sent
+/// with the file, and the content version (SHA-256) of the bytes stored. The first download of a
+/// cached level in a run asks the server again with that tag ("If-None-Match"): a 304 keeps the copy,
+/// a new file replaces it, so a course changed on the server reaches every cache; later downloads in
+/// the same run use the copy at once. A copy changed on disk no longer matches its recorded version
+/// and is fetched whole. Without a server, a level found in <see cref="ShippedFolder"/> (the levels
+/// that come with the build, the same files the local server serves) is checked and copied into the
+/// cache instead, again when the cached copy's version differs from the shipped file's.
 /// Game thread only; the operations advance when polled.
 /// </summary>
 public sealed class LevelDownloads
@@ -25,7 +27,13 @@ public sealed class LevelDownloads
     /// <summary>Appended to a level's address, asks the server for the level's content version instead of its file.</summary>
     public const string VersionQuery = "?version";
 
+    /// <summary>The longest entity tag kept and sent back.</summary>
+    public const int MaxEntityTagLength = 256;
+
     private static LevelDownloads? shared;
+
+    /// <summary>Levels whose cached copy the server confirmed or replaced in this run.</summary>
+    private readonly HashSet<string> revalidated = new(StringComparer.Ordinal);
 
     public LevelDownloads(string baseUrl, string cacheFolder, HttpService? http = null)
     {
@@ -95,6 +103,54 @@ public sealed class LevelDownloads
     /// <summary>The content version of a level file's bytes: their SHA-256 in lower-case hex.</summary>
     public static string ContentVersionOf(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
 
+    /// <summary>The entity tag our server sends with a level file: its content version, quoted.</summary>
+    public static string EntityTagOf(ReadOnlySpan<byte> bytes) => "\"" + ContentVersionOf(bytes) + "\"";
+
+    /// <summary>
+    /// Whether text is an entity tag as a header may carry it (an optional "W/", then visible ASCII
+    /// without quotes inside quotes), short enough to keep; anything else a server sends is not
+    /// stored, nor ever sent back.
+    /// </summary>
+    public static bool IsEntityTag(string text)
+    {
+        if (text.Length > MaxEntityTagLength) return false;
+        ReadOnlySpan<char> opaque = text.StartsWith("W/", StringComparison.Ordinal) ? text.AsSpan(2) : text;
+        if (opaque.Length < 2 || opaque[0] != '"' || opaque[^1] != '"') return false;
+        foreach (char c in opaque[1..^1])
+            if (c is not ('\x21' or >= '\x23' and <= '\x7e')) return false;
+        return true;
+    }
+
+    /// <summary>The tag file kept beside a cached level.</summary>
+    public string TagFileOf(string sceneName) => Path.Combine(CacheFolder, "levels", sceneName + ".etag");
+
+    /// <summary>
+    /// The entity tag to revalidate the cached copy with: the one stored beside it, when it is a
+    /// valid tag and the copy still holds the bytes it came with; null otherwise (the copy is then
+    /// fetched whole).
+    /// </summary>
+    public string? StoredTagOf(string sceneName)
+    {
+        if (!IsCached(sceneName)) return null;
+        string[] lines;
+        try
+        {
+            string file = TagFileOf(sceneName);
+            if (!File.Exists(file) || new FileInfo(file).Length > 2 * MaxEntityTagLength) return null;
+            lines = File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return lines.Length == 2 && IsEntityTag(lines[0]) && lines[1] == CachedVersionOf(sceneName) ? lines[0] : null;
+    }
+
+    /// <summary>Whether the cached copy was confirmed or replaced by the server in this run.</summary>
+    public bool WasRevalidated(string sceneName) => revalidated.Contains(sceneName);
+
+    internal void MarkRevalidated(string sceneName) => revalidated.Add(sceneName);
+
     /// <summary>The content version of the cached copy of a level, or null when there is none (or it cannot be read).</summary>
     public string? CachedVersionOf(string sceneName)
     {
@@ -120,11 +176,23 @@ public sealed class LevelDownloads
     /// <summary>Downloads the level of key when needed, then loads its scene additively.</summary>
     public AddressableSceneLoad LoadScene(string key) => new(this, key);
 
-    /// <summary>Writes a downloaded level into the cache through a temporary file, so a reader never sees half a file.</summary>
-    internal void Store(string sceneName, byte[] bytes)
+    /// <summary>
+    /// Writes a downloaded level into the cache through a temporary file, so a reader never sees half
+    /// a file, with the entity tag it came with (a tag that is not valid, or none, is not kept). The
+    /// old tag goes first: a failure between the two writes leaves a copy that is fetched whole.
+    /// </summary>
+    internal void Store(string sceneName, byte[] bytes, string? entityTag = null)
     {
         string file = CacheFileOf(sceneName);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.Delete(TagFileOf(sceneName));
+        WriteWhole(file, bytes);
+        if (entityTag is not null && IsEntityTag(entityTag))
+            WriteWhole(TagFileOf(sceneName), System.Text.Encoding.ASCII.GetBytes(entityTag + "\n" + ContentVersionOf(bytes) + "\n"));
+    }
+
+    private static void WriteWhole(string file, byte[] bytes)
+    {
         string temporary = $"{file}.{Guid.NewGuid():N}.tmp";
         try
         {

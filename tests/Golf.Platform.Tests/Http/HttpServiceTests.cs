@@ -57,6 +57,41 @@ public sealed class HttpServiceTests
         Assert.Equal("GET", server.Requests.Take().Method);
     }
 
+    /// <summary>A conditional GET: the tag goes out as a header; the reply's tag comes back, a 304 as a success without a body.</summary>
+    [Theory]
+    [InlineData("\"v1\"", 304, "")]
+    [InlineData("\"v0\"", 200, "{}")]
+    public void Get_sends_its_headers_and_exposes_the_replys(string sentTag, int status, string body)
+    {
+        using var server = new LoopbackHttpServer((request, stream) => LoopbackHttpServer.WriteAsync(stream, request.Headers["if-none-match"] == "\"v1\""
+            ? LoopbackHttpServer.Head(304, "ETag: \"v1\"\r\nCache-Control: no-cache\r\n")
+            : [.. LoopbackHttpServer.Head(200, "ETag: \"v1\"\r\nContent-Type: application/json\r\nContent-Length: 2\r\n"), .. "{}"u8.ToArray()]));
+        using var http = new HttpService();
+        HttpExchange request = http.Get(server.BaseUrl + "/levels/a", headers: [new("If-None-Match", sentTag)]);
+        PumpUntil(() => request.IsDone);
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal((status, body), (request.StatusCode, request.Text));
+        Assert.Equal("\"v1\"", request.ResponseHeader("etag"));
+        Assert.Equal("\"v1\"", request.ResponseHeaders["ETag"]);
+        Assert.Equal(status == 304 ? null : "application/json", request.ResponseHeader("Content-Type"));
+        Assert.Null(request.ResponseHeader("X-Missing"));
+        Assert.Equal(sentTag, server.Requests.Take().Headers["if-none-match"]);
+    }
+
+    [Fact]
+    public void A_header_that_cannot_be_sent_fails_the_get_before_anything_is_sent()
+    {
+        using var server = LoopbackHttpServer.Answering(200, "{}");
+        using var http = new HttpService();
+        HttpExchange request = http.Get(server.BaseUrl + "/levels/a", headers: [new("If-None-Match", "\"a\"\r\nX-Injected: 1")]);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(HttpErrorKind.Network, request.ErrorKind);
+        Assert.StartsWith("Invalid header", request.Error);
+        Assert.False(server.Requests.TryTake(out _, TimeSpan.FromMilliseconds(200)));
+    }
+
     [Fact]
     public void Progress_follows_the_body_as_it_arrives()
     {

@@ -18,6 +18,7 @@ public sealed class LevelEndpointTests : IAsyncLifetime
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "golf-level-endpoint-" + Guid.NewGuid().ToString("N"));
     private readonly HttpClient client = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLog = new();
     private GameServer server = null!;
 
     private string Folder => Path.Combine(root, "served");
@@ -29,7 +30,7 @@ public sealed class LevelEndpointTests : IAsyncLifetime
         Directory.CreateDirectory(Folder);
         File.WriteAllText(Path.Combine(Folder, "Course03.json"), Level);
         File.WriteAllText(Path.Combine(root, "secret.json"), "contents-not-for-clients");
-        server = new GameServer(new GameServerOptions { Http = new LevelEndpoint(Folder).AddTo(new HttpEndpoints()), Log = _ => { } }, new EchoHandler()).Start();
+        server = new GameServer(new GameServerOptions { Http = new LevelEndpoint(Folder).AddTo(new HttpEndpoints()), Log = serverLog.Enqueue }, new EchoHandler()).Start();
         return Task.CompletedTask;
     }
 
@@ -59,6 +60,30 @@ public sealed class LevelEndpointTests : IAsyncLifetime
         Assert.True(LevelDownloads.IsContentVersion(version));
         using var missing = await client.GetAsync(BaseUrl + "levels/Missing?version");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+    }
+
+    private static string TagOf(string level) => "\"" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(level))) + "\"";
+
+    /// <summary>A request naming the level's current tag (alone, weak, in a list, or "*") is answered 304 without the file.</summary>
+    [Theory]
+    [InlineData(null, HttpStatusCode.OK)]
+    [InlineData("current", HttpStatusCode.NotModified)]
+    [InlineData("W/current", HttpStatusCode.NotModified)]
+    [InlineData("\"other\", current", HttpStatusCode.NotModified)]
+    [InlineData("*", HttpStatusCode.NotModified)]
+    [InlineData("\"other\"", HttpStatusCode.OK)]
+    [InlineData("current-unquoted", HttpStatusCode.OK)]
+    public async Task A_level_comes_with_its_tag_and_a_request_naming_it_gets_no_file(string? ifNoneMatch, HttpStatusCode status)
+    {
+        string tag = TagOf(Level);
+        using var request = new HttpRequestMessage(HttpMethod.Get, BaseUrl + "levels/Course03");
+        if (ifNoneMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-None-Match", ifNoneMatch.Replace("current-unquoted", tag.Trim('"')).Replace("current", tag));
+        using var reply = await client.SendAsync(request);
+        Assert.Equal(status, reply.StatusCode);
+        Assert.Equal(tag, Assert.Single(reply.Headers.GetValues("ETag")));
+        Assert.Equal(status == HttpStatusCode.OK ? Level : "", await reply.Content.ReadAsStringAsync());
+        Assert.Equal(LevelDownloads.EntityTagOf(System.Text.Encoding.UTF8.GetBytes(Level)), tag);
     }
 
     [Theory]
@@ -107,6 +132,46 @@ public sealed class LevelEndpointTests : IAsyncLifetime
         LoadCourse03(host);
         Assert.Equal("Course03", SceneManager.FindObjectOfType<Level>()!.SceneName);
         Assert.True(File.Exists(Path.Combine(root, "cache", "levels", "Course03.json")));
+    }
+
+    /// <summary>Preloads Course03 as a new run of the game would (a fresh downloads object on root/cache).</summary>
+    private void PreloadCourse03(HeadlessHost host)
+    {
+        var persistent = new SceneObject("Persistent");
+        var manager = persistent.AddComponent<LevelManager>();
+        manager.scenesList = new ScenesList { builtInScenes = ["Managers"] };
+        manager.downloads = new LevelDownloads(BaseUrl, Path.Combine(root, "cache"));
+        var task = manager.PreloadLevels(["Course03"], statId: 1);
+        var wall = Stopwatch.StartNew();
+        while (!task.IsLoaded && wall.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Step();
+            Thread.Yield();
+        }
+        Assert.True(task.IsLoaded, "the preload did not end");
+        EngineObject.Destroy(persistent);
+        host.Step();
+    }
+
+    private string[] LevelAnswers() => serverLog.Where(line => line.Contains("GET /levels/Course03", StringComparison.Ordinal))
+        .Select(line => line[(line.LastIndexOf(' ') + 1)..]).ToArray();
+
+    [Fact]
+    public void Each_run_revalidates_its_copy_an_unchanged_level_costs_a_304_and_a_changed_one_is_fetched_again()
+    {
+        using var host = new HeadlessHost();
+        string cached = Path.Combine(root, "cache", "levels", "Course03.json");
+        PreloadCourse03(host);
+        PreloadCourse03(host);
+        Assert.Equal(["200", "304"], LevelAnswers());
+        Assert.Equal(Level, File.ReadAllText(cached));
+
+        string changed = Level.Replace("\"Level\" }", "\"Level\", \"fields\": { \"maxWind\": 4 } }");
+        File.WriteAllText(Path.Combine(Folder, "Course03.json"), changed);
+        PreloadCourse03(host);
+        PreloadCourse03(host);
+        Assert.Equal(["200", "304", "200", "304"], LevelAnswers());
+        Assert.Equal(changed, File.ReadAllText(cached));
     }
 
     [Fact]

@@ -45,21 +45,38 @@ public sealed class LevelDownloadTests : IDisposable
 
 
     /// <summary>Serves the levels by path; an unknown path is a 404, a null reply never answers.</summary>
-    private void Serve(Func<string, byte[]?> reply, string? baseUrl = null)
+    private void Serve(Func<string, byte[]?> reply, string? baseUrl = null) => ServeRequests(request => reply(request.Path), baseUrl);
+
+    /// <summary>Serves the levels by request (its headers too); a null reply never answers.</summary>
+    private void ServeRequests(Func<ReceivedRequest, byte[]?> reply, string? baseUrl = null)
     {
         server = new LoopbackHttpServer((request, stream) =>
-            reply(request.Path) is { } bytes ? LoopbackHttpServer.WriteAsync(stream, bytes) : Task.Delay(TimeSpan.FromSeconds(10), server!.Stopping));
+            reply(request) is { } bytes ? LoopbackHttpServer.WriteAsync(stream, bytes) : Task.Delay(TimeSpan.FromSeconds(10), server!.Stopping));
         manager.downloads = new LevelDownloads(baseUrl ?? server.BaseUrl, cache, http);
     }
 
     private static string VersionOf(string level) => LevelDownloads.ContentVersionOf(Encoding.UTF8.GetBytes(level));
 
-    private static byte[]? Levels(string path) => path switch
+    private static string TagOf(string level) => LevelDownloads.EntityTagOf(Encoding.UTF8.GetBytes(level));
+
+    /// <summary>A level with its entity tag.</summary>
+    private static byte[] Tagged(string level)
     {
-        "/levels/Course03" => LoopbackHttpServer.Reply(200, Course),
-        "/levels/Course03?version" => LoopbackHttpServer.Reply(200, VersionOf(Course), "text/plain"),
+        byte[] bytes = Encoding.UTF8.GetBytes(level);
+        return [.. LoopbackHttpServer.Head(200, $"Content-Type: application/json\r\nContent-Length: {bytes.Length}\r\nETag: {TagOf(level)}\r\n"), .. bytes];
+    }
+
+    /// <summary>The level server: Course03 with its tag, 304 when the request names that tag.</summary>
+    private static byte[]? Levels(ReceivedRequest request) => request.Path switch
+    {
+        "/levels/Course03" when SentTag(request) == TagOf(Course) => LoopbackHttpServer.Head(304, $"ETag: {TagOf(Course)}\r\n"),
+        "/levels/Course03" => Tagged(Course),
         _ => LoopbackHttpServer.Reply(404, "no such level", "text/plain"),
     };
+
+    private static string? SentTag(ReceivedRequest request) => request.Headers.GetValueOrDefault("if-none-match");
+
+    private string TagFile => Path.Combine(cache, "levels", "Course03.etag");
 
     /// <summary>Runs frames until condition holds, bounded in wall time (transfers run on pool threads).</summary>
     private void FramesUntil(Func<bool> condition, string what)
@@ -76,7 +93,7 @@ public sealed class LevelDownloadTests : IDisposable
     [Fact]
     public void A_level_not_in_the_build_loads_after_its_download_with_progress_and_then_comes_from_the_cache()
     {
-        Serve(Levels);
+        ServeRequests(Levels);
         var record = manager.LoadLevelFromWhatever("Course03");
         var progress = new List<float>();
         FramesUntil(() =>
@@ -92,12 +109,25 @@ public sealed class LevelDownloadTests : IDisposable
         Assert.Equal("/levels/Course03", Assert.Single(server!.Requests).Path);
         Assert.Equal(["LevelLoad_Course03(time)"], backend.raw.Select(e => e.Id + "(" + string.Join(",", e.Parameters.Select(p => p.id)) + ")"));
 
+        Assert.Equal($"{TagOf(Course)}\n{VersionOf(Course)}\n", File.ReadAllText(TagFile));
+
         manager.UnloadCurrentLevel();
         FramesUntil(() => manager.loadedLevels.Count == 0, "the level has unloaded");
         var again = manager.LoadLevelFromAddressable("Course03");
         FramesUntil(() => again.IsLoaded, "the cached level has loaded");
-        // Only its version is asked for: the cached copy is the current one.
-        Assert.Equal(["/levels/Course03", "/levels/Course03?version"], server.Requests.Select(r => r.Path));
+        // Fetched in this run: the cached copy is used without asking.
+        Assert.Single(server.Requests);
+
+        // The next run asks once, naming its copy, and the server's 304 keeps it.
+        manager.downloads = new LevelDownloads(server.BaseUrl, cache, http);
+        manager.UnloadCurrentLevel();
+        FramesUntil(() => manager.loadedLevels.Count == 0, "the level has unloaded");
+        var nextRun = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => nextRun.IsLoaded, "the revalidated level has loaded");
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Equal(TagOf(Course), SentTag(server.Requests.Last()));
+        Assert.Equal(2f, SceneManager.FindObjectOfType<Level>()!.maxWind);
+        Assert.Equal(Course, File.ReadAllText(Path.Combine(cache, "levels", "Course03.json")));
     }
 
     private const string OldCourse = """{ "objects": [ { "name": "Level", "components": [ { "type": "Level", "fields": { "maxWind": 7 } } ] } ] }""";
@@ -108,25 +138,69 @@ public sealed class LevelDownloadTests : IDisposable
         File.WriteAllText(Path.Combine(cache, "levels", "Course03.json"), level);
     }
 
+    private void CacheTag(string tag, string version) => File.WriteAllText(TagFile, $"{tag}\n{version}\n");
+
+    /// <summary>
+    /// A cached copy is asked about with the tag kept beside it, and only when that tag still
+    /// describes the copy; the server's answer decides what plays and what is kept.
+    /// </summary>
     [Theory]
-    [InlineData(OldCourse, "200", new[] { "/levels/Course03?version", "/levels/Course03" }, 2f)]   // another version: fetched again
-    [InlineData(Course, "200", new[] { "/levels/Course03?version" }, 2f)]                          // the current one: kept
-    [InlineData(OldCourse, "not a version", new[] { "/levels/Course03?version", "/levels/Course03" }, 2f)] // a server that ignores the question sends the level
-    [InlineData(OldCourse, "500", new[] { "/levels/Course03?version" }, 7f)]                       // no answer: the cached copy plays, with a warning
-    public void A_cached_level_is_fetched_again_only_when_the_server_names_another_version(string cached, string versionReply, string[] requests, float maxWind)
+    // a changed course: the old copy's tag is not the server's, so the new file comes with its tag
+    [InlineData(OldCourse, "old", "tags", "old", 2f, "course")]
+    // the current copy: 304, kept as it is
+    [InlineData(Course, "course", "tags", "course", 2f, "course")]
+    // a server that ignores the question sends the level without a tag: nothing is kept to ask with
+    [InlineData(OldCourse, "old", "plain", "old", 2f, "none")]
+    // no answer: the cached copy plays, with a warning, and keeps its tag
+    [InlineData(OldCourse, "old", "500", "old", 7f, "old")]
+    // a copy without a tag is fetched whole
+    [InlineData(OldCourse, "none", "tags", "none", 2f, "course")]
+    // a copy changed on disk since its tag was kept: fetched whole rather than confirmed
+    [InlineData(OldCourse, "stale", "tags", "none", 2f, "course")]
+    // a kept tag that is no entity tag is never sent
+    [InlineData(OldCourse, "broken", "tags", "none", 2f, "course")]
+    public void A_cached_level_is_fetched_again_only_when_the_server_has_changed_it(
+        string cached, string keptTag, string serverMode, string sentTag, float maxWind, string tagAfter)
     {
         Cache(cached);
-        Serve(path => path != "/levels/Course03?version" ? Levels(path)
-            : versionReply == "500" ? LoopbackHttpServer.Reply(500, "down", "text/plain")
-            : versionReply == "200" ? Levels(path)
-            : LoopbackHttpServer.Reply(200, Course));
+        string? TagNamed(string name) => name switch
+        {
+            "old" => TagOf(OldCourse),
+            "course" => TagOf(Course),
+            _ => null,
+        };
+        switch (keptTag)
+        {
+            case "old" or "course": CacheTag(TagNamed(keptTag)!, VersionOf(cached)); break;
+            case "stale": CacheTag(TagOf(Course), VersionOf(Course)); break;
+            case "broken": CacheTag("not quoted", VersionOf(cached)); break;
+        }
+        ServeRequests(request => serverMode switch
+        {
+            "500" => LoopbackHttpServer.Reply(500, "down", "text/plain"),
+            "plain" => LoopbackHttpServer.Reply(200, Course),
+            _ => Levels(request),
+        });
         var record = manager.LoadLevelFromAddressable("Course03");
         FramesUntil(() => record.IsLoaded || record.HasFailed, "the load has ended");
         Assert.True(record.IsLoaded, record.Error);
-        Assert.Equal(requests, server!.Requests.Select(r => r.Path));
+        ReceivedRequest asked = Assert.Single(server!.Requests);
+        Assert.Equal(TagNamed(sentTag), SentTag(asked));
         Assert.Equal(maxWind, SceneManager.FindObjectOfType<Level>()!.maxWind);
         Assert.Equal(maxWind == 7f ? OldCourse : Course, File.ReadAllText(Path.Combine(cache, "levels", "Course03.json")));
-        Assert.Equal(versionReply == "500", log.Entries.Any(e => e.Type == LogType.Warning && e.Message.StartsWith("Could not check the version of levels/Course03 (the server answered 500)", StringComparison.Ordinal)));
+        Assert.Equal(TagNamed(tagAfter), manager.downloads!.StoredTagOf("Course03"));
+        Assert.Equal(serverMode == "500", log.Entries.Any(e => e.Type == LogType.Warning && e.Message.StartsWith("Could not check the version of levels/Course03 (the server answered 500)", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_304_for_a_level_that_was_not_asked_about_is_no_level()
+    {
+        Serve(_ => LoopbackHttpServer.Head(304, ""));
+        manager.maxLoadAttempts = 1;
+        var record = manager.LoadLevelFromAddressable("Course03");
+        FramesUntil(() => record.HasFailed, "the load is given up");
+        Assert.Contains("304", record.Error);
+        Assert.False(File.Exists(Path.Combine(cache, "levels", "Course03.json")));
     }
 
     [Theory]
@@ -134,7 +208,7 @@ public sealed class LevelDownloadTests : IDisposable
     [InlineData("garbage", "Garbled")] // the reply is not a scene file
     public void A_failing_download_is_tried_a_bounded_number_of_times_then_reported_and_nothing_is_cached(string served, string level)
     {
-        Serve(path => served == "garbage" ? LoopbackHttpServer.Reply(200, "{ not a scene") : Levels(path));
+        ServeRequests(request => served == "garbage" ? LoopbackHttpServer.Reply(200, "{ not a scene") : Levels(request));
         var record = manager.LoadLevelFromAddressable(level);
         FramesUntil(() => record.HasFailed, "the load is given up");
         Assert.False(record.IsLoaded);
@@ -168,7 +242,7 @@ public sealed class LevelDownloadTests : IDisposable
     [Fact]
     public void A_preload_downloads_the_levels_not_in_the_build_one_by_one_and_reports_the_failed_ones()
     {
-        Serve(Levels);
+        ServeRequests(Levels);
         var task = manager.PreloadLevels(["Course01", "Course03", "Missing"], statId: 7);
         Assert.Equal(["levels/Course03", "levels/Missing"], task.itemsNames);
         Assert.True(LevelManager.IsPreloading);
@@ -191,14 +265,13 @@ public sealed class LevelDownloadTests : IDisposable
 
         var record = manager.LoadLevelFromWhatever("Course03");
         FramesUntil(() => record.IsLoaded, "the preloaded level has loaded");
-        Assert.Equal(3, server!.Requests.Count); // loaded from the cache after its version was asked for, not fetched again
-        Assert.Equal("/levels/Course03?version", server.Requests.Last().Path);
+        Assert.Equal(2, server!.Requests.Count); // loaded from the cache: the preload fetched it in this run
     }
 
     [Fact]
     public void A_preload_of_built_in_levels_only_is_done_at_once()
     {
-        Serve(Levels);
+        ServeRequests(Levels);
         var task = manager.PreloadLevels(["Course01", "Managers"], statId: 1);
         Assert.True(task.IsLoaded);
         Assert.Equal(0f, task.Progress);
@@ -209,7 +282,7 @@ public sealed class LevelDownloadTests : IDisposable
     [Fact]
     public void The_stored_asset_port_redirects_level_downloads()
     {
-        Serve(Levels, baseUrl: "http://127.0.0.1:10/");
+        ServeRequests(Levels, baseUrl: "http://127.0.0.1:10/");
         ChangeAddressablePort.port = new Uri(server!.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var record = manager.LoadLevelFromAddressable("Course03");
         FramesUntil(() => record.IsLoaded || record.HasFailed, "the load has ended");
