@@ -160,7 +160,7 @@ public sealed class StartWindowTests : IDisposable
             {
                 await Click(560, 440);
                 await Task.Delay(1500);
-                await Click(190, 538);
+                await Click(640, 538);
             }),
             ("<color=orange>MatchmakingWindow</color>", null),
             ("Starting match", null));

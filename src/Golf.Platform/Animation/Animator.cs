@@ -331,7 +331,7 @@ public sealed class Animator : Behaviour
         StateModel current = lm.States[l.State];
         double from = l.Time;
         bool fresh = l.Fresh;
-        l.Time += Advance(dt, current);
+        l.Time = Step(l.Time, dt, current);
         l.Fresh = false;
         if (l.Clips[l.State] is { } clip) clip.FireEvents(from, l.Time, fresh, clip.Loop, SceneObject);
 
@@ -340,7 +340,7 @@ public sealed class Animator : Behaviour
             StateModel next = lm.States[l.Next];
             double nextFrom = l.NextTime;
             bool nextFresh = l.NextFresh;
-            l.NextTime += Advance(dt, next);
+            l.NextTime = Step(l.NextTime, dt, next);
             l.NextFresh = false;
             if (l.Clips[l.Next] is { } nextClip) nextClip.FireEvents(nextFrom, l.NextTime, nextFresh, nextClip.Loop, SceneObject);
             l.Elapsed += Math.Abs(dt);
@@ -367,6 +367,13 @@ public sealed class Animator : Behaviour
                 return;
             }
         }
+    }
+
+    // Where a state stands after a step: played on from time, or at the pose its time parameter names.
+    private double Step(double time, float dt, StateModel state)
+    {
+        if (state.TimeParameter < 0) return time + Advance(dt, state);
+        return Math.Clamp(values[state.TimeParameter].Float, 0f, 1f) * state.Duration;
     }
 
     // Seconds a state plays in a step; a speed that overflows leaves it where it is, with one warning.

@@ -10,6 +10,13 @@ public sealed class AnimatorState
     /// <summary>When set, a float parameter that multiplies <see cref="speed"/>.</summary>
     public string speedParameter = string.Empty;
 
+    /// <summary>
+    /// When set, a float parameter that is the state's normalised time (0 to 1 of its clip, clamped):
+    /// the state stands at the pose the parameter names instead of playing, so code can scrub it
+    /// (a card's size by its distance from the centre, say).
+    /// </summary>
+    public string timeParameter = string.Empty;
+
     public List<AnimatorTransition> transitions = [];
 
     /// <summary>Each animator gets its own copy of these when it first plays the controller.</summary>

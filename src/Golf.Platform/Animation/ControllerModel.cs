@@ -80,11 +80,18 @@ internal sealed class ControllerModel
                         parameters[speedParameter].Type != AnimatorParameterType.Float)
                         throw Fail($"{where}, state '{state.name}': speed parameter '{state.speedParameter}' is not a float parameter");
                 }
+                int timeParameter = -1;
+                if (!string.IsNullOrEmpty(state.timeParameter))
+                {
+                    if (!names.TryGetValue(state.timeParameter, out timeParameter) ||
+                        parameters[timeParameter].Type != AnimatorParameterType.Float)
+                        throw Fail($"{where}, state '{state.name}': time parameter '{state.timeParameter}' is not a float parameter");
+                }
                 for (int b = 0; b < state.behaviours.Count; b++)
                     if (state.behaviours[b] is null) throw Fail($"{where}, state '{state.name}': behaviours[{b}] is missing");
                 states[s] = new StateModel(state.name, Animator.StringToHash(state.name),
                     Animator.StringToHash(layer.name + "." + state.name), state.clip, state.speed, speedParameter,
-                    state.behaviours.ToArray());
+                    timeParameter, state.behaviours.ToArray());
             }
 
             for (int a = 0; a < states.Length; a++)

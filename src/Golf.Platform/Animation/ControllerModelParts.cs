@@ -20,7 +20,7 @@ internal sealed class LayerModel(string name, int defaultState, float weight, St
 }
 
 internal sealed class StateModel(string name, int shortHash, int fullHash, AnimationClip? clip, float speed,
-    int speedParameter, StateMachineBehaviour[] behaviours)
+    int speedParameter, int timeParameter, StateMachineBehaviour[] behaviours)
 {
     public readonly string Name = name;
     public readonly int ShortHash = shortHash;
@@ -30,6 +30,9 @@ internal sealed class StateModel(string name, int shortHash, int fullHash, Anima
     public readonly bool Loop = clip is { loop: true } && clip.Length > 0f;
     public readonly float Speed = speed;
     public readonly int SpeedParameter = speedParameter;
+
+    /// <summary>The float parameter that poses the state at a normalised time, or -1 when the state plays.</summary>
+    public readonly int TimeParameter = timeParameter;
     public readonly StateMachineBehaviour[] Behaviours = behaviours;
     public TransitionModel[] Transitions = [];
 

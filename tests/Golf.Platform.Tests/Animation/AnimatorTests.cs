@@ -331,6 +331,38 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1, exits);
     }
 
+    /// <summary>A state with a time parameter stands at the pose it names, whatever time passes, clamped to the clip.</summary>
+    [Theory]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(1f, 2f)]
+    [InlineData(3f, 2f)]
+    [InlineData(-1f, 0f)]
+    public void A_time_parameter_poses_its_state_instead_of_playing_it(float blend, float armX)
+    {
+        var (root, arm, _, _) = Rig();
+        AnimatorState posed = State("Posed", ArmClip());
+        posed.timeParameter = "Blend";
+        Animator animator = ManualAnimator(root, Controller([Parameter("Blend", AnimatorParameterType.Float)], posed));
+
+        animator.SetFloat("Blend", blend);
+        animator.Update(0f);
+        Assert.Equal(armX, arm.LocalPosition.X, 4);
+        animator.Update(0.4f);
+        Assert.Equal(armX, arm.LocalPosition.X, 4);
+        animator.SetFloat("Blend", 0.5f);
+        animator.Update(0f);
+        Assert.Equal(1f, arm.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_time_parameter_must_name_a_float_parameter()
+    {
+        AnimatorState posed = State("Posed", ArmClip());
+        posed.timeParameter = "Open";
+        AnimatorController controller = Controller([Parameter("Open", AnimatorParameterType.Bool)], posed);
+        Assert.Contains("time parameter 'Open' is not a float parameter", Assert.Throws<InvalidOperationException>(() => controller.Model).Message);
+    }
+
     [Fact]
     public void Parameters_are_listed_in_order_and_a_recorded_state_can_be_restored()
     {

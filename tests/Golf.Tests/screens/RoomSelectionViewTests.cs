@@ -59,6 +59,57 @@ public sealed class RoomSelectionViewTests : IDisposable
         Assert.Equal(index, Main().roomSelectionView.GetStartRoomIndex());
     }
 
+    /// <summary>The card's centre across the screen and its scale.</summary>
+    private static (float X, float Scale) Placed(RoomView card)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)card.connector!.Transform).GetWorldCorners(corners);
+        return ((corners[0].X + corners[2].X) * 0.5f, card.connector.Transform.LocalScale.X);
+    }
+
+    /// <summary>
+    /// Any page, the first and the last too, puts its card in the middle of the screen at full size;
+    /// the others shrink with their distance in pages, to four fifths from one page on.
+    /// </summary>
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(10, 3)]
+    public void The_start_card_is_centred_at_full_size_and_the_others_smaller_by_their_distance(int stored, int start)
+    {
+        if (stored != -1) Settings.SetInt(UnlocksManager.ArenaUnlockKey, stored);
+        MainScreenWindow main = Main();
+        main.OnChangeScreenButton(VIEW_TYPE.Room);
+        ui.Step(3);
+
+        List<RoomView> cards = main.roomSelectionView.rooms;
+        Assert.Equal(UiStage.Width / 2f, Placed(cards[start]).X, 1f);
+        for (int i = 0; i < cards.Count; i++)
+        {
+            (float x, float scale) = Placed(cards[i]);
+            Assert.Equal(i == start ? 1f : 0.8f, scale, 3);
+            Assert.Equal(UiStage.Width / 2f + (i - start) * (RoomSelectionView.CardWidth + RoomSelectionView.CardGap), x, 1f);
+        }
+    }
+
+    [Fact]
+    public void Halfway_between_two_pages_both_cards_are_between_their_sizes()
+    {
+        MainScreenWindow main = Main();
+        main.OnChangeScreenButton(VIEW_TYPE.Room);
+        ui.Step(3);
+        SnappingScroll scroll = main.roomSelectionView.connector!.scroll!;
+        scroll.scroll!.HorizontalNormalizedPosition = scroll.points[0] + scroll.stepSize * 0.5f;
+        ui.Step();
+
+        List<RoomView> cards = main.roomSelectionView.rooms;
+        float first = Placed(cards[0]).Scale, second = Placed(cards[1]).Scale;
+        Assert.Equal(first, second, 3);
+        Assert.InRange(first, 0.81f, 0.99f);
+        Assert.Equal(0.8f, Placed(cards[2]).Scale, 3);
+    }
+
     [Fact]
     public void A_card_shows_what_a_win_adds_a_loss_takes_and_the_trophies_still_needed()
     {

@@ -13,8 +13,10 @@ public sealed class RoomSelectionView : ViewBase<RoomSelectionConnector>, IMainS
 {
     public const string TemplatePath = "GUI/RoomSelection/RoomSelectionWindow";
 
-    /// <summary>Width of a card's page in the carousel.</summary>
-    public const float CardWidth = 420f;
+    /// <summary>Width of a card; pages are a card and a gap apart.</summary>
+    public const float CardWidth = 380f;
+
+    public const float CardGap = 40f;
 
     /// <summary>Set from the moment an unlock is queued until its card's animation ends: download bars stay hidden.</summary>
     public static bool isDuringUnlockAnimation;
@@ -40,8 +42,34 @@ public sealed class RoomSelectionView : ViewBase<RoomSelectionConnector>, IMainS
         ids.Sort(static (a, b) => Math.Abs(a).CompareTo(Math.Abs(b)));
         foreach (int id in ids)
             if (id >= 0) rooms.Add(new RoomView(content, id));
-        content.SizeDelta = new Vector2(rooms.Count * CardWidth, content.SizeDelta.Y);
+        LayOutPages();
         connector.scroll?.Init(GetStartRoomIndex(), rooms.Count);
+    }
+
+    /// <summary>
+    /// Pads the row of cards by half the viewport less half a card on each side, so that every page
+    /// (the first and last too) puts its card in the middle and the scroll's page points, spread
+    /// evenly from 0 to 1, fall on the cards.
+    /// </summary>
+    private void LayOutPages()
+    {
+        if (connector?.scrollContent is not { } content) return;
+        float viewport = connector.scroll?.GetComponent<ScrollRect>()?.viewport?.Rect.Width ?? 0f;
+        int side = (int)MathF.Round(MathF.Max(0f, (viewport - CardWidth) * 0.5f));
+        if (content.GetComponent<HorizontalLayoutGroup>() is { } row && (row.padding.left != side || row.padding.right != side))
+        {
+            row.padding = new RectOffset(side, side, 0, 0);
+            row.spacing = CardGap;
+        }
+        content.SizeDelta = new Vector2(rooms.Count * CardWidth + Math.Max(rooms.Count - 1, 0) * CardGap + 2 * side, content.SizeDelta.Y);
+    }
+
+    /// <summary>Starts the carousel at a card, with the cards sized by their distance from the centre.</summary>
+    private void InitCarousel(int start)
+    {
+        LayOutPages();
+        connector?.scroll?.Init(start, rooms.Count);
+        if (connector?.roomScalingAnim is { } scaling) scaling.isInit = true;
     }
 
     public bool IsVisible
@@ -50,7 +78,7 @@ public sealed class RoomSelectionView : ViewBase<RoomSelectionConnector>, IMainS
         {
             if (value)
             {
-                connector?.scroll?.Init(GetStartRoomIndex(), rooms.Count);
+                InitCarousel(GetStartRoomIndex());
                 foreach (RoomView room in rooms) room.Refresh();
             }
             Visible = value;
@@ -88,7 +116,7 @@ public sealed class RoomSelectionView : ViewBase<RoomSelectionConnector>, IMainS
         int start = Math.Max(rooms.FindIndex(room => room.roomID + 1 == current), 0);
         SetInput(false);
         running = this;
-        connector?.scroll?.Init(start, rooms.Count);
+        InitCarousel(start);
         if (connector is { } host && host.IsActiveAndEnabled) host.StartRoutine(GlideToUnlock(target));
         else rooms[target].ShowRoomUnlockAnimation();
     }
