@@ -149,6 +149,35 @@ public sealed class StartWindowTests : IDisposable
         Probe(main, "the background's hills", 640, 560, "#3C9A5F");
     }
 
+    /// <summary>
+    /// An arena the server opened between two runs: the second run's arenas start on the previous
+    /// card, glide to the new one and unlock it; afterwards it is centred, open to play, and the
+    /// home view shows its art.
+    /// </summary>
+    [Fact]
+    public async Task An_arena_opened_between_runs_is_unlocked_on_screen_when_the_arenas_open()
+    {
+        var (code, error) = await RunUntil(Path.Combine(folder, "first.png"),
+            ("<color=orange>GDPRPopup</color>", () => Click(640, 480)),
+            ("<color=orange>MainScreenWindow</color>", null));
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("\"IsArenaUnlockAvailable\": 1", File.ReadAllText(Path.Combine(Data, "settings", "default.json")));
+        using (Golf.Server.PlayerStore store = Golf.Server.PlayerStore.Open(Path.Combine(Data, "server")))
+            store.SetCurrentArena(1, 2);
+
+        string unlockShot = Environment.GetEnvironmentVariable("GOLF_UNLOCK_SHOT") ?? Path.Combine(folder, "unlock.png");
+        (code, error) = await RunUntil(unlockShot,
+            ("<color=orange>MainScreenWindow</color>", () => Click(560, 440)),
+            ("Showing the unlock of arena 2 (from card 0 to card 1)", null),
+            ("The unlock of arena 2 is over", null));
+        Assert.True(code == 0, $"exit code {code}: {error}");
+        Assert.Contains("\"IsArenaUnlockAvailable\": 2", File.ReadAllText(Path.Combine(Data, "settings", "default.json")));
+        PngImage unlocked = PngImage.Read(unlockShot);
+        Probe(unlocked, "the new arena's art in the middle", 640, 200, "#FFCC80");
+        Probe(unlocked, "its play button where the lock was", 560, 538, "#2E8B57");
+        Probe(unlocked, "the previous arena's card at the left", 220, 240, "#A5D6A7");
+    }
+
     [Fact]
     public async Task Play_on_the_main_screen_and_the_first_arena_go_through_matchmaking_to_a_bot_duel_on_the_arenas_course()
     {

@@ -2,7 +2,7 @@ using Golf.Platform;
 
 namespace Golf.Tests;
 
-/// <summary>Every picture the shipped configuration names for chests, clubs and balls is a sprite we ship.</summary>
+/// <summary>Every picture the shipped configuration names for chests, clubs, balls, arenas and the offers' home-view icons is a sprite we ship.</summary>
 public sealed class EconomyArtTests
 {
     public static TheoryData<string> Paths()
@@ -16,6 +16,9 @@ public sealed class EconomyArtTests
         }
         foreach (GearModel club in model.gear!.Values) paths.Add(club.icon);
         foreach (BallLevelModel ball in model.ballLevels!.Values) paths.Add(ball.icon);
+        // The home view and the arena cards show a "_PRO" arena's plain art under a ribbon.
+        foreach (RoomModel room in model.rooms!.Values) paths.Add(room.image.Replace(HomeScreenView.ProSuffix, "", StringComparison.Ordinal));
+        foreach (OfferGroupModel group in model.offerGroups!.Values) paths.Add(group.mainScreenIcon);
         var data = new TheoryData<string>();
         foreach (string path in paths) data.Add(path);
         return data;

@@ -114,6 +114,7 @@ public sealed class RoomSelectionView : ViewBase<RoomSelectionConnector>, IMainS
             return;
         }
         int start = Math.Max(rooms.FindIndex(room => room.roomID + 1 == current), 0);
+        Log.Info($"Showing the unlock of arena {current} (from card {start} to card {target})");
         SetInput(false);
         running = this;
         InitCarousel(start);
@@ -133,7 +134,9 @@ public sealed class RoomSelectionView : ViewBase<RoomSelectionConnector>, IMainS
     {
         SetInput(true);
         UIQueue.isAvailable = true;
-        Settings.SetInt(UnlocksManager.ArenaUnlockKey, UnlocksManager.Get().currentArenaId);
+        int arena = UnlocksManager.Get().currentArenaId;
+        Settings.SetInt(UnlocksManager.ArenaUnlockKey, arena);
+        Log.Info($"The unlock of arena {arena} is over");
         MainScreenWindow.instance?.homeScreenView.ChangeArena();
         isDuringUnlockAnimation = false;
         running = null;
