@@ -9,7 +9,11 @@ namespace Golf.Benchmarks;
 /// local player's turn: while pulling (the finger moving a little each frame: the touch layer, the
 /// power, the guideline's full prediction under the frame's budget, the power meter), and in the
 /// pendulum phase (game time frozen, the arrow swinging on unscaled time). A local match: nothing
-/// is sent, so no snapshot is made. In steady state a frame should allocate nothing.
+/// is sent, so no snapshot is made. "Widget" has the bare ball widget; "Hud" the whole match HUD
+/// from its template (both panels with the move timer running down in its last ten seconds, the
+/// countdown pulsing, the wind arrow, the camera button): the difference is the HUD's own frame
+/// (its update and the layout and vertex rebuilds of what changed). In steady state a frame should
+/// allocate nothing: the HUD's texts are rebuilt only when their values change.
 /// </summary>
 [MemoryDiagnoser]
 public class ShotFrameBenchmarks
@@ -20,6 +24,9 @@ public class ShotFrameBenchmarks
 
     [Params("Pull", "Pendulum")]
     public string Phase { get; set; } = "Pull";
+
+    [Params("Widget", "Hud")]
+    public string View { get; set; } = "Widget";
 
     [GlobalSetup]
     public void Setup()
@@ -32,10 +39,31 @@ public class ShotFrameBenchmarks
         PlayerState player = state.playerStates[0];
         for (int type = 1; type <= 5; type++) player.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
         player.InitBall(course.Ball.SceneObject);
-        MinigameWindow window = state.SceneObject.AddComponent<MinigameWindow>();
-        window.ballWidget = Resources.Load<Template>("GUI/GameHUD/BallWidget").Instantiate(Canvas.Root!.Transform).GetComponent<BallWidget>();
+        MinigameWindow window;
+        if (View == "Hud")
+        {
+            var bot = new PlayerState(1) { displayName = "Bot", isRobot = true };
+            state.playerStates.Add(bot);
+            window = Resources.Load<Template>(MatchHudWindow.TemplatePath).Instantiate(Canvas.Root!.Transform).GetComponent<MinigameWindow>()!;
+            player.playerInfo = window.playerInfo;
+            bot.playerInfo = window.opponentInfo;
+            window.Start(null, false);
+            window.ShowUI();
+        }
+        else
+        {
+            window = state.SceneObject.AddComponent<MinigameWindow>();
+            window.ballWidget = Resources.Load<Template>("GUI/GameHUD/BallWidget").Instantiate(Canvas.Root!.Transform).GetComponent<BallWidget>();
+        }
         state.BeginPlayerTurn(0);
         GameState.InitPlayerCamera(player);
+        if (View == "Hud")
+        {
+            // A move that never runs out, already in its last ten seconds: the HUD's countdown pulses on.
+            state.moveTimeInSeconds = 1e6f;
+            state.moveStartedTime = Time.UnscaledTime - (1e6f - 9f);
+            state.isCountingTime = true;
+        }
         for (int i = 0; i < 30; i++) course.Host.Step(1d / 60d);
 
         Vector2 onBall = CameraManager.WorldToScreenLocation(course.Ball.Transform.Position);

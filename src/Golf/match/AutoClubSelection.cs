@@ -42,7 +42,8 @@ public class AutoClubSelection : Behaviour
         {
             AutoClubSelectionIcon? icon = clubIconPrefab.Instantiate(clubParent).GetComponent<AutoClubSelectionIcon>();
             if (icon is null) continue;
-            if (deck is not null) icon.Init(deck.GetCurrentClubOfType(type));
+            // A type the deck lacks keeps an empty icon rather than a club the configuration may not know.
+            if (deck is not null && deck.golfBag.TryGetValue(type, out GearPiece? piece)) icon.Init(piece);
             icon.scaledPosition = hud?.GetPositionForAutoclubIcon(i) ?? 0f;
             icons[type] = icon;
             i++;

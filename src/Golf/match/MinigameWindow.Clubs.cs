@@ -49,6 +49,8 @@ public partial class MinigameWindow
         if (player.CurrentClub is { } inHand)
         {
             int previous = inHand.type;
+            // The strip opens on the club in hand, wherever an earlier turn left it.
+            strip?.SetPositionByGear(previous);
             strip?.Unselect(previous);
             yield return new WaitForSeconds(PreviousShowTime);
             SetCurrentClub();

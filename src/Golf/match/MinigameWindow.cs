@@ -123,7 +123,9 @@ public partial class MinigameWindow : Behaviour
             animator.SetBool(RejoinParameter, rematch);
         }
         SetWindWidgetVisible(false);
-        if (GameState.IsMultiplayer)
+        // The HUD opens before the match's first step builds the players, so the controller may not
+        // know yet: a logged-in profile is what makes a match multiplayer.
+        if (GameState.IsMultiplayer || Player.Get().playerID != 0)
         {
             if (SceneManager.FindObjectOfType<DebugConnector>()?.toggleBtn is { } toggle) toggle.SetActive(false);
             // The level's name is a text id: show its text, not the id.
@@ -157,7 +159,7 @@ public partial class MinigameWindow : Behaviour
     private void HoldTouchLayer()
     {
         if (TouchManager.Instance is not { } touches) return;
-        if (!GameState.IsMultiplayer) touches.Init();
+        if (!GameState.IsMultiplayer && Player.Get().playerID == 0) touches.Init();
         touches.CreateRaycastTarget();
         touchesHeld = true;
     }

@@ -30,8 +30,13 @@ public class ClubWidgetIcon : Behaviour
         currentGear = piece;
         // The same club again changes nothing, so a turn that keeps its club rebuilds no text.
         if (shownGear is { } shown && shown.ModelId == piece.ModelId && shown.Level == piece.Level) return;
+        // The deck's stand-in for a missing club names a model the configuration may not have.
+        if (Model.Get().gear is not { } gear || !gear.TryGetValue(piece.ModelId, out GearModel? model))
+        {
+            SetEmptyBG();
+            return;
+        }
         shownGear = piece;
-        GearModel model = piece.GetModel();
         Sprite? picture = ClubArt.Sprite(model.icon);
         if (icon is not null)
         {

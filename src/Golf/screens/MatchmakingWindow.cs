@@ -137,7 +137,7 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
         {
             if (view.levelText is { } level)
             {
-                level.Value = Model.Get().levels is { } levels && levels.TryGetValue(levelId, out LevelModel? model) ? model.lockit : "";
+                level.Value = Model.Get().levels is { } levels && levels.TryGetValue(levelId, out LevelModel? model) ? L.Loc(model.lockit) : "";
                 level.SceneObject.SetActive(true);
             }
             if (view.backButton is { } back) back.Interactable = false;

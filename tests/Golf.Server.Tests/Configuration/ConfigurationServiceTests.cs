@@ -84,7 +84,7 @@ public sealed class ConfigurationServiceTests : IAsyncLifetime
         Model model = Model.ParseHttpJson(text);
         Assert.Same(model, Model.Get());
         Assert.Equal(ConfigurationService.ModelPath, new Uri(url).AbsolutePath);
-        Assert.Equal("Windmill Ridge", model.levels![3].lockit);
+        Assert.Equal("level_3_name", model.levels![3].lockit);
     }
 
     public static TheoryData<string, string> FaultyRequests => new()

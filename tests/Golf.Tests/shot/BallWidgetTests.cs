@@ -79,4 +79,69 @@ public sealed class BallWidgetTests : IDisposable
         // The idle avatar stands over the idle player's ball.
         Assert.Equal(CameraManager.WorldToCanvasLocation(shot.ball.BallPhysics!.Location), Widget.avatarIdlePivot!.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_ball_behind_the_camera_hides_the_avatars_the_ring_and_the_pointer_while_idle_and_while_pulling()
+    {
+        Frames(10);
+        Assert.True(Widget.idlePivot!.SceneObject.ActiveSelf);
+        Transform camera = Camera.Main!.Transform;
+        Vector2 onBall = shot.BallOnScreen;
+        shot.Frame((1, onBall));
+        shot.Frame((1, onBall + Below * 40f));
+        Assert.True(shot.Pull.IsPulling);
+        // The ball's body goes behind the camera (the camera stays where it is this frame).
+        shot.ball.BallPhysics!.Teleport(camera.Position - camera.Forward * 3f);
+        shot.Frame((1, onBall + Below * 60f));
+        Assert.False(Widget.idlePivot.SceneObject.ActiveSelf);
+        Assert.False(Widget.avatarPivot!.SceneObject.ActiveSelf);
+        Assert.False(Widget.avatarIdlePivot!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_the_default_curves_nothing_shakes_and_a_pull_without_power_hides_the_meter_and_draws_power_zero()
+    {
+        Frames(10);
+        Vector2 onBall = shot.BallOnScreen;
+        shot.Frame((1, onBall));
+        shot.Frame((1, onBall + Below * 2f));
+        Assert.True(shot.Pull.IsPulling);
+        Assert.False(shot.Pull.HasValidPull);
+        Assert.False(Widget.powerMeter!.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector3(Widget.minWidth, Widget.stretchMin, 1f), Widget.gumPivot!.LocalScale);
+
+        for (int i = 1; i <= 20; i++) shot.Frame((1, onBall + Below * (0.4f * ShotPlay.Unit * i / 20f)));
+        Assert.True(shot.Pull.HasValidPull);
+        Assert.True(Widget.powerMeter.SceneObject.ActiveSelf);
+        float power = shot.Pull.state.normalizedPower;
+        // No shake: the band's scale follows the power alone and the pointer turns by the pull's angle alone.
+        Assert.Equal(float.Lerp(Widget.stretchMin, Widget.stretchMax, power), Widget.gumPivot.LocalScale.Y, 4);
+        Assert.Equal(Quat.Euler(0f, 0f, shot.Pull.state.uiAngle), Widget.rotatingParts!.LocalRotation);
+        Assert.Equal(power, Widget.gum!.Material.GetFloat(BallWidget.GradientValue), 4);
+    }
+
+    [Fact]
+    public void The_club_button_shows_the_club_in_hand_read_once_per_new_player_on_turn()
+    {
+        PlayerState me = shot.play.gameState.playerStates[0];
+        me.SetCurrentClub();
+        Widget.lastPlayer = null;
+        shot.Frame();
+        ClubWidgetIcon icon = Widget.clubIcon!;
+        Assert.Equal(me.ClubParams.ModelId, icon.currentGear!.ModelId);
+        Assert.Equal(ClubArt.Initial(me.ClubParams.GetModel()), icon.typeText!.Value);
+        icon.currentGear = null;
+        shot.Frame();
+        Assert.Null(icon.currentGear);
+    }
+
+    [Fact]
+    public void Destroying_the_widget_leaves_the_aim_guideline_alive()
+    {
+        SceneObject guideline = shot.Guideline.SceneObject;
+        Assert.Same(guideline, Widget.guideline);
+        EngineObject.Destroy(Widget.SceneObject);
+        shot.Frame();
+        Assert.True(EngineObject.IsPresent(guideline));
+    }
 }

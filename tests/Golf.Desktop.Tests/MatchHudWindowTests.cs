@@ -1,0 +1,185 @@
+using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
+using System.Numerics;
+using Golf.Platform;
+using Golf.Platform.Raylib;
+
+namespace Golf.Desktop.Tests;
+
+/// <summary>
+/// The match HUD of a bot duel on the first course in a real window: the match opened as the
+/// server's start opens it (the local player first, against a bot; the HUD pushed with the room).
+/// Photographed at the local player's turn start while the club strip shows, and during a pull by
+/// xdotool from the ball with ten and a half seconds of the move left, so the countdown runs.
+/// </summary>
+public sealed class MatchHudWindowTests : IDisposable
+{
+    private const int Width = 1280, Height = 720;
+    private const string Title = "golf-hud";
+    private const long LocalId = 7, BotId = 5_000_000_001;
+    private readonly string folder = Environment.GetEnvironmentVariable("GOLF_HUD_SHOTS") ?? Directory.CreateTempSubdirectory("golf-hud-").FullName;
+
+    public void Dispose()
+    {
+        Player.Get().playerID = 0;
+        Model.instance = null;
+        if (Environment.GetEnvironmentVariable("GOLF_HUD_SHOTS") is null) Directory.Delete(folder, recursive: true);
+    }
+
+    private sealed class Outcome
+    {
+        public string? Failure;
+        public bool TurnShot, PullShot, StripAtTurn, CountdownAtPull, CameraButtonAtTurn, SettingsAtTurn;
+        public string LevelName = "", Par = "", Bet = "", PlayerName = "", OpponentName = "";
+    }
+
+    /// <summary>
+    /// Opens the duel once the course is in; confirms the local player's ball, photographs its turn's
+    /// start while the club strip shows, then leaves it ten and a half seconds and drags from the ball.
+    /// </summary>
+    private sealed class Script : Behaviour
+    {
+        public Outcome outcome = null!;
+        public string folder = "";
+        private readonly CourseLoad load = new("Course01");
+        private MinigameWindow? hud;
+        private XdotoolScript? xdotool;
+        private int frames, step, waitFrames;
+
+        protected override void Update()
+        {
+            if (++frames > 3000) Fail($"the duel stalled at step {step}: {State()}");
+            if (hud is null)
+            {
+                if (load.Loaded()) Open();
+                return;
+            }
+            xdotool?.Advance();
+            if (xdotool?.Error is { } failed) Fail(failed);
+            if (GameState.Instance is not { } state) return;
+            // No server here to say which clubs the players carry: the five starter clubs each.
+            foreach (PlayerState participant in state.playerStates)
+                if (participant.Deck.golfBag.Count == 0)
+                    for (int type = 1; type <= 5; type++) participant.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
+            if (GameState.CurrentPlayer is not { IsBluePlayer: true } player) return;
+            WindowManager.Get().GetWindow<GameBallPickerWindow>()?.OnOk();
+            MinigameWindowConnector view = hud.connector!;
+            if (--waitFrames > 0) return;
+            switch (step)
+            {
+                case 0 when player.HasBall && hud.isUIShown && player.playerInfo.clubSelection is { IsVisibile: true }:
+                    outcome.StripAtTurn = true;
+                    outcome.CameraButtonAtTurn = view.cameraButton!.SceneObject.ActiveInHierarchy;
+                    outcome.SettingsAtTurn = view.settingsButtton!.SceneObject.ActiveInHierarchy && view.settingsButtton.Interactable;
+                    outcome.LevelName = view.levelNameText!.Value;
+                    outcome.Par = view.parText!.Value;
+                    outcome.Bet = view.betCoinsText!.Value;
+                    outcome.PlayerName = hud.playerInfo.playerNameText!.Value;
+                    outcome.OpponentName = hud.opponentInfo.playerNameText!.Value;
+                    Shoot("1-turn");
+                    outcome.TurnShot = true;
+                    step = 1;
+                    break;
+                case 1 when !player.playerInfo.clubSelection!.SceneObject.ActiveSelf && player.BallMovement is { HasCalmedDown: true }:
+                    // Ten and a half seconds left in the move: the countdown starts.
+                    state.moveStartedTime = Time.UnscaledTime - (state.moveTimeInSeconds - 10.5f);
+                    Vector3 ball = player.Ball!.Transform.Position;
+                    Vector2 screen = CameraManager.WorldToScreenLocation(ball);
+                    Vector2 pixel = new(screen.X, Height - screen.Y);
+                    var press = new List<string> { "mousemove", "--window", "%1" };
+                    press.AddRange(At(pixel));
+                    press.AddRange(["sleep", "0.15", "mousedown", "1", "sleep", "0.1"]);
+                    for (int i = 1; i <= 5; i++) press.AddRange(["mousemove", "--window", "%1", .. At(pixel + new Vector2(0f, 24f * i)), "sleep", "0.1"]);
+                    xdotool = XdotoolScript.Start(Title, press, out string? error);
+                    if (xdotool is null) Fail(error!);
+                    step = 2;
+                    break;
+                case 2 when xdotool is { HasExited: true }:
+                    outcome.CountdownAtPull = hud.isTimerPulsing;
+                    if (SceneLookup.Find<Pull>() is not { IsPulling: true }) Fail("the drag from the ball started no pull");
+                    Shoot("2-pull");
+                    outcome.PullShot = true;
+                    step = 3;
+                    waitFrames = 3;
+                    break;
+                case 3:
+                    xdotool = XdotoolScript.Start(Title, ["mouseup", "1"], out _);
+                    step = 4;
+                    waitFrames = 10;
+                    break;
+                case 4:
+                    Engine.RequestQuit();
+                    break;
+            }
+        }
+
+        private string State() =>
+            $"player {GameState.Instance?.currentPlayerIndex} (ball {GameState.CurrentPlayer?.HasBall}), ui {hud?.isUIShown}, strip {GameState.CurrentPlayer?.playerInfo.clubSelection?.IsVisibile}, top window {WindowManager.Get().Current?.GetType().Name}";
+
+        private static string[] At(Vector2 pixel) => [((int)pixel.X).ToString(), ((int)pixel.Y).ToString()];
+
+        private void Shoot(string name) => WindowHost.CaptureNextFrame(Path.Combine(folder, name + ".png"));
+
+        private void Open()
+        {
+            // The game's own canvas settings (the start-up scene's scaler).
+            if (Canvas.Root?.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                scaler.referenceResolution = new Vector2(1280f, 720f);
+                scaler.matchWidthOrHeight = 0.5f;
+            }
+            Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+            Player.Get().playerID = LocalId;
+            RoomState room = RoomState.Get();
+            room.CurrentRoomId = 2;
+            room.roomLevelId = 1;
+            room.PlayersNum = 2;
+            var start = new StartMatch { Seed = 12345 };
+            start.Players.Add(new StartMatch.Types.Player { PlayerId = LocalId, Name = "Ann" });
+            start.Players.Add(new StartMatch.Types.Player { PlayerId = BotId, Name = "Sandy", IsBot = true });
+            GameState.StartGame(start);
+            var info = new RoomInfoResponse { RoomId = 2 };
+            info.Players.Add(new RoomPlayerMessage { Id = LocalId, Name = "Ann", Trophies = 320 });
+            info.Players.Add(new RoomPlayerMessage { Id = BotId, Name = "Sandy", Trophies = 305 });
+            WindowManager.Get().Push<MatchHudWindow>().Start(info, false);
+            hud = MinigameWindow.Find();
+            if (hud is null) Fail("no HUD");
+        }
+
+        private void Fail(string why)
+        {
+            outcome.Failure ??= why;
+            Engine.RequestQuit();
+        }
+    }
+
+    [Fact]
+    public void A_bot_duel_s_hud_shows_both_panels_the_bet_par_and_level_at_a_turn_s_start_and_the_countdown_during_a_pull()
+    {
+        var outcome = new Outcome();
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 3200, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
+        {
+            Time.TargetFrameRate = 60;
+            GC.KeepAlive(typeof(Level).Assembly);
+            SceneManager.LoadSceneAsync("Start").Completed += _ =>
+            {
+                Script script = new SceneObject("Match").AddComponent<Script>();
+                script.outcome = outcome;
+                script.folder = folder;
+            };
+        });
+        Assert.Null(outcome.Failure);
+        Assert.True(outcome.TurnShot && outcome.PullShot);
+        Assert.Equal(("Ann", "Sandy"), (outcome.PlayerName, outcome.OpponentName));
+        Assert.Equal(("Green Start", "PAR 2", "100"), (outcome.LevelName, outcome.Par, outcome.Bet));
+        Assert.True(outcome.StripAtTurn && outcome.CameraButtonAtTurn && outcome.SettingsAtTurn);
+        Assert.True(outcome.CountdownAtPull, "the countdown did not run during the pull");
+        PngImage turn = PngImage.Read(Path.Combine(folder, "1-turn.png"));
+        PngImage pull = PngImage.Read(Path.Combine(folder, "2-pull.png"));
+        // The countdown badge's red disc under the top centre, during the pull only.
+        static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 120 && p.B < 120;
+        var badge = new Vector2(640, 160);
+        Assert.True(CourseWindow.CountNear(pull, badge, 20, Red) > 300, "no countdown badge during the pull");
+        Assert.True(CourseWindow.CountNear(turn, badge, 20, Red) < 50, "a countdown badge at the turn's start");
+    }
+}
