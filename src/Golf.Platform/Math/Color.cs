@@ -45,6 +45,33 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
+    /// <summary>
+    /// Parses an HTML colour as configurations and rich text write them: "#RRGGBB" or "#RRGGBBAA",
+    /// or a colour name (any case): aqua, black, blue, brown, cyan, darkblue, fuchsia, green, grey
+    /// (gray), lightblue, lime, magenta, maroon, navy, olive, orange, purple, red, silver, teal,
+    /// white, yellow. Returns false for anything else.
+    /// </summary>
+    public static bool TryParseHtml(ReadOnlySpan<char> text, out Color color)
+    {
+        if (TryParseHex(text, out color)) return true;
+        foreach ((string name, uint rgb) in HtmlNames)
+        {
+            if (!text.Equals(name, StringComparison.OrdinalIgnoreCase)) continue;
+            color = FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+            return true;
+        }
+        return false;
+    }
+
+    private static readonly (string Name, uint Rgb)[] HtmlNames =
+    [
+        ("aqua", 0x00FFFF), ("black", 0x000000), ("blue", 0x0000FF), ("brown", 0xA52A2A), ("cyan", 0x00FFFF),
+        ("darkblue", 0x0000A0), ("fuchsia", 0xFF00FF), ("green", 0x008000), ("grey", 0x808080), ("gray", 0x808080),
+        ("lightblue", 0xADD8E6), ("lime", 0x00FF00), ("magenta", 0xFF00FF), ("maroon", 0x800000), ("navy", 0x000080),
+        ("olive", 0x808000), ("orange", 0xFFA500), ("purple", 0x800080), ("red", 0xFF0000), ("silver", 0xC0C0C0),
+        ("teal", 0x008080), ("white", 0xFFFFFF), ("yellow", 0xFFFF00),
+    ];
+
     public Color Multiply(Color other) => new(R * other.R, G * other.G, B * other.B, A * other.A);
 
     public static Color operator *(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A * f);

@@ -1,3 +1,5 @@
+using Golf.Platform;
+
 namespace Golf;
 
 public static partial class FtueManager
@@ -41,6 +43,9 @@ public static partial class FtueManager
         public virtual bool IsChestTutorial => false;
 
         // The chest lesson's hooks: the chest screens report their taps; outside the lesson nothing listens.
+
+        /// <summary>The main screen showed its home view with the first duel chest still closed, and the lesson is due.</summary>
+        public virtual void StartChestTutorial() { }
 
         /// <summary>The chest opening window has opened: the lesson is over.</summary>
         public virtual void FinishChestTutorial() { }
@@ -88,10 +93,43 @@ public static partial class FtueManager
         public override bool IsDummyGame => true;
     }
 
-    /// <summary>The lesson on the first chest.</summary>
+    /// <summary>
+    /// The lesson on the first chest, on the home view: once the home view is on top it holds the UI
+    /// queue (no other announcement runs) until the chest opening window opens, which ends the lesson.
+    /// </summary>
     public class ChestTutorial : BaseFtueHandler
     {
+        public const string TapChestText = "ftue_tap_chest";
+
         public override bool IsChestTutorial => true;
+
+        /// <summary>Queues the lesson's start once; every return to the home view asks again.</summary>
+        public override void StartChestTutorial()
+        {
+            UIQueue queue = UIQueue.Get();
+            if (queue.Contains(UIQueueElementType.CHEST_TUTORIAL)) return;
+            queue.AddElement(UIQueueElementType.CHEST_TUTORIAL,
+                static () => WindowManager.Get().IsCurrentWindow<MainScreenWindow>() && MainScreenWindow.IsHomeScreen,
+                OnChestLanded);
+        }
+
+        /// <summary>
+        /// The lesson begins: the queue is held; the pointer on the first chest comes with the
+        /// tutorial's pointer window. A start queued again that runs after the lesson ended holds nothing.
+        /// </summary>
+        public void OnChestLanded()
+        {
+            if (step != Step.ChestTutorial) return;
+            UIQueue.isAvailable = false;
+            Log.Info($"Chest lesson: {L.Loc(TapChestText)}");
+        }
+
+        public override void FinishChestTutorial()
+        {
+            if (step == Step.ChestTutorial) step = Step.Finished;
+            UIQueue.isAvailable = true;
+            StatsManager.Get().SendTutorialStep(TutorialStep.CHEST_OPENED);
+        }
     }
 
     /// <summary>After the tutorial, and before it is set up: every gate at its normal-game value.</summary>

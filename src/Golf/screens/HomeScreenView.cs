@@ -53,8 +53,9 @@ public sealed class HomeScreenView : ViewBase<HomeScreenConnector>, IMainScreenE
         if (connector.offerPackIcon is { } icon && ResourceCache.Load<Sprite>(group.mainScreenIcon) is { } sprite) icon.Sprite = sprite;
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(() => OnClickDealButton(group));
-        if (connector.offerPackText is { } text && Color.TryParseHex(group.mainScreenIconTextColor, out Color textColor)) text.Color = textColor;
-        if (connector.offerPackOutline is { } outline && Color.TryParseHex(group.mainScreenIconOutlineColor, out Color outlineColor)) outline.effectColor = outlineColor;
+        // A colour that does not parse leaves the template's.
+        if (connector.offerPackText is { } text && Color.TryParseHtml(group.mainScreenIconTextColor, out Color textColor)) text.Color = textColor;
+        if (connector.offerPackOutline is { } outline && Color.TryParseHtml(group.mainScreenIconOutlineColor, out Color outlineColor)) outline.effectColor = outlineColor;
     }
 
     // The shop's offer sections come with the shop screen: the button only opens the shop.

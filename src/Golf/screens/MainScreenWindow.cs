@@ -52,7 +52,11 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
         new BottomBarView();
         roomSelectionView = new RoomSelectionView(root);
         rankingWindow = new EmptyScreenView("Ranking", root);
-        if (first) StatsManager.Get().End(StatsManager.GAME_LOAD_TIME);
+        if (first)
+        {
+            StatsManager.Get().End(StatsManager.GAME_LOAD_TIME);
+            if (!FtueManager.IsTutorialActive) TrySocialLogin();
+        }
         UnlocksManager unlocks = UnlocksManager.Get();
         unlocks.OnRoomUnlocked += OnRoomUnlocked;
         if (UnlocksManager.ArenaIdFromSettings < unlocks.currentArenaId) QueueArenaUnlock();
@@ -96,8 +100,13 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
         };
         currentView = type;
         if (currentScreen is not null) currentScreen.IsVisible = true;
+        if (type == VIEW_TYPE.Home && IsChestLessonDue()) FtueManager.Current.StartChestTutorial();
         connector?.background?.SetActive(HasBackground(type));
     }
+
+    /// <summary>The first duel slot holds a chest not yet opened, and the chest lesson is still to be shown.</summary>
+    private static bool IsChestLessonDue() =>
+        ChestsManager.instance?.duelChests is [{ IsOpened: false }, ..] && TutorialManager.ShouldStartTutorial(TutorialManager.chestTutorial);
 
     public static bool HasBackground(VIEW_TYPE type) => type is VIEW_TYPE.Home or VIEW_TYPE.Room or VIEW_TYPE.Ranking or VIEW_TYPE.None_Bg;
 
@@ -130,6 +139,26 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
         onAnimationEnd?.Invoke();
         BottomBarView.instance?.SetBlockRC(false);
         TopBarView.instance?.SetBlockRaycast(false);
+    }
+
+    /// <summary>
+    /// Listens for the server's word that the game-services account is linked to another player: the
+    /// conflict popup then offers to move the link here, to switch to that player (a restart under
+    /// its login), or to leave it.
+    /// </summary>
+    public static void TrySocialLogin() => SocialManager.Get().Init(OnSocialConflict);
+
+    private static void OnSocialConflict(LinkedAccountInfoResponse report, bool silent)
+    {
+        SocialManager social = SocialManager.Get();
+        WindowManager.Get().Push<AccountConflictPopup>().Start(report.PlayerName,
+            social.DoConnectSocial,
+            () =>
+            {
+                Settings.SetString(Constants.AUTH_ID, report.AuthId);
+                RestartGame(true);
+            },
+            social.SignOut);
     }
 
     public void OnRoomUnlocked() => QueueArenaUnlock();

@@ -102,7 +102,37 @@ public sealed class GeneralPopupTests : IDisposable
         Assert.DoesNotContain(ui.Windows.stateStack, w => w is ChoiceWindow);
     }
 
+    /// <summary>Overwrite and switch run only once confirmed (a cancelled confirmation comes back to the conflict); cancel runs at once; each choice closes the popup.</summary>
     [Theory]
+    [InlineData("overwrite", true)]
+    [InlineData("overwrite", false)]
+    [InlineData("switch", true)]
+    [InlineData("switch", false)]
+    [InlineData("cancel", true)]
+    public void The_account_conflict_runs_a_choice_once_confirmed_and_closes(string choice, bool confirm)
+    {
+        ui.Windows.Push<ScreenWindow>();
+        var ran = new List<string>();
+        var conflict = ui.Windows.Push<AccountConflictPopup>();
+        conflict.Start("Ann", () => ran.Add("overwrite"), () => ran.Add("switch"), () => ran.Add("cancel"));
+        AccountConflictPopupConnector parts = conflict.connector!;
+        Assert.Equal(L.Loc("account_conflict_text", "player", "Ann"), parts.textInfo!.Value);
+
+        (choice switch { "overwrite" => parts.overwriteButton, "switch" => parts.switchButton, _ => parts.cancelButton })!.onClick.Invoke();
+        if (choice != "cancel")
+        {
+            var confirmation = Assert.IsType<TwoButtonPopup>(ui.Windows.Current);
+            Assert.Equal(L.Loc("social_confirm_title"), confirmation.connector!.title!.Value);
+            (confirm ? confirmation.connector.leftBtn : confirmation.connector.rightBtn)!.onClick.Invoke();
+        }
+
+        Assert.Equal(confirm ? [choice] : [], ran);
+        Assert.Equal(!confirm, ui.Windows.Current is AccountConflictPopup);
+        Assert.DoesNotContain(ui.Windows.stateStack, w => w is TwoButtonPopup);
+    }
+
+    [Theory]
+    [InlineData(AccountConflictPopup.TemplatePath)]
     [InlineData(SimplePopupWindow.TemplatePath)]
     [InlineData(TwoButtonPopup.TemplatePath)]
     [InlineData(ChoiceWindow.TemplatePath)]

@@ -82,4 +82,25 @@ public sealed class HomeScreenViewTests : IDisposable
         Assert.True(home.connector!.offerPackButton!.SceneObject.ActiveSelf);
         Assert.Equal(new Color(0f, 1f, 0f), home.connector.offerPackText!.Color);
     }
+
+    /// <summary>The offer's colours are HTML colours: six or eight hex digits or a name; anything else keeps the template's.</summary>
+    [Theory]
+    [InlineData("#00FF00", "#7A3B0080", 0f, 1f, 0f, 1f, 0x7A / 255f, 0x3B / 255f, 0f, 0x80 / 255f)]
+    [InlineData("Yellow", "maroon", 1f, 1f, 0f, 1f, 0x80 / 255f, 0f, 0f, 1f)]
+    [InlineData("not a colour", "#12345", -1f, 0f, 0f, 0f, -1f, 0f, 0f, 0f)]
+    public void The_offer_texts_colours_parse_as_html_colours(string text, string outline,
+        float tr, float tg, float tb, float ta, float or, float og, float ob, float oa)
+    {
+        Model.instance!.offerGroups![6].mainScreenIconTextColor = text;
+        Model.instance.offerGroups[6].mainScreenIconOutlineColor = outline;
+        var offers = new OfferPacksUpdate();
+        offers.OfferGroups.Add(new OfferPacksUpdate.Types.ActiveOfferGroup { OfferGroupId = 6 });
+        HomeScreenConnector home = Home().connector!;
+        Color templateText = home.offerPackText!.Color, templateOutline = home.offerPackOutline!.effectColor;
+        OfferPackManager.Get().Init(offers);
+        MainScreenWindow.instance!.homeScreenView.SetOfferPackButton();
+
+        Assert.Equal(tr < 0f ? templateText : new Color(tr, tg, tb, ta), home.offerPackText.Color);
+        Assert.Equal(or < 0f ? templateOutline : new Color(or, og, ob, oa), home.offerPackOutline.effectColor);
+    }
 }

@@ -1,3 +1,4 @@
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf.Tests;
@@ -103,5 +104,66 @@ public sealed class MainScreenWindowTests : IDisposable
         Assert.Equal(VIEW_TYPE.Room, main.currentView);
         Assert.False(bottom.GetBool("BlockRC"));
         Assert.False(TopBarView.instance!.connector!.topBarAnimator!.GetBool("BlockRC"));
+    }
+
+    /// <summary>
+    /// The home view starts the chest lesson only while the first duel slot holds a closed chest and
+    /// the lesson is due; once the home view is on top the lesson holds the UI queue until the chest
+    /// opening window ends it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]    // the first chest is opened already
+    [InlineData(false, false, false)]  // the lesson was shown before
+    public void Home_with_a_closed_first_chest_starts_the_due_chest_lesson(bool opened, bool due, bool lesson)
+    {
+        TutorialManager registry = TutorialManager.Get();
+        registry.tutorialsByName[TutorialManager.chestTutorial] = 3;
+        if (!due) registry.finishedTutorials[3] = 0;
+        ChestsManager.Get().duelChests = [new Chest { Id = 11, IsOpened = opened }, null];
+        FtueManager.step = FtueManager.Step.ChestTutorial;
+        try
+        {
+            // The main screen opens on its home view; leaving it and coming back queues no second start.
+            MainScreenWindow main = Main();
+            main.OnChangeScreenButton(VIEW_TYPE.Room);
+            UIQueue.Get().Update();
+            main.OnChangeScreenButton(VIEW_TYPE.Home);
+            Assert.Equal(lesson ? 1 : 0, UIQueue.Get().elements.Count(e => e.priority == (int)UIQueueElementType.CHEST_TUTORIAL));
+
+            UIQueue.Get().Update();
+            Assert.Equal(!lesson, UIQueue.isAvailable);
+            if (!lesson) return;
+            Assert.False(UIQueue.Get().Contains(UIQueueElementType.CHEST_TUTORIAL));
+
+            // Back on the home view during the lesson: a start waits in the held queue and, run after
+            // the lesson, holds nothing.
+            main.OnChangeScreenButton(VIEW_TYPE.Room);
+            main.OnChangeScreenButton(VIEW_TYPE.Home);
+            FtueManager.Current.FinishChestTutorial();
+            Assert.True(UIQueue.isAvailable);
+            Assert.Equal(FtueManager.Step.Finished, FtueManager.step);
+            UIQueue.Get().Update();
+            Assert.True(UIQueue.isAvailable);
+        }
+        finally
+        {
+            FtueManager.step = FtueManager.Step.None;
+            UIQueue.isAvailable = true;
+        }
+    }
+
+    /// <summary>The first main screen listens for a game-services account linked elsewhere and offers the conflict with that player's name.</summary>
+    [Fact]
+    public void A_game_services_account_linked_to_another_player_opens_the_conflict()
+    {
+        Settings.SetString(Constants.AUTH_ID, "mine");
+        Main();
+        Assert.NotNull(SocialManager.Get().onConflict);
+
+        SocialManager.Get().OnLinkedAccountInfo(new Com.Quillmoor.Convene.Messages.LinkedAccountInfoResponse { SocialId = "g-1", AuthId = "theirs", PlayerName = "Bo" });
+
+        var conflict = Assert.IsType<AccountConflictPopup>(ui.Windows.Current);
+        Assert.Equal(L.Loc("account_conflict_text", "player", "Bo"), conflict.connector!.textInfo!.Value);
     }
 }
