@@ -5,9 +5,10 @@ using Golf.Platform.Raylib;
 namespace Golf.Desktop.Tests;
 
 /// <summary>
-/// The duel's own screens from their templates in a real window: the summary of a won duel once its
-/// animation has played (both panels, their trophies and coins, the chest ribbon), and the pause
-/// menu over the match, dimming what is under it.
+/// The duel's own screens from their templates in a real window: the matchmaking window once the
+/// opponent is found and the fees are in the pot, the summary of a won duel once its animation has
+/// played (both panels, their trophies and coins), and the pause menu over the match, dimming what is
+/// under it.
 /// </summary>
 public sealed class DuelScreensWindowTests : IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class DuelScreensWindowTests : IDisposable
         (room.endRoundMessage, room.lastRoomInfo, room.previousRoomInfo, room.CurrentRoomId) = (null, null, null, null);
         ChestsManager.Get().postDuelReward = null;
         PauseMenuWindow.isVisible = false;
+        RoomState.Get().Dispose();
         Backend.SetScreenSize(1280, 720);
         Directory.Delete(folder, recursive: true);
     }
@@ -36,12 +38,20 @@ public sealed class DuelScreensWindowTests : IDisposable
     /// <summary>Plays the main loop's part for the window stack and ends the run a few frames after the screen is ready.</summary>
     private sealed class Driver : Behaviour
     {
-        public Func<bool> ready = () => true;
+        public Func<WindowManager, Func<bool>> open = _ => () => true;
+        public Func<bool>? ready;
         public int readyAt = -1, frames;
 
         protected override void Update()
         {
             frames++;
+            // The screens open on the first frame, once the canvas is live.
+            if (ready is null)
+            {
+                WindowManager windows = WindowManager.Get();
+                windows.Init(new Blend());
+                ready = open(windows);
+            }
             WindowManager.Get().Update();
             if (readyAt < 0 && ready()) readyAt = frames;
             if (readyAt >= 0 && frames >= readyAt + 10) Engine.RequestQuit();
@@ -74,10 +84,8 @@ public sealed class DuelScreensWindowTests : IDisposable
                     root.AddComponent<BackdropConnector>();
                 });
                 WindowManager.instance?.Dispose();
-                WindowManager windows = WindowManager.Get();
-                windows.Init(new Blend());
                 driver = new SceneObject("Driver").AddComponent<Driver>();
-                driver.ready = open(windows);
+                driver.open = open;
             });
         return driver!;
     }
@@ -93,7 +101,7 @@ public sealed class DuelScreensWindowTests : IDisposable
     }
 
     [Fact]
-    public void The_summary_of_a_won_duel_shows_both_panels_the_pot_paid_and_the_chest_ribbon()
+    public void The_summary_of_a_won_duel_shows_both_panels_the_pot_paid_and_then_the_emoji_panel()
     {
         string shot = Environment.GetEnvironmentVariable("GOLF_RESULT_SHOT") ?? Path.Combine(folder, "result.png");
         MatchResultWindow? window = null;
@@ -116,7 +124,18 @@ public sealed class DuelScreensWindowTests : IDisposable
             room.endRoundMessage = end;
             windows.Push<BackdropWindow>();
             window = windows.Push<MatchResultWindow>();
-            return () => window.animationDone;
+            // Once it has played: the emoji picker opens and the opponent's emoji comes, both given time to pop in.
+            int afterDone = 0;
+            return () =>
+            {
+                if (!window.animationDone) return false;
+                if (afterDone++ == 0)
+                {
+                    window.emojiManager!.TogglePicker();
+                    window.emojiManager.OnEmojiReceived(new Com.Quillmoor.Plume.Golf.Messages.EmojiReceived { PlayerId = 9, EmojiId = 1, Window = 1 });
+                }
+                return afterDone > 20;
+            };
         });
         Assert.True(run.readyAt > 0, "the summary's animation never ended");
 
@@ -128,6 +147,37 @@ public sealed class DuelScreensWindowTests : IDisposable
         CanvasShot.Probe(image, "the winner's panel", 330f - 200f, 360f + 40f + 150f, new Color(0.18f, 0.49f, 0.31f));
         CanvasShot.Probe(image, "the loser's panel", 1280f - 330f + 200f, 360f + 40f + 150f, new Color(0.49f, 0.23f, 0.18f));
         CanvasShot.Probe(image, "the background", 640f, 40f, new Color(0.12f, 0.37f, 0.23f));
+        Assert.True(window.emojiManager!.emojiButton!.SceneObject.ActiveSelf);
+        Assert.Equal(6, window.emojiManager.entries.Count);
+        CanvasShot.Probe(image, "the emoji picker", 40f, 240f + 40f, new Color(0.06f, 0.15f, 0.24f));
+        CanvasShot.Probe(image, "the opponent's emoji bubble", 640f + 420f - 50f, 360f - 150f, Color.White);
+    }
+
+    [Fact]
+    public void Matchmaking_shows_both_players_and_the_fees_in_the_pot_when_the_loading_screen_comes_up()
+    {
+        string shot = Environment.GetEnvironmentVariable("GOLF_MATCHMAKING_SHOT") ?? Path.Combine(folder, "matchmaking.png");
+        MatchmakingWindow? road = null;
+        Driver run = Run(shot, windows =>
+        {
+            Player.Get().playerID = 5;
+            Player.Get().playerName = "Ann";
+            Player.Get().trophies = 320;
+            Model.Get().GetRoomModel(2).entryFee = 50;
+            windows.Push<BackdropWindow>();
+            road = windows.Push<MatchmakingWindow>();
+            road.Start(2, false);
+            road.OnOpponentFound(new RoomPlayerMessage { Id = 9, Name = "Birdie Bot", Trophies = 300 });
+            return () => road.stage == MatchmakingWindow.Stage.Loading;
+        });
+        Assert.True(run.readyAt > 0, "the loading screen never came up");
+
+        MatchmakingConnector view = road!.connector!;
+        Assert.Equal(("0", "0", "100"), (view.playerCoinsText!.Value, view.opponentCoinsText!.Value, view.coinsSumText!.Value));
+        Assert.Equal(("Ann", "320", "Birdie Bot", "300"), (view.playerName!.Value, view.playerTrophies!.Value, view.opponentName!.Value, view.opponentTrophies!.Value));
+        PngImage image = PngImage.Read(shot);
+        CanvasShot.Probe(image, "the window's background", 60f, 700f, new Color(0.12f, 0.31f, 0.47f));
+        CanvasShot.Probe(image, "the pot's box", 640f - 80f, 360f - 60f + 30f, new Color(0.06f, 0.15f, 0.24f));
     }
 
     [Fact]

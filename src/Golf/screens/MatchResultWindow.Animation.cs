@@ -109,5 +109,5 @@ public sealed partial class MatchResultWindow
     }
 
     /// <summary>The emoji panel's button appears once the summary has played.</summary>
-    partial void ShowEmojiButton();
+    private void ShowEmojiButton() => emojiManager?.ShowButton();
 }

@@ -50,6 +50,9 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
     /// <summary>The window runs against a server (the local player has a server id).</summary>
     public readonly bool loggedIn;
 
+    /// <summary>The summary's emoji panel; its button shows once the animation has played.</summary>
+    public EmojiManager? emojiManager;
+
     /// <summary>The result animation has run to its end.</summary>
     public bool animationDone;
 
@@ -71,6 +74,11 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
         if (loggedIn) OpenLoggedIn();
         else OpenLocal();
         if (!IsDraw && WinnerPlayerInfo is { } winner) particleEndPos = winner.particlesEnd;
+        if (connector is { } view)
+        {
+            emojiManager = EmojiManager.Create(view.Transform, EEmojiWindow.DuelSummary);
+            emojiManager?.Init(visibleOnStart: false);
+        }
         LevelManager.Instance?.UnloadCurrentLevel();
     }
 
