@@ -39,19 +39,6 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         return player.LogIn(name);
     }
 
-    /// <summary>The next T the player gets, passing over other pushes (room information and the like).</summary>
-    private static T Next<T>(RawPlayer player) where T : class, IMessage<T>, new()
-    {
-        T? found = null;
-        Eventually.True(() =>
-        {
-            while (player.Client.PollNextFrame() is { } frame)
-                if (MessageCodeMap.codeMap.GetKey(frame.code) == typeof(T)) return (found = MessageCodec.Parse<T>(frame.payload)) is not null;
-            return false;
-        }, $"a {typeof(T).Name} arrived");
-        return found!;
-    }
-
     private static bool GetsAnEndWithin(RawPlayer player, TimeSpan wait)
     {
         DateTime end = DateTime.UtcNow + wait;
@@ -79,7 +66,7 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
 
         foreach (RawPlayer player in new[] { a, b })
         {
-            EndRoundMessage end = Next<EndRoundMessage>(player);
+            EndRoundMessage end = player.Next<EndRoundMessage>();
             Assert.Equal(7, end.RoundId);
             Assert.Equal(new Dictionary<long, bool> { [a.PlayerId] = true, [b.PlayerId] = false }, Winners(end));
         }
@@ -94,7 +81,7 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         RawPlayer human = Player("h");
         human.Join(1);
         human.Send(new PlayerReady());
-        StartMatch start = Next<StartMatch>(human);
+        StartMatch start = human.Next<StartMatch>();
         long botId = start.Players.Single(player => player.IsBot).PlayerId;
         Assert.NotNull(server.Outcomes.DuelOf(human.PlayerId));
 
@@ -103,7 +90,7 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         human.Send(new TurnStart { Turn = 1, IsBot = true });
         human.Send(new BotTurnEnd());
 
-        EndRoundMessage end = Next<EndRoundMessage>(human);
+        EndRoundMessage end = human.Next<EndRoundMessage>();
         Assert.Equal(1, end.RoundId);
         Assert.Equal(new Dictionary<long, bool> { [human.PlayerId] = true, [botId] = false }, Winners(end));
         Assert.True(server.Duels.TakeWin(human.PlayerId, server.Outcomes.LastScene!));
@@ -117,7 +104,7 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         a.Send(new TurnEnd());
         a.Send(new BotTurnEnd { BallInTheHole = true, SmallPoints = 2 });
 
-        EndRoundMessage end = Next<EndRoundMessage>(a);
+        EndRoundMessage end = a.Next<EndRoundMessage>();
         Assert.Equal(new Dictionary<long, bool> { [a.PlayerId] = false, [BotId] = true }, Winners(end));
         Assert.False(server.Duels.TakeWin(a.PlayerId, Scene));
         Assert.False(server.Duels.TakeWin(BotId, Scene));
@@ -131,8 +118,8 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         a.Send(new TurnEnd { BallInTheHole = true });
         a.Send(new LeaveRoomRequest());
 
-        Assert.Equal(new Dictionary<long, bool> { [a.PlayerId] = false, [b.PlayerId] = true }, Winners(Next<EndRoundMessage>(b)));
-        Assert.True(Next<LeaveRoomResponse>(a).Result);
+        Assert.Equal(new Dictionary<long, bool> { [a.PlayerId] = false, [b.PlayerId] = true }, Winners(b.Next<EndRoundMessage>()));
+        Assert.True(a.Next<LeaveRoomResponse>().Result);
         Assert.False(GetsAnEndWithin(a, TimeSpan.FromMilliseconds(200)));
         // A forfeit win is not a holed one: nothing to learn from it.
         Assert.False(server.Duels.TakeWin(b.PlayerId, Scene));

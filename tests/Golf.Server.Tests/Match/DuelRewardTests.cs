@@ -42,18 +42,6 @@ public sealed class DuelRewardTests : IAsyncDisposable
         return player.LogIn(name);
     }
 
-    private static T Next<T>(RawPlayer player) where T : class, IMessage<T>, new()
-    {
-        T? found = null;
-        Eventually.True(() =>
-        {
-            while (player.Client.PollNextFrame() is { } frame)
-                if (MessageCodeMap.codeMap.GetKey(frame.code) == typeof(T)) return (found = MessageCodec.Parse<T>(frame.payload)) is not null;
-            return false;
-        }, $"a {typeof(T).Name} arrived");
-        return found!;
-    }
-
     private int Coins(RawPlayer player) => server.Records.Find(player.PlayerId)!.Coins;
 
     private int Trophies(RawPlayer player) => server.Records.Trophies(player.PlayerId).GetValueOrDefault(1);
@@ -67,7 +55,7 @@ public sealed class DuelRewardTests : IAsyncDisposable
     /// <summary>The end of the round, then the chests, arenas, league and record in that order; the record is returned.</summary>
     private static (EndRoundMessage End, ChestsResponse Chests, PlayerMessage Record) EndAndFollowUps(RawPlayer player)
     {
-        EndRoundMessage end = Next<EndRoundMessage>(player);
+        EndRoundMessage end = player.Next<EndRoundMessage>();
         ChestsResponse chests = player.Receive<ChestsResponse>();
         player.Receive<UnlocksUpdate>();
         Assert.Equal(0, player.Receive<LeagueUpdate>().LeagueId);
@@ -81,7 +69,7 @@ public sealed class DuelRewardTests : IAsyncDisposable
         Assert.True(human.Join(1).Result);
         Assert.Equal(250, Coins(human));
         human.Send(new PlayerReady());
-        long botId = Next<StartMatch>(human).Players.Single(player => player.IsBot).PlayerId;
+        long botId = human.Next<StartMatch>().Players.Single(player => player.IsBot).PlayerId;
         Assert.Equal(250 - Fee, Coins(human));
 
         human.Send(new TurnEnd { BallInTheHole = true });
@@ -135,7 +123,7 @@ public sealed class DuelRewardTests : IAsyncDisposable
         Assert.Equal(350, record.Gold);
         Assert.Equal((150, 0, 400), (Coins(a), Trophies(a), Trophies(b)));
         // The leaver hears no end, but its own record still comes.
-        Assert.Equal(0.0, Next<PlayerMessage>(a).Trophies);
+        Assert.Equal(0.0, a.Next<PlayerMessage>().Trophies);
     }
 
     [Fact]
@@ -163,7 +151,7 @@ public sealed class DuelRewardTests : IAsyncDisposable
         a.Send(new TurnEnd { BallInTheHole = true });
         a.Send(new BotTurnEnd());
 
-        Assert.Equal(0, Next<EndRoundMessage>(a).Winners.Single(w => w.PlayerId == a.PlayerId).Reward);
+        Assert.Equal(0, a.Next<EndRoundMessage>().Winners.Single(w => w.PlayerId == a.PlayerId).Reward);
         Eventually.True(() => server.Records.Duels(a.PlayerId).DuelsPlayed == 1, "the duel was counted");
         Assert.Equal(50, Coins(a));
     }
@@ -190,25 +178,25 @@ public sealed class DuelRewardTests : IAsyncDisposable
         Begin(new(a.PlayerId, false), new(-7, true));
         a.Send(new TurnEnd { BallInTheHole = true });
         a.Send(new BotTurnEnd());
-        Next<EndRoundMessage>(a);
+        a.Next<EndRoundMessage>();
         // Lost the next one.
         Begin(new(a.PlayerId, false), new(-7, true));
         a.Send(new TurnEnd());
         a.Send(new BotTurnEnd { BallInTheHole = true });
-        Next<EndRoundMessage>(a);
+        a.Next<EndRoundMessage>();
 
         a.Send(new PlayerProfileRequest { PlayerId = a.PlayerId }, requestNo: 1);
-        PlayerProfileResponse own = Next<PlayerProfileResponse>(a);
+        PlayerProfileResponse own = a.Next<PlayerProfileResponse>();
         Assert.Equal(("a", 2, 1, 0, 1, 1, 1, 2 * Fee), (own.PlayerName, own.DuelsPlayed, own.GamesWon, own.WinStreak, own.LoseStreak,
             own.BestWinStreak, own.HoleInOne, own.TotalEarnedCoins));
         Assert.Equal([0, 1, 0, 0], own.Par);
         Assert.Equal(Coins(a), own.Coins);
 
         other.Send(new PlayerProfileRequest { PlayerId = a.PlayerId }, requestNo: 1);
-        PlayerProfileResponse seen = Next<PlayerProfileResponse>(other);
+        PlayerProfileResponse seen = other.Next<PlayerProfileResponse>();
         Assert.Equal((2, 0), (seen.DuelsPlayed, seen.Coins));
         other.Send(new PlayerProfileRequest { PlayerId = 999_999 }, requestNo: 2);
-        Assert.Equal(("", 0, 4), Next<PlayerProfileResponse>(other) is var nobody ? (nobody.PlayerName, nobody.DuelsPlayed, nobody.Par.Count) : default);
+        Assert.Equal(("", 0, 4), other.Next<PlayerProfileResponse>() is var nobody ? (nobody.PlayerName, nobody.DuelsPlayed, nobody.Par.Count) : default);
     }
 
     [Fact]
@@ -229,13 +217,13 @@ public sealed class DuelRewardTests : IAsyncDisposable
             // It names the other player: the server says who really sent it.
             a.Send(new EmojiSent { PlayerId = b.PlayerId, EmojiId = 3, Window = 1 });
             foreach (RawPlayer player in new[] { a, b })
-                Assert.Equal((a.PlayerId, 3, 1), Next<EmojiReceived>(player) is var got ? (got.PlayerId, got.EmojiId, got.Window) : default);
+                Assert.Equal((a.PlayerId, 3, 1), player.Next<EmojiReceived>() is var got ? (got.PlayerId, got.EmojiId, got.Window) : default);
 
             a.Send(new EmojiSent { EmojiId = 99 });
             a.Send(new EmojiSent { EmojiId = 1, Window = 5 });
             outsider.Send(new EmojiSent { EmojiId = 1 });
             b.Send(new EmojiSent { EmojiId = 2 });
-            EmojiReceived next = Next<EmojiReceived>(a);
+            EmojiReceived next = a.Next<EmojiReceived>();
             Assert.Equal((b.PlayerId, 2), (next.PlayerId, next.EmojiId));
             Assert.False(outsider.AnythingWithin(TimeSpan.FromMilliseconds(100)));
         }

@@ -44,6 +44,19 @@ internal sealed class RawPlayer : IDisposable
         return MessageCodec.Parse<T>(frame.payload);
     }
 
+    /// <summary>The next T that arrives, passing over frames of other types (room information and the like).</summary>
+    public T Next<T>() where T : class, IMessage<T>, new()
+    {
+        T? found = null;
+        Eventually.True(() =>
+        {
+            while (Client.PollNextFrame() is { } frame)
+                if (MessageCodeMap.codeMap.GetKey(frame.code) == typeof(T)) return (found = MessageCodec.Parse<T>(frame.payload)) is not null;
+            return false;
+        }, $"a {typeof(T).Name} arrived");
+        return found!;
+    }
+
     /// <summary>Whether any frame arrives within the wait.</summary>
     public bool AnythingWithin(TimeSpan wait)
     {
