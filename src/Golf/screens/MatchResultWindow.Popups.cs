@@ -55,20 +55,11 @@ public sealed partial class MatchResultWindow
             UIQueue.Get().AddElement(UIQueueElementType.CHANGE_NAME, OnMainScreen, () => Log.Info("The change-name popup comes with the settings screens"));
     }
 
-    /// <summary>
-    /// The lost chest's buttons: it opens at once for its price in pearls (the popup that offers it
-    /// is the chest popup's to show; here the price is checked and the not-enough-pearls popup shows).
-    /// </summary>
+    /// <summary>The lost chest's buttons: its popup offers it at once for its price in pearls.</summary>
     public void OnSlotsFullClick()
     {
-        if (lostChestId < 0 || openedLostChest) return;
-        int price = Model.Get().chests?.GetValueOrDefault(lostChestId)?.instantOpenPrice ?? 0;
-        if (!Player.Get().HasEnoughHC(price))
-        {
-            NoCurrencyWindow.Open(ERersourcePack.HardCurrency);
-            return;
-        }
-        OnLostChestOpen();
+        if (lostChestId < 0 || openedLostChest || Model.Get().chests?.GetValueOrDefault(lostChestId) is not { } chest) return;
+        ChestPopup.Open(chest, -1, EChestPopupType.LostChest)?.SetLostChestOnCLick(OnLostChestOpen);
     }
 
     /// <summary>The lost chest is opened here: the server is told, the window marks it as taken and the chest opens on screen.</summary>
@@ -87,6 +78,7 @@ public sealed partial class MatchResultWindow
             if (view.slotsFullText is { } text) text.Value = L.Loc("lost_chest_opened");
             if (view.secondOpenLostChestButton is { } second) second.Interactable = false;
         }
+        WindowManager.Get().Pop<ChestPopup>();
         notify(new OpenLostChest());
         // The server opens it; its contents show from the copy the chests manager holds.
         if (ChestsManager.Get().lostChest is { } lost) ChestOpenWindow.Open(lost, purchased: false, tellServer: false, delay: ChestOpenWindow.OpenDelay);

@@ -208,6 +208,9 @@ public sealed class MatchResultWindowTests : IDisposable
         if (opened)
         {
             window.connector!.openLostChestButton!.onClick.Invoke();
+            ChestPopup popup = Assert.IsType<ChestPopup>(ui.Windows.Current);
+            popup.connector!.buyButton!.onClick.Invoke();
+            Assert.DoesNotContain(popup, ui.Windows.stateStack);
             Assert.Equal(13, Assert.IsType<ChestOpenWindow>(ui.Windows.Current).chest!.Id);
         }
 
