@@ -1,13 +1,9 @@
-using System.Reflection;
 using Golf.Platform;
 
 namespace Golf;
 
 public partial class MinigameWindow
 {
-    /// <summary>The pause menu's window class, looked up by name (null while the game has none).</summary>
-    public const string PauseMenuTypeName = "Golf.PauseMenuWindow";
-
     private bool cameraButtonShowsBack;
     private bool cameraButtonWired;
     private Action? onTopViewClicked;
@@ -62,19 +58,5 @@ public partial class MinigameWindow
     }
 
     /// <summary>Opens the pause menu over the match.</summary>
-    public void OnSettingsClick()
-    {
-        if (PauseMenuType is not { } type)
-        {
-            Log.Warning("There is no pause menu to open");
-            return;
-        }
-        MethodInfo push = typeof(WindowManager).GetMethod(nameof(WindowManager.Push))!.MakeGenericMethod(type);
-        push.Invoke(WindowManager.Get(), null);
-    }
-
-    /// <summary>The pause menu's window class when the game has one.</summary>
-    public static Type? PauseMenuType =>
-        typeof(MinigameWindow).Assembly.GetType(PauseMenuTypeName) is { } type && typeof(IWindowStackElement).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null
-            ? type : null;
+    public void OnSettingsClick() => WindowManager.Get().Push<PauseMenuWindow>();
 }

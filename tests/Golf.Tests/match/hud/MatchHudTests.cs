@@ -168,7 +168,7 @@ public sealed class MatchHudTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_button_takes_clicks_only_while_the_player_on_turn_has_a_ball()
+    public void The_settings_button_takes_clicks_only_while_the_player_on_turn_has_a_ball_and_opens_the_pause_menu()
     {
         rig.Game.isMultiplayer = true;
         Hud.Start(null, false);
@@ -177,6 +177,8 @@ public sealed class MatchHudTests : IDisposable
         HudRig.Ball(rig.ann);
         rig.Frames(1);
         Assert.True(View.settingsButtton.Interactable);
+        View.settingsButtton.onClick.Invoke();
+        Assert.True(WindowManager.Get().IsCurrentWindow<PauseMenuWindow>());
     }
 
     [Theory]
