@@ -81,12 +81,14 @@ public partial class MinigameWindow
 
     /// <summary>
     /// A pull (or the mirrored skip) cuts the club sequence short: the strip turns invisible (a running
-    /// sequence goes on unseen), the club is put in hand and the ball widget shows it at once.
+    /// sequence goes on unseen), the club is put in hand and the ball widget shows it at once; with
+    /// skipAlsoTurnCallout the turn callout runs to its end at once too.
     /// </summary>
     public void SkipClubSelectionAnimation(bool skipAlsoTurnCallout)
     {
         clubSelectionSkips++;
         lastSkipAlsoTurnCallout = skipAlsoTurnCallout;
+        if (skipAlsoTurnCallout) connector?.turnCallout?.Skip();
         skippedClubAnimation = true;
         if (GameState.CurrentPlayer?.playerInfo.clubSelection is { } strip && IsPresent(strip)) strip.CanvasGrouVisible = false;
         SetCurrentClub();

@@ -57,11 +57,11 @@ public partial class MinigameWindow
     /// <summary>A pull during the club strip or the turn callout skips them (here and on the other client); the HUD makes room for the pull.</summary>
     public void OnPullBegin()
     {
-        // The turn callout draws nothing of its own yet, so it is never the visible one.
-        if (GameState.CurrentPlayer?.playerInfo.clubSelection is { IsVisibile: true })
+        bool calloutUp = IsTurnCalloutVisible;
+        if (calloutUp || GameState.CurrentPlayer?.playerInfo.clubSelection is { IsVisibile: true })
         {
-            SkipClubSelectionAnimation(false);
-            GameState.ReplicateSkipClubSelectionAnimation(false);
+            SkipClubSelectionAnimation(calloutUp);
+            GameState.ReplicateSkipClubSelectionAnimation(calloutUp);
         }
         isPulling = true;
         connector?.hudAnimator?.SetTrigger(PullTrigger);
@@ -98,6 +98,7 @@ public partial class MinigameWindow
         isPulling = false;
         turnAnimationShown = false;
         SetWindWidgetVisible(false);
+        UpdateOpponentTurnAlert();
     }
 
     public void OnPlayerTurnStarted(ParallelGameJob turn)

@@ -140,6 +140,7 @@ public partial class MinigameWindow : Behaviour
         {
             hud?.settingsButtton?.SceneObject.SetActive(false);
         }
+        StartCallouts();
         if (!touchesHeld) HoldTouchLayer();
         if (hud?.botTeacher is { } teacher) teacher.onValueChanged.AddListener(OnBotTeacherClick);
         if (hud?.saveStats is { } stats)

@@ -7,7 +7,7 @@ namespace Golf;
 /// par, the wind widget, the camera and settings buttons, the countdown badge, the ball widget, the
 /// club strip's icon positions and timings, and the lengths of the turn and terrain callouts.
 /// </summary>
-public class MinigameWindowConnector : Component
+public partial class MinigameWindowConnector : Component
 {
     /// <summary>The local player's panel and the opponent's.</summary>
     public MinigamePlayerInfo playerInfo = new();

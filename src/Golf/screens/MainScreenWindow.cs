@@ -175,6 +175,8 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
     public override void Update()
     {
         if (!Visible || currentScreen is null) return;
+        // The opponent's lost-connection banner belongs to a match, never over the hub.
+        OpponentConnectionLost.instance?.HidePopup();
         if (TopBarView.instance is { } top) top.IsVisible = true;
         if (BottomBarView.instance is { } bottom) bottom.IsVisible = true;
     }

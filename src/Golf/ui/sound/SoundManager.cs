@@ -242,4 +242,10 @@ public partial class SoundManager : Behaviour
     {
         if (instance is { } manager && IsPresent(manager)) manager.PlaySingle(slot(manager), false, ESoundTag.NONE, false);
     }
+
+    /// <summary>Plays a sound once, untagged, unless it already plays (an announcement repeated while it sounds stays one).</summary>
+    public static void PlayOnce(Func<SoundManager, PlumeSound?> slot)
+    {
+        if (instance is { } manager && IsPresent(manager)) manager.PlaySingle(slot(manager), false, ESoundTag.NONE, true);
+    }
 }
