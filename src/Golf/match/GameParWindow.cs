@@ -26,7 +26,12 @@ public sealed class GameParWindow : AWindow<GameParConnector>
     {
         int strokes = (GameState.CurrentPlayer?.NumPlayedTurns ?? 0) + 1;
         int par = RoomState.CurrentLevel?.par ?? 0;
-        if (connector?.parImage is { } image) image.Sprite = SpriteController.Instance?.GetPlaque(strokes, par);
+        if (connector?.parImage is { } image)
+        {
+            image.Sprite = SpriteController.Instance?.GetPlaque(strokes, par);
+            // Without a plaque (the sprites registry lacks it) an empty frame, not a blank box.
+            image.Enabled = image.Sprite is not null;
+        }
         startTime = Time.GameTime;
         SoundManager.PlayOnce(static sounds => sounds.holeCelebrationSound);
     }
