@@ -50,8 +50,8 @@ public sealed class StartupHarness : IAsyncDisposable
     /// <summary>The configuration the servers serve: ours, or the text a test made of it.</summary>
     public string ModelText { get; set; } = ContentFolder.ReadAllText(ConfigurationService.DefaultResource);
 
-    /// <summary>Starts the local server as the desktop does (on <paramref name="port"/>, 0: a free one).</summary>
-    public LocalServer StartLocalServer(int port = 0)
+    /// <summary>Starts the local server as the desktop does (on <paramref name="port"/>, 0: a free one), its rooms as asked.</summary>
+    public LocalServer StartLocalServer(int port = 0, RoomOptions? rooms = null)
     {
         var local = LocalServer.Start(new LocalServer.Settings
         {
@@ -59,6 +59,7 @@ public sealed class StartupHarness : IAsyncDisposable
             Folder = ServerFolder,
             Configuration = new ConfigurationService(ModelText),
             Log = line => log.Enqueue(("server: " + line, LogType.Log)),
+            Rooms = rooms ?? new RoomOptions(),
         });
         server = local;
         Port = local.Port;
