@@ -77,8 +77,10 @@ public sealed partial class RoomState
         }
         levels.OnLevelLoaded();
         WindowManager windows = WindowManager.Get();
-        // The main screen waits under the match for its end.
-        windows.Push<MainScreenWindow>().Start();
+        // The main screen waits under the match for its end, hidden with its bars.
+        MainScreenWindow main = windows.Push<MainScreenWindow>();
+        main.Start();
+        main.HomeScreenAnimation(null, hideTopBottomBar: true);
         RemoveDestroyedObjects(rejoin);
         previousRoomInfo = lastRoomInfo = rejoin.RoomInfo;
         windows.Push<MatchHudWindow>().Start(rejoin.RoomInfo, rematch: true);
