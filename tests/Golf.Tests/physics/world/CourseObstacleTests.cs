@@ -60,6 +60,22 @@ public sealed class CourseObstacleTests : IDisposable
     }
 
     [Fact]
+    public void The_watching_client_takes_the_shooters_obstacle_times_from_the_replayed_snapshot_and_keeps_none_waiting()
+    {
+        Load("Managers");
+        Load("Course01");
+        host.Step();
+        SyncedAnimation sweeper = Assert.Single(PhysicsManager.Instance!.CustomAnimations);
+        var snapshot = new PhysicsManager.AnimationReplicationSnapshot { timeSnapshot = new AnimationsTimeSnapshot { animationTimes = [1.25f] } };
+
+        Replication.Enqueue(snapshot, senderPlayerId: 2);
+        Replication.PlayDue(float.MaxValue);
+
+        Assert.Equal(1.25f, sweeper.CurrentTime, 1e-4f);
+        Assert.Equal(0, Replication.PendingCount); // a snapshot nobody took would wait, warned about, every frame
+    }
+
+    [Fact]
     public void Our_content_holds_no_engine_body_of_its_own_since_prediction_steps_move_them_for_good()
     {
         // Only the physics manager's carriers may be engine bodies: they alone are put back after a
