@@ -108,6 +108,9 @@ public sealed partial class RoomState
         rejoinFailure = reason;
         Log.Error("The match could not be rejoined: " + reason);
         Rejoin = null;
+        // The server keeps the seat for this player: leaving it lets the opponent go on at once.
+        CurrentRoomId = null;
+        send(new Com.Quillmoor.Convene.Messages.LeaveRoomRequest());
         WindowManager windows = WindowManager.Get();
         if (!windows.IsCurrentWindow<MainScreenWindow>()) windows.Push<MainScreenWindow>().Start();
     }

@@ -277,13 +277,15 @@ public sealed class StartupTests : IAsyncLifetime
     public void A_rejoin_record_that_names_no_player_is_refused_with_its_reason_and_the_player_lands_on_the_main_screen()
     {
         Consented();
+        bool left = false;
         game.StartServer(d => AnswerInit(d, init =>
         {
             init.RejoinMatch = new RejoinMatch { StartMatch = new StartMatch(), RoomId = 3 };
             init.FinishedTutorials.Add(new Tutorial { TutorialId = 2, UsesLeft = 0 }); // MAIN_STEP_3
-        }));
+        }).OnNotification<LeaveRoomRequest>((_, _) => left = true));
         game.StartGame();
         UntilMainScreen();
+        game.Until(() => left, "the seat the server kept was given up");
         Assert.Null(RoomState.Get().Rejoin);
         Assert.Null(RoomState.Get().CurrentRoomId);
         Assert.Equal("the server's record is unusable: it names no match", RoomState.Get().rejoinFailure);
