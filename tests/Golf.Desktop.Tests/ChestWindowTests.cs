@@ -5,11 +5,12 @@ using Golf.Platform.Raylib;
 namespace Golf.Desktop.Tests;
 
 /// <summary>
-/// The chest opening window in a real window over the first scene: the chest stands ready, is
-/// tapped open, gives its cards one per tap and ends on the summary of all four; a screenshot of
-/// each stage is written (GOLF_CHEST_SHOTS names a folder to keep them).
+/// The chest screens in a real window over the first scene: the opening window tapped from the
+/// ready chest through its four cards to the summary, the chest popup's unlock and finish at once,
+/// the home view's chest slots and a post-duel flight into them; a screenshot of each stage is
+/// written (GOLF_CHEST_SHOTS names a folder to keep them).
 /// </summary>
-public sealed class ChestOpeningWindowTests : IDisposable
+public sealed class ChestWindowTests : IDisposable
 {
     private readonly string folder = Environment.GetEnvironmentVariable("GOLF_CHEST_SHOTS") ?? Directory.CreateTempSubdirectory("golf-chest-").FullName;
     private readonly string data = Directory.CreateTempSubdirectory("golf-chest-data-").FullName;
@@ -184,6 +185,110 @@ public sealed class ChestOpeningWindowTests : IDisposable
         RunOverFirstScene(outcome, obj => obj.AddComponent<PopupShots>().Set(outcome, folder));
         Assert.Null(outcome.failure);
         Assert.Equal(["popup-unlock", "popup-skip"], outcome.stages);
+    }
+
+    /// <summary>The main screen's home view with a chest in every state, then the flights of a won duel into it.</summary>
+    [UpdateOrder(int.MaxValue)]
+    private sealed class HomeShots : Behaviour
+    {
+        public Outcome outcome = null!;
+        public string shots = "";
+        private int frames, stage;
+        private float startedAt;
+        private bool midShot;
+
+        public void Set(Outcome into, string folder)
+        {
+            outcome = into;
+            shots = folder;
+        }
+
+        private static Chest Chest(int id, bool opening = false, bool opened = false)
+        {
+            var chest = new Chest { Id = id, IsOpening = opening, IsOpened = opened };
+            chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 10 });
+            return chest;
+        }
+
+        protected override void LateUpdate()
+        {
+            try
+            {
+                frames++;
+                if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
+                ChestsManager chests = ChestsManager.Get();
+                switch (stage)
+                {
+                    case 0:
+                        Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                        var before = new ChestsResponse { WonRoundsNumber = 3, SecondsToDuelChestOpen = 4000 };
+                        before.DuelChests.Add(Chest(11));
+                        before.DuelChests.Add(Chest(12, opening: true));
+                        before.DuelChests.Add(Chest(13, opened: true));
+                        before.DuelChests.Add(new Chest());
+                        before.FreeChests.Add(Chest(14));
+                        before.RoundChests.Add(Chest(15));
+                        chests.Init(before);
+                        WindowManager.Get().Push<MainScreenWindow>().OnChangeScreenButton(VIEW_TYPE.Home);
+                        stage = 1;
+                        frames = 0;
+                        break;
+                    case 1 when frames == 60:
+                        outcome.stages.Add("home-slots");
+                        WindowHost.CaptureNextFrame(Path.Combine(shots, "home-slots.png"));
+                        break;
+                    case 1 when frames == 62:
+                        // A won duel: a chest into the empty fourth slot, a star and coins.
+                        chests.postDuelReward = new MatchResultWindow.PostDuelReward { chest = Model.Get().chests![11], stars = 1, gold = 30 };
+                        var after = new ChestsResponse { WonRoundsNumber = 4, SecondsToDuelChestOpen = 4000 };
+                        after.DuelChests.Add(Chest(11));
+                        after.DuelChests.Add(Chest(12, opening: true));
+                        after.DuelChests.Add(Chest(13, opened: true));
+                        after.DuelChests.Add(Chest(11));
+                        after.FreeChests.Add(Chest(14));
+                        after.RoundChests.Add(Chest(15));
+                        chests.OnChestsResponse(after);
+                        PostDuelRewardAnimation flights = MainScreenWindow.instance!.homeScreenView.connector!.postDuelRewardAnimation!;
+                        flights.onAnimationEnd += () => outcome.stages.Add("flights-ended");
+                        MainScreenWindow.instance.PostDuelRewardAnimation();
+                        startedAt = Time.RealtimeSinceStartup;
+                        stage = 2;
+                        break;
+                    // Mid-flight (timed by the clock: a loaded machine draws fewer frames), then once it has all landed.
+                    case 2 when !midShot && Time.RealtimeSinceStartup - startedAt > 1.1f:
+                        midShot = true;
+                        outcome.stages.Add("post-duel");
+                        WindowHost.CaptureNextFrame(Path.Combine(shots, "post-duel.png"));
+                        break;
+                    case 2 when outcome.stages.Contains("flights-ended"):
+                        outcome.stages.Add("home-after");
+                        WindowHost.CaptureNextFrame(Path.Combine(shots, "home-after.png"));
+                        outcome.cards = chests.duelChests.Count(chest => chest is not null);
+                        stage = 3;
+                        frames = 0;
+                        break;
+                    case 3 when frames == 3:
+                        Engine.RequestQuit();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                outcome.failure = e;
+                Engine.RequestQuit();
+            }
+        }
+    }
+
+    [Fact]
+    public void The_home_view_shows_its_chest_slots_and_a_won_duel_s_rewards_fly_into_them()
+    {
+        AppDataFolder.Override(data);
+        var outcome = new Outcome();
+        RunOverFirstScene(outcome, obj => obj.AddComponent<HomeShots>().Set(outcome, folder));
+        Assert.Null(outcome.failure);
+        Assert.Equal(["home-slots", "post-duel", "flights-ended", "home-after"], outcome.stages);
+        Assert.Equal(4, outcome.cards); // the won chest landed in the fourth slot
     }
 
     /// <summary>Runs the first scene in a window and adds the driver once it has loaded.</summary>

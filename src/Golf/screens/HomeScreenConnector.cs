@@ -8,6 +8,7 @@ public sealed class HomeScreenConnector : Behaviour
     public Button? duelButton;
     public Button? rankingButton;
     public Animator? homeScreenAnimator;
+    public PostDuelRewardAnimation? postDuelRewardAnimation;
     public RectTransform?[] duelChestSlots = [];
     public Image? arenaImage;
     public Text? arenaText;

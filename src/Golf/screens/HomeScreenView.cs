@@ -4,7 +4,8 @@ namespace Golf;
 
 /// <summary>
 /// The main screen's home view: the arena reached (its art and name), the duel button that leads to
-/// the arenas, the ranking button, the offer shortcut and the league arrow.
+/// the arenas, the ranking button, the offer shortcut, the league arrow and the chest slots, and the
+/// stage of the post-duel flights into them.
 /// </summary>
 public sealed class HomeScreenView : ViewBase<HomeScreenConnector>, IMainScreenElement
 {
@@ -27,6 +28,7 @@ public sealed class HomeScreenView : ViewBase<HomeScreenConnector>, IMainScreenE
     {
         set
         {
+            if (connector?.postDuelRewardAnimation is { animationStarted: true } flights) flights.InterruptAnimation();
             UnhideAnimation();
             SetLeagueArrow();
             Visible = value;
@@ -78,6 +80,59 @@ public sealed class HomeScreenView : ViewBase<HomeScreenConnector>, IMainScreenE
         if (GlobalManager.instance?.soundManager is { } sounds && EngineObject.IsPresent(sounds))
             sounds.PlaySingle(sounds.playClick, false, SoundManager.ESoundTag.NONE, true);
         MainScreenWindow.instance?.Play();
+    }
+
+    /// <summary>
+    /// Flies the last duel's rewards in: the stars to the round chest (unless none were won, the round
+    /// chest is already earned or there is none), the coins to the top bar, a won chest into the first
+    /// empty duel slot. A part with nothing to fly is applied and done at once, so a duel with nothing
+    /// to fly ends in this call. During the chest lesson the view and the bars take no input until the end.
+    /// </summary>
+    public void PostDuelAnimation(MatchResultWindow.PostDuelReward reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        if (connector?.postDuelRewardAnimation is not { } flights)
+        {
+            ChestsManager.Get().ChestRefresh(true, true);
+            ChestsManager.Get().postDuelReward = null;
+            UIQueue.isAvailable = true;
+            return;
+        }
+        bool block = FtueManager.Current.IsChestTutorial;
+        SetInputBlocked(block);
+        flights.onAnimationEnd += () => SetInputBlocked(false);
+        flights.Begin();
+        ChestsManager chests = ChestsManager.Get();
+        if (reward.stars <= 0 || chests.RoundChestReady || chests.roundChests.Count == 0)
+        {
+            chests.ChestRefresh(true, false);
+            flights.starsParticlesEnd = true;
+        }
+        else
+        {
+            flights.PlayStarsParticles();
+        }
+        if (reward.gold <= 0) flights.coinsParticlesEnd = true;
+        else flights.PlayGoldParticles();
+        int slot = chests.GetLastFreeDuelSlot();
+        if (reward.chest is { } chest && slot >= 0 && slot < connector.duelChestSlots.Length && connector.duelChestSlots[slot] is { } target)
+        {
+            flights.PlayChestAnimation(target, slot, chest);
+        }
+        else
+        {
+            // No chest won, or no empty slot to fly it to (every slot full): the chests show as they are now.
+            chests.ChestRefresh(false, true);
+            flights.chestMovementEnd = true;
+        }
+        flights.CheckPostDuelAnimationEnd();
+    }
+
+    private void SetInputBlocked(bool blocked)
+    {
+        connector?.homeScreenAnimator?.SetBool("BlockRC", blocked);
+        TopBarView.instance?.SetBlockRaycast(blocked);
+        BottomBarView.instance?.SetBlockRC(blocked);
     }
 
     public void HideAnimation() => connector?.homeScreenAnimator?.SetBool("Hide", true);

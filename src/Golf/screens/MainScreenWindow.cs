@@ -161,6 +161,14 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
             social.SignOut);
     }
 
+    /// <summary>The queued post-duel step: with a reward waiting, the queue closes and the home view flies it in (its end reopens the queue).</summary>
+    public void PostDuelRewardAnimation()
+    {
+        if (ChestsManager.Get().postDuelReward is not { } reward) return;
+        UIQueue.isAvailable = false;
+        homeScreenView.PostDuelAnimation(reward);
+    }
+
     public void OnRoomUnlocked() => QueueArenaUnlock();
 
     private void QueueArenaUnlock()
