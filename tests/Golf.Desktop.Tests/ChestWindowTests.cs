@@ -38,97 +38,22 @@ public sealed class ChestWindowTests : IDisposable
         public Exception? failure;
     }
 
-    /// <summary>Opens the window once the first scene stands and taps through it, one stage at a time.</summary>
+    /// <summary>
+    /// A driver of one run: once the first scene stands (its canvas and currency flights), its
+    /// <see cref="Frame"/> runs after every frame's updates; a failure ends the run and is kept.
+    /// </summary>
     [UpdateOrder(int.MaxValue)]
-    private sealed class Tapper : Behaviour
+    private abstract class Driver : Behaviour
     {
-        public Outcome outcome = null!;
-        public string shots = "";
+        protected Outcome outcome = null!;
+        protected string shots = "";
+        protected int frames;
 
         public void Set(Outcome into, string folder)
         {
             outcome = into;
             shots = folder;
         }
-        private ChestOpenWindow? window;
-        private int frames, wait;
-        private Action? afterShot;
-
-        protected override void LateUpdate()
-        {
-            try
-            {
-                frames++;
-                if (window is null)
-                {
-                    if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
-                    Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-                    var chest = new Chest { Id = 12, IsOpened = true };
-                    chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 120 });
-                    chest.Items.Add(new Item { Type = ChestItemType.GEAR, ModelId = 203, Quantity = 4 });
-                    chest.Items.Add(new Item { Type = ChestItemType.BALL, ModelId = 2, Quantity = 3 });
-                    chest.Items.Add(new Item { Type = ChestItemType.HARD_CURRENCY, Quantity = 5 });
-                    window = ChestOpenWindow.Open(chest, false, false, 0f);
-                    return;
-                }
-                if (wait > 0 && --wait > 0) return;
-                if (afterShot is { } tap)
-                {
-                    afterShot = null;
-                    tap();
-                    return;
-                }
-                if (window.TapHandler == window.OpeningTap && !outcome.stages.Contains("ready"))
-                {
-                    Shoot("ready", window.OnTap);
-                }
-                else if (window.TapHandler == window.CardTap && !window.secondTap)
-                {
-                    outcome.cards++;
-                    Shoot("card" + outcome.cards, window.OnTap);
-                }
-                else if (window.TapHandler == window.OnClose)
-                {
-                    ChestOpenWindow shown = window;
-                    Shoot("summary", () =>
-                    {
-                        shown.OnTap();
-                        outcome.closed = !WindowManager.Get().Contains<ChestOpenWindow>();
-                        Engine.RequestQuit();
-                    });
-                }
-            }
-            catch (Exception e)
-            {
-                outcome.failure = e;
-                Engine.RequestQuit();
-            }
-            if (frames == 1500) Engine.RequestQuit();
-        }
-
-        /// <summary>A screenshot of the next frame; the tap comes two frames later, once the stage was drawn.</summary>
-        private void Shoot(string stage, Action tap)
-        {
-            outcome.stages.Add(stage);
-            WindowHost.CaptureNextFrame(Path.Combine(shots, stage + ".png"));
-            afterShot = tap;
-            wait = 2;
-        }
-    }
-
-    /// <summary>Shows the chest popup for a locked chest, then for the unlocking one, a screenshot of each.</summary>
-    [UpdateOrder(int.MaxValue)]
-    private sealed class PopupShots : Behaviour
-    {
-        public Outcome outcome = null!;
-        public string shots = "";
-
-        public void Set(Outcome into, string folder)
-        {
-            outcome = into;
-            shots = folder;
-        }
-        private int frames, stage;
 
         protected override void LateUpdate()
         {
@@ -136,43 +61,123 @@ public sealed class ChestWindowTests : IDisposable
             {
                 frames++;
                 if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
-                ChestsManager chests = ChestsManager.Get();
-                switch (stage)
-                {
-                    case 0:
-                        Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-                        var locked = new Chest { Id = 12 };
-                        locked.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 10 });
-                        chests.duelChests = [locked];
-                        ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.Unlock);
-                        stage = 1;
-                        frames = 0;
-                        break;
-                    case 1 when frames == 40:
-                        outcome.stages.Add("popup-unlock");
-                        WindowHost.CaptureNextFrame(Path.Combine(shots, "popup-unlock.png"));
-                        break;
-                    case 1 when frames == 45:
-                        WindowManager.Get().Pop<ChestPopup>();
-                        chests.duelChests[0]!.IsOpening = true;
-                        chests.duelChestOpenTime = ChestsManager.Now + 5000f;
-                        ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.SkipOpen);
-                        stage = 2;
-                        frames = 0;
-                        break;
-                    case 2 when frames == 40:
-                        outcome.stages.Add("popup-skip");
-                        WindowHost.CaptureNextFrame(Path.Combine(shots, "popup-skip.png"));
-                        break;
-                    case 2 when frames == 43:
-                        Engine.RequestQuit();
-                        break;
-                }
+                Frame();
+                if (frames > 3000) Engine.RequestQuit();
             }
             catch (Exception e)
             {
                 outcome.failure = e;
                 Engine.RequestQuit();
+            }
+        }
+
+        protected abstract void Frame();
+
+        /// <summary>A screenshot of the next frame, named for the stage.</summary>
+        protected void Shoot(string stage)
+        {
+            outcome.stages.Add(stage);
+            WindowHost.CaptureNextFrame(Path.Combine(shots, stage + ".png"));
+        }
+
+        protected static Chest Chest(int id, bool opening = false, bool opened = false)
+        {
+            var chest = new Chest { Id = id, IsOpening = opening, IsOpened = opened };
+            chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 10 });
+            return chest;
+        }
+    }
+
+    /// <summary>Opens the window and taps through it, one stage at a time: each stage is shot, and tapped on two frames later.</summary>
+    private sealed class Tapper : Driver
+    {
+        private ChestOpenWindow? window;
+        private int wait;
+        private Action? afterShot;
+
+        protected override void Frame()
+        {
+            if (window is null)
+            {
+                Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                var chest = new Chest { Id = 12, IsOpened = true };
+                chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 120 });
+                chest.Items.Add(new Item { Type = ChestItemType.GEAR, ModelId = 203, Quantity = 4 });
+                chest.Items.Add(new Item { Type = ChestItemType.BALL, ModelId = 2, Quantity = 3 });
+                chest.Items.Add(new Item { Type = ChestItemType.HARD_CURRENCY, Quantity = 5 });
+                window = ChestOpenWindow.Open(chest, false, false, 0f);
+                return;
+            }
+            if (wait > 0 && --wait > 0) return;
+            if (afterShot is { } tap)
+            {
+                afterShot = null;
+                tap();
+                return;
+            }
+            if (window.TapHandler == window.OpeningTap && !outcome.stages.Contains("ready"))
+            {
+                ShootThenTap("ready", window.OnTap);
+            }
+            else if (window.TapHandler == window.CardTap && !window.secondTap)
+            {
+                outcome.cards++;
+                ShootThenTap("card" + outcome.cards, window.OnTap);
+            }
+            else if (window.TapHandler == window.OnClose)
+            {
+                ChestOpenWindow shown = window;
+                ShootThenTap("summary", () =>
+                {
+                    shown.OnTap();
+                    outcome.closed = !WindowManager.Get().Contains<ChestOpenWindow>();
+                    Engine.RequestQuit();
+                });
+            }
+        }
+
+        private void ShootThenTap(string stage, Action tap)
+        {
+            Shoot(stage);
+            afterShot = tap;
+            wait = 2;
+        }
+    }
+
+    /// <summary>Shows the chest popup for a locked chest, then for the unlocking one, a screenshot of each.</summary>
+    private sealed class PopupShots : Driver
+    {
+        private int stage;
+
+        protected override void Frame()
+        {
+            ChestsManager chests = ChestsManager.Get();
+            switch (stage)
+            {
+                case 0:
+                    Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                    chests.duelChests = [Chest(12)];
+                    ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.Unlock);
+                    stage = 1;
+                    frames = 0;
+                    break;
+                case 1 when frames == 40:
+                    Shoot("popup-unlock");
+                    break;
+                case 1 when frames == 45:
+                    WindowManager.Get().Pop<ChestPopup>();
+                    chests.duelChests[0]!.IsOpening = true;
+                    chests.duelChestOpenTime = ChestsManager.Now + 5000f;
+                    ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.SkipOpen);
+                    stage = 2;
+                    frames = 0;
+                    break;
+                case 2 when frames == 40:
+                    Shoot("popup-skip");
+                    break;
+                case 2 when frames == 43:
+                    Engine.RequestQuit();
+                    break;
             }
         }
     }
@@ -188,94 +193,63 @@ public sealed class ChestWindowTests : IDisposable
     }
 
     /// <summary>The main screen's home view with a chest in every state, then the flights of a won duel into it.</summary>
-    [UpdateOrder(int.MaxValue)]
-    private sealed class HomeShots : Behaviour
+    private sealed class HomeShots : Driver
     {
-        public Outcome outcome = null!;
-        public string shots = "";
-        private int frames, stage;
+        private int stage;
         private float startedAt;
         private bool midShot;
 
-        public void Set(Outcome into, string folder)
+        private static ChestsResponse State(int stars, bool chestWon)
         {
-            outcome = into;
-            shots = folder;
+            var state = new ChestsResponse { WonRoundsNumber = stars, SecondsToDuelChestOpen = 4000 };
+            state.DuelChests.Add(Chest(11));
+            state.DuelChests.Add(Chest(12, opening: true));
+            state.DuelChests.Add(Chest(13, opened: true));
+            state.DuelChests.Add(chestWon ? Chest(11) : new Chest());
+            state.FreeChests.Add(Chest(14));
+            state.RoundChests.Add(Chest(15));
+            return state;
         }
 
-        private static Chest Chest(int id, bool opening = false, bool opened = false)
+        protected override void Frame()
         {
-            var chest = new Chest { Id = id, IsOpening = opening, IsOpened = opened };
-            chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 10 });
-            return chest;
-        }
-
-        protected override void LateUpdate()
-        {
-            try
+            ChestsManager chests = ChestsManager.Get();
+            switch (stage)
             {
-                frames++;
-                if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
-                ChestsManager chests = ChestsManager.Get();
-                switch (stage)
-                {
-                    case 0:
-                        Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-                        var before = new ChestsResponse { WonRoundsNumber = 3, SecondsToDuelChestOpen = 4000 };
-                        before.DuelChests.Add(Chest(11));
-                        before.DuelChests.Add(Chest(12, opening: true));
-                        before.DuelChests.Add(Chest(13, opened: true));
-                        before.DuelChests.Add(new Chest());
-                        before.FreeChests.Add(Chest(14));
-                        before.RoundChests.Add(Chest(15));
-                        chests.Init(before);
-                        WindowManager.Get().Push<MainScreenWindow>().OnChangeScreenButton(VIEW_TYPE.Home);
-                        stage = 1;
-                        frames = 0;
-                        break;
-                    case 1 when frames == 60:
-                        outcome.stages.Add("home-slots");
-                        WindowHost.CaptureNextFrame(Path.Combine(shots, "home-slots.png"));
-                        break;
-                    case 1 when frames == 62:
-                        // A won duel: a chest into the empty fourth slot, a star and coins.
-                        chests.postDuelReward = new MatchResultWindow.PostDuelReward { chest = Model.Get().chests![11], stars = 1, gold = 30 };
-                        var after = new ChestsResponse { WonRoundsNumber = 4, SecondsToDuelChestOpen = 4000 };
-                        after.DuelChests.Add(Chest(11));
-                        after.DuelChests.Add(Chest(12, opening: true));
-                        after.DuelChests.Add(Chest(13, opened: true));
-                        after.DuelChests.Add(Chest(11));
-                        after.FreeChests.Add(Chest(14));
-                        after.RoundChests.Add(Chest(15));
-                        chests.OnChestsResponse(after);
-                        PostDuelRewardAnimation flights = MainScreenWindow.instance!.homeScreenView.connector!.postDuelRewardAnimation!;
-                        flights.onAnimationEnd += () => outcome.stages.Add("flights-ended");
-                        MainScreenWindow.instance.PostDuelRewardAnimation();
-                        startedAt = Time.RealtimeSinceStartup;
-                        stage = 2;
-                        break;
-                    // Mid-flight (timed by the clock: a loaded machine draws fewer frames), then once it has all landed.
-                    case 2 when !midShot && Time.RealtimeSinceStartup - startedAt > 1.1f:
-                        midShot = true;
-                        outcome.stages.Add("post-duel");
-                        WindowHost.CaptureNextFrame(Path.Combine(shots, "post-duel.png"));
-                        break;
-                    case 2 when outcome.stages.Contains("flights-ended"):
-                        outcome.stages.Add("home-after");
-                        WindowHost.CaptureNextFrame(Path.Combine(shots, "home-after.png"));
-                        outcome.cards = chests.duelChests.Count(chest => chest is not null);
-                        stage = 3;
-                        frames = 0;
-                        break;
-                    case 3 when frames == 3:
-                        Engine.RequestQuit();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                outcome.failure = e;
-                Engine.RequestQuit();
+                case 0:
+                    Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                    chests.Init(State(3, false));
+                    WindowManager.Get().Push<MainScreenWindow>().OnChangeScreenButton(VIEW_TYPE.Home);
+                    stage = 1;
+                    frames = 0;
+                    break;
+                case 1 when frames == 60:
+                    Shoot("home-slots");
+                    break;
+                case 1 when frames == 62:
+                    // A won duel: a chest into the empty fourth slot, a star and coins.
+                    chests.postDuelReward = new MatchResultWindow.PostDuelReward { chest = Model.Get().chests![11], stars = 1, gold = 30 };
+                    chests.OnChestsResponse(State(4, true));
+                    PostDuelRewardAnimation flights = MainScreenWindow.instance!.homeScreenView.connector!.postDuelRewardAnimation!;
+                    flights.onAnimationEnd += () => outcome.stages.Add("flights-ended");
+                    MainScreenWindow.instance.PostDuelRewardAnimation();
+                    startedAt = Time.RealtimeSinceStartup;
+                    stage = 2;
+                    break;
+                // Mid-flight (timed by the clock: a loaded machine draws fewer frames), then once it has all landed.
+                case 2 when !midShot && Time.RealtimeSinceStartup - startedAt > 1.1f:
+                    midShot = true;
+                    Shoot("post-duel");
+                    break;
+                case 2 when outcome.stages.Contains("flights-ended"):
+                    Shoot("home-after");
+                    outcome.cards = chests.duelChests.Count(chest => chest is not null);
+                    stage = 3;
+                    frames = 0;
+                    break;
+                case 3 when frames == 3:
+                    Engine.RequestQuit();
+                    break;
             }
         }
     }
