@@ -1,6 +1,7 @@
 using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 using Golf.Platform.Raylib;
+using Golf.Server;
 
 namespace Golf.Desktop.Tests;
 
@@ -263,6 +264,111 @@ public sealed class ChestWindowTests : IDisposable
         Assert.Null(outcome.failure);
         Assert.Equal(["home-slots", "post-duel", "flights-ended", "home-after"], outcome.stages);
         Assert.Equal(4, outcome.cards); // the won chest landed in the fourth slot
+    }
+
+    /// <summary>
+    /// The game against its local server: once the main screen stands, the server grants the player a
+    /// duel chest; its slot's popup starts the unlock, the unlocking slot's popup finishes it at once,
+    /// and the opening window that the answer opens is tapped through to the summary and closed.
+    /// </summary>
+    private sealed class SlotRoad : Driver
+    {
+        public LocalServer server = null!;
+        private int stage;
+        private int wait;
+        private ChestOpenWindow? window;
+
+        private DuelChestSlot? Slot => MainScreenWindow.instance?.homeScreenView.connector?.duelChestSlots[0]?.SceneObject.GetComponentInChildren<DuelChestSlot>();
+
+        protected override void Frame()
+        {
+            if (wait > 0 && --wait > 0) return;
+            ChestsManager chests = ChestsManager.Get();
+            switch (stage)
+            {
+                case 0 when WindowManager.Get().IsCurrentWindow<MainScreenWindow>() && Golf.Player.Get().playerID != 0:
+                    server.Chests.GrantDuelChest(server.Logins.SessionOf(Golf.Player.Get().playerID)!);
+                    stage = 1;
+                    break;
+                case 1 when Slot is { currentState: ChestSlotState.CLOSED } slot:
+                    Shoot("road-slot");
+                    slot.OnClick();
+                    stage = 2;
+                    wait = 30;
+                    break;
+                case 2 when WindowManager.Get().GetWindow<ChestPopup>() is { popupType: EChestPopupType.Unlock } popup:
+                    Shoot("road-unlock");
+                    popup.OnUnlock();
+                    stage = 3;
+                    break;
+                case 3 when Slot is { currentState: ChestSlotState.UNLOCKING } slot:
+                    Shoot("road-unlocking");
+                    slot.OnClick();
+                    stage = 4;
+                    wait = 30;
+                    break;
+                case 4 when WindowManager.Get().GetWindow<ChestPopup>() is { popupType: EChestPopupType.SkipOpen } popup:
+                    Shoot("road-finish");
+                    popup.OnInstantOpen();
+                    stage = 5;
+                    break;
+                case 5 when WindowManager.Get().GetWindow<ChestOpenWindow>() is { } opened:
+                    window = opened;
+                    stage = 6;
+                    break;
+                case 6 when window!.TapHandler == window.OpeningTap || (window.TapHandler == window.CardTap && !window.secondTap):
+                    window.OnTap();
+                    wait = 3;
+                    break;
+                case 6 when window!.TapHandler == window.OnClose:
+                    Shoot("road-summary");
+                    stage = 7;
+                    wait = 3;
+                    break;
+                case 7:
+                    window!.OnTap();
+                    outcome.closed = !WindowManager.Get().Contains<ChestOpenWindow>();
+                    outcome.cards = chests.duelChests.Count(chest => chest is not null);
+                    Engine.RequestQuit();
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_duel_chest_goes_from_its_slot_through_its_unlock_and_its_finish_at_once_to_the_summary()
+    {
+        AppDataFolder.Override(data);
+        Settings.Open(Path.Combine(data, "settings"));
+        Settings.SetInt(Constants.GDPR_SEEN, 1);
+        Settings.SetInt(Constants.PRIVACY_UPDATE_SEEN, 1);
+        LocalServer server = LocalServer.Start(new LocalServer.Settings
+        {
+            Folder = Path.Combine(data, "server"),
+            Configuration = ConfigurationService.FromFile(null),
+            StartingWallet = new PlayerRecord(100, 40, 1, 1),
+        });
+        var outcome = new Outcome();
+        try
+        {
+            GameLoop.StartConfig = new ConnectionConfig("127.0.0.1", (ushort)server.Port, false, "/", false, true);
+            RunOverFirstScene(outcome, obj =>
+            {
+                SlotRoad road = obj.AddComponent<SlotRoad>();
+                road.server = server;
+                road.Set(outcome, folder);
+            });
+        }
+        finally
+        {
+            GameLoop.StartConfig = null;
+            ConnectionHandler.instance?.Dispose();
+            await server.DisposeAsync();
+        }
+        Assert.Null(outcome.failure);
+        Assert.Equal(["road-slot", "road-unlock", "road-unlocking", "road-finish", "road-summary"], outcome.stages);
+        Assert.True(outcome.closed, "the last tap did not close the window");
+        Assert.Equal(0, outcome.cards); // the opened chest left its slot
     }
 
     /// <summary>Runs the first scene in a window and adds the driver once it has loaded.</summary>
