@@ -426,7 +426,7 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
     }
 
     /// <summary>The queued post-duel element: the main screen flies the reward in.</summary>
-    public static void PlayPostDuelAnimation() => Log.Info("The post-duel reward animation comes with the home view's chest slots");
+    public static void PlayPostDuelAnimation() => MainScreenWindow.instance?.PostDuelRewardAnimation();
 
     private readonly record struct ConnectorTimes(float Draw, float WinnerLoser, float GemWinnerLoser);
 
