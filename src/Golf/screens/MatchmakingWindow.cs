@@ -58,6 +58,7 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
     public float progress;
 
     private Sprite? defaultAvatar;
+    private Behaviour? loadingHost;
     private string levelScene = "";
 
     public MatchmakingWindow() : base(TemplatePath, ESortLayer.MAIN)
@@ -323,15 +324,16 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
     {
         if (stage is not Stage.Presenting) return;
         stage = Stage.Loading;
-        levelLoadingRoutine = Run(LoadingRoutine(), null);
+        // The load runs on the view, or without one on the level manager itself.
+        loadingHost = connector is { IsActiveAndEnabled: true } view ? view : LevelManager.Instance;
+        levelLoadingRoutine = loadingHost?.StartRoutine(LoadingRoutine());
     }
 
     // Starts the routine on the view; without a live view (no screen) the step it waits for is taken at once.
     private Routine? Run(IEnumerator routine, Action? withoutView)
     {
         if (connector is { IsActiveAndEnabled: true } view) return view.StartRoutine(routine);
-        if (withoutView is not null) withoutView();
-        else while (routine.MoveNext()) { }
+        withoutView?.Invoke();
         return null;
     }
 
@@ -418,7 +420,7 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
     /// <summary>The leave animation ended: the window goes as soon as the server has confirmed the leave.</summary>
     public void OnLeaveAnimationEnd()
     {
-        if (stage == Stage.Leaving) Run(CloseWhenLeft(), null);
+        if (stage == Stage.Leaving) Run(CloseWhenLeft(), withoutView: null);
     }
 
     private IEnumerator CloseWhenLeft()
@@ -459,8 +461,9 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
     /// <summary>Stops the loading and unloads what was loaded.</summary>
     public void CancelLoading()
     {
-        if (levelLoadingRoutine is not null) connector?.StopRoutine(levelLoadingRoutine);
+        if (levelLoadingRoutine is not null && loadingHost is not null && EngineObject.IsPresent(loadingHost)) loadingHost.StopRoutine(levelLoadingRoutine);
         levelLoadingRoutine = null;
+        loadingHost = null;
         LevelManager.Instance?.UnloadCurrentLevel();
     }
 
