@@ -39,6 +39,9 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         return player.LogIn(name);
     }
 
+    /// <summary>The next T the player gets, passing over other pushes (room information and the like).</summary>
+    private static T Next<T>(RawPlayer player) where T : class, IMessage<T>, new() => player.Next<T>();
+
     private static bool GetsAnEndWithin(RawPlayer player, TimeSpan wait)
     {
         DateTime end = DateTime.UtcNow + wait;
