@@ -134,7 +134,7 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
         if (connector is { } view)
         {
             if (view.arenaNameText is { } arenaName) arenaName.Value = roomModel is null ? "" : L.Loc(roomModel.name);
-            if (view.levelNameText is { } levelName) levelName.Value = RoomState.CurrentLevel?.lockit ?? "";
+            if (view.levelNameText is { } levelName) levelName.Value = RoomState.CurrentLevel is { } level ? L.Loc(level.lockit) : "";
             NumberLabels.Show(view.coinText, (roomModel?.entryFee ?? 0) * 2);
             if (view.rematchButton is { } rematch)
             {
