@@ -212,6 +212,8 @@ public sealed class MatchResultWindowTests : IDisposable
             popup.connector!.buyButton!.onClick.Invoke();
             Assert.DoesNotContain(popup, ui.Windows.stateStack);
             Assert.Equal(13, Assert.IsType<ChestOpenWindow>(ui.Windows.Current).chest!.Id);
+            // The ribbon that read "slots full" now says the chest was taken.
+            Assert.Equal("Chest opened!", window.connector.slotsFullText!.Value);
         }
 
         ui.Windows.CloseLastOf<MatchResultWindow>();
