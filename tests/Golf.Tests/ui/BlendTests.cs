@@ -60,6 +60,27 @@ public sealed class BlendTests : IDisposable
         Covers(Rect.MinMax(0f, 0f, 800f, 275f), Parts.blockerBottom!);
     }
 
+    [Theory]
+    [InlineData(1f, 316f, 266f, 484f, 334f)]
+    [InlineData(0.5f, 358f, 283f, 442f, 317f)]
+    public void A_body_drawn_as_a_sliced_sprite_keeps_the_clear_rectangle_inside_its_rounded_corners(
+        float scale, float left, float bottom, float right, float top)
+    {
+        ui.Windows.Push<ScreenWindow>();
+        PlainPopupWindow popup = ui.Windows.Push<PlainPopupWindow>();
+        Image body = popup.PopupBlend!.SceneObject.GetComponent<Image>()!;
+        body.Sprite = Resources.Load<Sprite>("UI/Sprites/RoundedPanel");
+        body.Type = ImageType.Sliced;
+        popup.AnimatedPopupRect!.LocalScale = new Vector3(scale, scale, 1f);
+
+        ui.Blend!.SetPopupRect(popup.PopupBlend, popup.AnimatedPopupRect, false);
+
+        // The panel's 16-pixel borders come off every side; the blockers reach under the corners.
+        Covers(Rect.MinMax(left, bottom, right, top), Parts.popupRect!);
+        Covers(Rect.MinMax(0f, bottom, left, top), Parts.blockerLeft!);
+        Covers(Rect.MinMax(0f, top, 800f, 600f), Parts.blockerTop!);
+    }
+
     [Fact]
     public void A_popup_scaled_from_nothing_gets_a_clear_rectangle_of_no_size_at_its_centre()
     {

@@ -68,13 +68,24 @@ public sealed class Blend : ViewBase<BlendConnector>, IBlend
             var area = (RectTransform)clear.Parent!;
             Vector3 local = area.InverseTransformPoint(centre);
             Rect areaRect = area.Rect;
+            // A body drawn as a sliced sprite has cut (rounded) corners: the clear rectangle stays
+            // inside its borders so the blockers dim those corners too; the body hides the rest.
+            Vector4 inset = CornerInset(body, bodyRect);
+            Vector2 offset = new Vector2(inset.X - inset.Z, inset.Y - inset.W) * 0.5f;
             clear.AnchorMin = clear.AnchorMax = Vector2.Zero;
-            clear.SizeDelta = new Vector2(scale.X * bodyRect.Width, scale.Y * bodyRect.Height);
-            clear.AnchoredPosition = new Vector2(local.X - areaRect.X, local.Y - areaRect.Y)
+            clear.SizeDelta = new Vector2(scale.X * (bodyRect.Width - inset.X - inset.Z), scale.Y * (bodyRect.Height - inset.Y - inset.W));
+            clear.AnchoredPosition = new Vector2(local.X - areaRect.X + scale.X * offset.X, local.Y - areaRect.Y + scale.Y * offset.Y)
                 - clear.SizeDelta * (new Vector2(0.5f) - clear.Pivot);
         }
         clear.ForceUpdateRectTransforms();
         SetRectBlockers();
+    }
+
+    /// <summary>The body's sliced borders (left, bottom, right, top) in its own units; zero for any other body.</summary>
+    private static Vector4 CornerInset(RectTransform body, Rect bodyRect)
+    {
+        if (body.SceneObject.GetComponent<Image>() is not { Type: ImageType.Sliced, ActiveSprite: { HasBorder: true } sprite } image) return Vector4.Zero;
+        return Image.AdjustBorders(sprite.border / image.PixelsPerUnit, bodyRect, bodyRect);
     }
 
     /// <summary>Sizes the four blockers around the clear rectangle; the top and bottom ones keep their full width.</summary>
