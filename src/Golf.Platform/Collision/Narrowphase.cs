@@ -193,6 +193,7 @@ internal static class Narrowphase
                     Reach = Aabb.FromCenterExtents(localCenter, new Vector3(radius)).Swept(localDirection * maxT),
                 };
                 visitor.MaxT = maxT;
+                visitor.SetPath(maxT);
                 if (maxT <= 8f * MathF.Max(radius, 0.05f))
                     s.Mesh!.Query(visitor.Reach, ref visitor); // a short sweep: its box is small, plain box tests are cheaper
                 else
@@ -598,6 +599,21 @@ internal static class Narrowphase
         public float Radius, Best, MaxT;
         public Aabb Reach;
 
+        /// <summary>The box of the centre's whole path, and the squared distance from it beyond which a triangle is never met.</summary>
+        private Vector3 pathMin, pathMax;
+        private float clearSquared;
+
+        public void SetPath(float maxT)
+        {
+            Vector3 end = Center + Direction * maxT;
+            pathMin = Vector3.Min(Center, end);
+            pathMax = Vector3.Max(Center, end);
+            // A thousandth of the radius and float noise at these coordinates to spare, as the
+            // triangle test's own reach allows: rounding never brings a farther triangle into touch.
+            float clear = Radius + 1e-3f * Radius + 1e-5f * (1f + MathF.Abs(Center.X) + MathF.Abs(Center.Y) + MathF.Abs(Center.Z) + maxT);
+            clearSquared = clear * clear;
+        }
+
         public bool Visit(int index, in MeshTriangle t)
         {
             Visit(in t, MathF.Min(MaxT, Best));
@@ -608,6 +624,12 @@ internal static class Narrowphase
 
         public float Visit(in MeshTriangle t, float maxT)
         {
+            // A triangle's box is no farther from the path's box than the triangle from any point of
+            // the path: beyond the radius from it, the sphere neither starts in touch nor meets it.
+            // Most triangles under a ball's short sweep are left here, before the exact tests.
+            Vector3 low = Vector3.Min(t.A, Vector3.Min(t.B, t.C)), high = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
+            Vector3 gap = Vector3.Max(Vector3.Max(low - pathMax, pathMin - high), Vector3.Zero);
+            if (gap.LengthSquared() > clearSquared) return maxT;
             float height = Vector3.Dot(Center - t.A, t.Normal);
             if (height < Radius && height > -Radius && Geometry.PlaneCircleMayTouch(in t, Center, height, Radius) &&
                 Vector3.DistanceSquared(Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _), Center) <= Radius * Radius)
@@ -616,7 +638,6 @@ internal static class Narrowphase
                 StartsInside = true;
                 return -1f;
             }
-            Vector3 low = Vector3.Min(t.A, Vector3.Min(t.B, t.C)), high = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
             if (low.X > Reach.Max.X || low.Y > Reach.Max.Y || low.Z > Reach.Max.Z ||
                 high.X < Reach.Min.X || high.Y < Reach.Min.Y || high.Z < Reach.Min.Z)
                 return maxT; // outside the box the whole sweep covers
