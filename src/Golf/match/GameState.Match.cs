@@ -134,6 +134,8 @@ public partial class GameState
                 isMultiPlayer = true,
             };
             player.isReplicant = !entry.IsBot && !Player.Get().IsMe(entry.PlayerId);
+            // The opponent's client sends every snapshot the relay forwards: its objects carry its id.
+            if (player.isReplicant) Replication.RemotePlayerId = entry.PlayerId;
             player.Deck = MatchDecks.For(player, entry.IsBot);
             playerStates.Add(player);
             bool own = !entry.IsBot && !player.isReplicant;

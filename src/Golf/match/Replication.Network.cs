@@ -89,6 +89,13 @@ public partial class Replication
     protected override void Start()
     {
         base.Start();
+        AttachEndpoint();
+    }
+
+    /// <summary>Sends through and hears from the scene's endpoint, once; nothing for a client not logged in.</summary>
+    private void AttachEndpoint()
+    {
+        if (snapshotsCallbackRegistered) return;
         // A client that is not logged in has no one to send to nor hear from.
         if (!GameState.IsMultiplayer || SceneLookup.Find<Endpoint>() is not { } found) return;
         endpoint = found;

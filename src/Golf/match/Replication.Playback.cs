@@ -116,9 +116,10 @@ public partial class Replication
                 Log.Error("ReplicationError. Missing replicated object with id " + objectSnapshot.objectId + " snapshot: " + snapshot.GetType().Name);
             return;
         }
-        // Only the client that owns an object speaks for it: anything else is stale or forged. An object
-        // whose snapshots need no ownership may be spoken for by either client.
-        if (target.ownershipRequirement != OwnershipRequirement.None && OwnerOf(objectSnapshot.objectId) != sender)
+        // The client on turn simulates the whole course, so it speaks for the other player's ball too
+        // (one it knocked, or holed); a sender that is neither the object's owner nor the opponent is
+        // stale or forged. An object whose snapshots need no ownership may be spoken for by either client.
+        if (target.ownershipRequirement != OwnershipRequirement.None && OwnerOf(objectSnapshot.objectId) != sender && sender != RemotePlayerId)
         {
             Log.Error("ReplicationError. Player " + sender + " does not own object " + objectSnapshot.objectId + "; dropped " + snapshot.GetType().Name);
             return;

@@ -38,7 +38,11 @@ public partial class Replication : SceneSingleton<Replication>
         get => HasInstance && Instance is { } replication && replication.isReplicationEnabled;
         set
         {
-            if (Instance is { } replication) replication.isReplicationEnabled = value;
+            if (Instance is not { } replication) return;
+            replication.isReplicationEnabled = value;
+            // The managers load before the match's start says it is a server match, so the
+            // endpoint is looked for again when a duel switches replication on.
+            if (value) replication.AttachEndpoint();
         }
     }
 

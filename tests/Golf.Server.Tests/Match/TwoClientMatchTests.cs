@@ -6,12 +6,14 @@ namespace Golf.Server.Tests;
 /// <summary>
 /// Two game processes without windows, matched by one local server into one duel: each holds exactly
 /// one local human and one mirrored opponent (also when both players carry the same name), and both
-/// draw the same course variants from the match's one seed.
+/// draw the same course variants from the match's one seed; played out with the scripted shots, the
+/// duel ends with the same winner on the server and on both clients.
 /// </summary>
 [Collection(StarPointsCollection.Name)]
 public sealed class TwoClientMatchTests : IAsyncLifetime
 {
     private readonly string folder = Directory.CreateTempSubdirectory("golf-two-clients-").FullName;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLog = new();
     private LocalServer server = null!;
 
     public Task InitializeAsync()
@@ -20,7 +22,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         {
             Folder = Path.Combine(folder, "server"),
             Configuration = new ConfigurationService(ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
-            Log = _ => { },
+            Log = serverLog.Enqueue,
             Rooms = new RoomOptions { BotWait = TimeSpan.FromMinutes(5), FirstSeat = 0, Seed = 1_234_567 },
         });
         return Task.CompletedTask;
@@ -39,7 +41,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         }
     }
 
-    private async Task<string[]> RunClient(string name, string data)
+    private async Task<string[]> RunClient(string name, string data, bool play = false)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -50,6 +52,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         };
         foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), server.Port.ToString(), name, Path.Combine(folder, data) })
             start.ArgumentList.Add(argument);
+        if (play) start.ArgumentList.Add("play");
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
@@ -93,5 +96,21 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         string[] Course(string[] report) => report.Where(l => !l.StartsWith("player ", StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
         Assert.Contains(Course(reports[0]), l => l.StartsWith("obstacle ", StringComparison.Ordinal));
         Assert.Equal(Course(reports[0]), Course(reports[1]));
+    }
+
+    [Fact]
+    public async Task A_duel_played_out_by_both_clients_ends_with_the_servers_winner_on_each_client()
+    {
+        string[][] reports = await Task.WhenAll(RunClient("Ann", "one", play: true), RunClient("Bob", "two", play: true));
+
+        // The server decided the duel once, by its own rules from the reports.
+        string decided = Assert.Single(serverLog, l => l.Contains(": a draw", StringComparison.Ordinal) || l.Contains(" wins", StringComparison.Ordinal));
+        Assert.DoesNotContain("forfeit", decided, StringComparison.Ordinal);
+        string serverWinner = decided.EndsWith(": a draw", StringComparison.Ordinal) ? "draw" : decided.Split("player ")[1].Split(' ')[0];
+        foreach (string[] report in reports)
+        {
+            Assert.Contains("server " + serverWinner, report);
+            Assert.Contains("result " + serverWinner, report);
+        }
     }
 }

@@ -1,19 +1,38 @@
+using System.Globalization;
 using Com.Quillmoor.Convene.Messages;
 using Com.Quillmoor.Plume.Golf.Messages;
 using Golf;
 using Golf.Platform;
 using Golf.Protocol;
 
-// Usage: Golf.MatchClient PORT NAME DATA_FOLDER
+// Usage: Golf.MatchClient PORT NAME DATA_FOLDER [play]
 // Prints, each after "= ", one line per participant ("player INDEX ID local|replicant|bot") and per drawn course
 // variant ("obstacle GUID kept|removed", "set GUID FRACTION") once the match's players are built; exit code 0.
-if (args.Length != 3 || !ushort.TryParse(args[0], out ushort port))
+// With "play" it then plays the whole duel with the developer's scripted shots and prints, once the result
+// window has the server's end of the round, this client's own outcome ("result WINNER_ID|draw [forfeit]")
+// and the server's ("server WINNER_ID|draw").
+bool play = args.Length == 4 && args[3] == "play";
+if (args.Length != 3 && !play || !ushort.TryParse(args[0], out ushort port))
 {
-    Console.Error.WriteLine("usage: Golf.MatchClient PORT NAME DATA_FOLDER");
+    Console.Error.WriteLine("usage: Golf.MatchClient PORT NAME DATA_FOLDER [play]");
     return 2;
 }
 string name = args[1];
+GameState.scriptedShots = play;
 Log.ConsoleEnabled = false;
+// The game's last log lines (all of them with GOLF_CLIENT_LOG set), told on a failure.
+int RecentLines = Environment.GetEnvironmentVariable("GOLF_CLIENT_LOG") is null ? 40 : int.MaxValue;
+var recentLog = new Queue<string>();
+Log.MessageReceived += (message, _, type) =>
+{
+    string line = type + ": " + message;
+    lock (recentLog)
+    {
+        if (recentLog.Count > 0 && recentLog.Last() == line) return;
+        recentLog.Enqueue(line);
+        if (recentLog.Count > RecentLines) recentLog.Dequeue();
+    }
+};
 Settings.Open(Path.Combine(args[2], "settings"));
 Model.instance = Model.FromJson(ContentFolder.ReadAllText("config/model.json"));
 MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
@@ -55,26 +74,45 @@ var pickers = new List<RandomSetPicker>();
 SceneManager.FindObjectsOfType(pickers, includeInactive: true);
 foreach (RandomSetPicker picker in pickers)
     if (picker.GetComponent<PersistentId>() is { } id) Console.WriteLine($"= set {id.Guid} {picker.random:R}");
+if (play)
+{
+    MatchResultWindow? Result() => WindowManager.Get().GetWindow<MatchResultWindow>();
+    if (!Until(() => Result() is { endRound: not null } or { gaveUpWaiting: true }, TimeSpan.FromMinutes(1.5)))
+        return Fail($"the duel did not reach its result window (turn {game.turn}, player {game.currentPlayerIndex} on turn, top window {WindowManager.Get().Current?.GetType().Name ?? "none"})");
+    MatchResult result = game.matchResult;
+    Console.WriteLine("= result " + (result.isDraw ? "draw" : result.winnerPlayer?.PlayerId.ToString(CultureInfo.InvariantCulture) ?? "none") + (result.isForfeited ? " forfeit" : ""));
+    RoundWinnerMessage? winner = Result()!.endRound?.Winners.FirstOrDefault(static w => w.IsWinner);
+    Console.WriteLine("= server " + (Result()!.endRound is null ? "none" : winner is null ? "draw" : winner.PlayerId.ToString(CultureInfo.InvariantCulture)));
+    // The last turn's snapshots may still wait in the send queue: three more seconds of frames let the
+    // opponent's client, which decides only after replaying that turn, have them.
+    for (int i = 0; i < 180; i++) Frame();
+}
 connection.Dispose();
 return 0;
 
 // The game's frames (the connection handler first, as the main loop runs it) until the condition holds, for at most a minute.
-bool Until(Func<bool> condition)
+bool Until(Func<bool> condition, TimeSpan? within = null)
 {
     var limit = System.Diagnostics.Stopwatch.StartNew();
     while (!condition())
     {
-        if (limit.Elapsed > TimeSpan.FromMinutes(1)) return false;
-        connection.Update();
-        WindowManager.Get().Update();
-        host.Step(1d / 60d);
-        Thread.Sleep(2);
+        if (limit.Elapsed > (within ?? TimeSpan.FromMinutes(1))) return false;
+        Frame();
     }
     return true;
 }
 
-static int Fail(string why)
+void Frame()
+{
+    connection.Update();
+    WindowManager.Get().Update();
+    host.Step(1d / 60d);
+    Thread.Sleep(2);
+}
+
+int Fail(string why)
 {
     Console.Error.WriteLine("match client: " + why);
+    lock (recentLog) foreach (string line in recentLog) Console.Error.WriteLine(line);
     return 1;
 }

@@ -18,7 +18,11 @@ public sealed class BallReplayTests : IDisposable
 
     public BallReplayTests() => ReplicationSerialization.Register(StandInSnapshots.GameAssembly, StandInSnapshots.Assembly);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        Replication.RemotePlayerId = 0;
+        host.Dispose();
+    }
 
     /// <summary>The course of both worlds: a green with a wall to bounce off.</summary>
     private static BallRig World(bool watching)
@@ -132,5 +136,24 @@ public sealed class BallReplayTests : IDisposable
         Assert.True(Replication.Receive(good, SenderId));
         host.StepFrames(60);
         Assert.Equal(0, Replication.PendingCount);
+    }
+
+    [Fact]
+    public void The_opponent_on_turn_speaks_for_the_watchers_own_ball_that_its_shot_moved()
+    {
+        World(watching: true);
+        // The watcher is player 8 and its opponent player 7, whose shot knocked the watcher's ball; player 9 is a stranger.
+        const long ownBall = 8 * ReplicatedObject.IdOffset + 1;
+        BallMovementControl own = new BallRig.Builder().Ball(new Vector3(0f, BallRig.Radius, 0f), ownBall);
+        Replication.RemotePlayerId = SenderId;
+        host.Step();
+        byte[] payload = ReplicationPayload.SerializeToBytes([new BallMovementControl.RepInitialHit { objectId = ownBall }]);
+
+        Assert.True(Replication.Receive(payload, SenderId + 2));
+        host.StepFrames(30);
+        Assert.False(own.DidInitialHit);
+        Assert.True(Replication.Receive(payload, SenderId));
+        host.StepFrames(30);
+        Assert.True(own.DidInitialHit);
     }
 }
