@@ -53,7 +53,7 @@ internal sealed class ShippedFont : Font
         Range(0x1E00, 0x1EFF); // Latin Extended Additional (Vietnamese)
         Range(0x2010, 0x2027); // dashes, quotes, ellipsis
         Range(0x2030, 0x203A);
-        list.AddRange([0x20AC, 0x20BD, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+        list.AddRange([0x20AC, 0x20BD, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2713]); // signs, arrows, infinity (unlimited balls), star, check
         return list.ToArray();
     }
 

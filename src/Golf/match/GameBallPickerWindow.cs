@@ -1,28 +1,40 @@
+using System.Numerics;
 using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf;
 
 /// <summary>
-/// The ball choice before a player's first shot, in its least form: it marks a ball (the stock's
-/// default, the ball already chosen, or ball 1), shows its name, and hands the marked ball to its
-/// callback once: on OK, or at once when the time runs out (then the ball marked at opening, or the
-/// unlimited ball when that one is gone). The acting player's picker is mirrored to the other client;
-/// a bot's or the other player's picker shows without a working OK button.
+/// The ball choice before a player's first shot: one icon per ball in display order with the count
+/// the player owns, the marked ball's ability and the buffs it grants (rows revealed one after
+/// another), OK, which flies the ball's image into the player's panel and then hands the ball to the
+/// callback once, and buy. The acting player's picker is mirrored to the other client; a bot's or
+/// the other player's picker shows the opponent's look, without working buttons. Outside a server
+/// match every ball counts as unlimited for this picker only.
 /// </summary>
-public sealed class GameBallPickerWindow : PassiveWindow<GameBallPickerConnector>
+public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
 {
     public const string TemplatePath = "GUI/GameHUD/BallSelection";
 
-    private Action<Template?, BallLevelModel>? onSelectedBall;
-    private IBalls balls = BallsManager.Get();
-    private bool opponentView;
-    private float startTime;
+    /// <summary>The state of the marked icon's fly-start animator that the flight waits out.</summary>
+    public const string FlyStartState = "BallSelectionStartFly";
 
-    /// <summary>The marked ball, the one marked at opening and the unlimited ball (ids; 0 for none).</summary>
-    public int selectedBallId;
-    public int prevSelectedBallId;
-    public int defaultBallId;
+    public readonly Dictionary<int, GameBallPickerIcon> ballIcons = new();
+    public GameBallPickerIcon? selectedIcon;
+    public GameBallPickerIcon? prevSelectedIcon;
+    public GameBallPickerIcon? defaultIcon;
+    private Action<Template?, BallLevelModel>? onSelectedBall;
+    public Vector3 flyingBallSrcPos;
+    public IBalls balls = BallsManager.Get();
+    public float startTime;
+    public bool visibleBalls;
+    public bool visibleBuyWindow;
+    private bool opponentView;
+    private bool unlimitedHere;
+    private GameBallPickerIcon? flying;
+    private Vector3 flyingImageHome;
+    private bool waitingForFlyStart;
+    private BallWidget? hiddenWidget;
 
     public GameBallPickerWindow() : base(TemplatePath, ESortLayer.MAIN)
     {
@@ -33,84 +45,225 @@ public sealed class GameBallPickerWindow : PassiveWindow<GameBallPickerConnector
     /// <summary>Whether the callback has had its ball.</summary>
     public bool HasChosen { get; private set; }
 
+    /// <summary>Whether OK was taken and the ball is on its way into the panel.</summary>
+    public bool IsFlying => flying is not null;
+
+    /// <summary>The marked ball's id, 0 for none.</summary>
+    public int selectedBallId => selectedIcon?.ballLvlModel?.ballId ?? 0;
+
+    /// <summary>The ball marked at opening, 0 for none.</summary>
+    public int prevSelectedBallId => prevSelectedIcon?.ballLvlModel?.ballId ?? 0;
+
     /// <summary>The balls of the configuration in display order.</summary>
-    private static IEnumerable<BallModel> OrderedBalls() =>
-        Model.instance?.balls?.Values.OrderBy(ball => ball.order) ?? Enumerable.Empty<BallModel>();
+    private static List<BallModel> OrderedBalls() =>
+        Model.instance?.balls?.Values.OrderBy(ball => ball.order).ToList() ?? [];
 
     public void Start(Action<Template?, BallLevelModel> onSelected, IBalls stock)
     {
-        onSelectedBall = onSelected;
+        visibleBalls = true;
         balls = stock;
         startTime = Time.RealtimeSinceStartup;
         PlayerState? player = GameState.CurrentPlayer;
         opponentView = player is { IsReplicant: true } or { IsRobot: true };
-        if (connector is { } view)
+        unlimitedHere = !GameState.IsMultiplayer;
+        GameBallPickerConnector? view = connector;
+        if (view is not null)
         {
+            if (view.okButton is { } ok) ok.Interactable = !opponentView;
+            if (view.buyButton is { } buy) buy.Interactable = !opponentView;
+            if (view.background is { } background) background.Sprite = opponentView ? view.opponentBGImage : view.playerBGImage;
+            if (view.titleOutline is { } outline) outline.effectColor = opponentView ? view.opponentOutline : view.playerOutline;
             if (view.title is { } title) title.Value = L.Loc(opponentView ? "ball_selection_title_opponent" : "ball_selection_title");
-            if (view.okButton is { } ok)
-            {
-                ok.Interactable = !opponentView;
-                ok.onClick.RemoveAllListeners();
-                ok.onClick.AddListener(OnOk);
-            }
         }
+        onSelectedBall = onSelected;
+        hiddenWidget = BallWidget.Current;
+        hiddenWidget?.SceneObject.SetActive(false);
+        ClearIcons();
+        if (view?.flyingBallAnimation?.curve is { PointCount: > 0 } path) flyingBallSrcPos = path.GetPoint(0).position;
 
         var inventory = stock as BallsManager;
         bool picked = player?.IsBallPicked ?? false;
+        int marked = 0;
         foreach (BallModel ball in OrderedBalls())
         {
-            if (ball.unlimited && defaultBallId == 0) defaultBallId = ball.id;
-            if (opponentView) continue;
-            bool mark = (!picked && inventory?.IsDefaultBall(ball.id) == true)
+            if (stock.BallLevel(ball.id) is not { } level) continue;
+            GameBallPickerIcon? icon = MakeIcon();
+            if (icon is null) break;
+            icon.Init(LoadTemplate(level), level, OnIconClick, stock, unlimitedHere);
+            ballIcons[ball.id] = icon;
+            if (ball.unlimited) defaultIcon ??= icon;
+            if (icon.button is { } button) button.Interactable = !opponentView;
+            bool mark = !opponentView && ((!picked && inventory?.IsDefaultBall(ball.id) == true)
                 || (picked && inventory?.IsSelectedForGame(ball.id) == true)
-                || (!GameState.IsMultiplayer && ball.id == 1);
-            if (mark) Mark(ball.id);
-        }
-        if (selectedBallId == 0) Mark(1);
-        if (defaultBallId == 0) defaultBallId = 1;
-
-        if (!opponentView && stock.BallLevel(selectedBallId) is { } marked)
-            Replication.Replicate(new OpenBallPickerWindowSnapshot
+                || (!GameState.IsMultiplayer && ball.id == 1));
+            if (mark)
             {
-                selectedBallLvlId = marked.id,
-                opponentBalls = BallsManager.Get().ToSnapshot(),
-            }, Replication.OwnershipRequirement.Full);
+                OnIconClick(icon);
+                marked = ball.id;
+            }
+            else
+            {
+                icon.SetSelected(false);
+            }
+        }
+        if (marked == 0 && ballIcons.TryGetValue(1, out GameBallPickerIcon? first)) OnIconClick(first);
+        foreach (GameBallPickerIcon icon in ballIcons.Values)
+            if (icon != selectedIcon) icon.SetSelected(false);
+
+        if (!opponentView)
+        {
+            view?.okButton?.onClick.SetListener(OnOk);
+            view?.buyButton?.onClick.SetListener(OnBuy);
+            if (selectedIcon?.ballLvlModel is { } level)
+                Replication.Replicate(new OpenBallPickerWindowSnapshot { selectedBallLvlId = level.id, opponentBalls = BallsManager.Get().ToSnapshot() },
+                    Replication.OwnershipRequirement.Full);
+            BallsManager.Get().ballsUpdate.AddListener(OnBallsUpdate);
+        }
         if (player is { HasBall: false } && stock.BallLevel(BallsManager.Get().defaultSelected) is { } shown) GameState.ChangeSelectedBall(shown);
-        prevSelectedBallId = selectedBallId;
+        prevSelectedIcon = selectedIcon;
+        SetMovementPath();
+        StatsManager.Get().SendTutorialStepIf(TutorialStep.LEVEL_2_LOADED, TutorialStep.BALL_PICKER_SHOWN);
+        Update();
     }
+
+    private GameBallPickerIcon? MakeIcon()
+    {
+        if (connector is not { iconPrefab: { } prefab, ballsIconsContent: { } content })
+        {
+            Log.Error("Ball picker: the template has no icon template or icon row");
+            return null;
+        }
+        SceneObject made = prefab.Instantiate(content);
+        return made.GetComponent<GameBallPickerIcon>();
+    }
+
+    private void ClearIcons()
+    {
+        foreach (GameBallPickerIcon icon in ballIcons.Values)
+            if (EngineObject.IsPresent(icon)) Behaviour.Destroy(icon.SceneObject);
+        ballIcons.Clear();
+        selectedIcon = prevSelectedIcon = defaultIcon = null;
+    }
+
+    /// <summary>The icon of a ball, or null.</summary>
+    public GameBallPickerIcon? GetBallIcon(int ballId) => ballIcons.GetValueOrDefault(ballId);
 
     /// <summary>Marks the ball of a ball level (a bot's choice, or the other player's mirrored mark).</summary>
     public void OnIconClick(int ballLvlId)
     {
-        if (BallsManager.FindBallLevel(ballLvlId) is { } level) OnIconClickBall(level.ballId);
-        else Log.Error("Ball picker: no ball level " + ballLvlId);
+        if (BallsManager.FindBallLevel(ballLvlId) is { } level && ballIcons.TryGetValue(level.ballId, out GameBallPickerIcon? icon)) OnIconClick(icon);
+        else Log.Error("Ball picker: no ball for the ball level " + ballLvlId);
     }
 
-    /// <summary>Marks a ball, tells the other client, and offers OK only for a ball that may be chosen.</summary>
+    /// <summary>Marks the icon of a ball (a click on it).</summary>
     public void OnIconClickBall(int ballId)
     {
-        Mark(ballId);
-        if (balls.BallLevel(ballId) is { } level)
-            Replication.Replicate(new SelectBallInPickerSnapshot { selectedBallLvlId = level.id }, Replication.OwnershipRequirement.Full);
-        connector?.okButton?.SceneObject.SetActive(balls.IsAvailable(ballId));
+        if (ballIcons.TryGetValue(ballId, out GameBallPickerIcon? icon)) OnIconClick(icon);
     }
 
-    private void Mark(int ballId)
+    /// <summary>Marks an icon: its ability and buffs show, the other client is told, and OK is offered only for a ball that may be chosen.</summary>
+    public void OnIconClick(GameBallPickerIcon icon)
     {
-        selectedBallId = ballId;
-        if (connector?.ballName is { } name && Model.instance?.balls?.GetValueOrDefault(ballId) is { } ball) name.Value = ball.name.ToUpperInvariant();
+        selectedIcon?.SetSelected(false);
+        icon.SetSelected(true);
+        selectedIcon = icon;
+        BallLevelModel? level = icon.ballLvlModel;
+        BallModel? ball = level is null ? null : Model.instance?.balls?.GetValueOrDefault(level.ballId);
+        if (connector is { } view && ball is not null)
+        {
+            if (view.ballAbilityImage is { } ability) ability.Sprite = ball.abilityIcon is { Length: > 0 } path ? ResourceCache.Load<Sprite>(path) : null;
+            view.ballAbilityTooltip?.SetText(L.Loc("ball_" + ball.name + "_ability_desc"));
+        }
+        if (level is not null) FillBuffRows(level);
+        if (level is not null && MinigameWindow.Find() is { } hud && icon.BallPrefab is not null) hud.UpdateWindIndicator(false, false);
+        if (level is not null)
+            Replication.Replicate(new SelectBallInPickerSnapshot { selectedBallLvlId = level.id }, Replication.OwnershipRequirement.Full);
+        connector?.okButton?.SceneObject.SetActive(level is not null && IsAvailable(level.ballId));
+        SetMovementPath();
+    }
+
+    /// <summary>Whether a ball may be chosen here: every ball outside a server match.</summary>
+    private bool IsAvailable(int ballId) => unlimitedHere || balls.IsAvailable(ballId);
+
+    // The level's buffs fill the rows in order; each row, once revealed, reveals the next one that has a count.
+    private void FillBuffRows(BallLevelModel level)
+    {
+        if (connector is not { buffs: { Length: > 0 } rows }) return;
+        List<ConsumableInventoryItem> items = level.BallConsumables;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            BallSelectionBuff row = rows[i];
+            row.Fill(i < items.Count ? items[i] : new ConsumableInventoryItem("", 0));
+            if (i + 1 < rows.Length && i + 1 < items.Count && items[i + 1].quantity > 0)
+            {
+                BallSelectionBuff next = rows[i + 1];
+                row.onNextAnimation = next.Reveal;
+            }
+        }
+        rows[0].Reveal();
+    }
+
+    // The flight's path is the one of the marked ball's place in the row, on its player's side.
+    private void SetMovementPath()
+    {
+        if (connector is not { flyingBallAnimation: { } mover } view || selectedIcon?.ballLvlModel is not { } level) return;
+        int index = OrderedBalls().FindIndex(ball => ball.id == level.ballId);
+        PlayerState? player = GameState.CurrentPlayer;
+        BezierPath[] paths = player is { IsLocalPlayer: true, IsRobot: false } ? view.playerMovementPaths : view.opponentMovementPaths;
+        if (index >= 0 && index < paths.Length) mover.curve = paths[index];
     }
 
     /// <summary>
-    /// Confirms the marked ball: refused for the local human while that ball may not be chosen. A
-    /// bot's picker stays open with its choice until the bot closes it; every other one closes now.
+    /// Confirms the marked ball (the player's OK, the bot's choice, the mirrored close): refused for the
+    /// local human while that ball may not be chosen. The ball's image flies into the panel; when it
+    /// arrives the picker closes and the callback has the ball.
     /// </summary>
     public void OnOk()
     {
-        if (HasChosen) return;
-        if (GameState.CurrentPlayer is { IsLocalPlayer: true, IsRobot: false } && !balls.IsAvailable(selectedBallId)) return;
+        if (HasChosen || flying is not null) return;
+        StatsManager.Get().SendTutorialStepIf(TutorialStep.BALL_PICKER_SHOWN, TutorialStep.BALL_SELECTED);
+        if (selectedIcon is not { } icon) return;
+        if (GameState.CurrentPlayer is { IsLocalPlayer: true, IsRobot: false } && icon.ballLvlModel is { } level && !IsAvailable(level.ballId)) return;
+        if (connector?.okButton is { } ok) ok.Interactable = false;
+        foreach (GameBallPickerIcon each in ballIcons.Values)
+            if (each.button is { } button) button.Interactable = false;
+        flying = icon;
         Replication.Replicate(new CloseBallPickerWindowSnapshot(), Replication.OwnershipRequirement.Full);
-        Choose(selectedBallId, close: GameState.CurrentPlayer is not { IsRobot: true });
+        if (connector?.flyingBallAnimation is not { curve: not null } mover || icon.iconImage is not { } image)
+        {
+            FlightEnded();
+            return;
+        }
+        flyingImageHome = image.Transform.Position;
+        flyingBallSrcPos = flyingImageHome;
+        if (mover.curve is { PointCount: > 1 } path)
+        {
+            // The flight leaves from where the image stands; the path's control points stay as drawn.
+            path.points[0] = path.Transform.InverseTransformPoint(flyingImageHome);
+            path.MarkChanged();
+        }
+        mover.target = image.Transform;
+        mover.onFinish += FlightEnded;
+        if (icon.flyStartAnimator is { controller: not null } animator)
+        {
+            waitingForFlyStart = true;
+            animator.SetTrigger("Start");
+        }
+        else
+        {
+            icon.particles?.SetActive(true);
+            mover.Restart();
+        }
+    }
+
+    // The image is in the panel: it goes home, the picker closes and the ball is handed over.
+    private void FlightEnded()
+    {
+        if (flying is not { } icon || HasChosen) return;
+        if (icon.iconImage is { } image) image.Transform.Position = flyingImageHome;
+        icon.particles?.SetActive(false);
+        WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
+        Choose(icon);
     }
 
     /// <summary>The choice ends now: the ball marked at opening when it may still be chosen, else the unlimited ball.</summary>
@@ -118,28 +271,105 @@ public sealed class GameBallPickerWindow : PassiveWindow<GameBallPickerConnector
     {
         if (HasChosen) return;
         IBalls current = BallsManager.CurrentPlrBalls();
-        Choose(current.IsAvailable(prevSelectedBallId) ? prevSelectedBallId : defaultBallId, close: true);
-    }
-
-    private void Choose(int ballId, bool close)
-    {
-        HasChosen = true;
-        if (close) WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
-        if (balls.BallLevel(ballId) is not { } level)
+        GameBallPickerIcon? icon = prevSelectedIcon?.ballLvlModel is { } opened && (unlimitedHere || current.IsAvailable(opened.ballId))
+            ? prevSelectedIcon : defaultIcon ?? prevSelectedIcon;
+        if (connector?.flyingBallAnimation is { } mover && flying is not null) mover.onFinish -= FlightEnded;
+        flying = null;
+        WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
+        if (icon is null)
         {
-            Log.Error("Ball picker: ball " + ballId + " has no level to play at");
+            Log.Error("Ball picker: no ball to end the choice with");
             return;
         }
-        onSelectedBall?.Invoke(LoadTemplate(level), level);
+        Choose(icon);
+    }
+
+    private void Choose(GameBallPickerIcon icon)
+    {
+        HasChosen = true;
+        if (icon.ballLvlModel is not { } level)
+        {
+            Log.Error("Ball picker: the icon has no ball level");
+            return;
+        }
+        onSelectedBall?.Invoke(icon.BallPrefab, level);
     }
 
     /// <summary>The ball level's template, or null when there is none at its path.</summary>
     public static Template? LoadTemplate(BallLevelModel level) =>
         level.path is { Length: > 0 } path && Resources.Exists(path) ? Resources.Load<Template>(path) : null;
 
-    /// <summary>Leaving the stack: a local human's picker in a duel tells the server how long it was open.</summary>
+    /// <summary>Every icon's count again (the opponent's stock changed).</summary>
+    public void RefreshCounters()
+    {
+        foreach (GameBallPickerIcon icon in ballIcons.Values) icon.RefreshCounter();
+    }
+
+    /// <summary>The buy button: the purchase window covers the picker, whose icons hide meanwhile.</summary>
+    public void OnBuy()
+    {
+        if (selectedIcon?.ballLvlModel is null) return;
+        visibleBuyWindow = true;
+        SetBallsVisibility(false);
+        BuyWindowOpened?.Invoke(this);
+    }
+
+    /// <summary>Raised when buy opens the purchase window (the window for the marked ball's level).</summary>
+    public static event Action<GameBallPickerWindow>? BuyWindowOpened;
+
+    /// <summary>The purchase window's close animation has ended: the icons show again.</summary>
+    public void OnBuyWindowCloseAnimEnd()
+    {
+        visibleBuyWindow = false;
+        SetBallsVisibility(true);
+    }
+
+    /// <summary>The local stock changed: the marked ball's count, its mark, and the other client's copy.</summary>
+    public void OnBallsUpdate()
+    {
+        if (selectedIcon is not { } icon) return;
+        icon.RefreshCounter();
+        OnIconClick(icon);
+        Replication.Replicate(BallsManager.Get().ToSnapshot(), Replication.OwnershipRequirement.Full);
+    }
+
+    public void SetBallsVisibility(bool visible)
+    {
+        visibleBalls = visible;
+        foreach (GameBallPickerIcon icon in ballIcons.Values) icon.iconImage?.SceneObject.SetActive(visible);
+    }
+
+    /// <summary>The flight starts once the fly-start animation has played; the icons come back once the purchase window is gone.</summary>
+    public override void Update()
+    {
+        if (waitingForFlyStart && flying?.flyStartAnimator is { } animator && !animator.GetCurrentAnimatorStateInfo(0).IsName(FlyStartState))
+        {
+            waitingForFlyStart = false;
+            animator.Enabled = false;
+            flying.particles?.SetActive(true);
+            connector?.flyingBallAnimation?.Restart();
+        }
+        if (!visibleBuyWindow && !visibleBalls) SetBallsVisibility(true);
+    }
+
+    protected override void OnFreeze() { }
+
+    /// <summary>On top again (the purchase window closed): a ball bought plays its bought animation.</summary>
+    protected override void OnUnfreeze()
+    {
+        connector?.SceneObject.SetActive(true);
+        if (ballBought) selectedIcon?.flyStartAnimator?.SetTrigger("Buy");
+        ballBought = false;
+    }
+
+    /// <summary>Set by the purchase window when a pack of the marked ball was bought.</summary>
+    public bool ballBought;
+
+    /// <summary>Leaving the stack: the HUD's ball widget returns, and a local human's picker in a duel tells the server how long it was open.</summary>
     protected override void OnFinish()
     {
+        if (hiddenWidget is not null && EngineObject.IsPresent(hiddenWidget)) hiddenWidget.SceneObject.SetActive(true);
+        BallsManager.Get().ballsUpdate.RemoveListener(OnBallsUpdate);
         if (!GameState.IsMultiplayer || GameState.CurrentPlayer is not { IsLocalPlayer: true, IsRobot: false }) return;
         int duration = (int)Math.Round(Time.RealtimeSinceStartup - startTime, MidpointRounding.ToEven);
         ConnectionHandler.Get().SendNotification(new BallPickerClosed { Duration = duration });

@@ -133,7 +133,8 @@ public partial class GameState
         yield return new WaitGameJob(1f + 0.3f * (float)U.random.NextDouble());
         picker.OnOk();
         yield return new WaitGameJob(RobotPickerCloseDelay);
-        WindowManager.Get().Pop<GameBallPickerWindow>();
+        // The confirmed ball has flown into the panel by now, closing the picker; one still flying ends at once.
+        if (!picker.HasChosen) picker.SelectImmediately();
     }
 
     /// <summary>

@@ -2,7 +2,12 @@ using Golf.Platform;
 
 namespace Golf.Tests;
 
-/// <summary>The least ball picker: what it marks, what OK and the time running out choose, and the bot's and the watcher's view.</summary>
+/// <summary>
+/// The in-match ball picker on its own template: the icons in display order with their counts, what
+/// it marks, OK only for a ball that may be chosen, the flight into the panel before the one
+/// callback, the time running out, the buff rows revealed one after another, and the bot's and the
+/// watcher's view.
+/// </summary>
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class BallPickerTests : IDisposable
 {
@@ -16,16 +21,18 @@ public sealed class BallPickerTests : IDisposable
         {
             balls = new()
             {
-                [2] = new BallModel { id = 2, name = "feather", order = 2 },
-                [1] = new BallModel { id = 1, name = "classic", unlimited = true, order = 1 },
+                [3] = new BallModel { id = 3, name = "breaker", order = 3, abilityIcon = "Abilities/Breaker" },
+                [2] = new BallModel { id = 2, name = "feather", order = 2, abilityIcon = "Abilities/Feather" },
+                [1] = new BallModel { id = 1, name = "classic", unlimited = true, order = 1, abilityIcon = "Abilities/Classic" },
             },
             ballLevels = new()
             {
-                [11] = new BallLevelModel { id = 11, ballId = 1, level = 1, path = "Balls/Classic" },
-                [21] = new BallLevelModel { id = 21, ballId = 2, level = 1, path = "Balls/Feather" },
+                [11] = new BallLevelModel { id = 11, ballId = 1, level = 1, path = "Balls/Classic", icon = "Balls/Icons/Classic" },
+                [21] = new BallLevelModel { id = 21, ballId = 2, level = 1, path = "Balls/Feather", icon = "Balls/Icons/Feather", walkerNum = 1, jumpNum = 2 },
+                [31] = new BallLevelModel { id = 31, ballId = 3, level = 1, path = "Balls/Breaker", icon = "Balls/Icons/Breaker", destroyerNum = 1 },
             },
         };
-        BallsManager.Get().availableBalls = new() { [2] = 0 };
+        BallsManager.Get().availableBalls = new() { [2] = 0, [3] = 4 };
     }
 
     public void Dispose()
@@ -42,40 +49,160 @@ public sealed class BallPickerTests : IDisposable
         return picker;
     }
 
+    private void InServerMatch() => rig.gameState.isMultiplayer = true;
+
+    private static string[] Counters(GameBallPickerWindow picker) =>
+        picker.ballIcons.Values.OrderBy(icon => icon.Transform.GetSiblingIndex()).Select(icon => icon.counter!.Value).ToArray();
+
+    private void StepFrames(int frames) => ui.Host.StepFrames(frames);
+
     [Fact]
-    public void A_human_s_picker_marks_the_default_ball_refuses_an_empty_one_and_on_time_out_takes_the_one_marked_at_opening()
+    public void In_a_server_match_the_icons_stand_in_display_order_with_the_counts_owned_and_an_unowned_ball_offers_no_ok()
     {
+        InServerMatch();
         GameBallPickerWindow picker = Open(BallsManager.Get());
+
+        int[] order = picker.ballIcons.OrderBy(pair => pair.Value.Transform.GetSiblingIndex()).Select(pair => pair.Key).ToArray();
+        Assert.Equal([1, 2, 3], order);
+        Assert.Equal(["∞", "x0", "x4"], Counters(picker));
+        Assert.Equal("CLASSIC", picker.ballIcons[1].textBelowSelected!.Value);
         Assert.Equal(1, picker.selectedBallId);
-        Assert.Equal(11, Assert.Single(rig.Sent<OpenBallPickerWindowSnapshot>()).selectedBallLvlId);
+        Assert.Same(picker.ballIcons[1], picker.defaultIcon);
+        Assert.True(picker.ballIcons[1].selectedBallObject!.ActiveSelf);
+        Assert.False(picker.ballIcons[2].selectedBallObject!.ActiveSelf);
+        Assert.NotNull(picker.ballIcons[2].iconImage!.Sprite);
 
         picker.OnIconClickBall(2);
-        Assert.Equal(21, Assert.Single(rig.Sent<SelectBallInPickerSnapshot>()).selectedBallLvlId);
+        Assert.False(picker.connector!.okButton!.SceneObject.ActiveSelf);
+        Assert.False(picker.ballIcons[1].selectedBallObject!.ActiveSelf);
         picker.OnOk();
+        StepFrames(120);
         Assert.Empty(chosen);
-        Assert.True(WindowManager.Get().Contains<GameBallPickerWindow>());
+        Assert.False(picker.IsFlying);
 
-        picker.SelectImmediately();
-        picker.SelectImmediately();
-        (Template? template, BallLevelModel level) = Assert.Single(chosen);
-        Assert.Equal((11, "Ball Classic"), (level.id, template?.Name));
-        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
-        Assert.Empty(rig.Sent<CloseBallPickerWindowSnapshot>());
+        picker.OnIconClickBall(3);
+        Assert.True(picker.connector.okButton.SceneObject.ActiveSelf);
     }
 
     [Fact]
-    public void A_bot_s_picker_confirms_the_ball_it_marked_whatever_its_stock()
+    public void Outside_a_server_match_every_ball_is_unlimited_for_the_picker_only()
+    {
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+
+        Assert.Equal(["∞", "∞", "∞"], Counters(picker));
+        picker.OnIconClickBall(2);
+        Assert.True(picker.connector!.okButton!.SceneObject.ActiveSelf);
+        // The configuration stays as loaded: the next server match counts the ball again.
+        Assert.False(Model.instance!.balls![2].unlimited);
+    }
+
+    [Fact]
+    public void Ok_flies_the_ball_into_the_panel_then_closes_the_picker_and_hands_the_ball_over_once()
+    {
+        InServerMatch();
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        picker.OnIconClickBall(3);
+        Vector3Home(picker, 3, out System.Numerics.Vector3 home);
+
+        picker.OnOk();
+        picker.OnOk();
+        Assert.True(picker.IsFlying);
+        Assert.Single(rig.Sent<CloseBallPickerWindowSnapshot>());
+        StepFrames(5);
+        Assert.Empty(chosen);
+        Assert.NotEqual(home, picker.ballIcons[3].iconImage!.Transform.Position);
+
+        StepFrames(120);
+        (Template? template, BallLevelModel level) = Assert.Single(chosen);
+        Assert.Equal((31, "Ball Breaker"), (level.id, template?.Name));
+        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+        Assert.Equal(home, picker.ballIcons[3].iconImage!.Transform.Position);
+        picker.SelectImmediately();
+        Assert.Single(chosen);
+    }
+
+    private static void Vector3Home(GameBallPickerWindow picker, int ballId, out System.Numerics.Vector3 home) =>
+        home = picker.ballIcons[ballId].iconImage!.Transform.Position;
+
+    [Theory]
+    [InlineData(4, 31)] // the ball marked at opening is still owned: it is played
+    [InlineData(0, 11)] // it is gone by now: the unlimited ball
+    public void When_the_time_runs_out_after_another_ball_was_marked_the_ball_marked_at_opening_plays_while_it_is_owned(int breakersLeft, int played)
+    {
+        InServerMatch();
+        BallsManager.Get().selectedId = 3;
+        rig.gameState.playerStates[0].ballPrefab = Resources.Load<Template>("Balls/Breaker");
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        Assert.Equal(3, picker.prevSelectedBallId);
+
+        picker.OnIconClickBall(2);
+        BallsManager.Get().availableBalls![3] = breakersLeft;
+        picker.SelectImmediately();
+
+        Assert.Equal(played, Assert.Single(chosen).Level.id);
+        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+    }
+
+    [Fact]
+    public void The_buff_rows_of_the_marked_ball_reveal_one_after_another_and_a_ball_without_buffs_hides_them()
+    {
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        BallSelectionBuff[] rows = picker.connector!.buffs;
+        Assert.Equal(4, rows.Length);
+
+        picker.OnIconClickBall(2);
+        // Jump x2 first (most), then walker x1; the other two rows have nothing to show.
+        Assert.Equal(["jump", "walker"], rows.Where(r => r.item is not null).Select(r => r.item!.id!).ToArray());
+        Assert.False(rows[2].SceneObject.ActiveSelf);
+        Assert.Equal("x2", rows[0].countText!.Value);
+        StepFrames(3);
+        Assert.False(rows[0].IsRevealed);
+        Assert.False(rows[1].IsRevealed);
+        StepFrames(9);
+        Assert.True(rows[0].IsRevealed);
+        Assert.False(rows[1].IsRevealed);
+        StepFrames(12);
+        Assert.True(rows[1].IsRevealed);
+
+        picker.OnIconClickBall(1);
+        Assert.All(rows, row => Assert.False(row.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_bot_s_picker_shows_the_opponent_s_look_and_confirms_the_ball_it_marked_whatever_its_stock()
     {
         rig.gameState.playerStates[0].isRobot = true;
         GameBallPickerWindow picker = Open(new FakeRobotBalls());
         Assert.Empty(rig.Sent<OpenBallPickerWindowSnapshot>());
+        Assert.False(picker.connector!.okButton!.Interactable);
+        Assert.False(picker.ballIcons[2].button!.Interactable);
+        Assert.Same(picker.connector.opponentBGImage, picker.connector.background!.Sprite);
 
         picker.OnIconClick(21);
         picker.OnOk();
+        StepFrames(120);
 
         Assert.Equal(21, Assert.Single(chosen).Level.id);
         Assert.Single(rig.Sent<CloseBallPickerWindowSnapshot>());
-        // The bot shows its choice a while before it closes the picker itself.
-        Assert.True(WindowManager.Get().Contains<GameBallPickerWindow>());
+        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+    }
+
+    [Theory]
+    [InlineData("Balls/Icons/Classic")]
+    [InlineData("Balls/Icons/Feather")]
+    [InlineData("Balls/Icons/Breaker")]
+    [InlineData("Balls/Icons/Hopper")]
+    [InlineData("Abilities/Classic")]
+    [InlineData("Abilities/Feather")]
+    [InlineData("Abilities/Breaker")]
+    [InlineData("Abilities/Hopper")]
+    public void Every_icon_the_configuration_names_loads(string path)
+    {
+        Model configuration = Model.FromJson(ContentFolder.ReadAllText("config/model.json"));
+        Assert.True(configuration.ballLevels!.Values.Any(level => level.icon == path) || configuration.balls!.Values.Any(ball => ball.abilityIcon == path),
+            $"the configuration does not name {path}");
+        Sprite? sprite = Resources.Load<Sprite>(path);
+        Assert.NotNull(sprite);
+        Assert.NotNull(sprite.texture);
     }
 }

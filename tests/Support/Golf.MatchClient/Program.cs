@@ -9,8 +9,8 @@ using Golf.Protocol;
 // Prints, each after "= ", one line per participant ("player INDEX ID local|replicant|bot") and per drawn course
 // variant ("obstacle GUID kept|removed", "set GUID FRACTION") once the match's players are built; exit code 0.
 // With "play" it then plays the whole duel with the developer's scripted shots and prints, once the result
-// window has the server's end of the round, this client's own outcome ("result WINNER_ID|draw [forfeit]")
-// and the server's ("server WINNER_ID|draw").
+// window is open and the server's end of the round has come, this client's own outcome
+// ("result WINNER_ID|draw [forfeit]") and the server's ("server WINNER_ID|draw").
 bool play = args.Length == 4 && args[3] == "play";
 if (args.Length != 3 && !play || !ushort.TryParse(args[0], out ushort port))
 {
@@ -59,6 +59,9 @@ if (!Until(() =>
         return login is not null;
     })) return Fail("no login reply");
 Player.Get().Init(login!.Player);
+// The server's end of the duel, heard beside the result window (which reads it for itself).
+EndRoundMessage? serverEnd = null;
+connection.RegisterResponseCallback<EndRoundMessage>(end => serverEnd = end, host);
 RoomState.Get().PlayerId = login.Player.Id;
 WindowManager.Get().Push<MatchmakingWindow>().Start(1, false);
 if (!Until(() => GameState.Instance is { IsPlaying: true })) return Fail("the match did not start");
@@ -76,13 +79,12 @@ foreach (RandomSetPicker picker in pickers)
     if (picker.GetComponent<PersistentId>() is { } id) Console.WriteLine($"= set {id.Guid} {picker.random:R}");
 if (play)
 {
-    MatchResultWindow? Result() => WindowManager.Get().GetWindow<MatchResultWindow>();
-    if (!Until(() => Result() is { endRound: not null } or { gaveUpWaiting: true }, TimeSpan.FromMinutes(1.5)))
-        return Fail($"the duel did not reach its result window (turn {game.turn}, player {game.currentPlayerIndex} on turn, top window {WindowManager.Get().Current?.GetType().Name ?? "none"})");
+    if (!Until(() => WindowManager.Get().Contains<MatchResultWindow>() && serverEnd is not null, TimeSpan.FromMinutes(1.5)))
+        return Fail($"the duel did not reach its result window and the server's end (turn {game.turn}, player {game.currentPlayerIndex} on turn, top window {WindowManager.Get().Current?.GetType().Name ?? "none"}, end {(serverEnd is null ? "not " : "")}come)");
     MatchResult result = game.matchResult;
     Console.WriteLine("= result " + (result.isDraw ? "draw" : result.winnerPlayer?.PlayerId.ToString(CultureInfo.InvariantCulture) ?? "none") + (result.isForfeited ? " forfeit" : ""));
-    RoundWinnerMessage? winner = Result()!.endRound?.Winners.FirstOrDefault(static w => w.IsWinner);
-    Console.WriteLine("= server " + (Result()!.endRound is null ? "none" : winner is null ? "draw" : winner.PlayerId.ToString(CultureInfo.InvariantCulture)));
+    RoundWinnerMessage? winner = serverEnd!.Winners.FirstOrDefault(static w => w.IsWinner);
+    Console.WriteLine("= server " + (winner is null ? "draw" : winner.PlayerId.ToString(CultureInfo.InvariantCulture)));
     // The last turn's snapshots may still wait in the send queue: three more seconds of frames let the
     // opponent's client, which decides only after replaying that turn, have them.
     for (int i = 0; i < 180; i++) Frame();

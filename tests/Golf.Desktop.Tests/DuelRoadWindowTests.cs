@@ -1,0 +1,249 @@
+using System.Numerics;
+using Golf.Platform;
+using Golf.Platform.Raylib;
+using Com.Quillmoor.Convene.Messages;
+using Golf.Protocol;
+using Golf.Server;
+
+namespace Golf.Desktop.Tests;
+
+/// <summary>
+/// The whole road of a player in the window, from a fresh start to a duel's result: the consent
+/// popup's accept, the home view's duel button and the first arena's play are clicked with the
+/// mouse (xdotool, in step with the frames); matchmaking seats the bot at once, the developer's
+/// scripted shots play the player's turns (at four times the game's speed), and the duel ends on the result window with the
+/// server's word, which names the winner this client decided. Screenshots of the main screen, the
+/// duel and the result are checked.
+/// </summary>
+public sealed class DuelRoadWindowTests : IDisposable
+{
+    private const string Title = "golf duel road";
+    private const int Width = 1280, Height = 720;
+    private readonly string folder = Directory.CreateTempSubdirectory("golf-duel-road-").FullName;
+
+    public void Dispose()
+    {
+        GameState.scriptedShots = false;
+        GameLoop.StartConfig = null;
+        QuitManager.isQuitting = false;
+        ConnectionHandler.instance?.Dispose();
+        AllSingletons.DisposeAll();
+        AppDataFolder.Override(null);
+        Model.instance = null;
+        Backend.SetScreenSize(1280, 720);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // the session log may still be held a moment
+        }
+    }
+
+    private sealed class Outcome
+    {
+        public string? failure;
+        public readonly List<string> stages = [];
+        public bool clientDecided, forfeit;
+        public long? clientWinner, serverWinner;
+        public int turnsPlayed;
+    }
+
+    private enum Stage { Consent, Home, Arenas, Duel, Result, Done }
+
+    /// <summary>Walks the road: waits for each screen to settle, clicks its button, photographs the milestones.</summary>
+    private sealed class Road : Behaviour
+    {
+        // Frames a screen must be ready before its button is clicked (its show animation played).
+        private const int SettleFrames = 45;
+
+        // The whole road, in frames of 1/60 s: the duel is a few short turns on the first course.
+        private const int FrameLimit = 60 * 60 * 6;
+
+        public Outcome outcome = null!;
+        public string mainShot = "", duelShot = "", resultShot = "";
+        private Stage stage;
+        private int frames, readyFrames;
+        private bool duelPhotographed;
+        private int quitAt = -1;
+        private bool listening;
+        private readonly TimeScaleMultiplier fastForward = new() { mult = 4f };
+        private EndRoundMessage? serverEnd;
+        private XdotoolScript? click;
+
+        protected override void Awake() => SceneManager.DontDestroyOnLoad(SceneObject);
+
+        protected override void Update()
+        {
+            if (++frames > FrameLimit) Fail($"the road stopped at {stage}");
+            if (stage == Stage.Done)
+            {
+                // A few frames more, so the result's screenshot is written before the window closes.
+                if (quitAt < 0) quitAt = frames + 10;
+                else if (frames >= quitAt) Engine.RequestQuit();
+                return;
+            }
+            if (click is not null)
+            {
+                click.Advance();
+                if (click.Error is not null) Fail(click.Error);
+                if (!click.HasExited) return;
+                click = null;
+            }
+            switch (stage)
+            {
+                case Stage.Consent:
+                    if (Settled(WindowManager.instance?.Current is GDPRPopup { connector.acceptButton: { IsActiveAndEnabled: true } accept } ? accept : null) is { } consent)
+                        Next(Stage.Home, consent);
+                    break;
+                case Stage.Home:
+                    if (Settled(MainScreenWindow.IsHomeScreen && WindowManager.instance?.Current is MainScreenWindow { homeScreenView.connector.duelButton: { IsActiveAndEnabled: true } duel } ? duel : null) is { } duelButton)
+                    {
+                        WindowHost.CaptureNextFrame(mainShot);
+                        Next(Stage.Arenas, duelButton);
+                    }
+                    break;
+                case Stage.Arenas:
+                    Button? play = MainScreenWindow.Get() is { } screen && screen.IsViewVisible(VIEW_TYPE.Room) && !RoomSelectionView.isDuringUnlockAnimation
+                        ? screen.roomSelectionView.rooms.FirstOrDefault(room => room.roomID == 1)?.connector?.playButton : null;
+                    if (Settled(play is { IsActiveAndEnabled: true, Interactable: true } && OnScreen(play) ? play : null) is { } first)
+                        Next(Stage.Duel, first);
+                    break;
+                case Stage.Duel:
+                    if (!listening && MessageCodeMap.isInitialized)
+                    {
+                        // The server's end of the duel, heard beside the result window (which reads it for itself).
+                        ConnectionHandler.Get().RegisterResponseCallback<EndRoundMessage>(message => serverEnd = message, this);
+                        listening = true;
+                    }
+                    if (GameState.Instance is { IsPlaying: true } game)
+                    {
+                        // The duel plays four times as fast: the same fixed physics steps, a quarter of the frames drawn.
+                        TimeScaleManager.Instance?.Add(fastForward);
+                        outcome.turnsPlayed = game.turn;
+                        if (!duelPhotographed && game.turn >= 1 && WindowManager.instance?.Current is MatchHudWindow)
+                        {
+                            duelPhotographed = true;
+                            WindowHost.CaptureNextFrame(duelShot);
+                        }
+                    }
+                    if (WindowManager.instance?.GetWindow<MatchResultWindow>() is not null)
+                    {
+                        outcome.stages.Add("result window");
+                        stage = Stage.Result;
+                    }
+                    break;
+                case Stage.Result:
+                    TimeScaleManager.Instance?.RemoveMult(fastForward);
+                    if (Settled(serverEnd is not null && WindowManager.instance?.GetWindow<MatchResultWindow>() is not null ? serverEnd : null) is not { } end) break;
+                    outcome.serverWinner = end.Winners.FirstOrDefault(static w => w.IsWinner)?.PlayerId;
+                    MatchResult decided = GameState.Instance!.matchResult;
+                    outcome.clientDecided = decided.IsDecided;
+                    outcome.clientWinner = decided.winnerPlayer?.PlayerId;
+                    outcome.forfeit = decided.isForfeited;
+                    stage = Stage.Done;
+                    WindowHost.CaptureNextFrame(resultShot);
+                    break;
+            }
+        }
+
+        // The button once it has been ready for a while, else null.
+        private T? Settled<T>(T? ready) where T : class
+        {
+            readyFrames = ready is null ? 0 : readyFrames + 1;
+            return readyFrames >= SettleFrames ? ready : null;
+        }
+
+        private void Next(Stage next, Component button)
+        {
+            outcome.stages.Add(stage.ToString().ToLowerInvariant());
+            readyFrames = 0;
+            stage = next;
+            Vector2 at = Centre(button);
+            click = XdotoolScript.Start(Title,
+                ["mousemove", "--window", "%1", ((int)at.X).ToString(), ((int)(Height - at.Y)).ToString(), "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.1"],
+                out string? error);
+            if (click is null) Fail(error ?? "xdotool did not start");
+        }
+
+        private static Vector2 Centre(Component element)
+        {
+            var corners = new Vector3[4];
+            ((RectTransform)element.Transform).GetWorldCorners(corners);
+            return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        }
+
+        private static bool OnScreen(Component element) => Centre(element) is { X: > 40f and < Width - 40f, Y: > 40f and < Height - 40f };
+
+        private void Fail(string why)
+        {
+            outcome.failure ??= why;
+            stage = Stage.Done;
+            Engine.RequestQuit();
+        }
+    }
+
+    private static bool IsCourseGreen((byte R, byte G, byte B) c) => c.G > c.R + 30 && c.G > c.B + 30;
+
+    [Fact]
+    public async Task A_fresh_player_goes_from_the_consent_through_the_first_arena_to_a_scripted_bot_duel_and_its_result()
+    {
+        string data = Path.Combine(folder, "data");
+        string mainShot = Environment.GetEnvironmentVariable("GOLF_ROAD_MAIN_SHOT") ?? Path.Combine(folder, "main.png");
+        string duelShot = Environment.GetEnvironmentVariable("GOLF_ROAD_DUEL_SHOT") ?? Path.Combine(folder, "duel.png");
+        string resultShot = Environment.GetEnvironmentVariable("GOLF_ROAD_RESULT_SHOT") ?? Path.Combine(folder, "result.png");
+        DataFolder.Use(data);
+        var outcome = new Outcome();
+        var serverLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        LocalServer server = LocalServer.Start(new LocalServer.Settings
+        {
+            Folder = Path.Combine(data, ServerOptions.Subfolder),
+            Configuration = ConfigurationService.FromFile(null),
+            Log = serverLog.Enqueue,
+            Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0 },
+        });
+        try
+        {
+            LevelDownloads.Shared = new LevelDownloads($"http://127.0.0.1:{server.Port}", DataFolder.Cache(data)) { ShippedFolder = ContentFolder.Resolve(Program.ShippedLevels) };
+            GameLoop.StartConfig = new ConnectionConfig("127.0.0.1", (ushort)server.Port, false, "/", false, true);
+            GameState.scriptedShots = true;
+            WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") },
+                new LevelSceneSource(new SceneFileSource()), () =>
+                {
+                    new SceneObject("Game Start").AddComponent<GameStart>();
+                    Road road = new SceneObject("Road").AddComponent<Road>();
+                    road.outcome = outcome;
+                    road.mainShot = mainShot;
+                    road.duelShot = duelShot;
+                    road.resultShot = resultShot;
+                });
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+
+        Assert.True(outcome.failure is null, $"{outcome.failure} (stages passed: {string.Join(", ", outcome.stages)})");
+        Assert.Equal(["consent", "home", "arenas", "result window"], outcome.stages);
+        Assert.True(outcome.turnsPlayed >= 1, "the duel ended before a turn was played");
+        Assert.Contains(serverLog, line => line.Contains("duel in room", StringComparison.Ordinal) && line.Contains("wins", StringComparison.Ordinal) || line.EndsWith(": a draw", StringComparison.Ordinal));
+        // This client decided the duel, and the server named the same winner (or none, on a draw).
+        Assert.True(outcome.clientDecided, "the result window opened on an undecided duel");
+        Assert.False(outcome.forfeit);
+        Assert.Equal(outcome.clientWinner, outcome.serverWinner);
+
+        // The main screen before the duel, the course under the match HUD, the result over the course.
+        PngImage main = PngImage.Read(mainShot), duel = PngImage.Read(duelShot), result = PngImage.Read(resultShot);
+        Assert.False(IsCourseGreen(main[640, 600]) && IsCourseGreen(main[100, 100]), "the main screen shows a course");
+        Assert.True(IsCourseGreen(duel[640, 600]), $"no course under the HUD: {duel[640, 600]}");
+        int differing = 0;
+        for (int y = 200; y < 520; y += 4)
+            for (int x = 400; x < 880; x += 4)
+            {
+                (byte R, byte G, byte B) p = duel[x, y], q = result[x, y];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) differing++;
+            }
+        Assert.True(differing > 500, $"the result window does not show over the middle of the screen ({differing} samples differ)");
+    }
+}
