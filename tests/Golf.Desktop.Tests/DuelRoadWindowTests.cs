@@ -46,6 +46,7 @@ public sealed class DuelRoadWindowTests : IDisposable
         public string? failure;
         public readonly List<string> stages = [];
         public bool clientDecided, forfeit;
+        public Vector2 duelButtonAt;
         public long? clientWinner, serverWinner;
         public int turnsPlayed;
     }
@@ -62,10 +63,11 @@ public sealed class DuelRoadWindowTests : IDisposable
         private const int FrameLimit = 60 * 60 * 6;
 
         public Outcome outcome = null!;
-        public string mainShot = "", duelShot = "", resultShot = "";
+        public string mainShot = "", pickerShot = "", duelShot = "", resultShot = "";
         private Stage stage;
         private int frames, readyFrames;
-        private bool duelPhotographed;
+        private bool duelPhotographed, pickerPhotographed;
+        private int pickerFrames;
         private int quitAt = -1;
         private bool listening;
         private readonly TimeScaleMultiplier fastForward = new() { mult = 4f };
@@ -101,6 +103,7 @@ public sealed class DuelRoadWindowTests : IDisposable
                     if (Settled(MainScreenWindow.IsHomeScreen && WindowManager.instance?.Current is MainScreenWindow { homeScreenView.connector.duelButton: { IsActiveAndEnabled: true } duel } ? duel : null) is { } duelButton)
                     {
                         WindowHost.CaptureNextFrame(mainShot);
+                        outcome.duelButtonAt = Centre(duelButton);
                         Next(Stage.Arenas, duelButton);
                     }
                     break;
@@ -122,6 +125,13 @@ public sealed class DuelRoadWindowTests : IDisposable
                         // The duel plays four times as fast: the same fixed physics steps, a quarter of the frames drawn.
                         TimeScaleManager.Instance?.Add(fastForward);
                         outcome.turnsPlayed = game.turn;
+                        // The bot's ball picker, once its choice is marked and shown.
+                        pickerFrames = WindowManager.instance?.Current is GameBallPickerWindow { IsFlying: false } ? pickerFrames + 1 : 0;
+                        if (!pickerPhotographed && pickerFrames == 15)
+                        {
+                            pickerPhotographed = true;
+                            WindowHost.CaptureNextFrame(pickerShot);
+                        }
                         if (!duelPhotographed && game.turn >= 1 && WindowManager.instance?.Current is MatchHudWindow)
                         {
                             duelPhotographed = true;
@@ -192,6 +202,7 @@ public sealed class DuelRoadWindowTests : IDisposable
         string data = Path.Combine(folder, "data");
         string mainShot = Environment.GetEnvironmentVariable("GOLF_ROAD_MAIN_SHOT") ?? Path.Combine(folder, "main.png");
         string duelShot = Environment.GetEnvironmentVariable("GOLF_ROAD_DUEL_SHOT") ?? Path.Combine(folder, "duel.png");
+        string pickerShot = Environment.GetEnvironmentVariable("GOLF_ROAD_PICKER_SHOT") ?? Path.Combine(folder, "picker.png");
         string resultShot = Environment.GetEnvironmentVariable("GOLF_ROAD_RESULT_SHOT") ?? Path.Combine(folder, "result.png");
         DataFolder.Use(data);
         var outcome = new Outcome();
@@ -216,6 +227,7 @@ public sealed class DuelRoadWindowTests : IDisposable
                     road.outcome = outcome;
                     road.mainShot = mainShot;
                     road.duelShot = duelShot;
+                    road.pickerShot = pickerShot;
                     road.resultShot = resultShot;
                 });
         }
@@ -235,7 +247,13 @@ public sealed class DuelRoadWindowTests : IDisposable
 
         // The main screen before the duel, the course under the match HUD, the result over the course.
         PngImage main = PngImage.Read(mainShot), duel = PngImage.Read(duelShot), result = PngImage.Read(resultShot);
-        Assert.False(IsCourseGreen(main[640, 600]) && IsCourseGreen(main[100, 100]), "the main screen shows a course");
+        // Left of its label: the button itself.
+        (byte R, byte G, byte B) duelButton = main[(int)outcome.duelButtonAt.X - 110, Height - 1 - (int)outcome.duelButtonAt.Y];
+        Assert.True(duelButton is { R: > 190, G: > 140, B: < 130 }, $"the main screen's duel button at {outcome.duelButtonAt} is {duelButton}, not gold");
+        // The bot's picker in its opponent look over the lower part of the course.
+        PngImage picker = PngImage.Read(pickerShot);
+        Assert.True(IsCourseGreen(picker[640, 200]), $"no course above the picker: {picker[640, 200]}");
+        Assert.True(picker[620, 540] is { R: > 200, G: > 190, B: > 170 }, $"no picker panel at the bottom: {picker[620, 540]}");
         Assert.True(IsCourseGreen(duel[640, 600]), $"no course under the HUD: {duel[640, 600]}");
         int differing = 0;
         for (int y = 200; y < 520; y += 4)

@@ -80,6 +80,14 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         hiddenWidget?.SceneObject.SetActive(false);
         ClearIcons();
         if (view?.flyingBallAnimation?.curve is { PointCount: > 0 } path) flyingBallSrcPos = path.GetPoint(0).position;
+        // Every flight ends on the chooser's panel ball, wherever the HUD placed it.
+        if (view is not null && player?.playerInfo.playerBallImage is { } panelBall)
+            foreach (BezierPath flight in opponentView ? view.opponentMovementPaths : view.playerMovementPaths)
+                if (flight.points.Count > 0)
+                {
+                    flight.points[^1] = flight.Transform.InverseTransformPoint(panelBall.Transform.Position);
+                    flight.MarkChanged();
+                }
 
         var inventory = stock as BallsManager;
         bool picked = player?.IsBallPicked ?? false;
@@ -228,6 +236,7 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         foreach (GameBallPickerIcon each in ballIcons.Values)
             if (each.button is { } button) button.Interactable = false;
         flying = icon;
+        if (GameState.CurrentPlayer is { } chooser) chooser.playerInfo.ballImageEnabled = false;
         Replication.Replicate(new CloseBallPickerWindowSnapshot(), Replication.OwnershipRequirement.Full);
         if (connector?.flyingBallAnimation is not { curve: not null } mover || icon.iconImage is not { } image)
         {
@@ -262,7 +271,9 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         if (flying is not { } icon || HasChosen) return;
         if (icon.iconImage is { } image) image.Transform.Position = flyingImageHome;
         icon.particles?.SetActive(false);
+        if (GameState.CurrentPlayer is { } chooser) chooser.playerInfo.ballImageEnabled = true;
         WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
+        GameState.CurrentPlayer?.playerInfo.flyEndAnimator?.SetTrigger("Start");
         Choose(icon);
     }
 
@@ -276,6 +287,7 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         if (connector?.flyingBallAnimation is { } mover && flying is not null) mover.onFinish -= FlightEnded;
         flying = null;
         WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
+        if (GameState.CurrentPlayer is { } chooser) chooser.playerInfo.ballImageEnabled = true;
         if (icon is null)
         {
             Log.Error("Ball picker: no ball to end the choice with");
@@ -299,10 +311,15 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
     public static Template? LoadTemplate(BallLevelModel level) =>
         level.path is { Length: > 0 } path && Resources.Exists(path) ? Resources.Load<Template>(path) : null;
 
-    /// <summary>Every icon's count again (the opponent's stock changed).</summary>
-    public void RefreshCounters()
+    /// <summary>Every icon's count again, from the stock given when it changed (the opponent's new copy).</summary>
+    public void RefreshCounters(IBalls? stock = null)
     {
-        foreach (GameBallPickerIcon icon in ballIcons.Values) icon.RefreshCounter();
+        if (stock is not null) balls = stock;
+        foreach (GameBallPickerIcon icon in ballIcons.Values)
+        {
+            if (stock is not null) icon.balls = stock;
+            icon.RefreshCounter();
+        }
     }
 
     /// <summary>The buy button: the purchase window covers the picker, whose icons hide meanwhile.</summary>

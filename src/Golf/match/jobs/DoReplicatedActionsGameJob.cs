@@ -105,7 +105,11 @@ public class DoReplicatedActionsGameJob : ReplicationHandlerJob
 
     /// <summary>The opponent's ball stock changed.</summary>
     [ReplicationSnapshotHandler]
-    public void HandleOpponentBalls(OpponentBallsSnapshot snapshot) => BallsManager.Get().opponentBalls = snapshot;
+    public void HandleOpponentBalls(OpponentBallsSnapshot snapshot)
+    {
+        BallsManager.Get().opponentBalls = snapshot;
+        pickerWindow?.RefreshCounters(snapshot);
+    }
 
     /// <summary>The opponent's choice: its ball template, and its ball shown in its panel; this client's own stock is not touched.</summary>
     public void OnOpponentBallSelected(Template? template, BallLevelModel level)

@@ -83,6 +83,24 @@ public sealed class ReplicatedTurnPickerTests : IDisposable
     }
 
     [Fact]
+    public void The_opponents_new_stock_refreshes_the_counts_of_its_open_picker()
+    {
+        rig.gameState.isMultiplayer = true;
+        job.HandleOpenBallPicker(Opened(11));
+        GameBallPickerWindow picker = job.pickerWindow!;
+        Assert.Equal("x1", picker.ballIcons[2].counter!.Value);
+
+        var bought = new OpponentBallsSnapshot();
+        bought.availableBalls[2] = 6;
+        bought.ballLevels[1] = 11;
+        bought.ballLevels[2] = 21;
+        job.HandleOpponentBalls(bought);
+
+        Assert.Equal("x6", picker.ballIcons[2].counter!.Value);
+        Assert.Same(bought, BallsManager.Get().opponentBalls);
+    }
+
+    [Fact]
     public void A_picker_left_open_at_the_end_of_the_turn_ends_its_choice_and_picker_snapshots_without_one_do_nothing()
     {
         job.HandleSelectBallInPicker(new SelectBallInPickerSnapshot { selectedBallLvlId = 11 });
