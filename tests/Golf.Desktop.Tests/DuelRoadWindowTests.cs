@@ -72,6 +72,7 @@ public sealed class DuelRoadWindowTests : IDisposable
         private bool listening;
         private readonly TimeScaleMultiplier fastForward = new() { mult = 4f };
         private EndRoundMessage? serverEnd;
+        private MatchResult? decided;
         private XdotoolScript? click;
 
         protected override void Awake() => SceneManager.DontDestroyOnLoad(SceneObject);
@@ -120,10 +121,12 @@ public sealed class DuelRoadWindowTests : IDisposable
                         ConnectionHandler.Get().RegisterResponseCallback<EndRoundMessage>(message => serverEnd = message, this);
                         listening = true;
                     }
-                    if (GameState.Instance is { IsPlaying: true } game)
+                    if (SceneLookup.Find<GameState>() is { IsPlaying: true } game)
                     {
+                        // The result window unloads the match, its controller with it: its outcome is kept from here.
+                        decided = game.matchResult;
                         // The duel plays four times as fast: the same fixed physics steps, a quarter of the frames drawn.
-                        TimeScaleManager.Instance?.Add(fastForward);
+                        SceneLookup.Find<TimeScaleManager>()?.Add(fastForward);
                         outcome.turnsPlayed = game.turn;
                         // The bot's ball picker, once its choice is marked and shown.
                         pickerFrames = WindowManager.instance?.Current is GameBallPickerWindow { IsFlying: false } ? pickerFrames + 1 : 0;
@@ -140,18 +143,17 @@ public sealed class DuelRoadWindowTests : IDisposable
                     }
                     if (WindowManager.instance?.GetWindow<MatchResultWindow>() is not null)
                     {
+                        SceneLookup.Find<TimeScaleManager>()?.RemoveMult(fastForward);
                         outcome.stages.Add("result window");
                         stage = Stage.Result;
                     }
                     break;
                 case Stage.Result:
-                    TimeScaleManager.Instance?.RemoveMult(fastForward);
                     if (Settled(serverEnd is not null && WindowManager.instance?.GetWindow<MatchResultWindow>() is not null ? serverEnd : null) is not { } end) break;
                     outcome.serverWinner = end.Winners.FirstOrDefault(static w => w.IsWinner)?.PlayerId;
-                    MatchResult decided = GameState.Instance!.matchResult;
-                    outcome.clientDecided = decided.IsDecided;
-                    outcome.clientWinner = decided.winnerPlayer?.PlayerId;
-                    outcome.forfeit = decided.isForfeited;
+                    outcome.clientDecided = decided?.IsDecided ?? false;
+                    outcome.clientWinner = decided?.winnerPlayer?.PlayerId;
+                    outcome.forfeit = decided?.isForfeited ?? false;
                     stage = Stage.Done;
                     WindowHost.CaptureNextFrame(resultShot);
                     break;
@@ -211,7 +213,12 @@ public sealed class DuelRoadWindowTests : IDisposable
         {
             Folder = Path.Combine(data, ServerOptions.Subfolder),
             Configuration = ConfigurationService.FromFile(null),
-            Log = serverLog.Enqueue,
+            // Also into the game's session log, as the desktop's embedded server writes it.
+            Log = line =>
+            {
+                serverLog.Enqueue(line);
+                Log.Info("server: " + line);
+            },
             Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0 },
         });
         try
@@ -239,7 +246,8 @@ public sealed class DuelRoadWindowTests : IDisposable
         Assert.True(outcome.failure is null, $"{outcome.failure} (stages passed: {string.Join(", ", outcome.stages)})");
         Assert.Equal(["consent", "home", "arenas", "result window"], outcome.stages);
         Assert.True(outcome.turnsPlayed >= 1, "the duel ended before a turn was played");
-        Assert.Contains(serverLog, line => line.Contains("duel in room", StringComparison.Ordinal) && line.Contains("wins", StringComparison.Ordinal) || line.EndsWith(": a draw", StringComparison.Ordinal));
+        Assert.Contains(serverLog, line => line.StartsWith("duel in room", StringComparison.Ordinal)
+            && (line.Contains(" wins", StringComparison.Ordinal) || line.EndsWith(": a draw", StringComparison.Ordinal)));
         // This client decided the duel, and the server named the same winner (or none, on a draw).
         Assert.True(outcome.clientDecided, "the result window opened on an undecided duel");
         Assert.False(outcome.forfeit);
@@ -252,9 +260,9 @@ public sealed class DuelRoadWindowTests : IDisposable
         Assert.True(duelButton is { R: > 190, G: > 140, B: < 130 }, $"the main screen's duel button at {outcome.duelButtonAt} is {duelButton}, not gold");
         // The bot's picker in its opponent look over the lower part of the course.
         PngImage picker = PngImage.Read(pickerShot);
-        Assert.True(IsCourseGreen(picker[640, 200]), $"no course above the picker: {picker[640, 200]}");
+        Assert.True(IsCourseGreen(picker[300, 300]), $"no course above the picker: {picker[300, 300]}");
         Assert.True(picker[620, 540] is { R: > 200, G: > 190, B: > 170 }, $"no picker panel at the bottom: {picker[620, 540]}");
-        Assert.True(IsCourseGreen(duel[640, 600]), $"no course under the HUD: {duel[640, 600]}");
+        Assert.True(IsCourseGreen(duel[300, 400]), $"no course under the HUD: {duel[300, 400]}");
         int differing = 0;
         for (int y = 200; y < 520; y += 4)
             for (int x = 400; x < 880; x += 4)

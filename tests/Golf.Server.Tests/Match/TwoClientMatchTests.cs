@@ -104,7 +104,8 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         string[][] reports = await Task.WhenAll(RunClient("Ann", "one", play: true), RunClient("Bob", "two", play: true));
 
         // The server decided the duel once, by its own rules from the reports.
-        string decided = Assert.Single(serverLog, l => l.Contains(": a draw", StringComparison.Ordinal) || l.Contains(" wins", StringComparison.Ordinal));
+        string decided = Assert.Single(serverLog, l => l.StartsWith("duel in room", StringComparison.Ordinal)
+            && (l.EndsWith(": a draw", StringComparison.Ordinal) || l.Contains(" wins", StringComparison.Ordinal)));
         Assert.DoesNotContain("forfeit", decided, StringComparison.Ordinal);
         string serverWinner = decided.EndsWith(": a draw", StringComparison.Ordinal) ? "draw" : decided.Split("player ")[1].Split(' ')[0];
         foreach (string[] report in reports)
