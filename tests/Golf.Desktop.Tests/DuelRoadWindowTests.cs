@@ -69,6 +69,7 @@ public sealed class DuelRoadWindowTests : IDisposable
         private bool duelPhotographed, pickerPhotographed;
         private int pickerFrames;
         private int quitAt = -1;
+        private string arenasState = "";
         private bool listening;
         private readonly TimeScaleMultiplier fastForward = new() { mult = 4f };
         private EndRoundMessage? serverEnd;
@@ -79,7 +80,7 @@ public sealed class DuelRoadWindowTests : IDisposable
 
         protected override void Update()
         {
-            if (++frames > FrameLimit) Fail($"the road stopped at {stage}");
+            if (++frames > FrameLimit) Fail($"the road stopped at {stage}" + (stage == Stage.Arenas ? $" ({arenasState})" : ""));
             if (stage == Stage.Done)
             {
                 // A few frames more, so the result's screenshot is written before the window closes.
@@ -111,6 +112,8 @@ public sealed class DuelRoadWindowTests : IDisposable
                 case Stage.Arenas:
                     Button? play = MainScreenWindow.Get() is { } screen && screen.IsViewVisible(VIEW_TYPE.Room) && !RoomSelectionView.isDuringUnlockAnimation
                         ? screen.roomSelectionView.rooms.FirstOrDefault(room => room.roomID == 1)?.connector?.playButton : null;
+                    arenasState = $"room view {MainScreenWindow.Get()?.IsViewVisible(VIEW_TYPE.Room)}, unlocking {RoomSelectionView.isDuringUnlockAnimation}, "
+                        + (play is null ? "no play button" : $"play active {play.IsActiveAndEnabled}, interactable {play.Interactable}, at {Centre(play)}");
                     if (Settled(play is { IsActiveAndEnabled: true, Interactable: true } && OnScreen(play) ? play : null) is { } first)
                         Next(Stage.Duel, first);
                     break;
@@ -207,6 +210,9 @@ public sealed class DuelRoadWindowTests : IDisposable
         string pickerShot = Environment.GetEnvironmentVariable("GOLF_ROAD_PICKER_SHOT") ?? Path.Combine(folder, "picker.png");
         string resultShot = Environment.GetEnvironmentVariable("GOLF_ROAD_RESULT_SHOT") ?? Path.Combine(folder, "result.png");
         DataFolder.Use(data);
+        // Process-wide flags an earlier window test of the hub may have left set.
+        RoomSelectionView.isDuringUnlockAnimation = false;
+        MainScreenWindow.instance = null;
         var outcome = new Outcome();
         var serverLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
         LocalServer server = LocalServer.Start(new LocalServer.Settings
