@@ -4,6 +4,7 @@ using Golf.Platform.Raylib;
 using Com.Quillmoor.Convene.Messages;
 using Golf.Protocol;
 using Golf.Server;
+using Xunit.Abstractions;
 
 namespace Golf.Desktop.Tests;
 
@@ -15,7 +16,7 @@ namespace Golf.Desktop.Tests;
 /// server's word, which names the winner this client decided. Screenshots of the main screen, the
 /// duel and the result are checked.
 /// </summary>
-public sealed class DuelRoadWindowTests : IDisposable
+public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const string Title = "golf duel road";
     private const int Width = 1280, Height = 720;
@@ -49,109 +50,98 @@ public sealed class DuelRoadWindowTests : IDisposable
         public Vector2 duelButtonAt;
         public long? clientWinner, serverWinner;
         public int turnsPlayed;
+        // Each wait the road went through, with the frame it began on.
+        public readonly List<string> waits = [];
     }
 
     private enum Stage { Consent, Home, Arenas, Duel, Result, Done }
 
-    /// <summary>Walks the road: waits for each screen to settle, clicks its button, photographs the milestones.</summary>
+    /// <summary>
+    /// Walks the road: waits for each screen to settle, clicks its button, photographs the milestones.
+    /// Every wait names what it waits for and fails once that has not changed for <see cref="WaitLimit"/>
+    /// frames, so a stalled screen, turn or server fails the test with one line instead of hanging it.
+    /// </summary>
     private sealed class Road : Behaviour
     {
         // Frames a screen must be ready before its button is clicked (its show animation played).
         private const int SettleFrames = 45;
 
-        // The whole road, in frames of 1/60 s: the duel is a few short turns on the first course.
-        private const int FrameLimit = 60 * 60 * 6;
+        // Frames one wait may last: a screen's load and show, a click, one turn at four times the speed.
+        private const int WaitLimit = 600;
+
+        // Frames the whole road may last, however its waits move on (the first course's duel is a few turns).
+        private const int FrameLimit = 4800;
 
         public Outcome outcome = null!;
         public string mainShot = "", pickerShot = "", duelShot = "", resultShot = "";
         private Stage stage;
-        private int frames, readyFrames;
+        private int frames, readyFrames, waitedFrames;
+        private string awaiting = "";
         private bool duelPhotographed, pickerPhotographed;
         private int pickerFrames;
         private int quitAt = -1;
-        private string arenasState = "";
         private bool listening;
         private readonly TimeScaleMultiplier fastForward = new() { mult = 4f };
         private EndRoundMessage? serverEnd;
         private MatchResult? decided;
         private XdotoolScript? click;
+        private string clicking = "";
 
         protected override void Awake() => SceneManager.DontDestroyOnLoad(SceneObject);
 
         protected override void Update()
         {
-            if (++frames > FrameLimit) Fail($"the road stopped at {stage}" + (stage == Stage.Arenas ? $" ({arenasState})" : ""));
             if (stage == Stage.Done)
             {
                 // A few frames more, so the result's screenshot is written before the window closes.
                 if (quitAt < 0) quitAt = frames + 10;
-                else if (frames >= quitAt) Engine.RequestQuit();
+                else if (++frames >= quitAt) Engine.RequestQuit();
+                return;
+            }
+            if (++frames > FrameLimit)
+            {
+                Fail($"the road took more than {FrameLimit} frames, last waiting for {awaiting}");
                 return;
             }
             if (click is not null)
             {
+                Await($"xdotool's click on {clicking}");
                 click.Advance();
-                if (click.Error is not null) Fail(click.Error);
+                if (click.Error is not null) Fail($"{click.Error} (clicking {clicking})");
                 if (!click.HasExited) return;
                 click = null;
             }
             switch (stage)
             {
                 case Stage.Consent:
+                    Await("the consent popup's accept button");
                     if (Settled(WindowManager.instance?.Current is GDPRPopup { connector.acceptButton: { IsActiveAndEnabled: true } accept } ? accept : null) is { } consent)
-                        Next(Stage.Home, consent);
+                        Next(Stage.Home, consent, "the consent's accept");
                     break;
                 case Stage.Home:
+                    Await("the home view's duel button");
                     if (Settled(MainScreenWindow.IsHomeScreen && WindowManager.instance?.Current is MainScreenWindow { homeScreenView.connector.duelButton: { IsActiveAndEnabled: true } duel } ? duel : null) is { } duelButton)
                     {
                         WindowHost.CaptureNextFrame(mainShot);
                         outcome.duelButtonAt = Centre(duelButton);
-                        Next(Stage.Arenas, duelButton);
+                        Next(Stage.Arenas, duelButton, "the duel button");
                     }
                     break;
                 case Stage.Arenas:
                     Button? play = MainScreenWindow.Get() is { } screen && screen.IsViewVisible(VIEW_TYPE.Room) && !RoomSelectionView.isDuringUnlockAnimation
                         ? screen.roomSelectionView.rooms.FirstOrDefault(room => room.roomID == 1)?.connector?.playButton : null;
-                    arenasState = $"room view {MainScreenWindow.Get()?.IsViewVisible(VIEW_TYPE.Room)}, unlocking {RoomSelectionView.isDuringUnlockAnimation}, "
-                        + (play is null ? "no play button" : $"play active {play.IsActiveAndEnabled}, interactable {play.Interactable}, at {Centre(play)}");
+                    // What the arena view shows is part of the wait, so a card stuck half-way says so.
+                    Await("arena 1's play button (" + (MainScreenWindow.Get() is not { } shown ? "no main screen"
+                        : $"room view {shown.IsViewVisible(VIEW_TYPE.Room)}, unlocking {RoomSelectionView.isDuringUnlockAnimation}, "
+                          + (play is null ? "no play button" : $"active {play.IsActiveAndEnabled}, interactable {play.Interactable}, on screen {OnScreen(play)}")) + ")");
                     if (Settled(play is { IsActiveAndEnabled: true, Interactable: true } && OnScreen(play) ? play : null) is { } first)
-                        Next(Stage.Duel, first);
+                        Next(Stage.Duel, first, "arena 1's play");
                     break;
                 case Stage.Duel:
-                    if (!listening && MessageCodeMap.isInitialized)
-                    {
-                        // The server's end of the duel, heard beside the result window (which reads it for itself).
-                        ConnectionHandler.Get().RegisterResponseCallback<EndRoundMessage>(message => serverEnd = message, this);
-                        listening = true;
-                    }
-                    if (SceneLookup.Find<GameState>() is { IsPlaying: true } game)
-                    {
-                        // The result window unloads the match, its controller with it: its outcome is kept from here.
-                        decided = game.matchResult;
-                        // The duel plays four times as fast: the same fixed physics steps, a quarter of the frames drawn.
-                        SceneLookup.Find<TimeScaleManager>()?.Add(fastForward);
-                        outcome.turnsPlayed = game.turn;
-                        // The bot's ball picker, once its choice is marked and shown.
-                        pickerFrames = WindowManager.instance?.Current is GameBallPickerWindow { IsFlying: false } ? pickerFrames + 1 : 0;
-                        if (!pickerPhotographed && pickerFrames == 15)
-                        {
-                            pickerPhotographed = true;
-                            WindowHost.CaptureNextFrame(pickerShot);
-                        }
-                        if (!duelPhotographed && game.turn >= 1 && WindowManager.instance?.Current is MatchHudWindow)
-                        {
-                            duelPhotographed = true;
-                            WindowHost.CaptureNextFrame(duelShot);
-                        }
-                    }
-                    if (WindowManager.instance?.GetWindow<MatchResultWindow>() is not null)
-                    {
-                        SceneLookup.Find<TimeScaleManager>()?.RemoveMult(fastForward);
-                        outcome.stages.Add("result window");
-                        stage = Stage.Result;
-                    }
+                    PlayDuel();
                     break;
                 case Stage.Result:
+                    Await("the server's end of the duel beside the result window");
                     if (Settled(serverEnd is not null && WindowManager.instance?.GetWindow<MatchResultWindow>() is not null ? serverEnd : null) is not { } end) break;
                     outcome.serverWinner = end.Winners.FirstOrDefault(static w => w.IsWinner)?.PlayerId;
                     outcome.clientDecided = decided?.IsDecided ?? false;
@@ -163,6 +153,60 @@ public sealed class DuelRoadWindowTests : IDisposable
             }
         }
 
+        // From arena 1's play to the result window: matchmaking, the course, each turn in its own wait.
+        private void PlayDuel()
+        {
+            if (!listening && MessageCodeMap.isInitialized)
+            {
+                // The server's end of the duel, heard beside the result window (which reads it for itself).
+                ConnectionHandler.Get().RegisterResponseCallback<EndRoundMessage>(message => serverEnd = message, this);
+                listening = true;
+            }
+            if (WindowManager.instance?.GetWindow<MatchResultWindow>() is not null)
+            {
+                SceneLookup.Find<TimeScaleManager>()?.RemoveMult(fastForward);
+                outcome.stages.Add("result window");
+                stage = Stage.Result;
+                return;
+            }
+            if (SceneLookup.Find<GameState>() is not { IsPlaying: true } game)
+            {
+                Await(decided is null ? "the duel to start (matchmaking, then the course)" : "the result window after the duel");
+                return;
+            }
+            // The result window unloads the match, its controller with it: its outcome is kept from here.
+            decided = game.matchResult;
+            // The duel plays four times as fast: the same fixed physics steps, a quarter of the frames drawn.
+            SceneLookup.Find<TimeScaleManager>()?.Add(fastForward);
+            outcome.turnsPlayed = game.turn;
+            Await(game.IsResultDecided ? "the decided duel to close"
+                : $"turn {game.turn} to end ({(GameState.CurrentPlayer is { } player ? player.IsRobot ? "the bot's" : "this player's" : "nobody's")})");
+            // The bot's ball picker, once its choice is marked and shown.
+            pickerFrames = WindowManager.instance?.Current is GameBallPickerWindow { IsFlying: false } ? pickerFrames + 1 : 0;
+            if (!pickerPhotographed && pickerFrames == 15)
+            {
+                pickerPhotographed = true;
+                WindowHost.CaptureNextFrame(pickerShot);
+            }
+            if (!duelPhotographed && game.turn >= 1 && WindowManager.instance?.Current is MatchHudWindow)
+            {
+                duelPhotographed = true;
+                WindowHost.CaptureNextFrame(duelShot);
+            }
+        }
+
+        // Names the current wait: a new one starts its count, the same one fails once it lasts too long.
+        private void Await(string what)
+        {
+            if (what != awaiting)
+            {
+                awaiting = what;
+                waitedFrames = 0;
+                outcome.waits.Add($"{frames}: {what}");
+            }
+            else if (++waitedFrames > WaitLimit) Fail($"waited {WaitLimit} frames for {what}");
+        }
+
         // The button once it has been ready for a while, else null.
         private T? Settled<T>(T? ready) where T : class
         {
@@ -170,8 +214,10 @@ public sealed class DuelRoadWindowTests : IDisposable
             return readyFrames >= SettleFrames ? ready : null;
         }
 
-        private void Next(Stage next, Component button)
+        private void Next(Stage next, Component button, string name)
         {
+            if (stage == Stage.Done) return;
+            clicking = name;
             outcome.stages.Add(stage.ToString().ToLowerInvariant());
             readyFrames = 0;
             stage = next;
@@ -249,6 +295,7 @@ public sealed class DuelRoadWindowTests : IDisposable
             await server.DisposeAsync();
         }
 
+        foreach (string wait in outcome.waits) output.WriteLine(wait);
         Assert.True(outcome.failure is null, $"{outcome.failure} (stages passed: {string.Join(", ", outcome.stages)})");
         Assert.Equal(["consent", "home", "arenas", "result window"], outcome.stages);
         Assert.True(outcome.turnsPlayed >= 1, "the duel ended before a turn was played");
