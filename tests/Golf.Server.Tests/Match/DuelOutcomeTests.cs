@@ -15,29 +15,15 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
     private const string Scene = "Course01";
     private const long BotId = -3;
 
-    private readonly ManualTimers timers = new();
+    private readonly LoopbackDuels duels = new();
+
     private readonly LocalServer server;
-    private readonly List<RawPlayer> players = [];
 
-    public DuelOutcomeTests() => server = LocalServer.Start(new LocalServer.Settings
-    {
-        Configuration = new ConfigurationService(Golf.Platform.ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
-        Log = _ => { },
-        Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0 },
-    });
+    public DuelOutcomeTests() => server = duels.Server;
 
-    public async ValueTask DisposeAsync()
-    {
-        foreach (RawPlayer player in players) player.Dispose();
-        await server.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => duels.DisposeAsync();
 
-    private RawPlayer Player(string name)
-    {
-        var player = new RawPlayer(server.Port, timers);
-        players.Add(player);
-        return player.LogIn(name);
-    }
+    private RawPlayer Player(string name) => duels.Player(name);
 
     /// <summary>The next T the player gets, passing over other pushes (room information and the like).</summary>
     private static T Next<T>(RawPlayer player) where T : class, IMessage<T>, new() => player.Next<T>();

@@ -16,31 +16,17 @@ public sealed class DuelRewardTests : IAsyncDisposable
     private const int Fee = 100;
     private const string Scene = "Course01"; // arena 1's level, par 2
 
-    private readonly ManualTimers timers = new();
-    private readonly LocalServer server;
-    private readonly List<RawPlayer> players = [];
-
     // Arena 1 with an entry fee of 100 (win 30, loss 10, at most 400 trophies); players start with 250 coins.
-    public DuelRewardTests() => server = LocalServer.Start(new LocalServer.Settings
-    {
-        Configuration = new ConfigurationService(Golf.Platform.ContentFolder.ReadAllText(ConfigurationService.DefaultResource)
-            .Replace("\"name\": \"room_meadow\", \"entryFee\": 0", $"\"name\": \"room_meadow\", \"entryFee\": {Fee}", StringComparison.Ordinal)),
-        Log = _ => { },
-        Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0 },
-    });
+    private readonly LoopbackDuels duels = new(model =>
+        model.Replace("\"name\": \"room_meadow\", \"entryFee\": 0", $"\"name\": \"room_meadow\", \"entryFee\": {Fee}", StringComparison.Ordinal));
 
-    public async ValueTask DisposeAsync()
-    {
-        foreach (RawPlayer player in players) player.Dispose();
-        await server.DisposeAsync();
-    }
+    private readonly LocalServer server;
 
-    private RawPlayer Player(string name)
-    {
-        var player = new RawPlayer(server.Port, timers);
-        players.Add(player);
-        return player.LogIn(name);
-    }
+    public DuelRewardTests() => server = duels.Server;
+
+    public ValueTask DisposeAsync() => duels.DisposeAsync();
+
+    private RawPlayer Player(string name) => duels.Player(name);
 
     private int Coins(RawPlayer player) => server.Records.Find(player.PlayerId)!.Coins;
 
@@ -202,34 +188,21 @@ public sealed class DuelRewardTests : IAsyncDisposable
     [Fact]
     public async Task An_emoji_goes_to_both_players_of_the_room_as_the_sender_s_own_and_an_unknown_one_is_dropped()
     {
-        var slow = LocalServer.Start(new LocalServer.Settings
-        {
-            Configuration = new ConfigurationService(Golf.Platform.ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
-            Log = _ => { },
-            Rooms = new RoomOptions { BotWait = TimeSpan.FromHours(1) },
-        });
-        try
-        {
-            using RawPlayer a = new RawPlayer(slow.Port, timers).LogIn("a"), b = new RawPlayer(slow.Port, timers).LogIn("b");
-            using RawPlayer outsider = new RawPlayer(slow.Port, timers).LogIn("c");
-            a.Join(1);
-            b.Join(1);
-            // It names the other player: the server says who really sent it.
-            a.Send(new EmojiSent { PlayerId = b.PlayerId, EmojiId = 3, Window = 1 });
-            foreach (RawPlayer player in new[] { a, b })
-                Assert.Equal((a.PlayerId, 3, 1), player.Next<EmojiReceived>() is var got ? (got.PlayerId, got.EmojiId, got.Window) : default);
+        await using var slow = new LoopbackDuels(rooms: new RoomOptions { BotWait = TimeSpan.FromHours(1) });
+        RawPlayer a = slow.Player("a"), b = slow.Player("b"), outsider = slow.Player("c");
+        a.Join(1);
+        b.Join(1);
+        // It names the other player: the server says who really sent it.
+        a.Send(new EmojiSent { PlayerId = b.PlayerId, EmojiId = 3, Window = 1 });
+        foreach (RawPlayer player in new[] { a, b })
+            Assert.Equal((a.PlayerId, 3, 1), player.Next<EmojiReceived>() is var got ? (got.PlayerId, got.EmojiId, got.Window) : default);
 
-            a.Send(new EmojiSent { EmojiId = 99 });
-            a.Send(new EmojiSent { EmojiId = 1, Window = 5 });
-            outsider.Send(new EmojiSent { EmojiId = 1 });
-            b.Send(new EmojiSent { EmojiId = 2 });
-            EmojiReceived next = a.Next<EmojiReceived>();
-            Assert.Equal((b.PlayerId, 2), (next.PlayerId, next.EmojiId));
-            Assert.False(outsider.AnythingWithin(TimeSpan.FromMilliseconds(100)));
-        }
-        finally
-        {
-            await slow.DisposeAsync();
-        }
+        a.Send(new EmojiSent { EmojiId = 99 });
+        a.Send(new EmojiSent { EmojiId = 1, Window = 5 });
+        outsider.Send(new EmojiSent { EmojiId = 1 });
+        b.Send(new EmojiSent { EmojiId = 2 });
+        EmojiReceived next = a.Next<EmojiReceived>();
+        Assert.Equal((b.PlayerId, 2), (next.PlayerId, next.EmojiId));
+        Assert.False(outsider.AnythingWithin(TimeSpan.FromMilliseconds(100)));
     }
 }
