@@ -49,6 +49,8 @@ public sealed class ChestWindowTests : IDisposable
         protected Outcome outcome = null!;
         protected string shots = "";
         protected int frames;
+        protected int stage;
+        protected int wait;
 
         public void Set(Outcome into, string folder)
         {
@@ -62,7 +64,8 @@ public sealed class ChestWindowTests : IDisposable
             {
                 frames++;
                 if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
-                Frame();
+                // A stage that asked to wait skips that many frames first.
+                if (wait <= 0 || --wait == 0) Frame();
                 if (frames > 3000) Engine.RequestQuit();
             }
             catch (Exception e)
@@ -73,6 +76,16 @@ public sealed class ChestWindowTests : IDisposable
         }
 
         protected abstract void Frame();
+
+        /// <summary>On to the given stage, its frames counted from 0.</summary>
+        protected void Enter(int next)
+        {
+            stage = next;
+            frames = 0;
+        }
+
+        /// <summary>The shipped configuration, as the game would have downloaded it.</summary>
+        protected static void LoadModel() => Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
 
         /// <summary>A screenshot of the next frame, named for the stage.</summary>
         protected void Shoot(string stage)
@@ -93,14 +106,13 @@ public sealed class ChestWindowTests : IDisposable
     private sealed class Tapper : Driver
     {
         private ChestOpenWindow? window;
-        private int wait;
         private Action? afterShot;
 
         protected override void Frame()
         {
             if (window is null)
             {
-                Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                LoadModel();
                 var chest = new Chest { Id = 12, IsOpened = true };
                 chest.Items.Add(new Item { Type = ChestItemType.SOFT_CURRENCY, Quantity = 120 });
                 chest.Items.Add(new Item { Type = ChestItemType.GEAR, ModelId = 203, Quantity = 4 });
@@ -109,7 +121,6 @@ public sealed class ChestWindowTests : IDisposable
                 window = ChestOpenWindow.Open(chest, false, false, 0f);
                 return;
             }
-            if (wait > 0 && --wait > 0) return;
             if (afterShot is { } tap)
             {
                 afterShot = null;
@@ -148,19 +159,16 @@ public sealed class ChestWindowTests : IDisposable
     /// <summary>Shows the chest popup for a locked chest, then for the unlocking one, a screenshot of each.</summary>
     private sealed class PopupShots : Driver
     {
-        private int stage;
-
         protected override void Frame()
         {
             ChestsManager chests = ChestsManager.Get();
             switch (stage)
             {
                 case 0:
-                    Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                    LoadModel();
                     chests.duelChests = [Chest(12)];
                     ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.Unlock);
-                    stage = 1;
-                    frames = 0;
+                    Enter(1);
                     break;
                 case 1 when frames == 40:
                     Shoot("popup-unlock");
@@ -170,8 +178,7 @@ public sealed class ChestWindowTests : IDisposable
                     chests.duelChests[0]!.IsOpening = true;
                     chests.duelChestOpenTime = ChestsManager.Now + 5000f;
                     ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.SkipOpen);
-                    stage = 2;
-                    frames = 0;
+                    Enter(2);
                     break;
                 case 2 when frames == 40:
                     Shoot("popup-skip");
@@ -186,17 +193,13 @@ public sealed class ChestWindowTests : IDisposable
     [Fact]
     public void The_chest_popup_shows_what_a_chest_may_hold_with_its_unlock_and_its_finish_at_once()
     {
-        AppDataFolder.Override(data);
-        var outcome = new Outcome();
-        RunOverFirstScene(outcome, obj => obj.AddComponent<PopupShots>().Set(outcome, folder));
-        Assert.Null(outcome.failure);
+        Outcome outcome = Drive<PopupShots>();
         Assert.Equal(["popup-unlock", "popup-skip"], outcome.stages);
     }
 
     /// <summary>The main screen's home view with a chest in every state, then the flights of a won duel into it.</summary>
     private sealed class HomeShots : Driver
     {
-        private int stage;
         private float startedAt;
         private bool midShot;
 
@@ -218,11 +221,10 @@ public sealed class ChestWindowTests : IDisposable
             switch (stage)
             {
                 case 0:
-                    Model.instance = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+                    LoadModel();
                     chests.Init(State(3, false));
                     WindowManager.Get().Push<MainScreenWindow>().OnChangeScreenButton(VIEW_TYPE.Home);
-                    stage = 1;
-                    frames = 0;
+                    Enter(1);
                     break;
                 case 1 when frames == 60:
                     Shoot("home-slots");
@@ -245,8 +247,7 @@ public sealed class ChestWindowTests : IDisposable
                 case 2 when outcome.stages.Contains("flights-ended"):
                     Shoot("home-after");
                     outcome.cards = chests.duelChests.Count(chest => chest is not null);
-                    stage = 3;
-                    frames = 0;
+                    Enter(3);
                     break;
                 case 3 when frames == 3:
                     Engine.RequestQuit();
@@ -258,10 +259,7 @@ public sealed class ChestWindowTests : IDisposable
     [Fact]
     public void The_home_view_shows_its_chest_slots_and_a_won_duel_s_rewards_fly_into_them()
     {
-        AppDataFolder.Override(data);
-        var outcome = new Outcome();
-        RunOverFirstScene(outcome, obj => obj.AddComponent<HomeShots>().Set(outcome, folder));
-        Assert.Null(outcome.failure);
+        Outcome outcome = Drive<HomeShots>();
         Assert.Equal(["home-slots", "post-duel", "flights-ended", "home-after"], outcome.stages);
         Assert.Equal(4, outcome.cards); // the won chest landed in the fourth slot
     }
@@ -274,15 +272,12 @@ public sealed class ChestWindowTests : IDisposable
     private sealed class SlotRoad : Driver
     {
         public LocalServer server = null!;
-        private int stage;
-        private int wait;
         private ChestOpenWindow? window;
 
         private DuelChestSlot? Slot => MainScreenWindow.instance?.homeScreenView.connector?.duelChestSlots[0]?.SceneObject.GetComponentInChildren<DuelChestSlot>();
 
         protected override void Frame()
         {
-            if (wait > 0 && --wait > 0) return;
             ChestsManager chests = ChestsManager.Get();
             switch (stage)
             {
@@ -348,16 +343,11 @@ public sealed class ChestWindowTests : IDisposable
             Configuration = ConfigurationService.FromFile(null),
             StartingWallet = new PlayerRecord(100, 40, 1, 1),
         });
-        var outcome = new Outcome();
+        Outcome outcome;
         try
         {
             GameLoop.StartConfig = new ConnectionConfig("127.0.0.1", (ushort)server.Port, false, "/", false, true);
-            RunOverFirstScene(outcome, obj =>
-            {
-                SlotRoad road = obj.AddComponent<SlotRoad>();
-                road.server = server;
-                road.Set(outcome, folder);
-            });
+            outcome = Drive<SlotRoad>(road => road.server = server);
         }
         finally
         {
@@ -365,10 +355,27 @@ public sealed class ChestWindowTests : IDisposable
             ConnectionHandler.instance?.Dispose();
             await server.DisposeAsync();
         }
-        Assert.Null(outcome.failure);
         Assert.Equal(["road-slot", "road-unlock", "road-unlocking", "road-finish", "road-summary"], outcome.stages);
         Assert.True(outcome.closed, "the last tap did not close the window");
         Assert.Equal(0, outcome.cards); // the opened chest left its slot
+    }
+
+    /// <summary>
+    /// Runs the first scene in a window over the test's data folder with a driver of type T (set up by
+    /// prepare) added once it has loaded; what the driver found, its failure failing the test.
+    /// </summary>
+    private Outcome Drive<T>(Action<T>? prepare = null) where T : Driver, new()
+    {
+        AppDataFolder.Override(data);
+        var outcome = new Outcome();
+        RunOverFirstScene(outcome, obj =>
+        {
+            T driver = obj.AddComponent<T>();
+            driver.Set(outcome, folder);
+            prepare?.Invoke(driver);
+        });
+        Assert.Null(outcome.failure);
+        return outcome;
     }
 
     /// <summary>Runs the first scene in a window and adds the driver once it has loaded.</summary>
@@ -394,10 +401,7 @@ public sealed class ChestWindowTests : IDisposable
     [Fact]
     public void A_chest_is_tapped_open_through_its_four_cards_to_the_summary()
     {
-        AppDataFolder.Override(data);
-        var outcome = new Outcome();
-        RunOverFirstScene(outcome, obj => obj.AddComponent<Tapper>().Set(outcome, folder));
-        Assert.Null(outcome.failure);
+        Outcome outcome = Drive<Tapper>();
         Assert.Equal(["ready", "card1", "card2", "card3", "card4", "summary"], outcome.stages);
         Assert.True(outcome.closed, "the last tap did not close the window");
         foreach (string stage in outcome.stages) Assert.True(File.Exists(Path.Combine(folder, stage + ".png")), stage);
