@@ -42,6 +42,9 @@ public static partial class FtueManager
         /// <summary>The chest lesson, during which the home view's bars take no input.</summary>
         public virtual bool IsChestTutorial => false;
 
+        /// <summary>The duel's summary opened with the local player's outcome (the tutorial match's lessons listen).</summary>
+        public virtual void OnMatchFinished(MatchResultWindow window, EMatchResult result) { }
+
         // The chest lesson's hooks: the chest screens report their taps; outside the lesson nothing listens.
 
         /// <summary>The main screen showed its home view with the first duel chest still closed, and the lesson is due.</summary>

@@ -25,6 +25,12 @@ public static partial class FtueManager
     }
 
     /// <summary>
+    /// Replays the current step (the summary's rematch of the tutorial match asks for it). The solo
+    /// levels and the tutorial match are not built yet, so no step has anything to replay.
+    /// </summary>
+    public static void Repeat() => Log.Info($"{nameof(FtueManager)}: step {step} has nothing to replay");
+
+    /// <summary>
     /// Starts the first-time tutorial. Its levels are not built yet: the player gets the main screen,
     /// which the tutorial ends on.
     /// </summary>

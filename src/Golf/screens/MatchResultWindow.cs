@@ -103,6 +103,7 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
             .RegisterResponseCallback<LoginResponse>(OnLoginResponse, this);
         connector?.openLostChestButton?.onClick.SetListener(OnSlotsFullClick);
         connector?.secondOpenLostChestButton?.onClick.SetListener(OnSlotsFullClick);
+        FtueManager.Current.OnMatchFinished(this, playerResult);
         if (RoomState.Get().endRoundMessage is { } end) OnEndRound(end);
         else ConnectionHandler.Get().RegisterResponseCallback<EndRoundMessage>(OnEndRound, this);
         CheckPopups();
@@ -380,7 +381,7 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
     {
         if (RoomState.Get().InRoom) RoomState.Get().LeaveRoom();
         LevelManager.Instance?.UnloadCurrentLevel();
-        Log.Info("The tutorial's bot rematch asks the tutorial to repeat its step");
+        FtueManager.Repeat();
     }
 
     private void OnLoginResponse(LoginResponse message) => PopToMainScreen();
@@ -419,6 +420,9 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
         if (ConnectionHandler.instance is { } handler && Golf.Protocol.MessageCodeMap.isInitialized) handler.UnregisterAllCallbacks(this);
         RoomState.Get().endRoundMessage = null;
         if (!loggedIn) return;
+        // A won duel's chest is the first the chest lesson can teach on.
+        if (playerRoundWinner is { IsWinner: true } && TutorialManager.ShouldStartTutorial(TutorialManager.chestTutorial))
+            FtueManager.Current.StartChestTutorial();
         // Only a lost chest the window showed may be given up; one never shown stays the player's.
         if (lostChestId >= 0 && !openedLostChest) notify(new DiscardLostChest());
         UIQueue.Get().AddElement(UIQueueElementType.POST_DUEL_ANIMATION, static () => WindowManager.Get().IsCurrentWindow<MainScreenWindow>(),

@@ -224,6 +224,34 @@ public sealed class MatchResultWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]  // a lost duel won no chest to learn on
+    [InlineData(true, false, false)]  // the lesson was shown before
+    public void Closing_a_won_duel_starts_the_due_chest_lesson(bool won, bool due, bool lesson)
+    {
+        TutorialManager registry = TutorialManager.Get();
+        registry.tutorialsByName[TutorialManager.chestTutorial] = 3;
+        if (!due) registry.finishedTutorials[3] = 0;
+        FtueManager.step = FtueManager.Step.ChestTutorial;
+        LoggedIn();
+        Result(won ? local : other);
+        RoomState.Get().endRoundMessage = End(won ? 200 : 0, won ? 0 : 200, iWin: won);
+        try
+        {
+            Open();
+            ui.Windows.CloseLastOf<MatchResultWindow>();
+
+            Assert.Equal(lesson, UIQueue.Get().Contains(UIQueueElementType.CHEST_TUTORIAL));
+        }
+        finally
+        {
+            registry.tutorialsByName.Remove(TutorialManager.chestTutorial);
+            registry.finishedTutorials.Remove(3);
+            FtueManager.step = FtueManager.Step.None;
+        }
+    }
+
+    [Theory]
     [InlineData(12, 10)]
     [InlineData(2, -1)]
     [InlineData(25, 25)]
