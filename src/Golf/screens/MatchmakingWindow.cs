@@ -348,6 +348,8 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
             SetProgressBar(managers.Progress * 0.5f);
             yield return null;
         }
+        // Each half ends full: a load done between two frames never reported its last progress.
+        SetProgressBar(0.5f);
         levelScene = CurrentLevelScene();
         if (levelScene.Length == 0) levelScene = RoomState.CurrentLevel?.sceneName ?? "";
         string subject = SceneLoadSubject(levelScene);
@@ -359,6 +361,7 @@ public sealed class MatchmakingWindow : PassiveWindow<MatchmakingConnector>
             SetProgressBar((course.Progress + 1f) * 0.5f);
             yield return null;
         }
+        SetProgressBar(1f);
         Log.Info("Finished loading level bundle. Starting cloud point request");
         PointCloudManager.cloudPointsResponse = null;
         ConnectionHandler.Get().SendRequest<CloudPointsResponse>(new CloudPointsRequest { SceneName = levelScene }, response => PointCloudManager.cloudPointsResponse = response);

@@ -40,6 +40,8 @@ public sealed class MatchRoadTests : IAsyncLifetime
             Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0, Seed = Seed },
         });
         ConnectionHandler.ClientOptions = new CarafeOptions { Timers = new ManualTimers(), Resolver = TestResolver.Fixed(IPAddress.Loopback) };
+        // The game's downloads from this server, into a cache of this test's own.
+        LevelDownloads.Shared = new LevelDownloads($"http://127.0.0.1:{server.Port}", Path.Combine(folder, "cache"));
         host = new HeadlessHost(new SceneFileSource());
         return Task.CompletedTask;
     }
@@ -54,6 +56,7 @@ public sealed class MatchRoadTests : IAsyncLifetime
         AllSingletons.DisposeAll();
         Replication.IsReplicationEnabled = false;
         Replication.HasFullOwnership = false;
+        LevelDownloads.Shared = null!;
         await server.DisposeAsync();
         try
         {
@@ -133,6 +136,37 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Assert.Same(game.playerStates[0], GameState.LocalPlayer);
         Assert.Equal(Model.Get().GetRoomModel(1).turnTime, game.moveTimeInSeconds);
         Assert.NotNull(MinigameWindow.Find()?.ballWidget);
+    }
+
+    [Fact]
+    public void Arena_3_downloads_its_course_from_the_server_with_the_bar_filling_to_a_half_then_whole_and_reports_the_load()
+    {
+        long me = LogIn();
+        server.Records.SetCurrentArena(me, 3);
+        WindowManager.Get().Push<MainScreenWindow>().Start();
+        MatchmakingWindow road = WindowManager.Get().Push<MatchmakingWindow>();
+        road.Start(3, false);
+        var bar = new List<float>();
+        (string, string, string)? coins = null;
+
+        Until(() =>
+        {
+            if (road.stage == MatchmakingWindow.Stage.Loading && (bar.Count == 0 || bar[^1] != road.progress)) bar.Add(road.progress);
+            if (road.stage == MatchmakingWindow.Stage.Loading && road.connector is { } view)
+                coins ??= (view.playerCoinsText!.Value, view.opponentCoinsText!.Value, view.coinsSumText!.Value);
+            return WindowManager.Get().IsCurrentWindow<MatchHudWindow>();
+        }, "the HUD took over");
+
+        Assert.Equal("Course03", LevelManager.CurrentLevel!.SceneName);
+        Assert.True(File.Exists(LevelDownloads.Shared.CacheFileOf("Course03")), "the course was not kept in the cache");
+        Assert.Contains(serverLog, line => line.Contains("GET /levels/Course03", StringComparison.Ordinal) && line.EndsWith(" 200", StringComparison.Ordinal));
+        Assert.Equal(bar.Order(), bar);
+        Assert.Contains(0.5f, bar);
+        Assert.Equal(1f, bar[^1]);
+        Assert.NotNull(PointCloudManager.cloudPointsResponse);
+        Until(() => serverLog.Any(line => line.Contains("level loaded in", StringComparison.Ordinal)), "the load was reported");
+        // Both fees (150 each) went into the pot before the load.
+        Assert.Equal(("0", "0", "300"), coins);
     }
 
     [Fact]
