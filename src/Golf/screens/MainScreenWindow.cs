@@ -265,6 +265,7 @@ public sealed class MainScreenWindow : AWindow<MainScreenConnector>, IDisposable
         // Flags kept in statics outlive the singletons: a restart begins with them as at start-up.
         UIQueue.isAvailable = true;
         RoomSelectionView.isDuringUnlockAnimation = false;
+        PauseMenuWindow.isVisible = false;
         GameRestart.Restart();
     }
 }

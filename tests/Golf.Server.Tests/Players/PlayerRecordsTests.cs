@@ -203,18 +203,21 @@ public sealed class PlayerRecordsTests : IAsyncLifetime
         client.StartServer();
         client.Start();
         ConnectionHandler handler = client.Handler;
+        // Flags kept in statics, as a duel's pause over an arena unlock would leave them.
         UIQueue.isAvailable = false;
+        RoomSelectionView.isDuringUnlockAnimation = true;
+        PauseMenuWindow.isVisible = true;
 
         MainScreenWindow.RestartGame(disconnect);
 
         Assert.Equal(disconnect, ReferenceEquals(ConnectionHandler.instance, handler));
         Assert.Equal(!disconnect, UIQueue.isAvailable);
-        if (!disconnect) return;
-        Eventually.True(() =>
-        {
-            handler.Update();
-            return ConnectionHandler.instance is null;
-        }, "the restart ran once the server answered");
-        Assert.True(UIQueue.isAvailable);
+        if (disconnect)
+            Eventually.True(() =>
+            {
+                handler.Update();
+                return ConnectionHandler.instance is null;
+            }, "the restart ran once the server answered");
+        Assert.Equal((true, false, false), (UIQueue.isAvailable, RoomSelectionView.isDuringUnlockAnimation, PauseMenuWindow.isVisible));
     }
 }
