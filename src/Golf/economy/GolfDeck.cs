@@ -46,14 +46,28 @@ public sealed class GolfDeck
     }
 
     /// <summary>
-    /// The piece carried for the type. A deck without one logs it and answers the first club at level
-    /// 0, so a shot can still be played.
+    /// The piece carried for the type. A deck without one logs it and answers the configuration's
+    /// first club of that type at level 0, so a shot can still be played.
     /// </summary>
     public GearPiece GetCurrentClubOfType(int type)
     {
         if (golfBag.TryGetValue(type, out GearPiece? piece)) return piece;
         Log.Error("There is no club of type " + type + " in golf deck");
-        return new GearPiece(1, 0, 1);
+        return new GearPiece(StandInClubId(type), 0, 1);
+    }
+
+    // The first club of the type in the configuration, else its first club at all: a fixed id could
+    // name a club the configuration lacks, which every later lookup of the piece would fail on.
+    private static int StandInClubId(int type)
+    {
+        int first = 0;
+        if (Model.Get().gear is { } clubs)
+            foreach (GearModel club in clubs.Values)
+            {
+                if (club.type == type) return club.id;
+                if (first == 0) first = club.id;
+            }
+        return first != 0 ? first : throw new KeyNotFoundException("The configuration has no clubs");
     }
 
     public GearPiece GetCurrentClubOfType(EGearType type) => GetCurrentClubOfType((int)type);

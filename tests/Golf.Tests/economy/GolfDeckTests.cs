@@ -35,8 +35,10 @@ public sealed class GolfDeckTests : IDisposable
         Log.MessageReceived += onLog;
         try
         {
+            // Our configuration has no club 1: the stand-in is its first putter, whose records load.
             GearPiece stand = deck.GetCurrentClubOfType(EGearType.Putter);
-            Assert.Equal((1, 0, 1), (stand.ModelId, stand.Level, stand.Quantity));
+            Assert.Equal((201, 0, 1), (stand.ModelId, stand.Level, stand.Quantity));
+            Assert.Equal((EGearType.Putter, 0), ((EGearType)stand.GetModel().type, stand.GetUpgradeModel().level));
         }
         finally
         {
