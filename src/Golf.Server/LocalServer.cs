@@ -149,7 +149,8 @@ public sealed class LocalServer : IAsyncDisposable
             Random random = settings.Random ?? new Random();
             var gear = new GearService(records, model, players, playerOf, settings.Log);
             var chests = new ChestService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random);
-            var shop = new ShopService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random);
+            var shop = new ShopService(records, model, players, gear, playerOf, settings.Log, settings.Clock, random) { ShopChest = chests.ShopChest };
+            chests.ShopChestBought = (session, account) => MessageDispatcher.Push(session, shop.State(account));
             social = settings.Folder is null
                 ? SocialLinks.InMemory(accounts, playerOf, players.Record, settings.GameServicesVerifier, settings.Log)
                 : SocialLinks.Open(settings.Folder, accounts, playerOf, players.Record, settings.GameServicesVerifier, settings.Log);

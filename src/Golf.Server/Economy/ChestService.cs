@@ -26,6 +26,14 @@ public sealed class ChestService
     private readonly Action<string> log;
     private readonly TimeProvider clock;
     private readonly ChestDraw draw;
+    private readonly Lock saleGate = new();
+
+    // The contents of each player's chests for sale, drawn when first shown and kept until bought,
+    // so the chest opened after a purchase is the one the shop showed.
+    private readonly Dictionary<(long Player, int Chest), List<Item>> forSale = new();
+
+    /// <summary>After a shop chest was bought (the shop's state changed: the next one holds a fresh draw).</summary>
+    public Action<ServerSession, Account>? ShopChestBought;
 
     public ChestService(PlayerStore store, Model model, PlayerService players, GearService gear, Func<ServerSession, Account?> playerOf,
         Action<string> log, TimeProvider clock, Random random)
@@ -233,14 +241,34 @@ public sealed class ChestService
             Refuse(session, account, $"chest {chestId} is not for sale in arena {arena}");
             return;
         }
-        List<Item> items = draw.Draw(chest, arena);
+        List<Item> items = ForSale(account.Id, chest, arena);
         if (!store.BuyContents(account.Id, items, chest.shopPrice))
         {
             Refuse(session, account, $"{chest.shopPrice} pearls are needed for chest {chestId}");
             return;
         }
+        lock (saleGate) forSale.Remove((account.Id, chest.id));
         log($"session {session.Short}: player {account.Id} bought chest {chestId}");
         PushOpened(session, account);
+        ShopChestBought?.Invoke(session, account);
+    }
+
+    /// <summary>The chest for sale to the player in the arena, with the contents buying it grants (drawn once, kept until bought).</summary>
+    public Chest ShopChest(long playerId, ChestModel chest, int arena)
+    {
+        ArgumentNullException.ThrowIfNull(chest);
+        var shown = new Chest { Id = chest.id };
+        shown.Items.AddRange(ForSale(playerId, chest, arena));
+        return shown;
+    }
+
+    private List<Item> ForSale(long playerId, ChestModel chest, int arena)
+    {
+        lock (saleGate)
+        {
+            if (!forSale.TryGetValue((playerId, chest.id), out List<Item>? items)) forSale[(playerId, chest.id)] = items = draw.Draw(chest, arena);
+            return items;
+        }
     }
 
     private void OnOpenLostChest(ServerSession session)

@@ -24,6 +24,9 @@ public sealed class ShopService
     private readonly Random random;
     private readonly object gate = new();
 
+    /// <summary>A chest for sale with the contents buying it grants (the chests' service keeps them); without it a chest is listed by its id alone.</summary>
+    public Func<long, ChestModel, int, Chest>? ShopChest { get; init; }
+
     public ShopService(PlayerStore store, Model model, PlayerService players, GearService gear, Func<ServerSession, Account?> playerOf,
         Action<string> log, TimeProvider clock, Random random)
     {
@@ -56,7 +59,7 @@ public sealed class ShopService
             response.Deals.Add(new DailyDealMsg { ClubId = deal.ClubId, OfferId = deal.OfferId, IsBought = deal.Bought });
         int arena = Arena(account.Id);
         foreach (ChestModel chest in model.chests!.Values.Where(chest => chest.shopPrice > 0 && chest.arenaId == arena))
-            response.ShopChests.Add(new Chest { Id = chest.id });
+            response.ShopChests.Add(ShopChest is { } contents ? contents(account.Id, chest, arena) : new Chest { Id = chest.id });
         return response;
     }
 

@@ -41,6 +41,27 @@ public sealed class ShopServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_chest_for_sale_shows_what_buying_it_grants_and_the_next_one_is_drawn_anew()
+    {
+        Chest shown = Shop.shopChests.Single(chest => chest.Id == 11);
+        Assert.NotEmpty(shown.Items);
+        int price = Model.Get().chests![11].shopPrice;
+        int Sum(string type) => shown.Items.Where(item => item.Type == type).Sum(item => item.Quantity);
+
+        client.Handler.SendNotification(new BuyShopChest { Id = 11 });
+        client.Until(() => Logged("bought chest 11"), "the chest was bought");
+
+        PlayerMessage record = client.Ask();
+        Assert.Equal((1000 + Sum(ChestItemType.SOFT_CURRENCY), 100 - price + Sum(ChestItemType.HARD_CURRENCY)), (record.Gold, record.HardCurrency));
+        foreach (Item card in shown.Items.Where(item => item.Type == ChestItemType.GEAR))
+            client.Until(() => GearManager.Get().ownedPieces.TryGetValue(card.ModelId, out GearPiece? piece) && piece.Quantity >= card.Quantity,
+                $"the cards of club {card.ModelId} came");
+        // The shop's state follows the purchase: chest 11 is for sale again with contents of its own.
+        client.Until(() => !ReferenceEquals(Shop.shopChests.Single(chest => chest.Id == 11), shown), "the shop's state came again");
+        Assert.NotEmpty(Shop.shopChests.Single(chest => chest.Id == 11).Items);
+    }
+
+    [Fact]
     public void A_deal_is_bought_once_at_its_price_and_its_cards_are_added()
     {
         DailyDealMsg deal = Shop.dailyDeals[0];
