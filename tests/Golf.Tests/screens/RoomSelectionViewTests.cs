@@ -161,6 +161,41 @@ public sealed class RoomSelectionViewTests : IDisposable
     }
 
     [Fact]
+    public void An_arena_unlocked_by_the_sequence_starts_downloading_its_courses()
+    {
+        // A level server that takes the connection and never answers keeps the download running.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        string cache = Directory.CreateTempSubdirectory("golf-arena-cache-").FullName;
+        var levels = new SceneObject("Levels").AddComponent<LevelManager>();
+        levels.scenesList = new ScenesList { builtInScenes = ["Managers"] };
+        levels.downloads = new LevelDownloads($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}", cache);
+        Model.Get().levels = new OrderedDictionary<int, LevelModel> { [3] = new() { id = 3, sceneName = "Course03", roomId = 2 } };
+        Settings.SetInt(UnlocksManager.ArenaUnlockKey, 1);
+        UnlocksManager.Get().currentArenaId = 2;
+        try
+        {
+            MainScreenWindow main = Main();
+            main.OnChangeScreenButton(VIEW_TYPE.Room);
+            UIQueue.Get().Update();
+            RoomView canyon = main.roomSelectionView.rooms[1];
+            ui.Step(30);
+            Assert.Null(canyon.preloader); // locked until the sequence ends
+
+            ui.Step(240);
+
+            Assert.False(RoomSelectionView.isDuringUnlockAnimation);
+            Assert.NotNull(canyon.preloader);
+            Assert.False(canyon.preloader.IsLoaded);
+        }
+        finally
+        {
+            EngineObject.Destroy(levels.SceneObject);
+            Directory.Delete(cache, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_unlock_without_the_arenas_card_stores_the_id_and_gives_input_back()
     {
         Settings.SetInt(UnlocksManager.ArenaUnlockKey, 3);
