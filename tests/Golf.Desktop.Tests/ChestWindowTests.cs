@@ -63,7 +63,8 @@ public sealed class ChestWindowTests : IDisposable
             try
             {
                 frames++;
-                if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
+                // A frame may still run after the last stage asked to quit: it must not act again.
+                if (Engine.QuitRequested || Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
                 // A stage that asked to wait skips that many frames first.
                 if (wait <= 0 || --wait == 0) Frame();
                 if (frames > 3000) Engine.RequestQuit();
