@@ -44,14 +44,32 @@ public sealed class MatchHudWindowTests : IDisposable
         private readonly CourseLoad load = new("Course01");
         private MinigameWindow? hud;
         private XdotoolScript? xdotool;
-        private int frames, step, waitFrames;
+        private int frames, stepFrames, step = -1, waitFrames;
+
+        /// <summary>What each step waits for, named in the failure when it waits too long.</summary>
+        private static readonly string[] Awaited =
+        [
+            "the course to load",
+            "the local player's turn with its ball, the HUD shown and the club strip open",
+            "the club strip to close and the ball to calm down",
+            "the xdotool drag from the ball to end",
+            "the frames before the release",
+            "the frames after the release",
+        ];
+
+        /// <summary>
+        /// Frames any one step may wait, and the whole run: the slowest step (the presentation, the
+        /// first turn's banner and the strip) takes about 240 of the run's 320 at thirty frames a second.
+        /// </summary>
+        public const int StepFrames = 420, RunFrames = 700;
 
         protected override void Update()
         {
-            if (++frames > 3000) Fail($"the duel stalled at step {step}: {State()}");
+            if (++stepFrames > StepFrames || ++frames > RunFrames) Fail($"waited {(frames > RunFrames ? RunFrames : StepFrames)} frames for {Awaited[step + 1]}: {State()}");
             if (hud is null)
             {
-                if (load.Loaded()) Open();
+                if (load.Error is { } error) Fail(error);
+                else if (load.Loaded()) Open();
                 return;
             }
             xdotool?.Advance();
@@ -78,7 +96,7 @@ public sealed class MatchHudWindowTests : IDisposable
                     outcome.OpponentName = hud.opponentInfo.playerNameText!.Value;
                     Shoot("1-turn");
                     outcome.TurnShot = true;
-                    step = 1;
+                    Next(1);
                     break;
                 case 1 when !player.playerInfo.clubSelection!.SceneObject.ActiveSelf && player.BallMovement is { HasCalmedDown: true }:
                     // Ten and a half seconds left in the move: the countdown starts.
@@ -92,25 +110,31 @@ public sealed class MatchHudWindowTests : IDisposable
                     for (int i = 1; i <= 5; i++) press.AddRange(["mousemove", "--window", "%1", .. At(pixel + new Vector2(0f, 24f * i)), "sleep", "0.1"]);
                     xdotool = XdotoolScript.Start(Title, press, out string? error);
                     if (xdotool is null) Fail(error!);
-                    step = 2;
+                    Next(2);
                     break;
                 case 2 when xdotool is { HasExited: true }:
                     outcome.CountdownAtPull = hud.isTimerPulsing;
                     if (SceneLookup.Find<Pull>() is not { IsPulling: true }) Fail("the drag from the ball started no pull");
                     Shoot("2-pull");
                     outcome.PullShot = true;
-                    step = 3;
+                    Next(3);
                     waitFrames = 3;
                     break;
                 case 3:
                     xdotool = XdotoolScript.Start(Title, ["mouseup", "1"], out _);
-                    step = 4;
+                    Next(4);
                     waitFrames = 10;
                     break;
                 case 4:
                     Engine.RequestQuit();
                     break;
             }
+        }
+
+        private void Next(int next)
+        {
+            step = next;
+            stepFrames = 0;
         }
 
         private string State() =>
@@ -144,6 +168,7 @@ public sealed class MatchHudWindowTests : IDisposable
             WindowManager.Get().Push<MatchHudWindow>().Start(info, false);
             hud = MinigameWindow.Find();
             if (hud is null) Fail("no HUD");
+            Next(0);
         }
 
         private void Fail(string why)
@@ -157,7 +182,7 @@ public sealed class MatchHudWindowTests : IDisposable
     public void A_bot_duel_s_hud_shows_both_panels_the_bet_par_and_level_at_a_turn_s_start_and_the_countdown_during_a_pull()
     {
         var outcome = new Outcome();
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 3200, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = Script.RunFrames + 60, FrameStep = 1d / 30d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);
@@ -168,7 +193,7 @@ public sealed class MatchHudWindowTests : IDisposable
                 script.folder = folder;
             };
         });
-        Assert.Null(outcome.Failure);
+        Assert.True(outcome.Failure is null, outcome.Failure);
         Assert.True(outcome.TurnShot && outcome.PullShot);
         Assert.Equal(("Ann", "Sandy"), (outcome.PlayerName, outcome.OpponentName));
         Assert.Equal(("Green Start", "PAR 2", "100"), (outcome.LevelName, outcome.Par, outcome.Bet));
