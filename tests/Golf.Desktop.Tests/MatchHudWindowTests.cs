@@ -59,9 +59,10 @@ public sealed class MatchHudWindowTests : IDisposable
 
         /// <summary>
         /// Frames any one step may wait, and the whole run: the slowest step (the presentation, the
-        /// first turn's banner and the strip) takes about 240 of the run's 320 at thirty frames a second.
+        /// first turn's banner and the strip) takes about 240 of the run's 320 at thirty frames a second;
+        /// the drag's xdotool commands may take a few hundred on a loaded machine.
         /// </summary>
-        public const int StepFrames = 420, RunFrames = 700;
+        public const int StepFrames = 500, RunFrames = 900;
 
         protected override void Update()
         {
@@ -112,7 +113,12 @@ public sealed class MatchHudWindowTests : IDisposable
                     if (xdotool is null) Fail(error!);
                     Next(2);
                     break;
-                case 2 when xdotool is { HasExited: true }:
+                case 2 when xdotool is not { HasExited: true }:
+                    // The move's clock holds at ten and a half seconds while xdotool, slow on a loaded
+                    // machine, drags: the turn must not run out before the pull is photographed.
+                    state.moveStartedTime = Time.UnscaledTime - (state.moveTimeInSeconds - 10.5f);
+                    break;
+                case 2:
                     outcome.CountdownAtPull = hud.isTimerPulsing;
                     if (SceneLookup.Find<Pull>() is not { IsPulling: true }) Fail("the drag from the ball started no pull");
                     Shoot("2-pull");
