@@ -47,12 +47,13 @@ public static partial class Deserializer
     private class FieldWriter<T>(FieldInfo field) : FieldWriter
     {
         private nint offset = -1;
+        private readonly bool inStruct = field.DeclaringType!.IsValueType;
 
         public override void Set(object record, object? value) => Store(record, (T)value!);
 
         protected void Store(object record, T value)
         {
-            if (field.DeclaringType!.IsValueType)
+            if (inStruct)
             {
                 field.SetValue(record, value);
                 return;

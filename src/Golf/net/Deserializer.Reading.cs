@@ -114,8 +114,10 @@ public static partial class Deserializer
         object record = Create(recordPlan.Type);
         FieldPlan[] fields = recordPlan.Fields!;
         Dictionary<string, int> byName = recordPlan.FieldIndex!;
-        // Records have tens of fields, not thousands.
-        Span<bool> seen = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
+        // Most records have fewer than 64 fields: their marks fit in one word. (A stack buffer would
+        // keep this method from being recompiled with what its calls turn out to be.)
+        ulong seenFirst = 0;
+        bool[]? seenRest = fields.Length > 64 ? new bool[fields.Length] : null;
         HashSet<string>? others = null;
         int expected = 0;
         while (JsonTree.Next(ref reader) != JsonTokenType.EndObject)
@@ -123,7 +125,7 @@ public static partial class Deserializer
             // Documents mostly list a record's members in its field order: the name's bytes are
             // matched against the field that would come next before any text is made of them.
             int f = reader.ValueIsEscaped ? -1 : recordPlan.FieldAt(reader.ValueSpan, expected);
-            string name = f >= 0 ? fields[f].Info.Name : JsonTree.ReadText(ref reader, session);
+            string name = f >= 0 ? fields[f].Name : JsonTree.ReadText(ref reader, session);
             JsonTree.Next(ref reader);
             if (f < 0 && !byName.TryGetValue(name, out f))
             {
@@ -133,12 +135,13 @@ public static partial class Deserializer
                     throw JsonTree.RepeatedMember(ref reader, name);
                 continue;
             }
-            if (seen[f])
+            if (Seen(seenFirst, seenRest, f))
             {
                 JsonTree.ReadValue(ref reader, session);
                 throw JsonTree.RepeatedMember(ref reader, name);
             }
-            seen[f] = true;
+            if (f < 64) seenFirst |= 1UL << f;
+            else seenRest![f] = true;
             expected = f + 1;
             FieldPlan field = fields[f];
             try
@@ -148,17 +151,19 @@ public static partial class Deserializer
             }
             catch (Exception e) when (IsConversionFault(e))
             {
-                throw Trail(e, "field name=", field.Info.Name);
+                throw Trail(e, "field name=", field.Name);
             }
         }
         for (int f = 0; f < fields.Length; f++)
         {
-            if (!seen[f] && fields[f].Required)
+            if (!Seen(seenFirst, seenRest, f) && fields[f].Required)
                 throw new DeserializationConstraintException(
-                    $"Class {recordPlan.Type.Name} required field {fields[f].Info.Name} cannot be defined.");
+                    $"Class {recordPlan.Type.Name} required field {fields[f].Name} cannot be defined.");
         }
         return record;
     }
+
+    private static bool Seen(ulong first, bool[]? rest, int field) => field < 64 ? (first & (1UL << field)) != 0 : rest![field];
 
     /// <summary>The members of the object at the reader that name its class: its "@type" value, read on a copy of the reader.</summary>
     private static Dictionary<string, object?> ClassMember(Utf8JsonReader probe, JsonTree.Session session)

@@ -187,11 +187,11 @@ public static partial class Deserializer
         object record = Create(recordPlan.Type);
         foreach (FieldPlan field in recordPlan.Fields!)
         {
-            if (!members.TryGetValue(field.Info.Name, out object? value))
+            if (!members.TryGetValue(field.Name, out object? value))
             {
                 if (field.Required)
                     throw new DeserializationConstraintException(
-                        $"Class {recordPlan.Type.Name} required field {field.Info.Name} cannot be defined.");
+                        $"Class {recordPlan.Type.Name} required field {field.Name} cannot be defined.");
                 continue;
             }
 
@@ -201,7 +201,7 @@ public static partial class Deserializer
             }
             catch (Exception e)
             {
-                throw Trail(e, "field name=", field.Info.Name);
+                throw Trail(e, "field name=", field.Name);
             }
         }
         return record;
@@ -435,7 +435,7 @@ public static partial class Deserializer
         // is read through the tree, and the index is left out.
         for (int i = 0; i < fields.Length; i++)
         {
-            if (index.TryAdd(fields[i].Info.Name, i)) continue;
+            if (index.TryAdd(fields[i].Name, i)) continue;
             index = null;
             break;
         }
@@ -443,7 +443,7 @@ public static partial class Deserializer
         {
             Fields = fields,
             FieldIndex = index,
-            FieldNames = fields.Select(f => System.Text.Encoding.UTF8.GetBytes(f.Info.Name)).ToArray(),
+            FieldNames = fields.Select(f => System.Text.Encoding.UTF8.GetBytes(f.Name)).ToArray(),
             IsSheetClass = type.GetCustomAttribute<SheetClass>(inherit: false) != null,
         };
     }
@@ -469,6 +469,9 @@ public static partial class Deserializer
 
     private sealed record FieldPlan(FieldInfo Info, bool Required)
     {
+        /// <summary>The field's name, needed for every member read: kept here rather than asked of reflection each time.</summary>
+        public readonly string Name = Info.Name;
+
         /// <summary>The conversion of the field's type, looked up on first use.</summary>
         public TargetPlan Target => target ??= PlanOf(Info.FieldType);
 

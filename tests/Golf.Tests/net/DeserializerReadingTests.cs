@@ -28,6 +28,12 @@ public sealed class DeserializerReadingTests
         public int extra;
     }
 
+    /// <summary>A record of more fields than one word of marks holds.</summary>
+    public sealed class Wide
+    {
+        public int a00, a01, a02, a03, a04, a05, a06, a07, a08, a09, a10, a11, a12, a13, a14, a15, a16, a17, a18, a19, a20, a21, a22, a23, a24, a25, a26, a27, a28, a29, a30, a31, a32, a33, a34, a35, a36, a37, a38, a39, a40, a41, a42, a43, a44, a45, a46, a47, a48, a49, a50, a51, a52, a53, a54, a55, a56, a57, a58, a59, a60, a61, a62, a63, a64, a65, a66, a67, a68, a69;
+    }
+
     public struct Place
     {
         public int x;
@@ -72,6 +78,9 @@ public sealed class DeserializerReadingTests
             (typeof(Scalars), """{"whole": 1, "whole": 2}"""),
             (typeof(Scalars), """{"flag": true, "whole": 1, "text": "a", "flag": false}"""),
             (typeof(List<MoreScalars>), """[{"extra": 1, "whole": 2}, {"whole": 3, "text": "b", "extra": 4}]"""),
+            (typeof(Wide), """{"a69": 1, "a00": 2, "a63": 3, "a64": 4}"""),
+            (typeof(Wide), """{"a69": 1, "a00": 2, "a69": 3}"""),
+            (typeof(Wide), """{"a63": 1, "a64": 2, "a65": 3, "a63": 4}"""),
             // Faults of the text itself: the tree's refusals, whatever the target.
             (typeof(DeserializerTests.Document), """{"rooms": {"1": {"id": 1, "id": 2}}}"""),
             (typeof(DeserializerTests.Document), """{"rooms": {"1": {}, "1": {}}}"""),
