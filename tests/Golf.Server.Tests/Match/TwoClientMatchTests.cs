@@ -7,7 +7,8 @@ namespace Golf.Server.Tests;
 /// Two game processes without windows, matched by one local server into one duel: each holds exactly
 /// one local human and one mirrored opponent (also when both players carry the same name), and both
 /// draw the same course variants from the match's one seed; played out with the scripted shots, the
-/// duel ends with the same winner on the server and on both clients.
+/// duel ends with the same winner on the server and on both clients. One such process alone, seated
+/// against the bot, plays its duel to the server's winner too.
 /// </summary>
 [Collection(StarPointsCollection.Name)]
 public sealed class TwoClientMatchTests : IAsyncLifetime
@@ -41,7 +42,17 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         }
     }
 
-    private async Task<string[]> RunClient(string name, string data, bool play = false)
+    // One client process against the class's server, or against the one at port.
+    // The winner in the server's line deciding the duel, or "draw".
+    private static string ServerWinner(IEnumerable<string> log)
+    {
+        string decided = Assert.Single(log, l => l.StartsWith("duel in room", StringComparison.Ordinal)
+            && (l.EndsWith(": a draw", StringComparison.Ordinal) || l.Contains(" wins", StringComparison.Ordinal)));
+        Assert.DoesNotContain("forfeit", decided, StringComparison.Ordinal);
+        return decided.EndsWith(": a draw", StringComparison.Ordinal) ? "draw" : decided.Split("player ")[1].Split(' ')[0];
+    }
+
+    private async Task<string[]> RunClient(string name, string data, bool play = false, int? port = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -50,7 +61,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), server.Port.ToString(), name, Path.Combine(folder, data) })
+        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), (port ?? server.Port).ToString(), name, Path.Combine(folder, data) })
             start.ArgumentList.Add(argument);
         if (play) start.ArgumentList.Add("play");
         using Process process = Process.Start(start)!;
@@ -104,14 +115,32 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         string[][] reports = await Task.WhenAll(RunClient("Ann", "one", play: true), RunClient("Bob", "two", play: true));
 
         // The server decided the duel once, by its own rules from the reports.
-        string decided = Assert.Single(serverLog, l => l.StartsWith("duel in room", StringComparison.Ordinal)
-            && (l.EndsWith(": a draw", StringComparison.Ordinal) || l.Contains(" wins", StringComparison.Ordinal)));
-        Assert.DoesNotContain("forfeit", decided, StringComparison.Ordinal);
-        string serverWinner = decided.EndsWith(": a draw", StringComparison.Ordinal) ? "draw" : decided.Split("player ")[1].Split(' ')[0];
+        string serverWinner = ServerWinner(serverLog);
         foreach (string[] report in reports)
         {
             Assert.Contains("server " + serverWinner, report);
             Assert.Contains("result " + serverWinner, report);
         }
+    }
+
+    [Fact]
+    public async Task A_bot_duel_played_out_by_one_client_ends_with_the_servers_winner_on_the_client()
+    {
+        var botLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        // A server of its own that seats the bot at once.
+        await using LocalServer bots = LocalServer.Start(new LocalServer.Settings
+        {
+            Folder = Path.Combine(folder, "bot-server"),
+            Configuration = new ConfigurationService(ContentFolder.ReadAllText(ConfigurationService.DefaultResource)),
+            Log = botLog.Enqueue,
+            Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0, Seed = 1_234_567 },
+        });
+        string[] report = await RunClient("Ann", "one", play: true, port: bots.Port);
+
+        Assert.Single(report, l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" local", StringComparison.Ordinal));
+        Assert.Single(report, l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" bot", StringComparison.Ordinal));
+        string serverWinner = ServerWinner(botLog);
+        Assert.Contains("server " + serverWinner, report);
+        Assert.Contains("result " + serverWinner, report);
     }
 }
