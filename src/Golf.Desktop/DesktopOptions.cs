@@ -20,6 +20,14 @@ public sealed record DesktopOptions
                              folder's cache
           --auto-play        developer: every turn of the player is a shot straight at the hole,
                              the ball picker confirmed at once, so a duel plays by itself
+          --auto-duel        developer: from the start to the first arena's duel by itself (the
+                             consent accepted), its result printed as "duel: won", "duel: lost" or
+                             "duel: draw", then quit; with --screenshot, the duel's second turn
+                             is photographed too (beside it, the name ending in -duel.png)
+          --port PORT        the local server the game starts listens on PORT (loopback), so a
+                             second game can join it with --server 127.0.0.1:PORT
+          --bot-wait S       the local server the game starts waits S seconds for a second
+                             player before it seats a bot (default 3)
           --help             show this text
         """;
 
@@ -35,6 +43,15 @@ public sealed record DesktopOptions
 
     /// <summary>Developer: the player's turns play themselves (a shot at the hole).</summary>
     public bool AutoPlay { get; init; }
+
+    /// <summary>Developer: the game goes to a duel by itself and quits after its result.</summary>
+    public bool AutoDuel { get; init; }
+
+    /// <summary>The embedded local server's port, or 0 for a free one.</summary>
+    public int LocalPort { get; init; }
+
+    /// <summary>How long the embedded local server waits for a second player before a bot, or null for its default.</summary>
+    public TimeSpan? BotWait { get; init; }
 
     /// <summary>The scene to open, or null for the game's own start.</summary>
     public string? Scene { get; init; }
@@ -60,6 +77,27 @@ public sealed record DesktopOptions
                     break;
                 case "--auto-play":
                     options = options with { AutoPlay = true };
+                    break;
+                case "--auto-duel":
+                    options = options with { AutoDuel = true };
+                    break;
+                case "--port":
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? portText, out error)) return null;
+                    if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int localPort) || localPort is < 1 or > 65535)
+                    {
+                        error = $"--port needs a port from 1 to 65535, not '{portText}'";
+                        return null;
+                    }
+                    options = options with { LocalPort = localPort };
+                    break;
+                case "--bot-wait":
+                    if (!CommandLine.TryValue(args, ref i, arg, out string? waitText, out error)) return null;
+                    if (!int.TryParse(waitText, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) || seconds > 3600)
+                    {
+                        error = $"--bot-wait needs whole seconds from 0 to 3600, not '{waitText}'";
+                        return null;
+                    }
+                    options = options with { BotWait = TimeSpan.FromSeconds(seconds) };
                     break;
                 case "--frames":
                     if (!CommandLine.TryValue(args, ref i, arg, out string? text, out error)) return null;

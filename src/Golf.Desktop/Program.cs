@@ -71,7 +71,7 @@ public static class Program
         }
 
         using IDisposable? heldDisplay = OpenWindowSurroundings(data);
-        LocalServer? server = options.Server is null ? StartEmbeddedServer(data) : null;
+        LocalServer? server = options.Server is null ? StartEmbeddedServer(data, options) : null;
         try
         {
             (string host, int port) = options.Server ?? ("127.0.0.1", server!.Port);
@@ -108,8 +108,8 @@ public static class Program
         return displayHold;
     }
 
-    /// <summary>The local server on a free loopback port, its accounts in the data folder's server/.</summary>
-    private static LocalServer StartEmbeddedServer(string data)
+    /// <summary>The local server on a loopback port (a free one unless --port names it), its accounts in the data folder's server/.</summary>
+    private static LocalServer StartEmbeddedServer(string data, DesktopOptions options)
     {
         string folder = Path.Combine(data, ServerOptions.Subfolder);
         try
@@ -117,8 +117,10 @@ public static class Program
             return LocalServer.Start(new LocalServer.Settings
             {
                 Folder = folder,
+                Port = options.LocalPort,
                 Configuration = ConfigurationService.FromFile(null),
                 Log = line => Log.Info("server: " + line),
+                Rooms = options.BotWait is { } wait ? new RoomOptions { BotWait = wait } : new RoomOptions(),
             });
         }
         catch (ModelLoadException e)
@@ -150,13 +152,19 @@ public static class Program
     private static int RunGame(DesktopOptions options)
     {
         GameStart? start = null;
+        AutoDuel? road = null;
         // A failure the run did not foresee is written to the session log of "Initial" (each restart opens a new one).
         SceneManager.SceneLoaded += (_, _) => sessionLog = SceneManager.FindObjectOfType<LoggerManager>()?.CurrentLogFilePath ?? sessionLog;
         // The first frame counted is the first that shows "Initial".
         FrameMeasurement? measured = WindowHost.Run(Window(options, () => start is { IsStarted: true } || start?.Failure is not null),
-            new LevelSceneSource(new SceneFileSource()), () => start = new SceneObject("Game Start").AddComponent<GameStart>());
+            new LevelSceneSource(new SceneFileSource()), () =>
+            {
+                start = new SceneObject("Game Start").AddComponent<GameStart>();
+                if (options.AutoDuel) road = new SceneObject("Auto Duel").AddComponent<AutoDuel>();
+                if (road is not null && options.ScreenshotPath is { } shot) road.duelShot = Path.ChangeExtension(shot, null) + "-duel.png";
+            });
         Settings.Save();
-        if (start?.Failure is not null) return 1; // already said, in one line
+        if (start?.Failure is not null || road?.Failure is not null) return 1; // already said, in one line
         if (measured is { } m) Console.WriteLine(m.ToString());
         return 0;
     }

@@ -13,7 +13,7 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     {
         DesktopProcess.Result run = DesktopProcess.Run(["--help"], NoDisplay);
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--frames", "--screenshot", "--data", "--server", "--scene", "--help" }) Assert.Contains(option, run.Output);
+        foreach (string option in new[] { "--frames", "--screenshot", "--data", "--server", "--scene", "--auto-duel", "--port", "--bot-wait", "--help" }) Assert.Contains(option, run.Output);
     }
 
     [Theory]
@@ -24,6 +24,8 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     [InlineData(2, "--server needs HOST:PORT with a port from 1 to 65535, not 'localhost'", "--server", "localhost")]
     [InlineData(2, "--server needs HOST:PORT with a port from 1 to 65535, not 'localhost:70000'", "--server", "localhost:70000")]
     [InlineData(2, "--server needs HOST:PORT with a port from 1 to 65535, not 'a b:7777'", "--server", "a b:7777")]
+    [InlineData(2, "--port needs a port from 1 to 65535, not '0'", "--port", "0")]
+    [InlineData(2, "--bot-wait needs whole seconds from 0 to 3600, not 'soon'", "--bot-wait", "soon")]
     [InlineData(1, "no display: DISPLAY is not set", "--frames", "1")]
     [InlineData(2, "--scene Nope: there is no scene named 'Nope'; the scenes to open are Green, Course01, Course02, Course04, Course05, Course06, Course03", "--scene", "Nope", "--data", "/nonexistent/golf")]
     [InlineData(2, "--scene Managers: the scene Managers is loaded beside a course and is not opened on its own; the scenes to open are Green,", "--scene", "Managers", "--data", "/nonexistent/golf")]
