@@ -15,7 +15,7 @@ namespace Golf.Desktop.Tests;
 /// </summary>
 public sealed class TwoWindowDuelTests(ITestOutputHelper output) : IDisposable
 {
-    // Each game's own bound: a few minutes even on a loaded machine; its frame-counted waits fail it sooner.
+    // Both games' bound, under the run's five minutes for a hung test: a duel takes about one; their frame-counted waits fail them sooner.
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
 
     private readonly string folder = Environment.GetEnvironmentVariable("GOLF_TWO_WINDOW_SHOTS") ?? Directory.CreateTempSubdirectory("golf-two-windows-").FullName;
@@ -49,8 +49,10 @@ public sealed class TwoWindowDuelTests(ITestOutputHelper output) : IDisposable
         int port = FreePort();
         using DesktopProcess.Running host = DesktopProcess.Start(Game("host", "--port", port.ToString(), "--bot-wait", "120"));
         using DesktopProcess.Running guest = DesktopProcess.Start(Game("guest", "--server", $"127.0.0.1:{port}"));
+        // One bound for both: the guest's wait has what is left of it after the host's.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         DesktopProcess.Result hosted = host.Wait(Limit);
-        DesktopProcess.Result joined = guest.Wait(Limit);
+        DesktopProcess.Result joined = guest.Wait(Limit - clock.Elapsed > TimeSpan.FromSeconds(5) ? Limit - clock.Elapsed : TimeSpan.FromSeconds(5));
         Assert.True(hosted.ExitCode == 0, "host: " + hosted.Describe());
         Assert.True(joined.ExitCode == 0, "guest: " + joined.Describe());
         string hostLine = Assert.Single(hosted.OutputLines, static l => l.StartsWith("duel: ", StringComparison.Ordinal));
