@@ -10,7 +10,11 @@ using Golf.Protocol;
 // variant ("obstacle GUID kept|removed", "set GUID FRACTION") once the match's players are built; exit code 0.
 // With "play" it then plays the whole duel with the developer's scripted shots and prints, once the result
 // window is open and the server's end of the round has come, this client's own outcome
-// ("result WINNER_ID|draw [forfeit]") and the server's ("server WINNER_ID|draw").
+// ("result WINNER_ID|draw [forfeit]") and the server's ("server WINNER_ID|draw"), and before them one line per
+// finished turn: "turn PLAYER_ID wind X Y Z balls PLAYER_ID:BALL_OBJECT_ID PLAYER_ID:BALL_OBJECT_ID" (0 for no ball).
+// The login's id is kept in DATA_FOLDER, so a client started again on it logs in as the same player; one whose
+// duel the server still holds takes it up again as the game does after its init reply ("rejoined ROOM_ID
+// PLAYER_ON_TURN_ID" before its player lines) instead of looking for a new one.
 bool play = args.Length == 4 && args[3] == "play";
 if (args.Length != 3 && !play || !ushort.TryParse(args[0], out ushort port))
 {
@@ -18,6 +22,10 @@ if (args.Length != 3 && !play || !ushort.TryParse(args[0], out ushort port))
     return 2;
 }
 string name = args[1];
+// The turn under way (once the duel is played) and how it stands in its latest frame.
+PlayerState? onTurn = null;
+System.Numerics.Vector3 turnWind = default;
+var turnBalls = new System.Text.StringBuilder();
 GameState.scriptedShots = play;
 Log.ConsoleEnabled = false;
 // The game's last log lines (all of them with GOLF_CLIENT_LOG set), told on a failure.
@@ -53,18 +61,37 @@ if (!Until(() =>
     {
         if (!loginSent && connection.GetState() == CarafeClient.State.CONNECTED)
         {
-            connection.SendNotification(new LoginRequest { Name = name, GameId = "a" });
+            connection.SendNotification(new LoginRequest { Id = Settings.GetString(Constants.AUTH_ID), Name = name, GameId = "a" });
             loginSent = true;
         }
         return login is not null;
     })) return Fail("no login reply");
 Player.Get().Init(login!.Player);
+Settings.SetString(Constants.AUTH_ID, login.Player.AuthId);
+Settings.Save();
 // The server's end of the duel, heard beside the result window (which reads it for itself).
 EndRoundMessage? serverEnd = null;
 connection.RegisterResponseCallback<EndRoundMessage>(end => serverEnd = end, host);
 RoomState.Get().PlayerId = login.Player.Id;
-WindowManager.Get().Push<MatchmakingWindow>().Start(1, false);
-if (!Until(() => GameState.Instance is { IsPlaying: true })) return Fail("the match did not start");
+InitResponse? init = null;
+string? initFailure = null;
+connection.SendRequest<InitResponse>(new InitRequest { Version = GameLoop.VERSION_NUMBER }, r => init = r, e => initFailure = e);
+if (!Until(() => init is not null || initFailure is not null) || init is null) return Fail("no init reply: " + initFailure);
+if (init.RejoinMatch is { StartMatch: not null } rejoin)
+{
+    // As the game goes on from its init reply: every manager from it, then the rejoin, whose loading
+    // runs on the global manager.
+    canvas.AddComponent<GlobalManager>();
+    WindowManager.Get().Push<LoginWindow>().OnInitResponse(init);
+    if (!Until(() => GameState.Instance is { IsPlaying: true } || RoomState.Get().rejoinFailure is not null)) return Fail("the rejoined match did not start");
+    if (RoomState.Get().rejoinFailure is { } refused) return Fail("the rejoin was given up: " + refused);
+    Console.WriteLine($"= rejoined {rejoin.RoomId} {rejoin.CurrentPlrId}");
+}
+else
+{
+    WindowManager.Get().Push<MatchmakingWindow>().Start(1, false);
+    if (!Until(() => GameState.Instance is { IsPlaying: true })) return Fail("the match did not start");
+}
 
 GameState game = GameState.Instance!;
 foreach (PlayerState player in game.playerStates)
@@ -79,8 +106,12 @@ foreach (RandomSetPicker picker in pickers)
     if (picker.GetComponent<PersistentId>() is { } id) Console.WriteLine($"= set {id.Guid} {picker.random:R}");
 if (play)
 {
+    // Each turn's line is written when the next one begins (and the last at the end), with the wind and
+    // the balls as they stood in the turn's last frame.
+    SceneLookup.Find<GlobalEvents>()?.newTurnEvent.AddListener(WriteTurn);
     if (!Until(() => WindowManager.Get().Contains<MatchResultWindow>() && serverEnd is not null, TimeSpan.FromMinutes(1.5)))
         return Fail($"the duel did not reach its result window and the server's end (turn {game.turn}, player {game.currentPlayerIndex} on turn, top window {WindowManager.Get().Current?.GetType().Name ?? "none"}, end {(serverEnd is null ? "not " : "")}come)");
+    WriteTurn();
     MatchResult result = game.matchResult;
     Console.WriteLine("= result " + (result.isDraw ? "draw" : result.winnerPlayer?.PlayerId.ToString(CultureInfo.InvariantCulture) ?? "none") + (result.isForfeited ? " forfeit" : ""));
     RoundWinnerMessage? winner = serverEnd!.Winners.FirstOrDefault(static w => w.IsWinner);
@@ -110,6 +141,19 @@ void Frame()
     WindowManager.Get().Update();
     host.Step(1d / 60d);
     Thread.Sleep(2);
+    if (onTurn is null || GameState.Instance is not { } state) return;
+    turnWind = GameState.TotalWind;
+    turnBalls.Clear();
+    foreach (PlayerState player in state.playerStates)
+        turnBalls.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.Ball?.GetComponent<ReplicatedObject>()?.replicatedObjectId ?? 0}");
+}
+
+void WriteTurn()
+{
+    if (onTurn is not null && turnBalls.Length > 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"= turn {onTurn.PlayerId} wind {turnWind.X:R} {turnWind.Y:R} {turnWind.Z:R} balls{turnBalls}"));
+    onTurn = GameState.CurrentPlayer;
+    turnBalls.Clear();
 }
 
 int Fail(string why)
