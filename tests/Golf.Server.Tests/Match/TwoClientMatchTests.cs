@@ -7,8 +7,8 @@ namespace Golf.Server.Tests;
 /// Two game processes without windows, matched by one local server into one duel: each holds exactly
 /// one local human and one mirrored opponent (also when both players carry the same name), and both
 /// draw the same course variants from the match's one seed; played out with the scripted shots, the
-/// duel ends with the same winner on the server and on both clients. One such process alone, seated
-/// against the bot, plays its duel to the server's winner too.
+/// duel ends with the same winner on the server and on both clients, which held the same wind in every
+/// turn. One such process alone, seated against the bot, plays its duel to the server's winner too.
 /// </summary>
 [Collection(StarPointsCollection.Name)]
 public sealed class TwoClientMatchTests : IAsyncLifetime
@@ -121,6 +121,11 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
             Assert.Contains("server " + serverWinner, report);
             Assert.Contains("result " + serverWinner, report);
         }
+
+        // Both held the same wind, and the same balls under the same ids, in every turn.
+        string[] Turns(string[] report) => report.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(Turns(reports[0]));
+        Assert.Equal(Turns(reports[0]), Turns(reports[1]));
     }
 
     [Fact]
