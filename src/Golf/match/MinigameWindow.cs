@@ -41,6 +41,9 @@ public partial class MinigameWindow : Behaviour
     /// <summary>The HUD was set up by <see cref="Start(RoomInfoResponse?, bool)"/>; before that it only holds the touch layer.</summary>
     public bool isStarted;
 
+    /// <summary>The emoji panel over the HUD, made by the first <see cref="Start(RoomInfoResponse?, bool)"/>; it goes with the window.</summary>
+    public EmojiManager? emojiManager;
+
     private bool touchesHeld;
     private GlobalEvents? events;
     private readonly Action onPullBegin;
@@ -89,8 +92,8 @@ public partial class MinigameWindow : Behaviour
 
     /// <summary>
     /// Sets the HUD up for a match: the panels by player id with the bet, the par and the level's
-    /// name, the presentation overlay (a rejoin goes straight to the idle HUD), the buttons, and the
-    /// match events it follows. <paramref name="roomInfo"/> is null outside a server room.
+    /// name, the presentation overlay (a rejoin goes straight to the idle HUD), the buttons, the match
+    /// events it follows and the emoji panel. <paramref name="roomInfo"/> is null outside a server room.
     /// </summary>
     public void Start(RoomInfoResponse? roomInfo, bool rematch)
     {
@@ -153,6 +156,12 @@ public partial class MinigameWindow : Behaviour
         playerInfo.clubSelection?.SceneObject.SetActive(false);
         opponentInfo.clubSelection?.SceneObject.SetActive(false);
         Subscribe();
+        // Last, so it lies over the HUD and takes taps also while the opponent-turn alert catches them.
+        if (emojiManager is null)
+        {
+            emojiManager = EmojiManager.Create(Transform, EEmojiWindow.GameHUD);
+            emojiManager?.Init(visibleOnStart: true);
+        }
         isStarted = true;
     }
 

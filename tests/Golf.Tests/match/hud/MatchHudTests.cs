@@ -5,7 +5,7 @@ namespace Golf.Tests;
 
 /// <summary>
 /// The match HUD from its template: its opening with and without the room, the last-seconds
-/// countdown, the camera and settings buttons and the wind indicator.
+/// countdown, the camera and settings buttons, the wind indicator and the emoji panel.
 /// </summary>
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class MatchHudTests : IDisposable
@@ -222,6 +222,29 @@ public sealed class MatchHudTests : IDisposable
         else rig.match.events.pullAbortEvent.Raise();
         Assert.False(tooltip.Visible);
         Assert.Equal(0f, Hud.pullingTime);
+    }
+
+    [Fact]
+    public void Opening_makes_one_emoji_panel_of_the_hud_over_it_with_its_button_shown_and_resting_during_a_pull()
+    {
+        InServerMatch();
+        Hud.Start(HudRig.Room(), false);
+        Hud.Start(HudRig.Room(), true);
+        rig.Frames(1);
+
+        var panels = new List<EmojiManager>();
+        Hud.SceneObject.GetComponentsInChildren(panels, includeInactive: true);
+        EmojiManager panel = Assert.Single(panels);
+        Assert.Same(Hud.emojiManager, panel);
+        Assert.Equal(EEmojiWindow.GameHUD, panel.windowType);
+        Assert.Equal(Hud.Transform.ChildCount - 1, panel.Transform.GetSiblingIndex());
+        Assert.True(panel.emojiButton!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Model.Get().emojis!.Count, panel.entries.Count);
+
+        rig.match.events.pullBeginEvent.Raise();
+        Assert.False(panel.emojiButton.Interactable);
+        rig.match.events.pullAbortEvent.Raise();
+        Assert.True(panel.emojiButton.Interactable);
     }
 
     [Fact]
