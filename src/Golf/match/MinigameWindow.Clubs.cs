@@ -106,7 +106,9 @@ public partial class MinigameWindow
     public void ShowDummyGamePrompt()
     {
         if (GameState.CurrentPlayer is not { } player || player.IsRobot) return;
-        if (FtueManager.Current.IsPullHintEnabledAfterPrompt && ballWidget is not null) ballWidget.showPullAnimation = true;
+        FtueManager.BaseFtueHandler step = FtueManager.Current;
+        step.ShowPrompt();
+        if (step.IsPullHintEnabledAfterPrompt && ballWidget is not null) ballWidget.showPullAnimation = true;
         UpdateWindIndicatorFtueTooltip();
     }
 }

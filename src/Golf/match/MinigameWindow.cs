@@ -145,6 +145,8 @@ public partial class MinigameWindow : Behaviour
         }
         StartCallouts();
         if (!touchesHeld) HoldTouchLayer();
+        // Players never see the developer switches.
+        hud?.developerToggles?.SetActive(DeveloperMode.Enabled);
         if (hud?.botTeacher is { } teacher) teacher.onValueChanged.AddListener(OnBotTeacherClick);
         if (hud?.saveStats is { } stats)
         {

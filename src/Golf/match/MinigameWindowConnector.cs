@@ -51,9 +51,10 @@ public partial class MinigameWindowConnector : Component
     /// <summary>Seconds a tutorial pull may be held before the release hint shows.</summary>
     public float notReleasingMaxTime = 5f;
 
-    /// <summary>Developer switches.</summary>
+    /// <summary>Developer switches, in <see cref="developerToggles"/>, which shows in developer mode only.</summary>
     public Toggle? botTeacher;
     public Toggle? saveStats;
+    public SceneObject? developerToggles;
 
     /// <summary>The ball widget; built from <see cref="ballWidgetTemplate"/> when not set.</summary>
     public BallWidget? ballWidget;

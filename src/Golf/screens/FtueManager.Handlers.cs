@@ -33,6 +33,9 @@ public static partial class FtueManager
         /// <summary>The pull hint shows after a tutorial match prompt.</summary>
         public virtual bool IsPullHintEnabledAfterPrompt => false;
 
+        /// <summary>The match HUD's club sequence ended on a human's turn: the step's prompt, if it has one, shows.</summary>
+        public virtual void ShowPrompt() { }
+
         /// <summary>The match result's rematch replays the tutorial match against its bot.</summary>
         public virtual bool IsBotRematchEnabled => false;
 

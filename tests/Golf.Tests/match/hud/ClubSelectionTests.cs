@@ -52,6 +52,18 @@ public sealed class ClubSelectionTests : IDisposable
         Assert.True(Hud.ballWidget!.showPullAnimation, "the tutorial's prompt asks for the pull hint");
     }
 
+    [Theory]
+    [InlineData(FtueManager.Step.DummyGame, false, true)]
+    [InlineData(FtueManager.Step.DummyGame, true, false)]
+    [InlineData(FtueManager.Step.Finished, false, false)]
+    public void The_tutorial_prompt_asks_for_the_pull_hint_only_on_a_human_s_turn_of_a_step_that_wants_it(FtueManager.Step step, bool bot, bool hint)
+    {
+        FtueManager.step = step;
+        rig.ann.isRobot = bot;
+        Hud.ShowDummyGamePrompt();
+        Assert.Equal(hint, Hud.ballWidget!.showPullAnimation);
+    }
+
     [Fact]
     public void The_first_club_of_the_match_is_marked_in_the_strip_then_put_on_the_ball_widget_s_button()
     {

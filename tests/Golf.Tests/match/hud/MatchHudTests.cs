@@ -5,7 +5,8 @@ namespace Golf.Tests;
 
 /// <summary>
 /// The match HUD from its template: its opening with and without the room, the last-seconds
-/// countdown, the camera and settings buttons, the wind indicator and the emoji panel.
+/// countdown, the camera and settings buttons, the wind indicator, the developer switches and the
+/// emoji panel.
 /// </summary>
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class MatchHudTests : IDisposable
@@ -222,6 +223,34 @@ public sealed class MatchHudTests : IDisposable
         else rig.match.events.pullAbortEvent.Raise();
         Assert.False(tooltip.Visible);
         Assert.Equal(0f, Hud.pullingTime);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_switches_show_in_developer_mode_only_save_stats_opens_off_and_bot_teacher_goes_off_at_each_turn(bool developer)
+    {
+        DeveloperMode.Enabled = developer;
+        try
+        {
+            Toggle stats = View.saveStats!, teacher = View.botTeacher!;
+            stats.IsOn = true;
+            rig.Game.saveStats = true;
+            Hud.Start(HudRig.Room(), false);
+            Assert.Equal(developer, View.developerToggles!.ActiveSelf);
+            Assert.False(stats.IsOn);
+            Assert.False(rig.Game.saveStats);
+
+            stats.IsOn = true;
+            Assert.True(rig.Game.saveStats);
+            teacher.IsOn = true;
+            rig.match.events.playerTurnStartedEvent.Raise(null!);
+            Assert.False(teacher.IsOn);
+        }
+        finally
+        {
+            DeveloperMode.Enabled = false;
+        }
     }
 
     [Fact]
