@@ -52,7 +52,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         return decided.EndsWith(": a draw", StringComparison.Ordinal) ? "draw" : decided.Split("player ")[1].Split(' ')[0];
     }
 
-    private async Task<string[]> RunClient(string name, string data, bool play = false, int? port = null)
+    private async Task<string[]> RunClient(string name, string data, string? mode = null, int? port = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -63,7 +63,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         };
         foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), (port ?? server.Port).ToString(), name, Path.Combine(folder, data) })
             start.ArgumentList.Add(argument);
-        if (play) start.ArgumentList.Add("play");
+        if (mode is not null) start.ArgumentList.Add(mode);
         using Process process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
@@ -112,7 +112,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
     [Fact]
     public async Task A_duel_played_out_by_both_clients_ends_with_the_servers_winner_on_each_client()
     {
-        string[][] reports = await Task.WhenAll(RunClient("Ann", "one", play: true), RunClient("Bob", "two", play: true));
+        string[][] reports = await Task.WhenAll(RunClient("Ann", "one", "play"), RunClient("Bob", "two", "play"));
 
         // The server decided the duel once, by its own rules from the reports.
         string serverWinner = ServerWinner(serverLog);
@@ -140,12 +140,35 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
             Log = botLog.Enqueue,
             Rooms = new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0, Seed = 1_234_567 },
         });
-        string[] report = await RunClient("Ann", "one", play: true, port: bots.Port);
+        string[] report = await RunClient("Ann", "one", "play", port: bots.Port);
 
         Assert.Single(report, l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" local", StringComparison.Ordinal));
         Assert.Single(report, l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" bot", StringComparison.Ordinal));
         string serverWinner = ServerWinner(botLog);
         Assert.Contains("server " + serverWinner, report);
         Assert.Contains("result " + serverWinner, report);
+    }
+
+    /// <summary>Each client's HUD, watching the other's turn, shows every mirrored moment of it as its snapshot plays.</summary>
+    [Fact]
+    public async Task Each_client_s_hud_shows_the_opponent_s_turn_moments_as_their_snapshots_play()
+    {
+        string[][] reports = await Task.WhenAll(RunClient("Ann", "one", "hud"), RunClient("Bob", "two", "hud"));
+
+        foreach (string[] report in reports)
+        {
+            string[] hud = report.Where(l => l.StartsWith("hud ", StringComparison.Ordinal)).Select(l => l[4..]).ToArray();
+            string seen = string.Join(" | ", hud);
+            // The countdown: started with the snapshot, stopped by the end of the time counting after it.
+            int started = Array.IndexOf(hud, "timer True True");
+            Assert.True(started >= 0, "the countdown did not start: " + seen);
+            Assert.True(Array.IndexOf(hud, "timer False False", started) > started, "the countdown did not stop: " + seen);
+            Assert.True(hud.Contains("callout opponentGoesFirst 1") || hud.Contains("callout opponentTurn 1"), "no turn banner: " + seen);
+            Assert.True(hud.Contains("skip False True False"), "the skip did not hide the strip: " + seen);
+            Assert.True(hud.Contains("clubs 1"), "no club sequence: " + seen);
+            Assert.True(hud.Contains("wind 1 False"), "no windproof animation: " + seen);
+            Assert.True(hud.Contains("star 1 0"), "no star on the opponent's panel: " + seen);
+            Assert.True(hud.Contains("buff False"), "the opponent's ball picker stayed open after its buff: " + seen);
+        }
     }
 }

@@ -5,7 +5,11 @@ using Golf;
 using Golf.Platform;
 using Golf.Protocol;
 
-// Usage: Golf.MatchClient PORT NAME DATA_FOLDER [play]
+// Usage: Golf.MatchClient PORT NAME DATA_FOLDER [play|hud]
+// With "hud" (on a calm course) it plays one turn of its own, in which the HUD's mirrored moments happen
+// (the turn banner, the club sequence and its skip by a pull, the countdown, the windless ball's wind
+// animation, a star, a buff), and watches one of the opponent's, printing what its HUD shows as each
+// mirrored moment's snapshot plays ("hud ...", see HudProbe).
 // Prints, each after "= ", one line per participant ("player INDEX ID local|replicant|bot") and per drawn course
 // variant ("obstacle GUID kept|removed", "set GUID FRACTION") once the match's players are built; exit code 0.
 // With "play" it then plays the whole duel with the developer's scripted shots and prints, once the result
@@ -16,9 +20,10 @@ using Golf.Protocol;
 // duel the server still holds takes it up again as the game does after its init reply ("rejoined ROOM_ID
 // PLAYER_ON_TURN_ID" before its player lines) instead of looking for a new one.
 bool play = args.Length == 4 && args[3] == "play";
-if (args.Length != 3 && !play || !ushort.TryParse(args[0], out ushort port))
+bool hud = args.Length == 4 && args[3] == "hud";
+if (args.Length != 3 && !play && !hud || !ushort.TryParse(args[0], out ushort port))
 {
-    Console.Error.WriteLine("usage: Golf.MatchClient PORT NAME DATA_FOLDER [play]");
+    Console.Error.WriteLine("usage: Golf.MatchClient PORT NAME DATA_FOLDER [play|hud]");
     return 2;
 }
 string name = args[1];
@@ -27,6 +32,7 @@ PlayerState? onTurn = null;
 System.Numerics.Vector3 turnWind = default;
 var turnBalls = new System.Text.StringBuilder();
 GameState.scriptedShots = play;
+HudProbe? probe = null;
 Log.ConsoleEnabled = false;
 // The game's last log lines (all of them with GOLF_CLIENT_LOG set), told on a failure.
 int RecentLines = Environment.GetEnvironmentVariable("GOLF_CLIENT_LOG") is null ? 40 : int.MaxValue;
@@ -43,6 +49,10 @@ Log.MessageReceived += (message, _, type) =>
 };
 Settings.Open(Path.Combine(args[2], "settings"));
 Model.instance = Model.FromJson(ContentFolder.ReadAllText("config/model.json"));
+// The HUD's turn on a calm course: a ball that feels no wind is the moment the watcher mirrors (both
+// clients make the same wind draws, so both must hold the same arenas).
+if (hud)
+    foreach (RoomModel arena in Model.instance.rooms!.Values) arena.minWind = arena.maxWind = 0;
 MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
 using var host = new HeadlessHost(new SceneFileSource());
 SceneOperation start = SceneManager.LoadSceneAsync("Start");
@@ -104,6 +114,66 @@ var pickers = new List<RandomSetPicker>();
 SceneManager.FindObjectsOfType(pickers, includeInactive: true);
 foreach (RandomSetPicker picker in pickers)
     if (picker.GetComponent<PersistentId>() is { } id) Console.WriteLine($"= set {id.Guid} {picker.random:R}");
+if (hud)
+{
+    // One turn played here with the HUD's moments the watcher must mirror, and one watched.
+    probe = new HudProbe();
+    probe.Attach();
+    MinigameWindow? window = MinigameWindow.Find();
+    if (window is null) return Fail("no match HUD");
+    GlobalEvents events = SceneLookup.Find<GlobalEvents>()!;
+    bool skipped = false, warped = false, extras = false, shot = false, passed = false, watched = false, sawOpponent = false;
+    if (!Until(() =>
+        {
+            WindowManager.Get().GetWindow<GameBallPickerWindow>()?.OnOk();
+            // This client never asks for its profile's clubs: the five starter clubs each, as a new player holds.
+            foreach (PlayerState participant in game.playerStates)
+                if (participant.Deck.golfBag.Count == 0)
+                    for (int type = 1; type <= 5; type++) participant.Deck.golfBag[type] = new Golf.GearPiece(type * 100 + 1, 0, 1);
+            PlayerState? current = GameState.CurrentPlayer;
+            // Watched: the opponent's turn came and went; passed: this client's shot ended its turn.
+            if (current is { IsReplicant: true })
+            {
+                sawOpponent = true;
+                passed |= shot;
+            }
+            else if (sawOpponent) watched = true;
+            if (current is not { IsReplicant: false } player || shot) return passed && watched;
+            // A pull begun while the club strip shows skips the sequence (here and on the watcher).
+            if (!skipped && player.playerInfo.clubSelection is { IsVisibile: true })
+            {
+                events.pullBeginEvent.Raise();
+                events.pullAbortEvent.Raise();
+                skipped = true;
+            }
+            // Ten and a half seconds left: the countdown starts.
+            if (!warped && GameState.IsCountingTime)
+            {
+                game.moveStartedTime = Time.UnscaledTime - (game.moveTimeInSeconds - 10.5f);
+                warped = true;
+            }
+            if (!extras && window.isTimerPulsing && player.Ball is not null)
+            {
+                // A star collected and a buff used, through the calls the course's star and the buff panel make.
+                player.shortTermGoalsPoints++;
+                GameState.ReplicatePoints();
+                player.activeConsumableId = ConsumablesAtlas.WINDPROOF;
+                events.buffUsedEvent.Raise();
+                extras = true;
+            }
+            if (extras && skipped)
+            {
+                new RobotPlayer(player).BeginTurn();
+                shot = true;
+            }
+            return false;
+        }, TimeSpan.FromMinutes(1.5)))
+        return Fail($"the HUD turn did not run (skipped {skipped}, countdown {warped}, star and buff {extras}, shot {shot}, turn passed {passed}, watched {watched}; deck {GameState.LocalPlayer?.Deck.golfBag.Count}, club {GameState.LocalPlayer?.CurrentClub?.type}, strips {window.autoClubSelections}; turn {game.turn}, top window {WindowManager.Get().Current?.GetType().Name ?? "none"})");
+    // The last snapshots may still wait in the send queue.
+    for (int i = 0; i < 180; i++) Frame();
+    probe.Detach();
+    probe = null;
+}
 if (play)
 {
     // Each turn's line is written when the next one begins (and the last at the end), with the wind and
@@ -139,6 +209,7 @@ void Frame()
 {
     connection.Update();
     WindowManager.Get().Update();
+    probe?.Mark();
     host.Step(1d / 60d);
     Thread.Sleep(2);
     if (onTurn is null || GameState.Instance is not { } state) return;
