@@ -18,6 +18,9 @@ public partial class Robot : SceneSingleton<Robot>
 {
     public List<RobotPersonality> personalities = [];
 
+    /// <summary>How the bot's turn looks while it thinks.</summary>
+    public AnimationSettings animationSettings = new();
+
     /// <summary>Whether the bot's hits are recorded by its ball controller (for the cloud generator).</summary>
     public bool doReportRobotHits;
 
@@ -65,6 +68,19 @@ public partial class Robot : SceneSingleton<Robot>
 
     /// <summary>Where candidates are predicted: the real physics unless a test scripts it.</summary>
     public IShotPrediction Prediction { get; set; } = FullShotPrediction.Shared;
+
+    /// <summary>
+    /// The bot's turn begins: the course's graph and path and the walker's radius are taken, and the
+    /// bot's action is offered to the running turn.
+    /// </summary>
+    public void BeginTurn(PlayerState player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        TakeCourse();
+        if (ConsumablesAtlas.Instance?.GetConsumableById(ConsumablesAtlas.WALKER)?.Prototype.GetComponent<WalkerConsumable>() is { } walker)
+            walkerRadius = walker.radius;
+        GameState.StartPlayerAction(new RobotAction(this, player));
+    }
 
     public bool DebugLevel1 => (debugLevel & 1) != 0;
     public bool DebugLevel2 => (debugLevel & 2) != 0;

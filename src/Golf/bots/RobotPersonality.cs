@@ -5,9 +5,11 @@ namespace Golf;
 /// <summary>
 /// One tuning of the bot's shot search, picked per match for a bot participant. Distances are in
 /// world units, angles in degrees, times in seconds; the defaults are those of a new personality.
+/// The shipped ones are data files in content/bots/personalities.
 /// </summary>
-public class RobotPersonality
+public class RobotPersonality : DataAsset
 {
+    /// <summary>What the developer's logs call it.</summary>
     public string name = "";
 
     /// <summary>Radius around a predicted landing in which records are consulted; also the least travel below which a knowledge score loses 1000.</summary>

@@ -12,7 +12,7 @@ public sealed class MatchResultTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly BallRig rig = new(players: 2);
     private readonly FtueManager.Step step = FtueManager.step;
-    private readonly float winRatio = AdaptRobot.winRatio;
+    private readonly double winRatio = AdaptRobot.winRatio;
     private GameState State => rig.gameState;
     private PlayerState First => State.playerStates[0];
     private PlayerState Second => State.playerStates[1];

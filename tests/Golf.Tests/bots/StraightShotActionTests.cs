@@ -3,9 +3,9 @@ using Golf.Platform;
 
 namespace Golf.Tests;
 
-/// <summary>The bot's least shot: straight at the hole with a power for the distance, ending the turn.</summary>
+/// <summary>The straight shot at the hole with a power for the distance, ending the turn.</summary>
 [Collection(SceneRuntimeCollection.Name)]
-public sealed class RobotActionTests : IDisposable
+public sealed class StraightShotActionTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly BallRig rig = new(players: 2);
@@ -13,16 +13,16 @@ public sealed class RobotActionTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(3f, 0f, 1f, 0f, 3f * RobotAction.PowerPerUnit)]
-    [InlineData(0f, -8f, 0f, -1f, 8f * RobotAction.PowerPerUnit)]
-    [InlineData(0.1f, 0f, 1f, 0f, RobotAction.MinPower)]
-    [InlineData(100f, 0f, 1f, 0f, RobotAction.MaxPower)]
+    [InlineData(3f, 0f, 1f, 0f, 3f * StraightShotAction.PowerPerUnit)]
+    [InlineData(0f, -8f, 0f, -1f, 8f * StraightShotAction.PowerPerUnit)]
+    [InlineData(0.1f, 0f, 1f, 0f, StraightShotAction.MinPower)]
+    [InlineData(100f, 0f, 1f, 0f, StraightShotAction.MaxPower)]
     public void The_shot_points_flat_at_the_hole_with_a_power_for_the_distance(float x, float z, float dx, float dz, float power)
     {
-        HitParams shot = RobotAction.ShotToward(new Vector3(0f, 0.05f, 0f), new Vector3(x, -0.3f, z))!;
+        HitParams shot = StraightShotAction.ShotToward(new Vector3(0f, 0.05f, 0f), new Vector3(x, -0.3f, z))!;
         Assert.Equal(new Vector3(dx, 0f, dz), shot.direction);
         Assert.Equal(power, shot.power, 4);
-        Assert.Null(RobotAction.ShotToward(Vector3.One, Vector3.One));
+        Assert.Null(StraightShotAction.ShotToward(Vector3.One, Vector3.One));
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public sealed class RobotActionTests : IDisposable
         host.Step();
 
         var turn = new PlayerTurn(bot);
-        var action = new RobotAction(bot);
+        var action = new StraightShotAction(bot);
         Assert.True(turn.Offer(action));
         for (int frame = 0; frame < 600; frame++)
         {

@@ -4,11 +4,11 @@ using Golf.Platform;
 namespace Golf;
 
 /// <summary>
-/// The bot's shot in its least form: straight at the hole, with the power that rolls the ball about
-/// that far on a green. It always ends the turn. The same shot serves the developer's scripted
-/// turns of a human player.
+/// The straight shot at the hole, with the power that rolls the ball about that far on a green: the
+/// developer's scripted turns of a human player, and a bot's where no robot is loaded. It always
+/// ends the turn.
 /// </summary>
-public sealed class RobotAction : PlayerAction
+public sealed class StraightShotAction : PlayerAction
 {
     /// <summary>Impulse per unit of distance: a ball of mass 1 struck with 8 rolls about 11 units on our greens.</summary>
     public const float PowerPerUnit = 8f / 11f;
@@ -16,7 +16,7 @@ public sealed class RobotAction : PlayerAction
     public const float MinPower = 0.5f;
     public const float MaxPower = 14f;
 
-    public RobotAction(PlayerState player) : base(player)
+    public StraightShotAction(PlayerState player) : base(player)
     {
     }
 
@@ -43,13 +43,13 @@ public sealed class RobotAction : PlayerAction
     {
         if (Player.BallMovement is not { } ball || !IsPresent(ball))
         {
-            Log.Warning("RobotAction: the player has no ball to strike");
+            Log.Warning("StraightShotAction: the player has no ball to strike");
             yield break;
         }
         Vector3 target = LevelManager.CurrentLevel?.GetHole() is { } hole && IsPresent(hole) ? hole.Transform.Position : ball.Transform.Position;
         if (ShotToward(ball.Transform.Position, target) is not { } shot)
         {
-            Log.Warning("RobotAction: no hole to aim at");
+            Log.Warning("StraightShotAction: no hole to aim at");
             yield break;
         }
         ball.TurnStart();
