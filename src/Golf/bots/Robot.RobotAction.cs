@@ -25,7 +25,8 @@ public partial class Robot
         public BallWidget? ballWidget;
         public float noise;
         public int actionsNum;
-        public readonly TimeScaleMultiplier timeScaleMult = new();
+        /// <summary>This action's factor on the game's time scale: the robot's one, so turns do not pile up factors.</summary>
+        public TimeScaleMultiplier timeScaleMult => robot.timeScaleMult;
 
         /// <summary>The pendulum's stop rule of this turn, made when it opens.</summary>
         public PendulumNoiseStop? pendulumStop;

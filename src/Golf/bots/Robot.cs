@@ -66,6 +66,9 @@ public partial class Robot : SceneSingleton<Robot>
     /// <summary>The walker buff's radius, taken at the turn's start.</summary>
     public float walkerRadius = 3f;
 
+    /// <summary>The bot's turn's factor on the game's time scale (0 while its pendulum swings).</summary>
+    public readonly TimeScaleMultiplier timeScaleMult = new();
+
     /// <summary>Where candidates are predicted: the real physics unless a test scripts it.</summary>
     public IShotPrediction Prediction { get; set; } = FullShotPrediction.Shared;
 

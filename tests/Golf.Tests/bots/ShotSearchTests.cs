@@ -368,4 +368,36 @@ public sealed class ShotSearchTests : IDisposable
         Assert.Equal(bestSpot, Robot.GetStartingLocation(job));
         Assert.Equal(prediction.sent[1].Impulse, job.bestImpulse);
     }
+
+    [Theory]
+    [InlineData(0, 0, 3, false)] // no records near the ball: probability 0
+    [InlineData(6, 0, 0, false)] // records, but none in stock
+    [InlineData(6, 0, 3, true)] // p = 1 - 2 / (e^72 + 1): used
+    public void A_buff_is_used_only_from_stock_and_as_often_as_winners_used_it_here(int walkerRecords, int shotRecords, int stock, bool used)
+    {
+        var manager = new SceneObject("cloud manager").AddComponent<PointCloudManager>();
+        manager.Cloud = cloud;
+        for (int i = 0; i < walkerRecords; i++) cloud.AddPoint(new WalkerPointData { location = new Vector3(0.1f * i, 0f, 0f), moveLocation = Vector3.UnitX });
+        for (int i = 0; i < shotRecords; i++) Shot(new Vector3(0f, 0f, 0.1f * i), Vector3.UnitZ);
+        var player = new PlayerState(1);
+        if (stock > 0) player.ConsumablesInventory.Add(ConsumablesAtlas.WALKER, stock);
+        Assert.Equal(used, robot.MaybeUseBuff<WalkerPointData>(player, Vector3.Zero, 3f));
+        Assert.Equal(used ? stock - 1 : stock, player.ConsumablesInventory.GetConsumable(ConsumablesAtlas.WALKER)?.quantity ?? 0);
+        Assert.False(robot.MaybeUseBuff<JumpPointData>(player, Vector3.Zero, 1f));
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f)]
+    [InlineData(true, false, 45f)]
+    [InlineData(false, true, 45f)]
+    public void A_sand_wedge_or_the_jump_buff_tilts_random_candidates_by_the_jump_angle(bool jumpClub, bool jumpBuff, float tilt)
+    {
+        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        Assert.Equal(45f, Model.Get().jumpAngle);
+        robot.useJumpClub = jumpClub;
+        robot.useJumpBuff = jumpBuff;
+        Robot.FindImpulseJob job = robot.NewSearch(new PlayerState(1) { Deck = MatchDecks.FromPreset(Model.Get().initialBag) });
+        Assert.Equal(tilt, job.randomTilt);
+        Assert.Equal(jumpBuff, job.useJumpBuff);
+    }
 }

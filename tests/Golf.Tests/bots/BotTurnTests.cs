@@ -1,0 +1,102 @@
+using System.Numerics;
+using Golf.Platform;
+using Golf.TestSupport;
+
+namespace Golf.Tests;
+
+/// <summary>
+/// A bot's first turn of a bot duel on our first course with the match HUD: what it does through the
+/// shared shot interface, frame by frame, until its ball has been struck.
+/// </summary>
+[Collection(SceneRuntimeCollection.Name)]
+public sealed class BotTurnTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new SceneFileSource());
+
+    public void Dispose()
+    {
+        host.Dispose();
+        QuitManager.isQuitting = false;
+        AllSingletons.DisposeAll();
+        FtueManager.step = FtueManager.Step.None;
+        Replication.IsReplicationEnabled = false;
+        Replication.HasFullOwnership = false;
+    }
+
+    private GameState StartDuel()
+    {
+        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        FtueManager.step = FtueManager.Step.None;
+        SceneOperation start = SceneManager.LoadSceneAsync("Start");
+        Assert.True(host.RunUntil(() => start.IsDone, 20));
+        LevelManager manager = LevelManager.Instance!;
+        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
+        Assert.True(host.RunUntil(() => managers.IsLoaded || managers.HasFailed, 50));
+        var loaded = manager.LoadLevelFromWhatever("Course01");
+        Assert.True(host.RunUntil(() => loaded.IsLoaded || loaded.HasFailed, 200));
+        manager.OnLevelLoaded();
+        GameState game = SceneLookup.Find<GameState>()!;
+        game.numRobots = 2;
+        GameState.StartGame(null);
+        WindowManager.Get().Push<MatchHudWindow>().Start(null, rematch: false);
+        return game;
+    }
+
+    [Fact]
+    public void The_bot_thinks_aims_pulls_freezes_the_game_for_its_pendulum_and_strikes_its_best_impulse()
+    {
+        GameState game = StartDuel();
+        RecordingTrackerBackend events = new RecordingTrackerBackend().Attach(); // after the scene loads, which replace the first scene
+        Robot robot = SceneLookup.Find<Robot>()!;
+        Assert.NotEmpty(robot.personalities);
+        Assert.True(host.RunUntil(() => robot.findImpulseJob is not null, 60 * 60), "no search started");
+        Robot.FindImpulseJob job = robot.findImpulseJob!;
+        PlayerState bot = GameState.CurrentPlayer!;
+        BallMovementControl ball = bot.BallMovement!;
+        Vector3 start = ball.Transform.Position;
+
+        // The club of the ground's type from the configuration's bot preset (offline).
+        EGearType ground = ball.GroundClubType;
+        GearUpgradeModel? preset = Model.Get().presets![Model.Get().initialBag].GetGearModelByType((int)ground);
+        Assert.Same(preset, robot.club);
+        Assert.Equal((float)preset!.rough_resistance, ball.clubRoughResistance!.linearResistance);
+        Assert.Equal(preset.GetGearModel().type == (int)EGearType.SandWedge, robot.useJumpClub);
+
+        int pendulumFrames = 0;
+        bool sawPull = false, sawCameraTurn = false;
+        Pendulum pendulum = MinigameWindow.Find()!.ballWidget!.pendulum!;
+        Pull pull = SceneLookup.Find<Pull>()!;
+        for (int frame = 0; frame < 60 * 30 && ball.Transform.Position == start; frame++)
+        {
+            host.Step();
+            if (CameraManager.Instance?.Animation is Robot.CameraAimAnimation)
+            {
+                sawCameraTurn = true;
+                Assert.True(Time.RealtimeSinceStartup - job.startTime > Robot.ActingDelay, "the camera turned before 2 s of search");
+            }
+            if (pull.IsPulling && pull.state.normalizedPower > 0f) sawPull = true;
+            if (pendulum.isPendulumPhase && !pendulum.paused)
+            {
+                Assert.True(job.isFinished);
+                // The time-scale manager applies the frozen factor from the frame after the pendulum opened.
+                if (pendulumFrames++ > 0) Assert.Equal(0f, Time.TimeScale);
+                Assert.Equal(0f, PhysicsManager.Instance!.timeScale);
+            }
+        }
+        Assert.NotEqual(start, ball.Transform.Position);
+        Assert.True(sawPull, "no pull was shown");
+        Assert.True(pendulumFrames > 1, "the pendulum never swung");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, PhysicsManager.Instance!.timeScale);
+        Assert.True(job.isFinished);
+        Assert.True(robot.numPredictions > 0);
+        Assert.NotEqual(Vector3.Zero, job.bestImpulse);
+        // The struck ball heads where the best candidate went, turned by at most half the noise span.
+        Vector3 moved = XZ.Normalize(ball.Transform.Position - start);
+        Assert.True(XZ.Dot(moved, XZ.Normalize(job.bestImpulse)) > 0.9f, $"moved {moved}, best {job.bestImpulse}");
+        Dictionary<string, string> fps = events.Last("FindImpulseFPS");
+        Assert.Equal("Course01", fps["scene"]);
+        _ = sawCameraTurn; // a camera turn depends on draws; when one came, it came after 2 s
+        _ = game;
+    }
+}
