@@ -158,7 +158,7 @@ public sealed class LocalServer : IAsyncDisposable
             var advertising = new AdvertisingEndpoint(settings.Folder);
             RoomOptions rooms = settings.Timers is null || settings.Rooms.Timers is not null ? settings.Rooms : settings.Rooms with { Timers = settings.Timers };
             var relay = new RoomRelay(logins, players, records, settings.Configuration.Model, rooms, settings.Log, gear.BagClubs);
-            var duels = new EndedDuels();
+            var duels = new EndedDuels { AdaptMemory = model.adaptMemory };
             var cloudPoints = new CloudPointStore(OurCourses, id => settings.Configuration.Model.ballLevels?.ContainsKey(id) ?? false, duels, settings.Log);
             cloudPoints.Seed(settings.BotSeeds ?? Golf.Platform.ContentFolder.Resolve("bots"));
             var reports = new TurnReports();
@@ -174,7 +174,8 @@ public sealed class LocalServer : IAsyncDisposable
             relay.DuelRunning = id => outcomes.DuelOf(id) is not null;
             relay.Abandoned = outcomes.Abandoned;
             reports.Reported += rejoins.OnReport;
-            var init = new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill) { Rejoin = rejoins.For };
+            var init = new InitService(logins, settings.MinimumVersion, players, stats, gear.Fill, chests.Fill, shop.Fill,
+                (account, response) => response.WinRatio = (float)duels.WinRatio(account.Id)) { Rejoin = rejoins.For };
             // The reports come last: they are also the players' records' (ball choices).
             MessageDispatcher dispatcher = social.AddTo(new EmojiRelay(relay, playerOf, model, settings.Log).AddTo(outcomes.AddTo(reports.AddTo(rewards.AddTo(stats.AddTo(cloudPoints.AddTo(players.AddTo(relay.AddTo(
                 init.AddTo(logins.AddTo(

@@ -149,6 +149,9 @@ public sealed class DuelOutcomes
         {
             bool human = duel.Referee.Seats.Any(seat => seat.PlayerId == winnerId && !seat.IsBot);
             ended.RecordEnd(duel.SceneName, winnerId, human, duel.Referee.IsHoled(winnerId));
+            if (!outcome.IsForfeit)
+                foreach (DuelReferee.Seat seat in duel.Referee.Seats)
+                    if (!seat.IsBot) ended.RecordDecided(seat.PlayerId, seat.PlayerId == winnerId);
         }
         Rewards?.Settle(duel.RoomId, duel.SceneName, duel.Referee, outcome, message);
         foreach (DuelReferee.Seat seat in duel.Referee.Seats)

@@ -60,6 +60,9 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
             Assert.Equal(new Dictionary<long, bool> { [a.PlayerId] = true, [b.PlayerId] = false }, Winners(end));
         }
         Assert.Null(server.Outcomes.DuelOf(a.PlayerId));
+        // The win ratios the bot adapts to, with the configuration's memory of 0.8.
+        Assert.Equal(0.6, server.Duels.WinRatio(a.PlayerId), 6);
+        Assert.Equal(0.4, server.Duels.WinRatio(b.PlayerId), 6);
         Assert.True(server.Duels.TakeWin(a.PlayerId, Scene));
         Assert.False(server.Duels.TakeWin(a.PlayerId, Scene));
     }
@@ -83,6 +86,10 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         Assert.Equal(1, end.RoundId);
         Assert.Equal(new Dictionary<long, bool> { [human.PlayerId] = true, [botId] = false }, Winners(end));
         Assert.True(server.Duels.TakeWin(human.PlayerId, server.Outcomes.LastScene!));
+
+        // The next init tells the client the ratio it adapts the bot to.
+        human.Send(new InitRequest { Version = int.MaxValue }, requestNo: 9);
+        Assert.Equal(0.6f, Next<InitResponse>(human).WinRatio, 5);
     }
 
     [Fact]
@@ -110,8 +117,10 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
         Assert.Equal(new Dictionary<long, bool> { [a.PlayerId] = false, [b.PlayerId] = true }, Winners(b.Next<EndRoundMessage>()));
         Assert.True(a.Next<LeaveRoomResponse>().Result);
         Assert.False(GetsAnEndWithin(a, TimeSpan.FromMilliseconds(200)));
-        // A forfeit win is not a holed one: nothing to learn from it.
+        // A forfeit win is not a holed one: nothing to learn from it, and it moves no win ratio.
         Assert.False(server.Duels.TakeWin(b.PlayerId, Scene));
+        Assert.Equal(0.5, server.Duels.WinRatio(a.PlayerId));
+        Assert.Equal(0.5, server.Duels.WinRatio(b.PlayerId));
     }
 
     [Fact]
