@@ -6,7 +6,8 @@ namespace Golf.Tests;
 /// <summary>
 /// Whole duels between two bots on our courses, each turn the real one: the club by the ground, the
 /// shot search with the course's prediction, the thinking, the pull, the pendulum and the hit. The
-/// match must end with a ball in the hole; the turns each bot took are written out.
+/// match must end with a ball in the hole; the turns each bot took are written out, with and without
+/// the course's generated cloud (content/bots/&lt;scene&gt;.cloud) as the bots' knowledge.
 /// </summary>
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
@@ -24,12 +25,17 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("Course01")]
-    [InlineData("Course02")]
-    [InlineData("Course04")]
-    [InlineData("Course05")]
-    [InlineData("Course06")]
-    public void A_duel_of_two_bots_ends_with_a_ball_in_the_hole(string course)
+    [InlineData("Course01", false)]
+    [InlineData("Course01", true)]
+    [InlineData("Course02", false)]
+    [InlineData("Course02", true)]
+    [InlineData("Course04", false)]
+    [InlineData("Course04", true)]
+    [InlineData("Course05", false)]
+    [InlineData("Course05", true)]
+    [InlineData("Course06", false)]
+    [InlineData("Course06", true)]
+    public void A_duel_of_two_bots_ends_with_a_ball_in_the_hole(string course, bool withCloud)
     {
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         FtueManager.step = FtueManager.Step.None;
@@ -44,12 +50,25 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
         WindowManager.instance?.Dispose();
         GameState game = SceneLookup.Find<GameState>() ?? new SceneObject("Match").AddComponent<GameState>();
         Assert.NotNull(SceneLookup.Find<Robot>());
+        int known = 0;
+        if (withCloud)
+        {
+            PointCloud cloud = PointCloudManager.Instance!.Cloud!;
+            var seed = Com.Quillmoor.Plume.Golf.Messages.CloudPointsResponse.Parser.ParseFrom(File.ReadAllBytes(ContentFolder.Resolve($"bots/{course}.cloud")));
+            foreach (Google.Protobuf.WellKnownTypes.Any any in seed.Points)
+                if (PointData.Unpack(any) is { } point && cloud.Accepts(point))
+                {
+                    cloud.AddPoint(point);
+                    known++;
+                }
+            Assert.True(known > 0, "the generated cloud is empty");
+        }
 
         game.numRobots = 2;
         GameState.StartGame(null);
         bool ended = host.RunUntil(() => game.job.IsFinished, 60 * 60 * 15);
         foreach (PlayerState bot in game.playerStates)
-            output.WriteLine($"{course}: {bot.DisplayName} ({bot.RobotParams?.personality?.name}) played {bot.NumPlayedTurns} turns, holed: {bot.IsInTheHole}");
+            output.WriteLine($"{course} ({(withCloud ? known + " records known" : "no cloud")}): {bot.DisplayName} ({bot.RobotParams?.personality?.name}) played {bot.NumPlayedTurns} turns, holed: {bot.IsInTheHole}");
         Assert.True(ended, "the match did not end");
         MatchResult result = game.matchResult;
         Assert.True(result.IsDecided);

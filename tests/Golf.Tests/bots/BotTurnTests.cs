@@ -15,6 +15,7 @@ public sealed class BotTurnTests : IDisposable
 
     public void Dispose()
     {
+        GameState.localGamePresetId = -1;
         host.Dispose();
         QuitManager.isQuitting = false;
         AllSingletons.DisposeAll();
@@ -37,6 +38,7 @@ public sealed class BotTurnTests : IDisposable
         manager.OnLevelLoaded();
         GameState game = SceneLookup.Find<GameState>()!;
         game.numRobots = 2;
+        GameState.localGamePresetId = Model.Get().initialBag; // both bots carry the bot preset's clubs, which the HUD shows
         GameState.StartGame(null);
         WindowManager.Get().Push<MatchHudWindow>().Start(null, rematch: false);
         return game;
