@@ -1,4 +1,5 @@
 using Golf.Platform;
+using Golf.TestSupport;
 using Xunit.Abstractions;
 
 namespace Golf.Tests;
@@ -39,14 +40,7 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
     {
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         FtueManager.step = FtueManager.Step.None;
-        SceneOperation start = SceneManager.LoadSceneAsync("Start");
-        Assert.True(host.RunUntil(() => start.IsDone, 20));
-        LevelManager manager = LevelManager.Instance!;
-        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
-        Assert.True(host.RunUntil(() => managers.IsLoaded || managers.HasFailed, 50));
-        var loaded = manager.LoadLevelFromWhatever(course);
-        Assert.True(host.RunUntil(() => loaded.IsLoaded || loaded.HasFailed, 200), course + " did not load");
-        manager.OnLevelLoaded();
+        MatchCourse.Open(host, course);
         WindowManager.instance?.Dispose();
         GameState game = SceneLookup.Find<GameState>() ?? new SceneObject("Match").AddComponent<GameState>();
         Assert.NotNull(SceneLookup.Find<Robot>());

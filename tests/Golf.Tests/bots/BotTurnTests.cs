@@ -28,14 +28,7 @@ public sealed class BotTurnTests : IDisposable
     {
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         FtueManager.step = FtueManager.Step.None;
-        SceneOperation start = SceneManager.LoadSceneAsync("Start");
-        Assert.True(host.RunUntil(() => start.IsDone, 20));
-        LevelManager manager = LevelManager.Instance!;
-        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
-        Assert.True(host.RunUntil(() => managers.IsLoaded || managers.HasFailed, 50));
-        var loaded = manager.LoadLevelFromWhatever("Course01");
-        Assert.True(host.RunUntil(() => loaded.IsLoaded || loaded.HasFailed, 200));
-        manager.OnLevelLoaded();
+        MatchCourse.Open(host, "Course01");
         GameState game = SceneLookup.Find<GameState>()!;
         game.numRobots = 2;
         GameState.localGamePresetId = Model.Get().initialBag; // both bots carry the bot preset's clubs, which the HUD shows

@@ -40,7 +40,8 @@ public static class CourseCloudBaker
         {
             try
             {
-                Load(host, scene);
+                MatchCourse.Open(host, scene);
+                WindowManager.instance?.Dispose(); // no HUD: the bots' ball pickers close at once
                 Robot robot = SceneLookup.Find<Robot>() ?? throw new InvalidOperationException("Managers has no Robot");
                 robot.doReportRobotHits = true;
                 // Knowledge off: the records come from the search's own judgement along the path and the graph.
@@ -83,18 +84,5 @@ public static class CourseCloudBaker
         string file = Path.Combine(folder, scene + ".cloud");
         File.WriteAllBytes(file, response.ToByteArray());
         return new Result(scene, duels, holed, turns, records.Count, file);
-    }
-
-    private static void Load(HeadlessHost host, string scene)
-    {
-        SceneOperation start = SceneManager.LoadSceneAsync("Start");
-        if (!host.RunUntil(() => start.IsDone, 50)) throw new InvalidOperationException("Start did not load");
-        LevelManager manager = LevelManager.Instance ?? throw new InvalidOperationException("Start has no LevelManager");
-        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
-        if (!host.RunUntil(() => managers.IsLoaded || managers.HasFailed, 100) || !managers.IsLoaded) throw new InvalidOperationException("Managers did not load");
-        var level = manager.LoadLevelFromWhatever(scene);
-        if (!host.RunUntil(() => level.IsLoaded || level.HasFailed, 400) || !level.IsLoaded) throw new InvalidOperationException(scene + " did not load");
-        manager.OnLevelLoaded();
-        WindowManager.instance?.Dispose();
     }
 }
