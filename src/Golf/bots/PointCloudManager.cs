@@ -43,8 +43,11 @@ public class PointCloudManager : SceneSingleton<PointCloudManager>
         if (HasInstance && Instance?.Cloud is { } cloud) cloud.AddNewPoint(point);
     }
 
-    /// <summary>Binds the loaded course's cloud and, when logged in, fills it from the stored answer.</summary>
-    public void OnLevelOpened() => OpenLevel(GameState.IsMultiplayer, LevelManager.CurrentLevel?.SceneName);
+    /// <summary>
+    /// Binds the loaded course's cloud and, when logged in, fills it from the stored answer. The
+    /// course opens before the match starts, so "logged in" is the player's server id, not the match's flag.
+    /// </summary>
+    public void OnLevelOpened() => OpenLevel(GameState.IsMultiplayer || Player.Get().playerID != 0, LevelManager.CurrentLevel?.SceneName);
 
     internal void OpenLevel(bool loggedIn, string? sceneName)
     {

@@ -161,7 +161,12 @@ public sealed class GearManager : Singleton<GearManager>
         ArgumentNullException.ThrowIfNull(message);
         enemyBag.Clear();
         Model model = Model.Get();
-        foreach (OpponentClubInfo club in message.Bag) enemyBag[model.GetGearModel(club.ModelId).type] = club;
+        foreach (OpponentClubInfo club in message.Bag)
+        {
+            // The server's word: a club the configuration does not know is left out, not a crash.
+            if (model.gear is { } gear && gear.TryGetValue(club.ModelId, out GearModel? known)) enemyBag[known.type] = club;
+            else Log.Error("The opponent's club " + club.ModelId + " is not in the configuration");
+        }
     }
 
     /// <summary>The opponent's club of the type at its level; without one, logged, the configuration's level record 1.</summary>

@@ -9,8 +9,12 @@ public static class MatchDecks
     /// <summary>The opponent's clubs as the server described them before the match.</summary>
     public static OpponentInfoResponse? opponentInfo;
 
-    /// <summary>Keeps the opponent's clubs for the opponent's deck.</summary>
-    public static void SetOpponentGearPreset(OpponentInfoResponse info) => opponentInfo = info;
+    /// <summary>Keeps the opponent's clubs for the opponent's deck and for the gear manager's opponent bag (the bot's clubs).</summary>
+    public static void SetOpponentGearPreset(OpponentInfoResponse info)
+    {
+        opponentInfo = info;
+        GearManager.Get().SetOpponentGearPreset(info);
+    }
 
     /// <summary>
     /// A server participant's deck: the opponent's (a mirrored player or a bot) from the clubs the

@@ -122,7 +122,9 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Assert.Equal(MatchmakingWindow.Stage.HandedOver, road.stage);
         Assert.Null(WindowManager.Get().GetWindow<MatchmakingWindow>());
         Assert.NotNull(MatchDecks.opponentInfo);
-        Assert.NotNull(PointCloudManager.cloudPointsResponse);
+        // The server's answer filled the course's cloud when the course opened (from content/bots' seed).
+        Assert.Null(PointCloudManager.cloudPointsResponse);
+        Assert.True(PointCloudManager.Instance!.Cloud!.PointTree.Count > 0);
         Assert.Equal("Course01", LevelManager.CurrentLevel!.SceneName);
         Assert.True(RoomState.Get().InRoom);
         Assert.Equal(Seed, started!.Seed);
@@ -167,6 +169,43 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Until(() => serverLog.Any(line => line.Contains("level loaded in", StringComparison.Ordinal)), "the load was reported");
         // Both fees (150 each) went into the pot before the load.
         Assert.Equal(("0", "0", "300"), coins);
+    }
+
+    [Fact]
+    public void A_bot_duel_on_the_local_server_plays_to_its_end_with_the_bot_s_own_turns_and_knowledge()
+    {
+        LogIn();
+        GameState.scriptedShots = true; // the human's turns: the straight shot at the hole
+        try
+        {
+            WindowManager.Get().Push<MatchmakingWindow>().Start(1, false);
+            Until(() => GameState.Instance is { IsPlaying: true }, "the flow built the players");
+            GameState game = GameState.Instance!;
+            PlayerState bot = game.playerStates.Single(player => player.IsRobot);
+            // The server seeded the course's cloud from content/bots: the bot starts with knowledge.
+            Assert.True(PointCloudManager.Instance!.Cloud!.PointTree.Count > 0);
+            Robot robot = SceneLookup.Find<Robot>()!;
+            GearUpgradeModel? club = null;
+            for (int i = 0; i < 60 * 60 * 10 && !game.job.IsFinished; i++)
+            {
+                Frame();
+                club ??= robot.club;
+                if (i % 50 == 49) Thread.Sleep(1);
+            }
+            Assert.True(game.job.IsFinished, "the duel did not end\n" + string.Join("\n", serverLog));
+            // Logged in, the bot's club is its opponent bag's: the bot preset's, as the server described it.
+            Assert.NotNull(club);
+            Assert.Contains(MatchDecks.opponentInfo!.Bag, info => info.ModelId == club!.gearId && info.Level == club.level);
+            Assert.True(bot.NumPlayedTurns >= 1);
+            Assert.Contains(server.Reports.All(), report => report is BotTurnEnd);
+            Assert.True(game.matchResult.IsDecided);
+            Assert.Contains(game.playerStates, player => player.IsInTheHole);
+            Console.WriteLine($"bot duel on Course01: the bot played {bot.NumPlayedTurns} turns (holed: {bot.IsInTheHole}), the human's straight shots {GameState.LocalPlayer!.NumPlayedTurns} (holed: {GameState.LocalPlayer.IsInTheHole})");
+        }
+        finally
+        {
+            GameState.scriptedShots = false;
+        }
     }
 
     [Fact]
