@@ -40,40 +40,53 @@ public static class CourseCloudBaker
         {
             try
             {
-                MatchCourse.Open(host, scene);
-                WindowManager.instance?.Dispose(); // no HUD: the bots' ball pickers close at once
-                Robot robot = SceneLookup.Find<Robot>() ?? throw new InvalidOperationException("Managers has no Robot");
-                robot.doReportRobotHits = true;
-                // Knowledge off: the records come from the search's own judgement along the path and the graph.
-                robot.personalities = [new RobotPersonality { name = "Generator", thinkTime = thinkTime, dataTrust = 0f }];
-                PointCloud cloud = PointCloudManager.Instance?.Cloud ?? throw new InvalidOperationException(scene + " has no PointCloud");
                 while (holed < holes && duels < maxDuels)
                 {
-                    GameState game = SceneLookup.Find<GameState>()!;
+                    // Each duel on a freshly opened course: a match's end may unload it for the result.
+                    MatchCourse.Open(host, scene);
+                    WindowManager.instance?.Dispose(); // no HUD: the bots' ball pickers close at once
+                    Robot robot = SceneLookup.Find<Robot>() ?? throw new InvalidOperationException("Managers has no Robot");
+                    robot.doReportRobotHits = true;
+                    // Knowledge off: the records come from the search's own judgement along the path and the graph.
+                    robot.personalities = [new RobotPersonality { name = "Generator", thinkTime = thinkTime, dataTrust = 0f }];
+                    PointCloud cloud = PointCloudManager.Instance?.Cloud ?? throw new InvalidOperationException(scene + " has no PointCloud");
+                    GameState game = SceneManager.FindObjectOfType<GameState>() ?? throw new InvalidOperationException("Managers has no GameState");
                     game.numRobots = 2;
+                    GameState.localGamePresetId = Model.Get().initialBag; // the bots' decks: the bot preset's clubs
                     GameState.StartGame(null);
                     duels++;
-                    if (!host.RunUntil(() => game.job.IsFinished, 60 * 60 * 15)) throw new InvalidOperationException($"a duel on {scene} did not end");
-                    foreach (PlayerState bot in game.playerStates)
+                    bool collected = false;
+                    bool ended = host.RunUntil(() =>
                     {
-                        turns += bot.NumPlayedTurns;
-                        if (!bot.IsInTheHole || bot.BallMovement is not { } ball) continue;
-                        holed++;
-                        int before = cloud.newPoints.Count;
-                        ball.AddPointsToCloud();
-                        for (int i = before; i < cloud.newPoints.Count; i++) cloud.newPoints[i].ballLevelId = bot.ballLvlId;
-                    }
-                    records.AddRange(cloud.newPoints);
-                    cloud.newPoints.Clear();
+                        if (!EngineObject.IsPresent(game)) return true;
+                        // Once the result is decided every turn is counted: the holed balls hand in their records.
+                        if (!collected && game.matchResult.IsDecided)
+                        {
+                            collected = true;
+                            foreach (PlayerState bot in game.playerStates)
+                            {
+                                turns += bot.NumPlayedTurns;
+                                if (!bot.IsInTheHole || bot.BallMovement is not { } ball) continue;
+                                holed++;
+                                int before = cloud.newPoints.Count;
+                                ball.AddPointsToCloud();
+                                for (int i = before; i < cloud.newPoints.Count; i++) cloud.newPoints[i].ballLevelId = bot.ballLvlId;
+                            }
+                            records.AddRange(cloud.newPoints);
+                            cloud.newPoints.Clear();
+                        }
+                        return game.job.IsFinished;
+                    }, 60 * 60 * 15);
+                    if (!ended || !collected)
+                        throw new InvalidOperationException($"duel {duels} on {scene} did not end (ended {ended}, decided {collected}, match {(EngineObject.IsPresent(game) ? "present" : "gone")})");
                     log?.Invoke($"{scene}: duel {duels}, {holed} holed, {records.Count} records");
-                    game.ForceStop();
-                    host.StepFrames(2);
                 }
             }
             finally
             {
                 Log.ConsoleEnabled = consoleLog;
                 Model.Get().botLearning = false;
+                GameState.localGamePresetId = -1;
             }
         }
         QuitManager.isQuitting = false;
