@@ -89,7 +89,7 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
 
         // The next init tells the client the ratio it adapts the bot to.
         human.Send(new InitRequest { Version = int.MaxValue }, requestNo: 9);
-        Assert.Equal(0.6f, Next<InitResponse>(human).WinRatio, 5);
+        Assert.Equal(0.6f, human.Next<InitResponse>().WinRatio, 5);
     }
 
     [Fact]
