@@ -17,6 +17,7 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
+        GameState.localGamePresetId = -1;
         host.Dispose();
         QuitManager.isQuitting = false;
         AllSingletons.DisposeAll();
@@ -59,6 +60,7 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
         }
 
         game.numRobots = 2;
+        GameState.localGamePresetId = Model.Get().initialBag; // the bots' decks: the bot preset's clubs
         GameState.StartGame(null);
         bool ended = host.RunUntil(() => game.job.IsFinished, 60 * 60 * 15);
         foreach (PlayerState bot in game.playerStates)
