@@ -39,17 +39,29 @@ public sealed class BotTurnWindowTests : IDisposable
         private Robot? robot;
         private BallMovementControl? ball;
         private int frames, pendulumFrames, endAt = -1;
+        // Each stage waits a bounded number of frames: loading and the match's opening (played at
+        // four times speed), the bot's search, then the final pull and the pendulum up to the strike.
+        private string stage = "the course to load";
+        private int stageStart, stageLimit = 600;
+        private readonly TimeScaleMultiplier fastOpening = new() { mult = 4f };
+
+        private void Stage(string waitingFor, int limit)
+        {
+            stage = waitingFor;
+            stageStart = frames;
+            stageLimit = limit;
+        }
 
         protected override void Update()
         {
             frames++;
-            if (frames > 60 * 90) Fail("the bot's turn did not finish: " + outcome.state);
+            if (frames - stageStart > stageLimit) Fail($"waited {stageLimit} frames for {stage}: {outcome.state}");
             if (!Loaded()) return;
             if (robot is null)
             {
                 robot = SceneLookup.Find<Robot>()!;
                 // A long think and a sure thinking sequence, so the camera turn and the thinking pull come in one turn.
-                robot.personalities = [new RobotPersonality { name = "Window", thinkTime = 6f }];
+                robot.personalities = [new RobotPersonality { name = "Window", thinkTime = 5f }];
                 robot.animationSettings.pullTryChance = 1f;
                 robot.animationSettings.thinkingPullChance = 1f; // every thinking sequence pulls, whatever came before it
                 robot.animationSettings.initialWaitTime = AnimationCurve.Constant(0f, 1f, 0.5f);
@@ -58,13 +70,17 @@ public sealed class BotTurnWindowTests : IDisposable
                 GameState.localGamePresetId = Model.Get().initialBag;
                 GameState.StartGame(null);
                 WindowManager.Get().Push<MatchHudWindow>().Start(null, rematch: false);
+                fastOpening.Activated.mult = 4f;
+                Stage("the bot's turn to start its search", 500);
                 return;
             }
             if (robot.findImpulseJob is null && ball is null) return;
             if (ball is null)
             {
+                fastOpening.mult = 1f;
                 ball = GameState.CurrentPlayer!.BallMovement!;
                 outcome.start = ball.Transform.Position;
+                Stage("the bot's search to end", 600);
             }
             Watch();
         }
@@ -95,6 +111,7 @@ public sealed class BotTurnWindowTests : IDisposable
             Pull pull = SceneLookup.Find<Pull>()!;
             Pendulum? pendulum = MinigameWindow.Find()?.ballWidget?.pendulum;
             Robot.FindImpulseJob? job = robot!.findImpulseJob;
+            if (job is null && stage == "the bot's search to end") Stage("the final pull, the pendulum and the strike", 600);
             outcome.state = $"frame {frames}, search {(job is null ? "ended" : "running")}, pulling {pull.IsPulling} {pull.state.normalizedPower:0.00}, pendulum {pendulum?.isPendulumPhase}";
             if (!outcome.cameraTurned && CameraManager.Instance?.Animation is Robot.CameraAimAnimation { finished: false } aim && Time.GameTime - aim.startTime > aim.duration * 0.5f)
             {
@@ -111,10 +128,12 @@ public sealed class BotTurnWindowTests : IDisposable
                 outcome.pendulumFrozen = Time.TimeScale == 0f;
                 Shoot("pendulum");
             }
-            if (!outcome.struck && ball!.Transform.Position != outcome.start)
+            // The ball may still be settling by a hair when the search starts: a strike moves it well away.
+            if (!outcome.struck && Vector3.Distance(ball!.Transform.Position, outcome.start) > 0.1f)
             {
                 outcome.struck = true;
                 endAt = frames + 40;
+                Stage("the struck ball's photograph", 60);
             }
             if (endAt >= 0 && frames >= endAt)
             {
@@ -143,7 +162,7 @@ public sealed class BotTurnWindowTests : IDisposable
     {
         var outcome = new Outcome { folder = Environment.GetEnvironmentVariable("GOLF_BOT_TURN_SHOTS") ?? folder };
         Directory.CreateDirectory(outcome.folder);
-        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = 60 * 100, ScreenshotPath = Path.Combine(outcome.folder, "struck.png"), Title = Title, FrameStep = 1d / 60d },
+        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = 2000, ScreenshotPath = Path.Combine(outcome.folder, "struck.png"), Title = Title, FrameStep = 1d / 60d },
             new SceneFileSource(), () =>
             {
                 Time.TargetFrameRate = 60;
