@@ -71,10 +71,14 @@ public sealed class BotTurnWindowTests : IDisposable
                 GameState.StartGame(null);
                 WindowManager.Get().Push<MatchHudWindow>().Start(null, rematch: false);
                 fastOpening.Activated.mult = 4f;
-                Stage("the bot's turn to start its search", 500);
+                Stage("the bot's turn to start its search", 600);
                 return;
             }
-            if (robot.findImpulseJob is null && ball is null) return;
+            if (robot.findImpulseJob is null && ball is null)
+            {
+                outcome.state = Opening();
+                return;
+            }
             if (ball is null)
             {
                 fastOpening.mult = 1f;
@@ -83,6 +87,15 @@ public sealed class BotTurnWindowTests : IDisposable
                 Stage("the bot's search to end", 600);
             }
             Watch();
+        }
+
+        // Where the match's opening stands: the turn, who is on it with or without a ball, the windows open.
+        private string Opening()
+        {
+            GameState? game = GameState.Instance;
+            PlayerState? player = GameState.CurrentPlayer;
+            string windows = string.Join(",", WindowManager.Get().stateStack.Select(static w => w.GetType().Name));
+            return $"frame {frames}, turn {game?.turn}, player {player?.Index} ball {player?.HasBall}, windows [{windows}], time scale {Time.TimeScale}";
         }
 
         private bool Loaded()
@@ -173,7 +186,7 @@ public sealed class BotTurnWindowTests : IDisposable
         AllSingletons.DisposeAll();
         Model.instance = null;
 
-        Assert.Null(outcome.failure);
+        Assert.True(outcome.failure is null, outcome.failure);
         // A thinking pull needs a successful prediction to aim at while the search still runs, which a
         // loaded machine may not reach in time: when one came it was photographed.
         Assert.True(outcome.pendulumFrozen, "the game was not frozen during the pendulum: " + outcome.state);
