@@ -127,18 +127,24 @@ public sealed class MatchResultTests : IDisposable
     }
 
     [Theory]
-    [InlineData(7, 0.5f, 0.7f)]
-    [InlineData(8, 0.5f, 0.3f)]
-    public void A_duel_s_winner_moves_the_bot_s_remembered_win_ratio(long localId, float before, float after)
+    // local player, served duel, players left in the room, holes and stars -> ratio after 0.5
+    [InlineData(7, true, 2, true, false, 0, 0, 0.7f)] // won
+    [InlineData(8, true, 2, true, false, 0, 0, 0.3f)] // lost
+    [InlineData(7, true, 2, true, true, 1, 1, 0.5f)] // a draw
+    [InlineData(7, true, 1, false, false, 0, 0, 0.5f)] // the opponent left: a forfeit
+    [InlineData(7, false, 2, true, false, 0, 0, 0.5f)] // offline
+    public void A_duel_s_winner_moves_the_bot_s_remembered_win_ratio_and_nothing_else_does(
+        long localId, bool served, int playersInRoom, bool firstHoled, bool secondHoled, int firstStars, int secondStars, float after)
     {
-        State.isMultiplayer = true;
-        RoomState.Get().CurrentRoomId = 4;
-        RoomState.Get().PlayersNum = 2;
+        State.isMultiplayer = served;
+        RoomState.Get().CurrentRoomId = served ? 4 : null;
+        RoomState.Get().PlayersNum = playersInRoom;
         Player.Get().playerID = localId;
         Model.instance = new Model { adaptMemory = 0.6 };
-        AdaptRobot.winRatio = before;
-        Round(1, true, false);
+        AdaptRobot.winRatio = 0.5;
+        Round(1, firstHoled, secondHoled, firstStars, secondStars);
         State.UpdateMatchResult(turn: 2);
+        Assert.True(State.MatchResult.IsDecided);
         Assert.Equal(after, AdaptRobot.winRatio, 4);
     }
 
