@@ -79,6 +79,13 @@ public sealed class BotTurnTests : IDisposable
             }
         }
         Assert.NotEqual(start, ball.Transform.Position);
+        // The hit put the course's moving obstacles back where the best candidate's prediction had
+        // them (the search ran seconds earlier): a frame later they are a frame past those times.
+        List<float> best = job.bestAnimationsTimeSnapshot!.animationTimes;
+        List<float> now = PhysicsManager.Instance!.GetAnimationsTimeSnapshot().animationTimes;
+        Assert.NotEmpty(best);
+        Assert.Equal(best.Count, now.Count);
+        for (int i = 0; i < best.Count; i++) Assert.InRange(now[i] - best[i], 0f, 0.05f);
         Assert.True(sawPull, "no pull was shown");
         Assert.True(pendulumFrames > 1, "the pendulum never swung");
         Assert.Equal(1f, Time.TimeScale);
