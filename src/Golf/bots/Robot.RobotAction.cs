@@ -300,13 +300,32 @@ public partial class Robot
             robot.DeactivateWindResistance();
         }
 
-        protected override void OnInterrupted() => robot.CancelSearch();
+        /// <summary>
+        /// The turn's time ran out: the search stops, and a pendulum still swinging is cancelled at
+        /// once (it would keep the game frozen until its own stop) with the game given its time back.
+        /// </summary>
+        protected override void OnInterrupted()
+        {
+            robot.CancelSearch();
+            if (!pendulumRunning) return;
+            pendulumRunning = false;
+            Freeze(false);
+            PullInput.SetCameraGestures(true);
+            if (ballWidget?.pendulum is { } pendulum && IsPresent(pendulum)) pendulum.SetPendulumState(Pendulum.EPendulumAnimSwitch.Cancel);
+            if (SceneLookup.Find<Guideline>() is { } guideline)
+            {
+                guideline.IsVisible = false;
+                guideline.SetLayer(guideline.normalLayer);
+            }
+            ballWidget?.HidePowerMeter();
+        }
 
         public override void FinalizeJob()
         {
             base.FinalizeJob();
             Freeze(false);
             pendulumRunning = false;
+            if (SceneLookup.Find<PullInput>() is { } input) input.isPendulumAction = false;
             if (impulseJob is { isFinished: false }) robot.CancelSearch();
         }
     }

@@ -101,4 +101,25 @@ public sealed class BotTurnTests : IDisposable
         _ = sawCameraTurn; // a camera turn depends on draws; when one came, it came after 2 s
         _ = game;
     }
+
+    [Fact]
+    public void A_turn_whose_time_runs_out_during_the_frozen_pendulum_gives_the_game_its_time_back_without_a_strike()
+    {
+        GameState game = StartDuel();
+        Robot robot = SceneLookup.Find<Robot>()!;
+        Assert.True(host.RunUntil(() => robot.findImpulseJob is not null, 60 * 60), "no search started");
+        BallMovementControl ball = GameState.CurrentPlayer!.BallMovement!;
+        Vector3 start = ball.Transform.Position;
+        Pendulum pendulum = MinigameWindow.Find()!.ballWidget!.pendulum!;
+        Assert.True(host.RunUntil(() => pendulum.isPendulumPhase && Time.TimeScale == 0f, 60 * 30), "the pendulum never froze the game");
+
+        game.moveStartedTime = Time.UnscaledTime - game.moveTimeInSeconds - 1f; // the move's time is up
+        host.StepFrames(3);
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, PhysicsManager.Instance!.timeScale);
+        Assert.Equal(start, ball.Transform.Position);
+        Assert.False(SceneLookup.Find<PullInput>()!.isPendulumAction);
+    }
+
 }
