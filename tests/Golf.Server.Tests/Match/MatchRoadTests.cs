@@ -150,6 +150,9 @@ public sealed class MatchRoadTests : IAsyncLifetime
         road.Start(3, false);
         var bar = new List<float>();
         (string, string, string)? coins = null;
+        bool cloudMissing = false;
+        void OnLog(string message, string stack, Golf.Platform.LogType type) => cloudMissing |= message == "Missing cloud points response";
+        Golf.Platform.Log.MessageReceived += OnLog;
 
         Until(() =>
         {
@@ -165,7 +168,11 @@ public sealed class MatchRoadTests : IAsyncLifetime
         Assert.Equal(bar.Order(), bar);
         Assert.Contains(0.5f, bar);
         Assert.Equal(1f, bar[^1]);
-        Assert.NotNull(PointCloudManager.cloudPointsResponse);
+        Golf.Platform.Log.MessageReceived -= OnLog;
+        // The course's bot cloud came before the course opened, which took it into its cloud.
+        Assert.False(cloudMissing, "the course opened without its bot cloud");
+        Assert.Equal("Course03", PointCloudManager.Instance!.currentScene);
+        Assert.Null(PointCloudManager.cloudPointsResponse);
         Until(() => serverLog.Any(line => line.Contains("level loaded in", StringComparison.Ordinal)), "the load was reported");
         // Both fees (150 each) went into the pot before the load.
         Assert.Equal(("0", "0", "300"), coins);
