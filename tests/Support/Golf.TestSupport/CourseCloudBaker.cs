@@ -44,6 +44,11 @@ public static class CourseCloudBaker
         Model.Get().botLearning = true;
         FtueManager.step = FtueManager.Step.None;
         ballLevels ??= BallLevelsInUse(Model.Get());
+        // The duels are local ones: a player left logged in (or a server's cloud answer left waiting)
+        // would fill the course's cloud at its open and the bots would pick their balls from it.
+        long playerId = Player.Get().playerID;
+        Player.Get().playerID = 0;
+        PointCloudManager.cloudPointsResponse = null;
         bool consoleLog = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         var records = new List<PointData>();
@@ -70,6 +75,7 @@ public static class CourseCloudBaker
                 Log.ConsoleEnabled = consoleLog;
                 Model.Get().botLearning = false;
                 GameState.localGamePresetId = -1;
+                Player.Get().playerID = playerId;
             }
         }
         QuitManager.isQuitting = false;
@@ -96,6 +102,7 @@ public static class CourseCloudBaker
         GameState game = SceneManager.FindObjectOfType<GameState>() ?? throw new InvalidOperationException("Managers has no GameState");
         GlobalEvents events = SceneLookup.Find<GlobalEvents>() ?? throw new InvalidOperationException("Managers has no GlobalEvents");
         Transform start = LevelManager.CurrentLevel?.StartLocation?.Transform ?? throw new InvalidOperationException(scene + " has no start location");
+        if (cloud.PointTree.Count > 0) throw new InvalidOperationException($"{scene} opened with {cloud.PointTree.Count} cloud records: the bots would not play ball level {ballLevel}");
         // A bot plays the ball that the records at the start name: one such record, in the index
         // only (it is not written out), makes both bots play this level.
         cloud.AddPoint(new PointData { location = start.Position, weight = 1f, ballLevelId = ballLevel });
