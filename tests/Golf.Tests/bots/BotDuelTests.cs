@@ -26,6 +26,9 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
         Replication.HasFullOwnership = false;
     }
 
+    /// <summary>Clock reads of search each frame: about what an idle machine's 4 ms floor gives.</summary>
+    private const int BudgetReads = 100;
+
     [Theory]
     [InlineData("Course01", false)]
     [InlineData("Course01", true)]
@@ -39,9 +42,14 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
     [InlineData("Course06", true)]
     public void A_duel_of_two_bots_ends_with_a_ball_in_the_hole(string course, bool withCloud)
     {
+        // The duel must not hang on what an earlier test left or on the machine's load: full-speed
+        // time, repeatable draws, and a search budget counted in steps.
+        Time.TimeScale = 1f;
+        LocalRandom.InitState(53);
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         FtueManager.step = FtueManager.Step.None;
         MatchCourse.Open(host, course);
+        TickingClock.Budget(FreeTimeManager.Instance!, BudgetReads);
         WindowManager.instance?.Dispose();
         GameState game = SceneLookup.Find<GameState>() ?? new SceneObject("Match").AddComponent<GameState>();
         Assert.NotNull(SceneLookup.Find<Robot>());

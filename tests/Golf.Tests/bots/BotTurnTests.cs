@@ -24,11 +24,20 @@ public sealed class BotTurnTests : IDisposable
         Replication.HasFullOwnership = false;
     }
 
+    /// <summary>Clock reads the frame budget hands the search each frame: some 30 full-shot predictions a second of thought.</summary>
+    private const int BudgetReads = 300;
+
     private GameState StartDuel()
     {
+        // Nothing an earlier test left may change the turn: the game's clock runs at full speed, the
+        // bot's draws repeat, and the search's budget is counted in steps, not in wall-clock time, so
+        // a loaded machine does not cut it to a handful of predictions (none of which may succeed).
+        Time.TimeScale = 1f;
+        LocalRandom.InitState(53);
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         FtueManager.step = FtueManager.Step.None;
         MatchCourse.Open(host, "Course01");
+        TickingClock.Budget(FreeTimeManager.Instance!, BudgetReads);
         GameState game = SceneLookup.Find<GameState>()!;
         game.numRobots = 2;
         GameState.localGamePresetId = Model.Get().initialBag; // both bots carry the bot preset's clubs, which the HUD shows
@@ -61,7 +70,8 @@ public sealed class BotTurnTests : IDisposable
         bool sawPull = false, sawCameraTurn = false;
         Pendulum pendulum = MinigameWindow.Find()!.ballWidget!.pendulum!;
         Pull pull = SceneLookup.Find<Pull>()!;
-        for (int frame = 0; frame < 60 * 30 && ball.Transform.Position == start; frame++)
+        // Only this bot's turn: after it the other bot opens a pendulum of its own.
+        for (int frame = 0; frame < 60 * 30 && ball.Transform.Position == start && GameState.CurrentPlayer == bot; frame++)
         {
             host.Step();
             if (CameraManager.Instance?.Animation is Robot.CameraAimAnimation)
@@ -78,7 +88,7 @@ public sealed class BotTurnTests : IDisposable
                 Assert.Equal(0f, PhysicsManager.Instance!.timeScale);
             }
         }
-        Assert.NotEqual(start, ball.Transform.Position);
+        Assert.True(ball.Transform.Position != start, $"the bot's ball never moved ({robot.numPredictions} predictions, best impulse {job.bestImpulse})");
         // The hit put the course's moving obstacles back where the best candidate's prediction had
         // them (the search ran seconds earlier): a frame later they are a frame past those times.
         List<float> best = job.bestAnimationsTimeSnapshot!.animationTimes;

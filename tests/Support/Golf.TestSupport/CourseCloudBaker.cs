@@ -33,13 +33,18 @@ public static class CourseCloudBaker
     /// <summary>
     /// Plays duels on the course, for each ball level (by default <see cref="BallLevelsInUse"/>), until
     /// holes balls of that level have been holed (or maxDuels were played with it), and writes their
-    /// records to folder/&lt;scene&gt;.cloud. No other headless host may be alive.
+    /// records to folder/&lt;scene&gt;.cloud. The search's budget is budgetReads clock reads a frame
+    /// (<see cref="TickingClock"/>, about one per simulated step), not wall-clock time, and the
+    /// bots' draws start from seed, so a bake does the same on a loaded machine as on an idle one.
+    /// No other headless host may be alive.
     /// </summary>
     public static Result Bake(string scene, string folder, int holes = 8, float thinkTime = 6f, int maxDuels = 40,
-        IReadOnlyList<int>? ballLevels = null, Action<string>? log = null)
+        IReadOnlyList<int>? ballLevels = null, Action<string>? log = null, int budgetReads = 300, int seed = 1)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(folder);
+        Time.TimeScale = 1f;
+        LocalRandom.InitState(seed);
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         Model.Get().botLearning = true;
         FtueManager.step = FtueManager.Step.None;
@@ -64,7 +69,7 @@ public static class CourseCloudBaker
                     {
                         duels++;
                         int before = records.Count;
-                        holedWithLevel += PlayDuel(host, scene, thinkTime, ballLevel, records, ref turns);
+                        holedWithLevel += PlayDuel(host, scene, thinkTime, budgetReads, ballLevel, records, ref turns);
                         log?.Invoke($"{scene}: ball level {ballLevel}, duel {levelDuels + 1}, {holedWithLevel} holed, {records.Count - before} records");
                     }
                     holed += holedWithLevel;
@@ -90,9 +95,10 @@ public static class CourseCloudBaker
 
     // One duel of two bots playing the ball level on a freshly opened course (a match's end may
     // unload it for the result); the records of each bot that holed are added. Returns how many holed.
-    private static int PlayDuel(HeadlessHost host, string scene, float thinkTime, int ballLevel, List<PointData> records, ref int turns)
+    private static int PlayDuel(HeadlessHost host, string scene, float thinkTime, int budgetReads, int ballLevel, List<PointData> records, ref int turns)
     {
         MatchCourse.Open(host, scene);
+        TickingClock.Budget(FreeTimeManager.Instance ?? throw new InvalidOperationException("Managers has no FreeTimeManager"), budgetReads);
         WindowManager.instance?.Dispose(); // no HUD: the bots' ball pickers close at once
         Robot robot = SceneLookup.Find<Robot>() ?? throw new InvalidOperationException("Managers has no Robot");
         robot.doReportRobotHits = true;
