@@ -11,13 +11,15 @@ namespace Golf.Desktop.Tests;
 /// folder in a window, it logs in as the same player and shows the duel again, the HUD over the
 /// course with the ball where it rested. The last frame is photographed.
 /// </summary>
-public sealed class RejoinWindowTests : IAsyncDisposable
+public sealed class RejoinWindowTests : IAsyncLifetime
 {
     private readonly string folder = Directory.CreateTempSubdirectory("golf-rejoin-window-").FullName;
     private readonly LocalServer server;
 
     public RejoinWindowTests()
     {
+        // From what a new process would start with, whatever an earlier test left (its windows, its player).
+        ForgetTheGame();
         server = LocalServer.Start(new LocalServer.Settings
         {
             Folder = Path.Combine(folder, "server"),
@@ -32,11 +34,18 @@ public sealed class RejoinWindowTests : IAsyncDisposable
         GameLoop.StartConfig = new ConnectionConfig("127.0.0.1", (ushort)server.Port, false, "/", false, true);
     }
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    // Through xunit's lifetime: it does not call a test class's DisposeAsync, and the server, its
+    // address and the settings would outlive the test into the next one's game.
+    public async Task DisposeAsync()
     {
         ForgetTheGame();
         GameState.scriptedShots = false;
         GameLoop.StartConfig = null;
+        // The next test starts as a new process would: on no store of this test's (a first scene
+        // here would find its consent given and log in).
+        Settings.Close();
         AppDataFolder.Override(null);
         Backend.SetScreenSize(1280, 720);
         await server.DisposeAsync();

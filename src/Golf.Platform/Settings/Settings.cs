@@ -40,6 +40,19 @@ public static class Settings
         return store;
     }
 
+    /// <summary>
+    /// Saves the store's changes and lets it go: the next use opens the default folder's store as a
+    /// new process would (a test that opened its own store and deletes its folder puts this back).
+    /// </summary>
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            SaveIfDirty(store);
+            store = null;
+        }
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

@@ -188,4 +188,26 @@ public sealed class SettingsFacadeTests : IDisposable
         Assert.Equal("Ada", reopened.GetString("PlayerName"));
         Assert.Equal(0, reopened.GetInt("sfx_enabled", 1));
     }
+
+    [Fact]
+    public void Closing_the_store_saves_its_changes_and_the_next_use_opens_the_default_folder_s_store()
+    {
+        string own = Path.Combine(root, "own"), data = Path.Combine(root, "data");
+        Settings.Open(own);
+        Settings.SetInt("GDPR_SEEN", 1);
+        Settings.Close();
+        Assert.Equal(1, new SettingsStore(own).GetInt("GDPR_SEEN"));
+
+        AppDataFolder.Override(data);
+        try
+        {
+            Assert.False(Settings.HasKey("GDPR_SEEN"));
+            Assert.Equal(Path.GetFullPath(Path.Combine(data, "settings")), Settings.Store.Folder);
+        }
+        finally
+        {
+            Settings.Close();
+            AppDataFolder.Override(null);
+        }
+    }
 }
