@@ -94,6 +94,8 @@ public partial class MinigameWindow
             _ => "Terrain:" + (EGearType)(int)type,
         });
         connector?.terrainCallout?.ShowCallout(type);
+        // The opponent's turn is over: its label must not stand beside the word that ends it.
+        connector?.enemyTurnTap?.HideStaticLabel();
     }
 
     /// <summary>The par plaque of the hole just played, over the course for two seconds (only where there is a canvas to show it on).</summary>

@@ -49,6 +49,15 @@ public class OpponentTurnAlert : Behaviour
         }
     }
 
+    /// <summary>
+    /// The static label gives way while the turn it names ends with its callout, so the two never
+    /// show together; the catcher still answers taps until the next turn sets the alert again.
+    /// </summary>
+    public void HideStaticLabel()
+    {
+        if (staticLabel is not null && staticLabel.ActiveSelf) staticLabel.SetActive(false);
+    }
+
     /// <summary>The label moves to where the press was and plays again, closing first when it still shows.</summary>
     public void OnTap(BaseEventData eventData)
     {

@@ -184,6 +184,35 @@ public sealed class CalloutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("terrain")]
+    [InlineData("out of bounds")]
+    [InlineData("time's up")]
+    public void The_word_that_ends_the_opponent_s_turn_shows_without_its_turn_label_and_taps_are_still_answered(string end)
+    {
+        OpponentTurnAlert alert = View.enemyTurnTap!;
+        rig.Frames(1);
+        rig.Game.currentPlayerIndex = 1;
+        Hud.OnTurnStarted();
+        Assert.True(alert.staticLabel!.ActiveInHierarchy);
+
+        if (end == "terrain") Hud.ShowTerrainCallout(EGearType.Putter);
+        else if (end == "out of bounds") Hud.ShowOutOfBoundsCallout();
+        else Hud.ShowTimesUpCallout();
+        rig.Frames(2);
+
+        Assert.True(Terrain.terrainText!.SceneObject.ActiveInHierarchy);
+        Assert.False(alert.staticLabel.ActiveInHierarchy);
+        Assert.True(alert.raycastImage!.Enabled);
+        // The opponent's next turn names it again.
+        rig.Frames(90);
+        rig.Game.currentPlayerIndex = 0;
+        Hud.OnTurnStarted();
+        rig.Game.currentPlayerIndex = 1;
+        Hud.OnTurnStarted();
+        Assert.True(alert.staticLabel.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_tap_catcher_is_on_exactly_during_the_mirrored_opponent_s_or_a_bot_s_turns()
     {
