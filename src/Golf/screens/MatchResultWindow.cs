@@ -119,8 +119,8 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
         connector?.opponentInfo?.Fill(opponent, 0);
         playerRoundWinner = new RoundWinnerMessage { IsWinner = IsWinner(player) };
         opponentRoundWinner = new RoundWinnerMessage { IsWinner = IsWinner(opponent) };
-        connector?.playerInfo?.Fill(playerRoundWinner);
-        connector?.opponentInfo?.Fill(opponentRoundWinner);
+        connector?.playerInfo?.Fill(playerRoundWinner, IsDraw);
+        connector?.opponentInfo?.Fill(opponentRoundWinner, IsDraw);
         betAmount = playerRoundWinner.Reward + opponentRoundWinner.Reward;
         DetermineOutcome();
         StartResultAnimation();
@@ -200,8 +200,8 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
             PlayerId = opponentRoomMsg?.Id ?? 0, IsWinner = IsWinner(opponent), Reward = fee * 2, Trophies = (int)raised,
             TrophiesDelta = (int)((int)raised - other),
         };
-        connector?.playerInfo?.Fill(playerRoundWinner);
-        connector?.opponentInfo?.Fill(opponentRoundWinner);
+        connector?.playerInfo?.Fill(playerRoundWinner, IsDraw);
+        connector?.opponentInfo?.Fill(opponentRoundWinner, IsDraw);
         StartResultAnimation();
     }
 
@@ -233,12 +233,12 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
         {
             if (Player.Get().IsMe(entry.PlayerId))
             {
-                connector?.playerInfo?.Fill(entry);
+                connector?.playerInfo?.Fill(entry, IsDraw);
                 playerRoundWinner = entry;
             }
             else
             {
-                connector?.opponentInfo?.Fill(entry);
+                connector?.opponentInfo?.Fill(entry, IsDraw);
                 opponentRoundWinner = entry;
             }
         }
@@ -251,7 +251,7 @@ public sealed partial class MatchResultWindow : PassiveWindow<MatchResultConnect
             {
                 PlayerId = opponentRoomMsg?.Id ?? 0, IsWinner = IsWinner(opponent), Reward = 0, Trophies = trophies + delta, TrophiesDelta = delta,
             };
-            connector?.opponentInfo?.Fill(opponentRoundWinner);
+            connector?.opponentInfo?.Fill(opponentRoundWinner, IsDraw);
         }
         betAmount = (playerRoundWinner?.Reward ?? 0) + (opponentRoundWinner?.Reward ?? 0);
         if (postDuelReward is not null)

@@ -56,20 +56,24 @@ public sealed class SummaryPlayerInfo : Behaviour
             playerParImage.Sprite = sprites.GetPlaque(player!.NumPlayedTurns, RoomState.CurrentLevel?.par ?? 0);
     }
 
-    /// <summary>The result entry: the trophies before it and the change ("+12", "-5", a loser's "-0").</summary>
-    public void Fill(RoundWinnerMessage message)
+    /// <summary>The result entry: the trophies before it and the change ("+12", "-5", a loser's "-0", a draw's "+0").</summary>
+    public void Fill(RoundWinnerMessage message, bool isDraw = false)
     {
         roundWinnerMessage = message;
         gainedTrophies = message.TrophiesDelta;
         startingTrophies = message.Trophies - message.TrophiesDelta;
         NumberLabels.Show(playerTrophiesText, startingTrophies);
-        if (playerTrophiesAddText is not null) playerTrophiesAddText.Value = TrophyChange(message.IsWinner, message.TrophiesDelta);
+        if (playerTrophiesAddText is not null) playerTrophiesAddText.Value = TrophyChange(message.IsWinner, message.TrophiesDelta, isDraw);
         NumberLabels.Show(playerCoinText, 0);
     }
 
-    /// <summary>How a panel writes the trophy change: a winner's with its plus, a loser's with its minus, "-0" for a loser who lost none.</summary>
-    public static string TrophyChange(bool isWinner, int delta) =>
-        isWinner ? "+" + NumberLabels.Of(delta) : delta != 0 ? NumberLabels.Of(delta) : "-0";
+    /// <summary>
+    /// How a panel writes the trophy change: a winner's with its plus, a loser's with its minus, "-0"
+    /// for a loser who lost none. Neither side of a draw is a loser: its unchanged trophies read "+0",
+    /// not a loss of none on both panels.
+    /// </summary>
+    public static string TrophyChange(bool isWinner, int delta, bool isDraw = false) =>
+        isWinner || (isDraw && delta >= 0) ? "+" + NumberLabels.Of(delta) : delta != 0 ? NumberLabels.Of(delta) : "-0";
 
     public void FillPrize(int coins) => NumberLabels.Show(playerCoinText, coins);
 

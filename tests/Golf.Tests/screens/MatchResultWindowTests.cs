@@ -130,12 +130,27 @@ public sealed class MatchResultWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 12, "+12")]
-    [InlineData(false, 0, "-0")]
-    [InlineData(false, -10, "-10")]
-    [InlineData(true, 0, "+0")]
-    public void The_trophy_change_is_written_with_its_sign_and_a_loser_who_lost_none_shows_minus_zero(bool winner, int delta, string shown) =>
-        Assert.Equal(shown, SummaryPlayerInfo.TrophyChange(winner, delta));
+    [InlineData(true, 12, false, "+12")]
+    [InlineData(false, 0, false, "-0")]
+    [InlineData(false, -10, false, "-10")]
+    [InlineData(true, 0, false, "+0")]
+    [InlineData(false, 0, true, "+0")]
+    public void The_trophy_change_is_written_with_its_sign_and_a_loser_who_lost_none_shows_minus_zero(bool winner, int delta, bool draw, string shown) =>
+        Assert.Equal(shown, SummaryPlayerInfo.TrophyChange(winner, delta, draw));
+
+    [Fact]
+    public void After_a_draw_neither_panel_reads_as_a_loss_of_no_trophies()
+    {
+        LoggedIn();
+        Result(null, draw: true);
+        MatchResultWindow window = Open();
+        var end = new EndRoundMessage();
+        end.Winners.Add(new RoundWinnerMessage { PlayerId = Me, IsWinner = false, Position = 1, Reward = 100, Trophies = 100, TrophiesDelta = 0 });
+        end.Winners.Add(new RoundWinnerMessage { PlayerId = Them, IsWinner = false, Position = 1, Reward = 100, Trophies = 100, TrophiesDelta = 0 });
+        window.OnEndRound(end);
+
+        Assert.Equal(("+0", "+0"), (window.connector!.playerInfo!.playerTrophiesAddText!.Value, window.connector.opponentInfo!.playerTrophiesAddText!.Value));
+    }
 
     [Theory]
     [InlineData(true, 13, null)]
