@@ -217,7 +217,7 @@ public partial class GameState : SceneSingleton<GameState>
         string id = player.activeConsumableId;
         player.ConsumablesInventory.Use(id);
         player.BuffUsed = true;
-        player.playerInfo.ballPickerInteractable = false;
+        player.playerInfo.SetBallPickerButton(false);
         Replication.Replicate(new BuffUsedReplicationSnapshot { buffId = id }, Replication.OwnershipRequirement.Full);
         if (!isMultiplayer || player.IsRobot || player.IsReplicant) return;
         EBuff buff;
@@ -240,7 +240,7 @@ public partial class GameState : SceneSingleton<GameState>
         if (CurrentPlayer is not { } player) return;
         player.ConsumablesInventory.Use(snapshot.buffId);
         player.BuffUsed = true;
-        player.playerInfo.ballPickerInteractable = false;
+        player.playerInfo.SetBallPickerButton(false);
     }
 
     /// <summary>The watching client's panel of the player on turn mirrors the click.</summary>

@@ -35,11 +35,8 @@ public class MinigamePlayerInfo
     /// <summary>The participant's buff panel, or null without a HUD.</summary>
     public UIConsumablesPanel? consumablePanel;
 
-    /// <summary>Whether the participant's ball-picker button takes clicks.</summary>
+    /// <summary>Whether the participant's ball-picker button takes clicks (kept also for a panel without a button).</summary>
     public bool ballPickerInteractable = true;
-
-    /// <summary>Whether the ball-picker button is shown as available this turn.</summary>
-    public bool ballPickerEnabled;
 
     /// <summary>The panel's ball image: shown once a ball is chosen, with the icon at this resource path.</summary>
     public bool ballImageEnabled;
@@ -95,7 +92,7 @@ public class MinigamePlayerInfo
     /// <summary>The ball-picker button takes clicks exactly before the participant's first finished turn (and not once a buff was used).</summary>
     public void SetBallPickerButton(bool enabled)
     {
-        ballPickerEnabled = enabled;
+        ballPickerInteractable = enabled;
         if (ballPickerBtn is not null) ballPickerBtn.Interactable = enabled;
     }
 

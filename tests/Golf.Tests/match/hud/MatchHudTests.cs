@@ -183,6 +183,26 @@ public sealed class MatchHudTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_buff_used_in_a_first_turn_makes_that_panel_s_ball_picker_button_refuse_clicks_here_and_on_the_watching_client(bool mirrored)
+    {
+        Hud.Start(null, false);
+        PlayerState player = mirrored ? rig.bob : rig.ann, other = mirrored ? rig.ann : rig.bob;
+        rig.Game.currentPlayerIndex = player.Index;
+        player.playerInfo.SetBallPickerButton(true);
+        other.playerInfo.SetBallPickerButton(true);
+        player.activeConsumableId = "jump";
+        player.ConsumablesInventory.Add("jump", 1);
+
+        if (mirrored) rig.Game.HandleBuffUsed(new GameState.BuffUsedReplicationSnapshot { buffId = "jump" });
+        else rig.Game.OnBuffUsed();
+
+        Assert.False(player.playerInfo.ballPickerBtn!.Interactable);
+        Assert.True(other.playerInfo.ballPickerBtn!.Interactable);
+    }
+
+    [Theory]
     // wind, windproof share of the ball -> no wind reaches it
     [InlineData(0f, 0f, true)]
     [InlineData(2f, 1f, true)]
