@@ -40,6 +40,8 @@ internal static class BotDuelWindow
         }
         Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
         Player.Get().playerID = LocalId;
+        // A room of its own: a rejoin or round end another test left in the room would take over the duel's flow.
+        RoomState.instance?.Dispose();
         RoomState room = RoomState.Get();
         room.CurrentRoomId = 2;
         room.roomLevelId = 1;
@@ -63,10 +65,11 @@ internal static class BotDuelWindow
                 for (int type = 1; type <= 5; type++) participant.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
     }
 
-    /// <summary>Forgets the logged-in player and the configuration a duel left behind, for the next test.</summary>
+    /// <summary>Forgets the logged-in player, the room and the configuration a duel left behind, for the next test.</summary>
     public static void Reset()
     {
         Player.Get().playerID = 0;
+        RoomState.instance?.Dispose();
         Model.instance = null;
     }
 }

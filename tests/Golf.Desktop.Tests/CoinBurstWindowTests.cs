@@ -35,6 +35,8 @@ public sealed class CoinBurstWindowTests : IDisposable
         public bool Ended, FlightHidden;
         public int CoinsAtArrival;
         public Exception? Failure;
+        /// <summary>What the first scene showed in place of its login window without a server while the coins flew, or null.</summary>
+        public string? Instead;
     }
 
     [UpdateOrder(int.MaxValue)]
@@ -60,6 +62,11 @@ public sealed class CoinBurstWindowTests : IDisposable
                     return;
                 }
                 ParticleNavigator navigator = coins.particleNavigator!;
+                // With no server the first scene stays at its login window, which holds no gold to pass for coins.
+                if (WindowManager.Get().Current is not LoginWindow { Failure: LoginWindow.NoServer } && outcome.Instead is null)
+                    outcome.Instead = WindowManager.Get().Current is LoginWindow login
+                        ? $"its login window with {login.Failure ?? "no failure"}"
+                        : WindowManager.Get().Current?.GetType().Name ?? "no window";
                 if (!midTaken && navigator.PathTime >= 0.45f)
                 {
                     // Placed by now: the canvas has laid out its rectangles since the first scene opened.
@@ -135,6 +142,7 @@ public sealed class CoinBurstWindowTests : IDisposable
             };
         });
         Assert.Null(outcome.Failure);
+        Assert.True(outcome.Instead is null, $"the first scene showed {outcome.Instead}, not its login window without a server: an earlier test left it a server to log in to");
 
         // Mid-flight the coins are out on their curves: neither at the burst nor in the counter yet.
         (int midCount, Vector2 midCentre) = Gold(PngImage.Read(mid));

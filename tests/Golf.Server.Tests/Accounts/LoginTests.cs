@@ -12,7 +12,7 @@ namespace Golf.Server.Tests;
 /// Login, initialisation and the take-over of a session on the local server as a whole, over
 /// loopback with plain session clients (each test's clients are its own, so nothing process-wide is shared).
 /// </summary>
-public sealed class LoginTests : IAsyncDisposable
+public sealed class LoginTests : IAsyncLifetime
 {
     private readonly string folder = Directory.CreateTempSubdirectory("golf-login-").FullName;
     private readonly ConcurrentQueue<string> log = new();
@@ -22,7 +22,9 @@ public sealed class LoginTests : IAsyncDisposable
 
     public LoginTests() => MessageCodeMap.Init(GolfMessagesReflection.Descriptor);
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         foreach (CarafeClient client in clients) client.Dispose();
         if (server is not null) await server.DisposeAsync();

@@ -10,7 +10,7 @@ namespace Golf.Server.Tests;
 /// Duels decided on the local server from the players' turn reports, over loopback with plain
 /// session clients: the end pushed to the humans, a leaver's forfeit, and the record of a human win.
 /// </summary>
-public sealed class DuelOutcomeTests : IAsyncDisposable
+public sealed class DuelOutcomeTests : IAsyncLifetime
 {
     private const string Scene = "Course01";
     private const long BotId = -3;
@@ -21,7 +21,9 @@ public sealed class DuelOutcomeTests : IAsyncDisposable
 
     public DuelOutcomeTests() => server = duels.Server;
 
-    public ValueTask DisposeAsync() => duels.DisposeAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public Task DisposeAsync() => duels.DisposeAsync().AsTask();
 
     private RawPlayer Player(string name) => duels.Player(name);
 

@@ -11,7 +11,7 @@ namespace Golf.Server.Tests;
 /// the match's start, the pot, trophies, the won chest and the round star at its end with the pushes
 /// that follow, the statistics behind the profile, and the emoji relay.
 /// </summary>
-public sealed class DuelRewardTests : IAsyncDisposable
+public sealed class DuelRewardTests : IAsyncLifetime
 {
     private const int Fee = 100;
     private const string Scene = "Course01"; // arena 1's level, par 2
@@ -24,7 +24,9 @@ public sealed class DuelRewardTests : IAsyncDisposable
 
     public DuelRewardTests() => server = duels.Server;
 
-    public ValueTask DisposeAsync() => duels.DisposeAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public Task DisposeAsync() => duels.DisposeAsync().AsTask();
 
     private RawPlayer Player(string name) => duels.Player(name);
 

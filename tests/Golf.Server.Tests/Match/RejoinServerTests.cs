@@ -11,7 +11,7 @@ namespace Golf.Server.Tests;
 /// past the wait the other wins by forfeit. Over loopback with plain session clients, the server's
 /// session expiry and rejoin wait on timers the test fires.
 /// </summary>
-public sealed class RejoinServerTests : IAsyncDisposable
+public sealed class RejoinServerTests : IAsyncLifetime
 {
     private const int SessionExpiryMs = 500; // below the timers' auto-fire: a dropped session ends at once
     private const int RejoinWaitMs = 60_000;
@@ -42,7 +42,9 @@ public sealed class RejoinServerTests : IAsyncDisposable
         Clock = clock,
     });
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         foreach (RawPlayer player in players) player.Dispose();
         if (server is not null) await server.DisposeAsync();

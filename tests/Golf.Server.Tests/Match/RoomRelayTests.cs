@@ -6,7 +6,7 @@ using Google.Protobuf;
 namespace Golf.Server.Tests;
 
 /// <summary>Rooms by arena, bot seats, the match start and the snapshot relay, over loopback with plain session clients.</summary>
-public sealed class RoomRelayTests : IAsyncDisposable
+public sealed class RoomRelayTests : IAsyncLifetime
 {
     private static readonly RoomOptions HumansOnly = new() { BotWait = TimeSpan.FromHours(1) };
     private static readonly RoomOptions BotAtOnce = new() { BotWait = TimeSpan.Zero };
@@ -16,7 +16,9 @@ public sealed class RoomRelayTests : IAsyncDisposable
     private readonly List<RawPlayer> players = [];
     private LocalServer? server;
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         foreach (RawPlayer player in players) player.Dispose();
         if (server is not null) await server.DisposeAsync();

@@ -1,11 +1,13 @@
 namespace Golf.Server.Tests;
 
 /// <summary>Game clients in their own processes through matchmaking on one local server, up to the match's start.</summary>
-public sealed class TwoClientTests : IAsyncDisposable
+public sealed class TwoClientTests : IAsyncLifetime
 {
     private LocalServer? server;
 
-    public async ValueTask DisposeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
     {
         if (server is not null) await server.DisposeAsync();
     }
