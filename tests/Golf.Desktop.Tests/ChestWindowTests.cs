@@ -41,16 +41,24 @@ public sealed class ChestWindowTests : IDisposable
 
     /// <summary>
     /// A driver of one run: once the first scene stands (its canvas and currency flights), its
-    /// <see cref="Frame"/> runs after every frame's updates; a failure ends the run and is kept.
+    /// <see cref="Frame"/> runs after every frame's updates. Each stage names what it waits for and
+    /// fails in one line after <see cref="StageFrames"/> frames; any failure ends the run and is kept.
     /// </summary>
     [UpdateOrder(int.MaxValue)]
     private abstract class Driver : Behaviour
     {
+        /// <summary>Frames one stage may wait for what it names.</summary>
+        public const int StageFrames = 600;
+
         protected Outcome outcome = null!;
         protected string shots = "";
         protected int frames;
         protected int stage;
         protected int wait;
+        private string? awaiting;
+
+        /// <summary>What the first stage waits for.</summary>
+        protected virtual string FirstAwaited => "the first scene's canvas and currency flights";
 
         public void Set(Outcome into, string folder)
         {
@@ -62,12 +70,17 @@ public sealed class ChestWindowTests : IDisposable
         {
             try
             {
-                frames++;
                 // A frame may still run after the last stage asked to quit: it must not act again.
-                if (Engine.QuitRequested || Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
+                if (Engine.QuitRequested) return;
+                if (++frames > StageFrames)
+                {
+                    outcome.failure = new TimeoutException($"waited {StageFrames} frames at stage {stage} for {awaiting ?? FirstAwaited}");
+                    Engine.RequestQuit();
+                    return;
+                }
+                if (Canvas.Root is null || SceneManager.FindObjectOfType<ParticlesController>() is null) return;
                 // A stage that asked to wait skips that many frames first.
                 if (wait <= 0 || --wait == 0) Frame();
-                if (frames > 3000) Engine.RequestQuit();
             }
             catch (Exception e)
             {
@@ -78,11 +91,13 @@ public sealed class ChestWindowTests : IDisposable
 
         protected abstract void Frame();
 
-        /// <summary>On to the given stage, its frames counted from 0.</summary>
-        protected void Enter(int next)
+        /// <summary>On to the stage that waits for what it names, its frames counted from 0; with <paramref name="after"/>, not looked at before that many frames.</summary>
+        protected void Enter(int next, string awaited, int after = 0)
         {
             stage = next;
+            awaiting = awaited;
             frames = 0;
+            wait = after;
         }
 
         /// <summary>The shipped configuration, as the game would have downloaded it.</summary>
@@ -120,12 +135,14 @@ public sealed class ChestWindowTests : IDisposable
                 chest.Items.Add(new Item { Type = ChestItemType.BALL, ModelId = 2, Quantity = 3 });
                 chest.Items.Add(new Item { Type = ChestItemType.HARD_CURRENCY, Quantity = 5 });
                 window = ChestOpenWindow.Open(chest, false, false, 0f);
+                Enter(1, "the ready chest");
                 return;
             }
             if (afterShot is { } tap)
             {
                 afterShot = null;
                 tap();
+                Enter(stage + 1, $"the window's next stage after {outcome.stages[^1]}");
                 return;
             }
             if (window.TapHandler == window.OpeningTap && !outcome.stages.Contains("ready"))
@@ -169,7 +186,7 @@ public sealed class ChestWindowTests : IDisposable
                     LoadModel();
                     chests.duelChests = [Chest(12)];
                     ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.Unlock);
-                    Enter(1);
+                    Enter(1, "the unlock popup to grow in");
                     break;
                 case 1 when frames == 40:
                     Shoot("popup-unlock");
@@ -179,7 +196,7 @@ public sealed class ChestWindowTests : IDisposable
                     chests.duelChests[0]!.IsOpening = true;
                     chests.duelChestOpenTime = ChestsManager.Now + 5000f;
                     ChestPopup.Open(Model.Get().chests![12], 0, EChestPopupType.SkipOpen);
-                    Enter(2);
+                    Enter(2, "the finish-at-once popup to grow in");
                     break;
                 case 2 when frames == 40:
                     Shoot("popup-skip");
@@ -225,7 +242,7 @@ public sealed class ChestWindowTests : IDisposable
                     LoadModel();
                     chests.Init(State(3, false));
                     WindowManager.Get().Push<MainScreenWindow>().OnChangeScreenButton(VIEW_TYPE.Home);
-                    Enter(1);
+                    Enter(1, "the home view to settle");
                     break;
                 case 1 when frames == 60:
                     Shoot("home-slots");
@@ -238,7 +255,7 @@ public sealed class ChestWindowTests : IDisposable
                     flights.onAnimationEnd += () => outcome.stages.Add("flights-ended");
                     MainScreenWindow.instance.PostDuelRewardAnimation();
                     startedAt = Time.RealtimeSinceStartup;
-                    stage = 2;
+                    Enter(2, "the won duel's rewards to land");
                     break;
                 // Mid-flight (timed by the clock: a loaded machine draws fewer frames), then once it has all landed.
                 case 2 when !midShot && Time.RealtimeSinceStartup - startedAt > 1.1f:
@@ -248,7 +265,7 @@ public sealed class ChestWindowTests : IDisposable
                 case 2 when outcome.stages.Contains("flights-ended"):
                     Shoot("home-after");
                     outcome.cards = chests.duelChests.Count(chest => chest is not null);
-                    Enter(3);
+                    Enter(3, "the screenshot");
                     break;
                 case 3 when frames == 3:
                     Engine.RequestQuit();
@@ -272,10 +289,22 @@ public sealed class ChestWindowTests : IDisposable
     /// </summary>
     private sealed class SlotRoad : Driver
     {
+        /// <summary>The slot's two clicks: the slot's state and screenshot when it is clicked, then its popup's and the button pressed on it.</summary>
+        private static readonly (ChestSlotState Slot, string SlotShot, EChestPopupType Popup, string PopupShot)[] Clicks =
+        [
+            (ChestSlotState.CLOSED, "road-slot", EChestPopupType.Unlock, "road-unlock"),
+            (ChestSlotState.UNLOCKING, "road-unlocking", EChestPopupType.SkipOpen, "road-finish"),
+        ];
+
         public LocalServer server = null!;
         private ChestOpenWindow? window;
 
         private DuelChestSlot? Slot => MainScreenWindow.instance?.homeScreenView.connector?.duelChestSlots[0]?.SceneObject.GetComponentInChildren<DuelChestSlot>();
+
+        protected override string FirstAwaited => "the main screen after the login";
+
+        // Stages 1 to 4: each click's slot (odd) and popup (even).
+        private (ChestSlotState Slot, string SlotShot, EChestPopupType Popup, string PopupShot) Click => Clicks[(stage - 1) / 2];
 
         protected override void Frame()
         {
@@ -284,42 +313,30 @@ public sealed class ChestWindowTests : IDisposable
             {
                 case 0 when WindowManager.Get().IsCurrentWindow<MainScreenWindow>() && Golf.Player.Get().playerID != 0:
                     server.Chests.GrantDuelChest(server.Logins.SessionOf(Golf.Player.Get().playerID)!);
-                    stage = 1;
+                    Enter(1, $"the granted chest's slot to be {Clicks[0].Slot}");
                     break;
-                case 1 when Slot is { currentState: ChestSlotState.CLOSED } slot:
-                    Shoot("road-slot");
+                case 1 or 3 when Slot is { } slot && slot.currentState == Click.Slot:
+                    Shoot(Click.SlotShot);
                     slot.OnClick();
-                    stage = 2;
-                    wait = 30;
+                    Enter(stage + 1, $"the {Click.Popup} popup", after: 30);
                     break;
-                case 2 when WindowManager.Get().GetWindow<ChestPopup>() is { popupType: EChestPopupType.Unlock } popup:
-                    Shoot("road-unlock");
-                    popup.OnUnlock();
-                    stage = 3;
-                    break;
-                case 3 when Slot is { currentState: ChestSlotState.UNLOCKING } slot:
-                    Shoot("road-unlocking");
-                    slot.OnClick();
-                    stage = 4;
-                    wait = 30;
-                    break;
-                case 4 when WindowManager.Get().GetWindow<ChestPopup>() is { popupType: EChestPopupType.SkipOpen } popup:
-                    Shoot("road-finish");
-                    popup.OnInstantOpen();
-                    stage = 5;
+                case 2 or 4 when WindowManager.Get().GetWindow<ChestPopup>() is { } popup && popup.popupType == Click.Popup:
+                    Shoot(Click.PopupShot);
+                    if (popup.popupType == EChestPopupType.Unlock) popup.OnUnlock();
+                    else popup.OnInstantOpen();
+                    Enter(stage + 1, stage == 2 ? $"the slot to be {Clicks[1].Slot}" : "the opening window");
                     break;
                 case 5 when WindowManager.Get().GetWindow<ChestOpenWindow>() is { } opened:
                     window = opened;
-                    stage = 6;
+                    Enter(6, "the opening window's first stage");
                     break;
                 case 6 when window!.TapHandler == window.OpeningTap || (window.TapHandler == window.CardTap && !window.secondTap):
                     window.OnTap();
-                    wait = 3;
+                    Enter(6, "the opening window's next card or its summary", after: 3);
                     break;
                 case 6 when window!.TapHandler == window.OnClose:
                     Shoot("road-summary");
-                    stage = 7;
-                    wait = 3;
+                    Enter(7, "the summary's screenshot", after: 3);
                     break;
                 case 7:
                     window!.OnTap();
@@ -375,7 +392,8 @@ public sealed class ChestWindowTests : IDisposable
             driver.Set(outcome, folder);
             prepare?.Invoke(driver);
         });
-        Assert.Null(outcome.failure);
+        // A stage that waited too long says so in one line; anything else thrown comes with its stack.
+        Assert.True(outcome.failure is null, outcome.failure is TimeoutException ? outcome.failure.Message : outcome.failure?.ToString());
         return outcome;
     }
 
