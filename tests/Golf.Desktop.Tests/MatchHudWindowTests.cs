@@ -1,5 +1,3 @@
-using Com.Quillmoor.Convene.Messages;
-using Com.Quillmoor.Plume.Golf.Messages;
 using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
@@ -7,22 +5,20 @@ using Golf.Platform.Raylib;
 namespace Golf.Desktop.Tests;
 
 /// <summary>
-/// The match HUD of a bot duel on the first course in a real window: the match opened as the
-/// server's start opens it (the local player first, against a bot; the HUD pushed with the room).
-/// Photographed at the local player's turn start while the club strip shows, and during a pull by
-/// xdotool from the ball with ten and a half seconds of the move left, so the countdown runs.
+/// The match HUD of a bot duel on the first course in a real window, opened as
+/// <see cref="BotDuelWindow"/> opens it (the local player first, against a bot; the HUD pushed with
+/// the room). Photographed at the local player's turn start while the club strip shows, and during a
+/// pull by xdotool from the ball with ten and a half seconds of the move left, so the countdown runs.
 /// </summary>
 public sealed class MatchHudWindowTests : IDisposable
 {
-    private const int Width = 1280, Height = 720;
+    private const int Width = BotDuelWindow.Width, Height = BotDuelWindow.Height;
     private const string Title = "golf-hud";
-    private const long LocalId = 7, BotId = 5_000_000_001;
     private readonly string folder = Environment.GetEnvironmentVariable("GOLF_HUD_SHOTS") ?? Directory.CreateTempSubdirectory("golf-hud-").FullName;
 
     public void Dispose()
     {
-        Player.Get().playerID = 0;
-        Model.instance = null;
+        BotDuelWindow.Reset();
         if (Environment.GetEnvironmentVariable("GOLF_HUD_SHOTS") is null) Directory.Delete(folder, recursive: true);
     }
 
@@ -76,10 +72,7 @@ public sealed class MatchHudWindowTests : IDisposable
             xdotool?.Advance();
             if (xdotool?.Error is { } failed) Fail(failed);
             if (GameState.Instance is not { } state) return;
-            // No server here to say which clubs the players carry: the five starter clubs each.
-            foreach (PlayerState participant in state.playerStates)
-                if (participant.Deck.golfBag.Count == 0)
-                    for (int type = 1; type <= 5; type++) participant.Deck.golfBag[type] = new GearPiece(type * 100 + 1, 0, 1);
+            BotDuelWindow.GiveStarterClubs(state);
             if (GameState.CurrentPlayer is not { IsBluePlayer: true } player) return;
             WindowManager.Get().GetWindow<GameBallPickerWindow>()?.OnOk();
             MinigameWindowConnector view = hud.connector!;
@@ -152,27 +145,7 @@ public sealed class MatchHudWindowTests : IDisposable
 
         private void Open()
         {
-            // The game's own canvas settings (the start-up scene's scaler).
-            if (Canvas.Root?.GetComponent<CanvasScaler>() is { } scaler)
-            {
-                scaler.referenceResolution = new Vector2(1280f, 720f);
-                scaler.matchWidthOrHeight = 0.5f;
-            }
-            Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-            Player.Get().playerID = LocalId;
-            RoomState room = RoomState.Get();
-            room.CurrentRoomId = 2;
-            room.roomLevelId = 1;
-            room.PlayersNum = 2;
-            var start = new StartMatch { Seed = 12345 };
-            start.Players.Add(new StartMatch.Types.Player { PlayerId = LocalId, Name = "Ann" });
-            start.Players.Add(new StartMatch.Types.Player { PlayerId = BotId, Name = "Sandy", IsBot = true });
-            GameState.StartGame(start);
-            var info = new RoomInfoResponse { RoomId = 2 };
-            info.Players.Add(new RoomPlayerMessage { Id = LocalId, Name = "Ann", Trophies = 320 });
-            info.Players.Add(new RoomPlayerMessage { Id = BotId, Name = "Sandy", Trophies = 305 });
-            WindowManager.Get().Push<MatchHudWindow>().Start(info, false);
-            hud = MinigameWindow.Find();
+            hud = BotDuelWindow.Open();
             if (hud is null) Fail("no HUD");
             Next(0);
         }
