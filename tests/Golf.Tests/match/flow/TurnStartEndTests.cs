@@ -52,14 +52,20 @@ public sealed class TurnStartEndTests : IDisposable
     }
 
     [Theory]
-    // bot, turns finished -> callout shown here, callout the other client shows
-    [InlineData(false, 0, ETurnInfoType.youGoFirst, ETurnInfoType.opponentGoesFirst)]
-    [InlineData(true, 0, ETurnInfoType.opponentGoesFirst, ETurnInfoType.opponentGoesFirst)]
-    [InlineData(false, 3, ETurnInfoType.yourTurn, ETurnInfoType.opponentTurn)]
-    [InlineData(true, 1, ETurnInfoType.opponentTurn, ETurnInfoType.opponentTurn)]
+    // bot, turns finished -> callout shown here, callout the other client shows, the room's music started
+    [InlineData(false, 0, ETurnInfoType.youGoFirst, ETurnInfoType.opponentGoesFirst, true)]
+    [InlineData(true, 0, ETurnInfoType.opponentGoesFirst, ETurnInfoType.opponentGoesFirst, true)]
+    [InlineData(false, 3, ETurnInfoType.yourTurn, ETurnInfoType.opponentTurn, false)]
+    [InlineData(true, 1, ETurnInfoType.opponentTurn, ETurnInfoType.opponentTurn, false)]
     public void The_turn_callout_says_who_goes_first_then_whose_turn_it_is_and_the_other_client_sees_the_opponent_s(
-        bool bot, int turn, ETurnInfoType shown, ETurnInfoType mirrored)
+        bool bot, int turn, ETurnInfoType shown, ETurnInfoType mirrored, bool music)
     {
+        // A duel in arena 2's room, whose ambience is the west world's.
+        Game.isMultiplayer = true;
+        RoomState.Get().roomLevelId = 2;
+        Model.Get().rooms![Model.Get().levels![2].roomId].name = "WestWorld";
+        SoundManager sounds = SoundManagerTests.Pool(1);
+        sounds.westworldAmbient = new SoundManager.PlumeSound { clip = "ballHitBall" };
         PlayerState player = Game.playerStates[bot ? 1 : 0];
         player.isRobot = bot;
         Game.currentPlayerIndex = player.Index;
@@ -68,6 +74,8 @@ public sealed class TurnStartEndTests : IDisposable
 
         Assert.Equal([shown], hud.shownTurnInfos);
         Assert.Equal((int)mirrored, Assert.Single(Sent<GameState.TurnInfoReplicationSnapshot>()).turnInfo);
+        // The clip is short and may have ended by now: the one the music source was given tells.
+        Assert.Equal(music, ReferenceEquals(sounds.westworldAmbient.Clip, sounds.musicSource!.clip));
     }
 
     [Fact]
