@@ -181,6 +181,8 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
             // The result window unloads the match, its controller with it: its outcome is kept from here.
             decided = game.matchResult;
             // The duel plays eight times as fast: the same fixed physics steps, an eighth of the frames drawn.
+            // A ball picker keeps the game's own speed: the bot's shows for two or three seconds only.
+            fastForward.mult = WindowManager.instance?.Current is GameBallPickerWindow ? 1f : 8f;
             SceneLookup.Find<TimeScaleManager>()?.Add(fastForward);
             outcome.turnsPlayed = game.turn;
             // A turn is two waits: up to its shot (the bot's search and show), then the ball's roll.
@@ -317,6 +319,7 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
         (byte R, byte G, byte B) duelButton = main[(int)outcome.duelButtonAt.X - 110, Height - 1 - (int)outcome.duelButtonAt.Y];
         Assert.True(duelButton is { R: > 190, G: > 140, B: < 130 }, $"the main screen's duel button at {outcome.duelButtonAt} is {duelButton}, not gold");
         // The bot's picker in its opponent look over the lower part of the course.
+        Assert.True(File.Exists(pickerShot), "the bot's ball picker was never photographed");
         PngImage picker = PngImage.Read(pickerShot);
         Assert.True(IsCourseGreen(picker[300, 300]), $"no course above the picker: {picker[300, 300]}");
         Assert.True(picker[620, 540] is { R: > 200, G: > 190, B: > 170 }, $"no picker panel at the bottom: {picker[620, 540]}");
