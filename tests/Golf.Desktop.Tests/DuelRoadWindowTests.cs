@@ -2,6 +2,7 @@ using System.Numerics;
 using Golf.Platform;
 using Golf.Platform.Raylib;
 using Com.Quillmoor.Convene.Messages;
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Protocol;
 using Golf.Server;
 using Xunit.Abstractions;
@@ -83,6 +84,7 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
         private bool listening;
         private readonly TimeScaleMultiplier fastForward = new() { mult = 8f };
         private EndRoundMessage? serverEnd;
+        private bool startHeard;
         private MatchResult? decided;
         private XdotoolScript? click;
         private string clicking = "";
@@ -159,7 +161,9 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
             if (!listening && MessageCodeMap.isInitialized)
             {
                 // The server's end of the duel, heard beside the result window (which reads it for itself).
-                ConnectionHandler.Get().RegisterResponseCallback<EndRoundMessage>(message => serverEnd = message, this);
+                ConnectionHandler.Get()
+                    .RegisterResponseCallback<EndRoundMessage>(message => serverEnd = message, this)
+                    .RegisterResponseCallback<StartMatch>(_ => startHeard = true, this);
                 listening = true;
             }
             if (WindowManager.instance?.GetWindow<MatchResultWindow>() is not null)
@@ -174,7 +178,7 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
                 // Each step of matchmaking (the opponent asked for, presented, the course loading) is a wait of its own.
                 Await(decided is not null ? "the result window after the duel"
                     : WindowManager.instance?.GetWindow<MatchmakingWindow>() is { } matchmaking
-                        ? $"the duel to start (matchmaking {matchmaking.stage})"
+                        ? $"the duel to start (matchmaking {matchmaking.stage}, the server's start {(startHeard ? "heard" : "not heard")})"
                         : "the duel to start (the match's players, matchmaking gone)");
                 return;
             }
@@ -263,7 +267,10 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
         string pickerShot = Environment.GetEnvironmentVariable("GOLF_ROAD_PICKER_SHOT") ?? Path.Combine(folder, "picker.png");
         string resultShot = Environment.GetEnvironmentVariable("GOLF_ROAD_RESULT_SHOT") ?? Path.Combine(folder, "result.png");
         DataFolder.Use(data);
-        // Process-wide flags an earlier window test of the hub may have left set.
+        // A fresh start: what earlier window tests of this process left behind goes, as a restart
+        // of the game drops it (the managers, the push handlers of windows long gone, the hub's flags).
+        AllSingletons.DisposeAll();
+        ConnectionHandler.ClearAsyncCallbacks();
         RoomSelectionView.isDuringUnlockAnimation = false;
         MainScreenWindow.instance = null;
         var outcome = new Outcome();
@@ -303,6 +310,12 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         foreach (string wait in outcome.waits) output.WriteLine(wait);
+        if (outcome.failure is not null)
+        {
+            // What the game and its server said last tells where a stalled road stood.
+            foreach (string log in Directory.EnumerateFiles(folder, "LogFile_*.log", SearchOption.AllDirectories))
+                foreach (string line in File.ReadLines(log).TakeLast(120)) output.WriteLine(line);
+        }
         Assert.True(outcome.failure is null, $"{outcome.failure} (stages passed: {string.Join(", ", outcome.stages)})");
         Assert.Equal(["consent", "home", "arenas", "result window"], outcome.stages);
         Assert.True(outcome.turnsPlayed >= 1, "the duel ended before a turn was played");

@@ -3,12 +3,13 @@ using Com.Quillmoor.Plume.Golf.Messages;
 namespace Golf.Server;
 
 /// <summary>
-/// The server's own outcome of one duel, from the turns its players report. Each ball's holed state
-/// comes only from the client that played it (a human's <see cref="TurnEnd"/>, or the
-/// <see cref="BotTurnEnd"/> of the client that plays the bot), never from what the other client
-/// says of it. After each round (the turn of the second seat): the first holed wins; both holed, more
-/// stars win and equal stars draw. A player who leaves loses by forfeit at once. Not thread-safe: its
-/// owner holds a lock.
+/// The server's own outcome of one duel, from the turns its players report. A ball is holed when the
+/// client that played it says so (a human's <see cref="TurnEnd"/>, or the <see cref="BotTurnEnd"/>
+/// of the client that plays the bot), or when the other side's report says it was knocked in: its
+/// owner then plays no more turns to tell, and the word can only favour that owner. After each round
+/// (the turn of the second seat), or at once when the second seat's ball is holed: the first holed
+/// wins; both holed, more stars win and equal stars draw. A player who leaves loses by forfeit at
+/// once. Not thread-safe: its owner holds a lock.
 /// </summary>
 public sealed class DuelReferee
 {
@@ -50,7 +51,7 @@ public sealed class DuelReferee
         ArgumentNullException.ThrowIfNull(report);
         int seat = IndexOf(reporterId);
         if (seat < 0 || seats[seat].IsBot) return null;
-        return EndOfTurn(seat, report.BallInTheHole);
+        return EndOfTurn(seat, report.BallInTheHole, report.OpponentBallInTheHole);
     }
 
     /// <summary>The client that plays the bot reported the bot's turn and its star total.</summary>
@@ -62,7 +63,7 @@ public sealed class DuelReferee
         int bot = 1 - reporter;
         if (!seats[bot].IsBot) return null;
         stars[bot] = report.SmallPoints;
-        return EndOfTurn(bot, report.BallInTheHole);
+        return EndOfTurn(bot, report.BallInTheHole, report.OpponentBallInTheHole);
     }
 
     /// <summary>Star changes as the reporting client saw them: its own player's, and its opponent's.</summary>
@@ -83,12 +84,14 @@ public sealed class DuelReferee
         return Decided = new Outcome(seats[1 - seat].PlayerId, seats[seat].PlayerId, IsDraw: false, BothHoled: false, IsForfeit: true);
     }
 
-    private Outcome? EndOfTurn(int seat, bool ballInTheHole)
+    private Outcome? EndOfTurn(int seat, bool ballInTheHole, bool opponentBallInTheHole)
     {
         if (Decided is not null) return null;
         if (ballInTheHole) holed[seat] = true;
-        // The first seat's hole waits for the second seat's turn, which may equal it.
-        if (seat != 1) return null;
+        if (opponentBallInTheHole) holed[1 - seat] = true;
+        // The first seat's hole waits for the second seat's turn, which may equal it; a second seat
+        // already holed has nothing left to play.
+        if (seat != 1 && !holed[1]) return null;
         if (holed[0] && holed[1])
         {
             if (stars[0] == stars[1]) return Decided = new Outcome(null, null, IsDraw: true, BothHoled: true, IsForfeit: false);

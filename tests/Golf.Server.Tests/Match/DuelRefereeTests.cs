@@ -8,9 +8,10 @@ public sealed class DuelRefereeTests
     private const long A = 11, B = 12, Bot = -5;
 
     /// <summary>
-    /// One report a step: "A:end", "A:holed" (A's own turn end, holed or not), "A:bot", "A:bothole"
-    /// (A's client ends the bot's turn), "A:star+N" / "A:opp+N" (A's client saw its own / its
-    /// opponent's stars change), "A:leave".
+    /// One report a step: "A:end", "A:holed" (A's own turn end, holed or not), "A:endsaysother",
+    /// "A:holedboth" (A's turn knocked the opponent's ball in, A's own out or holed), "A:bot",
+    /// "A:bothole", "A:botholedboth" (A's client ends the bot's turn), "A:star+N" / "A:opp+N" (A's
+    /// client saw its own / its opponent's stars change), "A:leave".
     /// </summary>
     private static DuelReferee.Outcome? Play(DuelReferee referee, string reports)
     {
@@ -24,8 +25,10 @@ public sealed class DuelRefereeTests
             {
                 "end" => referee.TurnEnded(who, new TurnEnd()),
                 "holed" => referee.TurnEnded(who, new TurnEnd { BallInTheHole = true }),
-                // What a client says of its opponent's ball is never taken.
+                // The client's own ball stayed out; it saw the opponent's knocked into the hole.
                 "endsaysother" => referee.TurnEnded(who, new TurnEnd { OpponentBallInTheHole = true }),
+                "holedboth" => referee.TurnEnded(who, new TurnEnd { BallInTheHole = true, OpponentBallInTheHole = true }),
+                "botholedboth" => referee.BotTurnEnded(who, new BotTurnEnd { BallInTheHole = true, OpponentBallInTheHole = true, SmallPoints = referee.StarsOf(Bot) }),
                 "bot" => referee.BotTurnEnded(who, new BotTurnEnd { SmallPoints = referee.StarsOf(Bot) }),
                 "bothole" => referee.BotTurnEnded(who, new BotTurnEnd { BallInTheHole = true, SmallPoints = referee.StarsOf(Bot) }),
                 "leave" => referee.Left(who),
@@ -55,7 +58,12 @@ public sealed class DuelRefereeTests
     [InlineData("A:star+1 A:holed B:star+3 B:holed", "B both")]
     [InlineData("A:star+2 A:holed B:star+2 B:holed", "- draw both")]
     [InlineData("A:star+2 A:opp+1 A:holed B:star+1 B:holed", "- draw both")]
-    [InlineData("A:endsaysother B:end", "open")]
+    // A ball knocked in on the other's turn: its owner never plays again to report it.
+    [InlineData("A:endsaysother", "B")]
+    [InlineData("A:end B:endsaysother", "A")]
+    [InlineData("A:end B:end A:holedboth", "- draw both")]
+    [InlineData("A:star+1 A:holedboth", "A both")]
+    [InlineData("A:holed B:endsaysother", "A")]
     [InlineData("A:end B:leave", "A forfeit")]
     [InlineData("A:holed A:leave B:end", "B forfeit")]
     [InlineData("A:holed B:end B:leave", "A")]
@@ -74,6 +82,11 @@ public sealed class DuelRefereeTests
     [InlineData(true, "A:bothole A:end", "bot")]
     [InlineData(true, "A:bothole A:holed", "- draw both")]
     [InlineData(true, "A:bot A:leave", "bot forfeit")]
+    // The human's shot knocks the bot's ball in with its own, and the bot's knocks the human's.
+    [InlineData(false, "A:end A:bot A:holedboth", "- draw both")]
+    [InlineData(true, "A:bot A:holedboth", "- draw both")]
+    [InlineData(false, "A:end A:botholedboth", "- draw both")]
+    [InlineData(true, "A:opp+1 A:botholedboth", "bot both")]
     public void A_human_against_a_bot_gives_the_outcome(bool botFirst, string reports, string expected)
     {
         DuelReferee.Seat human = new(A, false), bot = new(Bot, true);
