@@ -227,15 +227,20 @@ public partial class SoundManager : Behaviour
     /// <summary>The ambience of the room a match is played in; a room we have none for keeps the current music.</summary>
     public void PlayFisheryMusic(RoomModel? room)
     {
-        PlumeSound? ambience = room?.name switch
-        {
-            "Countryside" or "CountrysidePro" => countrysideAbient,
-            "WestWorld" or "WestWorldPro" => westworldAmbient,
-            "Pirates" or "PiratesPro" => pirateAmbient,
-            _ => null,
-        };
-        if (ambience is not null) PlayMusic(ambience);
+        if (RoomAmbience(room?.name) is { } ambience) PlayMusic(ambience);
     }
+
+    /// <summary>
+    /// The ambience of a room by its name in the configuration's rooms: the meadow's countryside,
+    /// the canyon's west and the summit's sea wind; null for a name we have none for.
+    /// </summary>
+    public PlumeSound? RoomAmbience(string? roomName) => roomName switch
+    {
+        "room_meadow" => countrysideAbient,
+        "room_canyon" => westworldAmbient,
+        "room_summit" => pirateAmbient,
+        _ => null,
+    };
 
     /// <summary>Plays a course element's sound: once, untagged, even when it already plays.</summary>
     public static void PlayEffect(Func<SoundManager, PlumeSound?> slot)

@@ -60,10 +60,9 @@ public sealed class TurnStartEndTests : IDisposable
     public void The_turn_callout_says_who_goes_first_then_whose_turn_it_is_and_the_other_client_sees_the_opponent_s(
         bool bot, int turn, ETurnInfoType shown, ETurnInfoType mirrored, bool music)
     {
-        // A duel in arena 2's room, whose ambience is the west world's.
+        // A duel on level 2, in the canyon's room, whose ambience is the west world's.
         Game.isMultiplayer = true;
         RoomState.Get().roomLevelId = 2;
-        Model.Get().rooms![Model.Get().levels![2].roomId].name = "WestWorld";
         SoundManager sounds = SoundManagerTests.Pool(1);
         sounds.westworldAmbient = new SoundManager.PlumeSound { clip = "ballHitBall" };
         PlayerState player = Game.playerStates[bot ? 1 : 0];

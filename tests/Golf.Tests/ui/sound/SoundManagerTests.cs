@@ -115,7 +115,7 @@ public sealed class SoundManagerTests : IDisposable
         manager.countrysideAbient = new SoundManager.PlumeSound { clip = "starCollected" };
         AudioSource music = manager.musicSource!;
 
-        manager.PlayFisheryMusic(new RoomModel { name = "WestWorldPro" });
+        manager.PlayFisheryMusic(new RoomModel { name = "room_canyon" });
         Assert.Same(manager.westworldAmbient.Clip, music.clip);
         Assert.Equal(0.4f, music.volume);
         Assert.True(music.isPlaying);
@@ -127,6 +127,29 @@ public sealed class SoundManagerTests : IDisposable
         Assert.True(music.isPlaying);
         manager.StopMusic(manager.westworldAmbient);
         Assert.False(music.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(1, "countryside")]
+    [InlineData(2, "west world")]
+    [InlineData(3, "sea wind")]
+    public void Each_arena_of_our_configuration_plays_its_own_ambience(int arena, string ambience)
+    {
+        SoundManager manager = Pool(1);
+        var ambiences = new Dictionary<string, SoundManager.PlumeSound>
+        {
+            ["countryside"] = manager.countrysideAbient = new SoundManager.PlumeSound { clip = "countrysideAbient" },
+            ["west world"] = manager.westworldAmbient = new SoundManager.PlumeSound { clip = "westworldAmbient" },
+            ["sea wind"] = manager.pirateAmbient = new SoundManager.PlumeSound { clip = "pirateAmbient" },
+        };
+        Model model = Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+
+        manager.PlayFisheryMusic(model.GetRoomModel(arena));
+
+        Assert.Same(ambiences[ambience].Clip, manager.musicSource!.clip);
+        Assert.True(manager.musicSource.isPlaying);
+        // No room of ours goes without one, so a renamed or added room shows here.
+        Assert.All(model.rooms!.Values, room => Assert.NotNull(manager.RoomAmbience(room.name)));
     }
 
     [Fact]
