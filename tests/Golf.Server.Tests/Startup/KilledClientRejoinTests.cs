@@ -1,6 +1,4 @@
 using Com.Quillmoor.Plume.Golf.Messages;
-using Golf.Platform;
-using Golf.TestSupport;
 
 namespace Golf.Server.Tests;
 
@@ -16,33 +14,15 @@ public sealed class KilledClientRejoinTests : IAsyncLifetime
 
     public Task InitializeAsync() => Task.CompletedTask;
 
-    public async Task DisposeAsync()
-    {
-        GameState.scriptedShots = false;
-        await game.DisposeAsync();
-    }
-
-    // Frames whose clock moves, while the server's answers take their real time.
-    private void Play(Func<bool> condition, string what) =>
-        Eventually.True(() =>
-        {
-            game.Host.Step(1d / 60d);
-            return condition();
-        }, what);
+    public async Task DisposeAsync() => await game.DisposeAsync();
 
     [Fact]
     public void A_client_killed_in_its_bot_duel_and_started_again_comes_back_to_the_duel_with_its_ball_under_its_id()
     {
-        Settings.SetInt(Constants.GDPR_SEEN, 1);
-        Settings.SetInt(Constants.PRIVACY_UPDATE_SEEN, 1);
-        LocalServer server = game.StartLocalServer(rooms: new RoomOptions { BotWait = TimeSpan.Zero, FirstSeat = 0, Seed = 4242 });
-        GameState.scriptedShots = true; // the human's turns play themselves
-        game.StartGame();
-        game.Until(StartupHarness.IsTop<MainScreenWindow>, "the main screen opened");
-        StartupHarness.Windows.GetWindow<MainScreenWindow>()!.roomSelectionView.rooms.Single(room => room.roomID == 1).OnClickPlayButton();
-        Play(() => GameState.LocalPlayer is { HasBall: true }
-                   && server.Reports.All().OfType<BallSelect>().Any()
-                   && server.Reports.CourseStates.All().Any(update => update.BallPosition is not null), "the human's ball was on the course and reported");
+        LocalServer server = game.StartBotDuel(StartupHarness.BotDuelRooms());
+        game.Play(() => GameState.LocalPlayer is { HasBall: true }
+                        && server.Reports.All().OfType<BallSelect>().Any()
+                        && server.Reports.CourseStates.All().Any(update => update.BallPosition is not null), "the human's ball was on the course and reported");
         long player = Player.Get().playerID;
         long ball = GameState.LocalPlayer!.Ball!.GetComponent<ReplicatedObject>()!.replicatedObjectId;
         // A player in a duel is past the first-time tutorial, which would come before a rejoin.
@@ -51,7 +31,7 @@ public sealed class KilledClientRejoinTests : IAsyncLifetime
         game.EndGame(); // killed: nothing is said to the server
         game.StartGame();
         game.Until(StartupHarness.IsTop<MatchHudWindow>, "the rejoined duel's HUD opened");
-        Play(() => GameState.LocalPlayer is { HasBall: true }, "the ball came back");
+        game.Play(() => GameState.LocalPlayer is { HasBall: true }, "the ball came back");
 
         Assert.Equal(player, Player.Get().playerID);
         Assert.Null(RoomState.Get().rejoinFailure);

@@ -83,6 +83,26 @@ public sealed class StartupHarness : IAsyncDisposable
         return started;
     }
 
+    /// <summary>A bot seated at once, the human playing first, the match's draws from a fixed seed.</summary>
+    public static RoomOptions BotDuelRooms() => new() { BotWait = TimeSpan.Zero, FirstSeat = 0, Seed = 4242 };
+
+    /// <summary>
+    /// A player past the consent popups starts the game against the local server with these rooms
+    /// and plays the first arena from the main screen; its turns play themselves (scripted shots).
+    /// The duel is under way from here: <see cref="Play"/> waits for what it brings.
+    /// </summary>
+    public LocalServer StartBotDuel(RoomOptions rooms)
+    {
+        Settings.SetInt(Constants.GDPR_SEEN, 1);
+        Settings.SetInt(Constants.PRIVACY_UPDATE_SEEN, 1);
+        LocalServer local = StartLocalServer(rooms: rooms);
+        GameState.scriptedShots = true;
+        StartGame();
+        Until(IsTop<MainScreenWindow>, "the main screen opened");
+        Windows.GetWindow<MainScreenWindow>()!.roomSelectionView.rooms.Single(room => room.roomID == 1).OnClickPlayButton();
+        return local;
+    }
+
     public async Task StopServer()
     {
         if (server is not null) await server.DisposeAsync();
@@ -123,6 +143,14 @@ public sealed class StartupHarness : IAsyncDisposable
             return condition();
         }, what);
 
+    /// <summary>Runs frames of a sixtieth of a second until condition holds (the game's clock moves, while the server's answers take their real time).</summary>
+    public void Play(Func<bool> condition, string what) =>
+        Eventually.True(() =>
+        {
+            Host.Step(1d / 60d);
+            return condition();
+        }, what);
+
     /// <summary>Runs frames without moving the clock for a while, and checks that condition never held.</summary>
     public void Never(Func<bool> condition, string what) =>
         Eventually.Never(() =>
@@ -145,6 +173,7 @@ public sealed class StartupHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         EndGame();
+        GameState.scriptedShots = false;
         await StopServer();
         Log.MessageReceived -= Capture;
         GameLoop.StartConfig = null;
