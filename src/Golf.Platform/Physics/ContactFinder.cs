@@ -10,7 +10,8 @@ namespace Golf.Platform;
 /// step ahead and the solver stops the approach at the surface. A contact's normal is the
 /// direction that moves the body's collider out of the other, and its points are the corners of
 /// either shape that lie inside the other, at most four, or else one point at the deepest place;
-/// depths are carried back to the present poses (negative while a gap remains).
+/// depths are carried back to the present poses (negative while a gap remains). A kinematic body
+/// that asks for no contacts with bodiless colliders skips them, all but self-simulated objects'.
 /// </summary>
 internal static class ContactFinder
 {
@@ -49,6 +50,7 @@ internal static class ContactFinder
                     Rigidbody? other = b.BodyInStep(step);
                     if (other == body) continue;
                     if (other is not null && other.SolverIndex < i) continue; // that body's pass took the pair
+                    if (other is null && body.IsKinematic && !body.KinematicStaticContacts && !IsSelfSimulated(b)) continue;
                     if (Physics.GetIgnoreLayerCollision(a.Layer, b.Layer)) continue;
                     WorldShape shapeB = b.CurrentShape();
                     if (shapeA.Kind == ShapeKind.Mesh && shapeB.Kind == ShapeKind.Mesh) continue;
@@ -87,9 +89,11 @@ internal static class ContactFinder
         return count;
     }
 
+    private static bool IsSelfSimulated(Collider collider) => collider.OwnerOrNull?.GetComponent<ISelfSimulatedBody>() is not null;
+
     private static bool Resolves(Rigidbody a, Rigidbody? b, Collider other)
     {
-        if (other.OwnerOrNull?.GetComponent<ISelfSimulatedBody>() is not null) return false;
+        if (IsSelfSimulated(other)) return false;
         return !a.IsKinematic || (b is not null && !b.IsKinematic);
     }
 

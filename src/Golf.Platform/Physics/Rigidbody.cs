@@ -84,6 +84,15 @@ public sealed partial class Rigidbody : Component
     /// <summary>Moved only by its velocities: no gravity, no forces, no impulses, never pushed by contacts.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>
+    /// Whether this body, while kinematic, finds and reports its contacts with colliders that have
+    /// no body (default true). Such a contact is never resolved, so with this off the pair is not
+    /// tested at all: a carrier gliding over a large terrain mesh is spared that test every step.
+    /// Contacts with a self-simulated object are found and reported all the same, since the game
+    /// exchanges their impulses in its callbacks.
+    /// </summary>
+    public bool KinematicStaticContacts { get; set; } = true;
+
     public RigidbodyConstraints Constraints { get; set; }
 
     /// <summary>Stored; see <see cref="RigidbodyInterpolation"/>.</summary>

@@ -225,6 +225,35 @@ public sealed class ContactSimulationTests : IDisposable
         Assert.Equal(Vector3.Zero, ballObject.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)] // a dynamic body meets the ground whatever it asks
+    public void A_kinematic_body_may_leave_out_its_contacts_with_bodiless_colliders_but_never_with_a_self_simulated_one(
+        bool kinematic, bool staticContacts, bool groundHeard)
+    {
+        // A carrier resting on a terrain mesh with a ball the game moves itself beside it.
+        var ground = new SceneObject("ground");
+        ground.Transform.Position = new Vector3(-4f, 0f, -4f);
+        ground.AddComponent<MeshCollider>().SharedMesh = Ground(8);
+        var groundRecorder = ground.AddComponent<CollisionRecorder>();
+        var ballObject = new SceneObject("ball");
+        ballObject.Transform.Position = new Vector3(0.95f, 0.5f, 0f);
+        ballObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        ballObject.AddComponent<SelfSimulated>();
+        var ballRecorder = ballObject.AddComponent<CollisionRecorder>();
+        Rigidbody carrier = BoxBody("carrier", new Vector3(0f, 0.499f, 0f), Vector3.One);
+        carrier.IsKinematic = kinematic;
+        carrier.KinematicStaticContacts = staticContacts;
+        carrier.UseGravity = false;
+        var recorder = carrier.SceneObject.AddComponent<CollisionRecorder>();
+        Run(3);
+        Assert.Equal(groundHeard, recorder.Entries.Any(e => e.Other.SceneObject == ground));
+        Assert.Equal(groundHeard, groundRecorder.Entries.Count > 0);
+        Assert.Equal(3, recorder.Entries.Count(e => e.Other.SceneObject == ballObject && e.Contacts > 0));
+        Assert.Equal(3, ballRecorder.Entries.Count);
+    }
+
     [Fact]
     public void A_dynamic_body_is_pushed_out_of_a_plain_static_collider_that_a_self_simulated_one_would_let_through()
     {

@@ -21,7 +21,9 @@ public partial class PhysicsManager
         SceneObject carrier = SceneObject.CreateInactive("RigidbodyParent");
         carrier.Layer = LayerMask.NameToLayer("Obstacles");
         T collider = carrier.AddComponent<T>();
-        carrier.AddComponent<Rigidbody>();
+        // Its interaction answers contacts with custom bodies only: a kinematic carrier need not
+        // test the terrain it glides over every step.
+        carrier.AddComponent<Rigidbody>().KinematicStaticContacts = false;
         CustomRigidPhysicsInteraction interaction = carrier.AddComponent<CustomRigidPhysicsInteraction>();
         var hooked = new HookedObject(carrier, collider, interaction);
         colliderObjects.Add(hooked);
