@@ -3,10 +3,13 @@ using System.Runtime.CompilerServices;
 
 namespace Golf.Platform;
 
-/// <summary>One triangle of a collision mesh with its unit front normal and which edges may produce contact normals.</summary>
+/// <summary>One triangle of a collision mesh with its unit front normal, its box, and which edges may produce contact normals.</summary>
 internal struct MeshTriangle
 {
     public Vector3 A, B, C, Normal;
+
+    /// <summary>The corners of the triangle's box, kept beside it: most triangles a query meets are left on their box alone.</summary>
+    public Vector3 Low, High;
 
     /// <summary>
     /// Bit 0: edge AB, bit 1: BC, bit 2: CA. An edge is active when it is a boundary or a convex
@@ -178,7 +181,11 @@ public sealed class CollisionMesh
             float length = n.Length();
             int wa = welded[indices[i]], wb = welded[indices[i + 1]], wc = welded[indices[i + 2]];
             if (length < 1e-12f || wa == wb || wb == wc || wc == wa) continue; // no area: never touched
-            triangles.Add(new MeshTriangle { A = a, B = b, C = c, Normal = n / length });
+            triangles.Add(new MeshTriangle
+            {
+                A = a, B = b, C = c, Normal = n / length,
+                Low = Vector3.Min(a, Vector3.Min(b, c)), High = Vector3.Max(a, Vector3.Max(b, c)),
+            });
             corners.Add((wa, wb, wc));
         }
 

@@ -388,8 +388,7 @@ internal static class Geometry
     {
         float circleSquared = radius * radius - height * height;
         Vector3 foot = center - t.Normal * height;
-        Vector3 low = Vector3.Min(t.A, Vector3.Min(t.B, t.C)), high = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
-        Vector3 outside = Vector3.Max(Vector3.Max(low - foot, foot - high), Vector3.Zero);
+        Vector3 outside = Vector3.Max(Vector3.Max(t.Low - foot, foot - t.High), Vector3.Zero);
         return outside.LengthSquared() <= circleSquared;
     }
 

@@ -627,7 +627,7 @@ internal static class Narrowphase
             // A triangle's box is no farther from the path's box than the triangle from any point of
             // the path: beyond the radius from it, the sphere neither starts in touch nor meets it.
             // Most triangles under a ball's short sweep are left here, before the exact tests.
-            Vector3 low = Vector3.Min(t.A, Vector3.Min(t.B, t.C)), high = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
+            Vector3 low = t.Low, high = t.High;
             Vector3 gap = Vector3.Max(Vector3.Max(low - pathMax, pathMin - high), Vector3.Zero);
             if (gap.LengthSquared() > clearSquared) return maxT;
             float height = Vector3.Dot(Center - t.A, t.Normal);
