@@ -123,7 +123,9 @@ public sealed class CoinBurstWindowTests : IDisposable
         AppDataFolder.Override(data);
         var outcome = new Outcome();
         string mid = Path.Combine(folder, "mid.png"), arrival = Path.Combine(folder, "arrival.png"), end = Path.Combine(folder, "end.png");
-        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = 600, ScreenshotPath = end }, new SceneFileSource(), () =>
+        // A sixtieth of a second each frame however long it takes: on a loaded machine one slow frame
+        // would carry the flight from its mid-point nearly into the counter before the mid-flight shot.
+        WindowHost.Run(new WindowOptions { Width = 960, Height = 540, FrameLimit = 600, FrameStep = 1d / 60d, ScreenshotPath = end }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);
