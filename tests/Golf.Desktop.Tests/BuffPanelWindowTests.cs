@@ -39,7 +39,8 @@ public sealed class BuffPanelWindowTests : IDisposable
         private UIConsumablesPanel? home;
         private UIConsumablePanelItem? item;
         private XdotoolScript? xdotool;
-        private int frames;
+        public const int WaitFrames = 600;
+        private int frames, loadFrames;
         private int doneAt = -1;
 
         private bool SetUp()
@@ -66,6 +67,18 @@ public sealed class BuffPanelWindowTests : IDisposable
 
         protected override void Update()
         {
+            if (outcome.failure is not null)
+            {
+                Engine.RequestQuit();
+                return;
+            }
+            // The course's start, then xdotool's clicks, each within the bound.
+            if (doneAt < 0 && (home is null ? ++loadFrames : frames) > WaitFrames)
+            {
+                outcome.failure = $"waited {WaitFrames} frames for {(home is null ? "the course's start location" : "xdotool's clicks to end")}";
+                Engine.RequestQuit();
+                return;
+            }
             if (home is null && !SetUp()) return;
             frames++;
             if (frames == 2) SceneLookup.Find<GlobalEvents>()!.newTurnEvent.Raise();
@@ -122,7 +135,7 @@ public sealed class BuffPanelWindowTests : IDisposable
     private static Outcome Play(int clicks, string shot)
     {
         var outcome = new Outcome { clicks = clicks };
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 900, FrameStep = 1d / 60d, ScreenshotPath = shot }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = Title, FrameLimit = 2 * Script.WaitFrames + 60, FrameStep = 1d / 60d, ScreenshotPath = shot }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);
