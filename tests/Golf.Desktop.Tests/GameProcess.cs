@@ -1,4 +1,5 @@
 using System.Reflection;
+using Golf.Platform;
 using Xunit.Sdk;
 
 [assembly: Golf.Desktop.Tests.FreshGameAfterEachTest]
@@ -9,13 +10,12 @@ namespace Golf.Desktop.Tests;
 internal static class GameProcess
 {
     /// <summary>
-    /// Back to what a new process starts from: no server to connect to and no connection, no manager
-    /// (the window stack, the room, the player, the chests...), no configuration, language or tutorial
-    /// state, no quitting.
+    /// What a game started again on the same command line and data folder no longer holds: the
+    /// connection, every manager (the window stack, the room, the player, the chests...), the
+    /// configuration, language and tutorial state, the quitting flag.
     /// </summary>
-    public static void Forget()
+    public static void ForgetMemory()
     {
-        GameLoop.StartConfig = null;
         ConnectionHandler.instance?.Dispose();
         ConnectionHandler.ClearAsyncCallbacks();
         AllSingletons.DisposeAll();
@@ -26,6 +26,18 @@ internal static class GameProcess
         PlumeMaskedGraphic.UICamera = null;
         GameState.scriptedShots = false;
         QuitManager.isQuitting = false;
+    }
+
+    /// <summary>
+    /// Back to what a new process starts from: its memory forgotten, no server to connect to, and the
+    /// default data folder with its own settings store (the test's store saved and let go).
+    /// </summary>
+    public static void ForgetAll()
+    {
+        ForgetMemory();
+        GameLoop.StartConfig = null;
+        Settings.Close();
+        AppDataFolder.Override(null);
     }
 }
 
@@ -38,5 +50,5 @@ internal static class GameProcess
 [AttributeUsage(AttributeTargets.Assembly)]
 internal sealed class FreshGameAfterEachTestAttribute : BeforeAfterTestAttribute
 {
-    public override void After(MethodInfo methodUnderTest) => GameProcess.Forget();
+    public override void After(MethodInfo methodUnderTest) => GameProcess.ForgetAll();
 }

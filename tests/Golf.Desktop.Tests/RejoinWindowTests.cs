@@ -19,7 +19,7 @@ public sealed class RejoinWindowTests : IAsyncLifetime
     public RejoinWindowTests()
     {
         // From what a new process would start with, whatever an earlier test left (its windows, its player).
-        ForgetTheGame();
+        GameProcess.ForgetAll();
         server = LocalServer.Start(new LocalServer.Settings
         {
             Folder = Path.Combine(folder, "server"),
@@ -40,13 +40,9 @@ public sealed class RejoinWindowTests : IAsyncLifetime
     // address and the settings would outlive the test into the next one's game.
     public async Task DisposeAsync()
     {
-        ForgetTheGame();
-        GameState.scriptedShots = false;
-        GameLoop.StartConfig = null;
         // The next test starts as a new process would: on no store of this test's (a first scene
         // here would find its consent given and log in).
-        Settings.Close();
-        AppDataFolder.Override(null);
+        GameProcess.ForgetAll();
         Backend.SetScreenSize(1280, 720);
         await server.DisposeAsync();
         try
@@ -57,20 +53,6 @@ public sealed class RejoinWindowTests : IAsyncLifetime
         {
             // a log file may still be held for a moment
         }
-    }
-
-    // What a new process would start from.
-    private static void ForgetTheGame()
-    {
-        ConnectionHandler.instance?.Dispose();
-        ConnectionHandler.ClearAsyncCallbacks();
-        AllSingletons.DisposeAll();
-        Model.instance = null;
-        L.currentLang = null;
-        FtueManager.isTutorialEnforced = false;
-        FtueManager.tutorialStarted = false;
-        PlumeMaskedGraphic.UICamera = null;
-        QuitManager.isQuitting = false;
     }
 
     // Frames each wait may take before the test gives up on it: a stalled duel fails, it does not hang the run.
@@ -112,7 +94,8 @@ public sealed class RejoinWindowTests : IAsyncLifetime
     {
         GameState.scriptedShots = true;
         long player = PlayTheFirstTurnAndStop();
-        ForgetTheGame();
+        // Started again on the same data folder and server: the game's memory is gone.
+        GameProcess.ForgetMemory();
         GameState.scriptedShots = false; // the photograph shows the duel as it stands
 
         string shot = Path.Combine(folder, "rejoined.png");
