@@ -32,7 +32,8 @@ public partial class CourseManager
     /// <summary>
     /// The staying client's answer to a rejoining one: a shot of the opponent still in flight when its
     /// connection broke is undone (its ball goes back to where it last rested), then this client's view
-    /// of the balls, the objects gone and the camera is sent whoever owns the turn.
+    /// of the balls, the objects gone and the camera is sent whoever owns the turn, and after it the
+    /// star totals (the answer's arrival drops what the rejoined client had buffered, totals too).
     /// </summary>
     [ReplicationSnapshotHandler]
     public void HandleRejoinRequest(RejoinRequestSnapshot request)
@@ -43,6 +44,7 @@ public partial class CourseManager
         GameState.Instance?.RepeatRejoinedDraws();
         Log.Info("sending RejoinSnapshot");
         Replication.Replicate(RejoinAnswer(), Replication.OwnershipRequirement.None);
+        GameState.ReplicatePointsForRejoin();
     }
 
     /// <summary>This client's side of the course for a rejoining client: its own ball first, the other's as the opponent's.</summary>

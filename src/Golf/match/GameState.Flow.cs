@@ -24,6 +24,7 @@ public partial class GameState
         else
         {
             Replication.sequenceId = rejoin.LastSeenSequenceId + 1;
+            TakeRejoinStars(rejoin);
             bool showCamAnim = rejoin.Camera is null || rejoin.Camera.Pivot is null || rejoin.BallId == 0;
             if (EnemyPlayer is not { IsRobot: true })
             {

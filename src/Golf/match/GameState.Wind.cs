@@ -86,7 +86,9 @@ public partial class GameState
     /// The staying client's half of a rejoin. The rejoined client seeds the generator afresh, draws
     /// the course variants again and then its first round's base wind, while this client's generator
     /// has moved on: repeating those draws here puts both generators and the round's base in step,
-    /// so every later turn's wind is the same on both. The wind of the turn under way stays as played.
+    /// so every later turn's wind is the same on both. The turn under way is played again from its
+    /// start by the rejoined client when it is the rejoined player's, with that base wind: this
+    /// client shows it too. This client's own turn keeps the wind it is played with.
     /// </summary>
     public void RepeatRejoinedDraws()
     {
@@ -95,7 +97,7 @@ public partial class GameState
         for (int i = 0; i < courseDraws; i++) random.NextFloat();
         Vector3 played = totalWind;
         RandomizeWind(random);
-        totalWind = played;
+        if (CurrentPlayer is { } onTurn && ReferenceEquals(onTurn, LocalPlayer)) totalWind = played;
         seedRandom = random;
     }
 

@@ -259,8 +259,9 @@ public partial class GameState : SceneSingleton<GameState>
 
     /// <summary>
     /// A rejoined match gives back what the server kept: the local player's buffs (and a bot
-    /// opponent's), both balls where they rested under the ids both clients know, and the stars. A
-    /// ball the record places nowhere (absent or at the origin) is spawned by its next turn start.
+    /// opponent's) and both balls where they rested under the ids both clients know. A ball the record
+    /// places nowhere (absent or at the origin) is spawned by its next turn start. The stars were
+    /// taken before the wait for the staying client (<see cref="TakeRejoinStars"/>).
     /// </summary>
     public static void InitRejoinState(RejoinMatch rejoin)
     {
@@ -273,8 +274,19 @@ public partial class GameState : SceneSingleton<GameState>
         if (enemy is not null) RestoreBall(enemy, rejoin.OpponentBallPosition, rejoin.OpponentBallReplicationId, rejoin.OpponentBallId);
         // The staying client's clock may have moved on: the two measure their offset again.
         if (Instance is { mode: Mode.DuelWithPlayer }) Replication.Replicate(new TimeSyncReplicationSnapshot { reply = true }, Replication.OwnershipRequirement.None);
+    }
+
+    /// <summary>
+    /// The stars the server kept, taken as soon as the rejoined match has its players: the totals
+    /// the staying client sends with its answer are newer (a star it collected after the server
+    /// wrote the record) and must not be overwritten by these.
+    /// </summary>
+    public static void TakeRejoinStars(RejoinMatch rejoin)
+    {
+        ArgumentNullException.ThrowIfNull(rejoin);
+        if (LocalPlayer is not { } local) return;
         local.shortTermGoalsPoints = rejoin.SmallPoints;
-        if (enemy is not null) enemy.shortTermGoalsPoints = rejoin.OpponentSmallPoints;
+        if (GetPlayerByIndex(1 - local.Index) is { } enemy) enemy.shortTermGoalsPoints = rejoin.OpponentSmallPoints;
     }
 
     private static void RestoreBall(PlayerState player, Vec3? position, long replicationId, int ballId)
@@ -341,12 +353,26 @@ public partial class GameState : SceneSingleton<GameState>
     public static bool IsMultiplayer => SceneLookup.Find<GameState>() is { isMultiplayer: true };
 
     /// <summary>Sends both players' star totals to the other client (needs full ownership).</summary>
-    public static void ReplicatePoints() =>
-        Replication.Replicate(new UpdatePointsReplicationSnapshot
-        {
-            playerPoints0 = GetPlayerByIndex(0)?.shortTermGoalsPoints ?? 0,
-            playerPoints1 = GetPlayerByIndex(1)?.shortTermGoalsPoints ?? 0,
-        }, Replication.OwnershipRequirement.Full);
+    public static void ReplicatePoints() => Replication.Replicate(PointsSnapshot(), Replication.OwnershipRequirement.Full);
+
+    /// <summary>
+    /// The staying client's star totals for a rejoined client, whoever owns the turn. Stamped with
+    /// the start of this client's clock, so that the rejoined client plays them as soon as they
+    /// arrive: its clock is matched with this one only at this client's next turn start, and totals
+    /// played after its own turn has begun would undo a star collected in it.
+    /// </summary>
+    public static void ReplicatePointsForRejoin()
+    {
+        UpdatePointsReplicationSnapshot totals = PointsSnapshot();
+        Replication.Replicate(totals, Replication.OwnershipRequirement.None);
+        totals.time = 0f;
+    }
+
+    private static UpdatePointsReplicationSnapshot PointsSnapshot() => new()
+    {
+        playerPoints0 = GetPlayerByIndex(0)?.shortTermGoalsPoints ?? 0,
+        playerPoints1 = GetPlayerByIndex(1)?.shortTermGoalsPoints ?? 0,
+    };
 
     /// <summary>The other client's star totals become this client's.</summary>
     [ReplicationSnapshotHandler]

@@ -103,6 +103,8 @@ public sealed class CourseStateTests : IDisposable
         var id = Guid.NewGuid();
         course.destroyedObjects.Add(id);
         rig.gameState.currentPlayerIndex = onTurn;
+        (local.shortTermGoalsPoints, opponent.shortTermGoalsPoints) = (1, 2);
+        Replication.HasFullOwnership = onTurn == 0;
         // Both balls are on their way somewhere when the request is played back.
         mine.TeleportTo(new Vector3(8f, BallRig.Radius, 8f));
         theirs.TeleportTo(new Vector3(9f, BallRig.Radius, 9f));
@@ -118,5 +120,13 @@ public sealed class CourseStateTests : IDisposable
         Assert.Equal([id], answer.DestroyedObjects!);
         Assert.NotNull(answer.camera);
         Assert.Equal(camera.pivot, answer.camera!.pivot);
+
+        // Then the star totals, whoever owns the turn: the answer's arrival drops what the rejoined
+        // client had buffered. Stamped at the clock's start, they are due at once on a client whose
+        // clock was never matched with this one's.
+        List<BaseReplicationSnapshot> queued = rig.replication.snapshotsToSend;
+        var totals = Assert.IsType<GameState.UpdatePointsReplicationSnapshot>(queued[queued.IndexOf(answer) + 1]);
+        Assert.Equal((1, 2), (totals.playerPoints0, totals.playerPoints1));
+        Assert.Equal(0f, totals.time);
     }
 }

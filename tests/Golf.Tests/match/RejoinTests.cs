@@ -118,7 +118,7 @@ public sealed class RejoinTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_rejoined_state_puts_both_balls_back_under_their_kept_ids_with_the_stars_and_places_no_ball_at_the_origin(bool opponentPlaced)
+    public void The_rejoined_state_puts_both_balls_back_under_their_kept_ids_and_places_no_ball_at_the_origin(bool opponentPlaced)
     {
         RejoinMatch record = Record();
         (record.BallId, record.BallReplicationId, record.BallPosition) = (2, MatchRig.LocalId * ReplicatedObject.IdOffset + 4, U.ToMsg(new Vector3(1f, 0f, 2f)));
@@ -143,7 +143,27 @@ public sealed class RejoinTests : IDisposable
             Assert.Equal((new Vector3(3f, 0f, 4f), 1), (opponent.Ball.Transform.Position, opponent.BallId));
         }
         else Assert.False(opponent.HasBall);
-        Assert.Equal((2, 1), (local.shortTermGoalsPoints, opponent.shortTermGoalsPoints));
         Assert.Contains(rig.replication.snapshotsToSend, s => s is TimeSyncReplicationSnapshot { reply: true });
+    }
+
+    [Fact]
+    public void The_servers_stars_are_taken_first_and_the_staying_clients_newer_totals_stand_through_the_restored_state()
+    {
+        RejoinMatch record = Record();
+        (record.SmallPoints, record.OpponentSmallPoints) = (2, 1);
+        rig.game.startedGame = record.StartMatch;
+        rig.game.mode = GameState.Mode.DuelWithPlayer;
+        rig.game.StartDuel();
+        PlayerState local = rig.game.playerStates[0], opponent = rig.game.playerStates[1];
+
+        GameState.TakeRejoinStars(record);
+        Assert.Equal((2, 1), (local.shortTermGoalsPoints, opponent.shortTermGoalsPoints));
+
+        // The opponent collected a star after the server wrote the record: its client's totals, sent
+        // with its answer, are played before the rest of the record is restored.
+        rig.game.HandleUpdatePoints(new GameState.UpdatePointsReplicationSnapshot { playerPoints0 = 2, playerPoints1 = 2 });
+        GameState.InitRejoinState(record);
+
+        Assert.Equal((2, 2), (local.shortTermGoalsPoints, opponent.shortTermGoalsPoints));
     }
 }

@@ -151,17 +151,22 @@ public sealed class WindTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(3, 4)]
-    public void After_a_rejoin_the_staying_client_repeats_the_rejoined_clients_draws_so_both_hold_the_same_wind_from_the_next_turn(int courseDraws, int turnsPlayed)
+    [InlineData(0, 1, true)]
+    [InlineData(3, 4, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(3, 4, false)]
+    public void After_a_rejoin_the_staying_client_repeats_the_rejoined_clients_draws_so_both_hold_the_same_wind_from_the_next_turn(int courseDraws, int turnsPlayed, bool ownTurn)
     {
         Course(0f, 5f);
+        State.localPlayerIndex = 0;
+        State.currentPlayerIndex = ownTurn ? 0 : 1;
         State.startedGame = new StartMatch { Seed = Seed };
         State.courseDraws = courseDraws;
         // The rejoined client: a generator seeded afresh, past the course variants, its round's base, the next turn's drift.
         var rejoined = new PlumeRandom(Seed);
         for (int i = 0; i < courseDraws; i++) rejoined.NextFloat();
         State.RandomizeWind(rejoined);
+        Vector3 rejoinedBase = GameState.TotalWind;
         State.RandomizeWindABit(rejoined);
         Vector3 rejoinedNextTurn = GameState.TotalWind;
 
@@ -179,7 +184,10 @@ public sealed class WindTests : IDisposable
 
         State.RepeatRejoinedDraws();
 
-        Assert.Equal(underWay, GameState.TotalWind); // the turn under way keeps the wind it is played with
+        // This client's own turn keeps the wind it is played with; the rejoined player's turn starts
+        // again on the rejoined client with the round's base wind, which the watcher shows too.
+        Assert.Equal(ownTurn ? underWay : rejoinedBase, GameState.TotalWind);
+        Assert.NotEqual(underWay, rejoinedBase);
         State.RandomizeWindABit(State.seedRandom!);
         Assert.Equal(rejoinedNextTurn, GameState.TotalWind);
     }
