@@ -22,8 +22,8 @@ public sealed class MatchClientProcess : IDisposable
         this.process = process;
     }
 
-    /// <summary>Starts Golf.MatchClient PORT NAME DATA_FOLDER [play].</summary>
-    public static MatchClientProcess Start(int port, string name, string dataFolder, bool play)
+    /// <summary>Starts Golf.MatchClient PORT NAME DATA_FOLDER [MODE] (play, hud).</summary>
+    public static MatchClientProcess Start(int port, string name, string dataFolder, string? mode = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -34,7 +34,7 @@ public sealed class MatchClientProcess : IDisposable
         };
         foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), port.ToString(), name, dataFolder })
             start.ArgumentList.Add(argument);
-        if (play) start.ArgumentList.Add("play");
+        if (mode is not null) start.ArgumentList.Add(mode);
         var process = new Process { StartInfo = start };
         var client = new MatchClientProcess(name, process);
         process.OutputDataReceived += (_, e) =>

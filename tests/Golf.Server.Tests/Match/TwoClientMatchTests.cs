@@ -1,4 +1,5 @@
-using System.Diagnostics;
+using System.Globalization;
+using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 
 namespace Golf.Server.Tests;
@@ -7,8 +8,11 @@ namespace Golf.Server.Tests;
 /// Two game processes without windows, matched by one local server into one duel: each holds exactly
 /// one local human and one mirrored opponent (also when both players carry the same name), and both
 /// draw the same course variants from the match's one seed; played out with the scripted shots, the
-/// duel ends with the same winner on the server and on both clients, which held the same wind in every
-/// turn. One such process alone, seated against the bot, plays its duel to the server's winner too.
+/// duel ends with the same winner on the server and on both clients, which held the same wind, balls
+/// and stars in every turn. The player who begins may be killed after its first turn (no goodbye to
+/// the server) and started again on its data folder: it takes the duel up again as the same player
+/// and the duel still ends so. One such process alone, seated against the bot, plays its duel to the
+/// server's winner too.
 /// </summary>
 [Collection(StarPointsCollection.Name)]
 public sealed class TwoClientMatchTests : IAsyncLifetime
@@ -42,7 +46,8 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         }
     }
 
-    // One client process against the class's server, or against the one at port.
+    private static readonly TimeSpan Minute = TimeSpan.FromMinutes(1), Duel = TimeSpan.FromMinutes(2);
+
     // The winner in the server's line deciding the duel, or "draw".
     private static string ServerWinner(IEnumerable<string> log)
     {
@@ -52,34 +57,27 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         return decided.EndsWith(": a draw", StringComparison.Ordinal) ? "draw" : decided.Split("player ")[1].Split(' ')[0];
     }
 
+    // One client process against the class's server, or against the one at port, on its data folder.
+    private MatchClientProcess Client(string name, string data, string? mode = null, int? port = null) =>
+        MatchClientProcess.Start(port ?? server.Port, name, Path.Combine(folder, data), mode);
+
+    // A whole run of one client: its report.
     private async Task<string[]> RunClient(string name, string data, string? mode = null, int? port = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        using MatchClientProcess client = Client(name, data, mode, port);
+        return await client.Finish(Duel);
+    }
+
+    private static string[] Turns(string[] report) => report.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToArray();
+
+    // Each client's own outcome and the one it heard from the server are the server's.
+    private static void EndedWithTheServersWinner(IEnumerable<string[]> reports, string serverWinner)
+    {
+        foreach (string[] report in reports)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (string argument in new[] { Path.Combine(AppContext.BaseDirectory, "Golf.MatchClient.dll"), (port ?? server.Port).ToString(), name, Path.Combine(folder, data) })
-            start.ArgumentList.Add(argument);
-        if (mode is not null) start.ArgumentList.Add(mode);
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> error = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
+            Assert.Contains("server " + serverWinner, report);
+            Assert.Contains("result " + serverWinner, report);
         }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
-        Assert.True(process.ExitCode == 0, $"{name}: exit code {process.ExitCode}: {await error}");
-        // The report's lines; the rest of the output is the game's own console lines.
-        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(l => l.StartsWith("= ", StringComparison.Ordinal)).Select(l => l[2..]).ToArray();
     }
 
     [Theory]
@@ -115,15 +113,9 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         string[][] reports = await Task.WhenAll(RunClient("Ann", "one", "play"), RunClient("Bob", "two", "play"));
 
         // The server decided the duel once, by its own rules from the reports.
-        string serverWinner = ServerWinner(serverLog);
-        foreach (string[] report in reports)
-        {
-            Assert.Contains("server " + serverWinner, report);
-            Assert.Contains("result " + serverWinner, report);
-        }
+        EndedWithTheServersWinner(reports, ServerWinner(serverLog));
 
-        // Both held the same wind, and the same balls under the same ids, in every turn.
-        string[] Turns(string[] report) => report.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToArray();
+        // Both held the same wind, the same balls under the same ids and the same stars in every turn.
         Assert.NotEmpty(Turns(reports[0]));
         Assert.Equal(Turns(reports[0]), Turns(reports[1]));
     }
@@ -144,9 +136,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
 
         Assert.Single(report, l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" local", StringComparison.Ordinal));
         Assert.Single(report, l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" bot", StringComparison.Ordinal));
-        string serverWinner = ServerWinner(botLog);
-        Assert.Contains("server " + serverWinner, report);
-        Assert.Contains("result " + serverWinner, report);
+        EndedWithTheServersWinner([report], ServerWinner(botLog));
     }
 
     /// <summary>Each client's HUD, watching the other's turn, shows every mirrored moment of it as its snapshot plays.</summary>
@@ -170,5 +160,64 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
             Assert.True(hud.Contains("star 1 0"), "no star on the opponent's panel: " + seen);
             Assert.True(hud.Contains("buff False"), "the opponent's ball picker stayed open after its buff: " + seen);
         }
+    }
+
+    private async Task Until(Func<bool> condition, string what)
+    {
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(limit.Elapsed < Minute, $"no {what} within a minute");
+            await Task.Delay(50);
+        }
+    }
+
+    // "PLAYER:OBJECT" of a turn line's balls.
+    private static string BallOf(string turn, long player) =>
+        turn.Split(" stars ")[0].Split(' ').Single(part => part.StartsWith(player.ToString(CultureInfo.InvariantCulture) + ":", StringComparison.Ordinal));
+
+    [Fact]
+    public async Task A_client_killed_after_its_first_turn_and_started_again_rejoins_as_the_same_player_and_both_play_on_to_the_servers_winner()
+    {
+        string[] names = ["Ann", "Bob"], data = ["one", "two"];
+        using MatchClientProcess ann = Client(names[0], data[0], "play"), bob = Client(names[1], data[1], "play");
+        string firstLine = await ann.WaitFor(l => l.StartsWith("player 0 ", StringComparison.Ordinal), "line of the player who begins", Minute);
+        int first = firstLine.EndsWith(" local", StringComparison.Ordinal) ? 0 : 1;
+        MatchClientProcess killed = first == 0 ? ann : bob, staying = first == 0 ? bob : ann;
+        long firstId = long.Parse(firstLine.Split(' ')[2], CultureInfo.InvariantCulture);
+        string stayingLine = await staying.WaitFor(l => l.StartsWith("player ", StringComparison.Ordinal) && l.EndsWith(" local", StringComparison.Ordinal), "line of its own player", Minute);
+        long stayingId = long.Parse(stayingLine.Split(' ')[2], CultureInfo.InvariantCulture);
+
+        // The first turn is played out and its end reported to the server; then the game is killed.
+        string before = await killed.WaitFor(l => l.StartsWith($"turn {firstId} ", StringComparison.Ordinal), "end of its first turn", Minute);
+        await Until(() => server.Reports.All().OfType<TurnEnd>().Any(), "first turn's end on the server");
+        killed.Kill();
+        // A player in a duel is past the first-time tutorial, which would come before a rejoin.
+        server.Records.FinishTutorial(firstId, tutorialId: 2, showNumber: 1);
+        using MatchClientProcess again = Client(names[first], data[first], "play");
+
+        string[] rejoined = await again.Finish(Duel);
+        string[] stayed = await staying.Finish(Duel);
+
+        // The same player, back in the same duel: the server gave it the record, not a new match.
+        Assert.Single(rejoined, l => l.StartsWith("rejoined 1 ", StringComparison.Ordinal));
+        Assert.Contains(serverLog, l => l.Contains($"player {firstId} rejoins room 1", StringComparison.Ordinal));
+        Assert.Equal(killed.Lines.Where(l => l.StartsWith("player ", StringComparison.Ordinal)), rejoined.Where(l => l.StartsWith("player ", StringComparison.Ordinal)));
+        // Its ball came back under the id it had when the game was killed.
+        string[] after = Turns(rejoined);
+        Assert.NotEmpty(after);
+        Assert.Equal(BallOf(before, firstId), BallOf(after[0], firstId));
+
+        // From the rejoin both clients hold the same wind, balls and stars in every turn; a turn of the
+        // staying player under way at the rejoin keeps the wind it was begun with, which the rejoined
+        // client, drawing its winds from the start again, cannot know.
+        string[] watched = Turns(stayed);
+        Assert.True(after.Length >= 2, $"the duel ended in the turn of the rejoin: {string.Join(" | ", after)}");
+        int from = after[0].StartsWith($"turn {firstId} ", StringComparison.Ordinal) ? 0 : 1;
+        Assert.Equal(watched[^(after.Length - from)..], after[from..]);
+        Assert.Contains(watched, l => l.StartsWith($"turn {stayingId} ", StringComparison.Ordinal));
+
+        // The server decided the duel once, by its rules, and both clients came to the same outcome.
+        EndedWithTheServersWinner([rejoined, stayed], ServerWinner(serverLog));
     }
 }

@@ -15,7 +15,8 @@ using Golf.Protocol;
 // With "play" it then plays the whole duel with the developer's scripted shots and prints, once the result
 // window is open and the server's end of the round has come, this client's own outcome
 // ("result WINNER_ID|draw [forfeit]") and the server's ("server WINNER_ID|draw"), and before them one line per
-// finished turn: "turn PLAYER_ID wind X Y Z balls PLAYER_ID:BALL_OBJECT_ID PLAYER_ID:BALL_OBJECT_ID" (0 for no ball).
+// finished turn: "turn PLAYER_ID wind X Y Z balls PLAYER_ID:BALL_OBJECT_ID PLAYER_ID:BALL_OBJECT_ID stars PLAYER_ID:STARS
+// PLAYER_ID:STARS" (0 for no ball).
 // The login's id is kept in DATA_FOLDER, so a client started again on it logs in as the same player; one whose
 // duel the server still holds takes it up again as the game does after its init reply ("rejoined ROOM_ID
 // PLAYER_ON_TURN_ID" before its player lines) instead of looking for a new one.
@@ -31,6 +32,7 @@ string name = args[1];
 PlayerState? onTurn = null;
 System.Numerics.Vector3 turnWind = default;
 var turnBalls = new System.Text.StringBuilder();
+var turnStars = new System.Text.StringBuilder();
 GameState.scriptedShots = play;
 HudProbe? probe = null;
 Log.ConsoleEnabled = false;
@@ -215,14 +217,18 @@ void Frame()
     if (onTurn is null || GameState.Instance is not { } state) return;
     turnWind = GameState.TotalWind;
     turnBalls.Clear();
+    turnStars.Clear();
     foreach (PlayerState player in state.playerStates)
+    {
         turnBalls.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.Ball?.GetComponent<ReplicatedObject>()?.replicatedObjectId ?? 0}");
+        turnStars.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.shortTermGoalsPoints}");
+    }
 }
 
 void WriteTurn()
 {
     if (onTurn is not null && turnBalls.Length > 0)
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"= turn {onTurn.PlayerId} wind {turnWind.X:R} {turnWind.Y:R} {turnWind.Z:R} balls{turnBalls}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"= turn {onTurn.PlayerId} wind {turnWind.X:R} {turnWind.Y:R} {turnWind.Z:R} balls{turnBalls} stars{turnStars}"));
     onTurn = GameState.CurrentPlayer;
     turnBalls.Clear();
 }
