@@ -93,6 +93,23 @@ public static partial class FtueManager
     /// <summary>The match against the tutorial bot.</summary>
     public class DummyGame : BaseFtueHandler
     {
+        /// <summary>Where the tutorial bot's personality is kept in the content.</summary>
+        public const string RobotPersonalityPath = "bots/personalities/Tutorial";
+
+        /// <summary>The tutorial bot's personality; read from <see cref="RobotPersonalityPath"/> at the first match when unset.</summary>
+        public RobotPersonality? robotPersonality;
+
+        /// <summary>
+        /// Every bot of the match draws its personality from the bot's list when the flow builds the
+        /// players (after this), so the list becomes the tutorial bot's alone. The next match's course
+        /// opens with fresh managers, whose bot has its own list again.
+        /// </summary>
+        public override void OnGameStarted()
+        {
+            robotPersonality ??= Resources.Load<RobotPersonality>(RobotPersonalityPath);
+            if (SceneLookup.Find<Robot>() is { } robot) robot.personalities = [robotPersonality];
+        }
+
         public override bool IsPullHintEnabledAllTheTime => false;
         public override bool IsPullHintEnabledAfterPrompt => true;
         public override bool IsBotRematchEnabled => true;
