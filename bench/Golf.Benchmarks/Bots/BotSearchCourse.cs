@@ -54,8 +54,7 @@ internal sealed class BotSearchCourse : IShotPrediction
     /// </summary>
     public float OneCandidate()
     {
-        Robot.findImpulseJob = Job;
-        Job.startTime = Time.RealtimeSinceStartup;
+        Robot.FindImpulse(Job); // the search's own callback scores the candidate when its prediction ends
         Robot.StartCandidate(Job);
         Job.startTime = float.NegativeInfinity; // the think time is over: the callback chains nothing
         BallPredictionManager predictions = Course.Predictions;

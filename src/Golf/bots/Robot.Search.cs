@@ -17,12 +17,15 @@ public partial class Robot
         ArgumentNullException.ThrowIfNull(job);
         if (findImpulseJob is not null) return;
         job.startTime = Time.RealtimeSinceStartup;
-        // One delegate per search, reused by each of its candidates.
-        job.onPredicted ??= (success, end) => OnPredicted(job, success, end);
+        // One delegate per search, reused by each of its candidates (made apart, so that a search
+        // that already has one allocates nothing here).
+        job.onPredicted ??= PredictionCallback(job);
         findImpulseJob = job;
         numPredictions = 0;
         if (DebugLevel1) Log.Info("Robot started looking for hit...");
     }
+
+    private BallPredictionManager.JobCallback PredictionCallback(FindImpulseJob job) => (success, end) => OnPredicted(job, success, end);
 
     /// <summary>Stops the running search without its callback: the prediction in flight is cancelled.</summary>
     public void CancelSearch()

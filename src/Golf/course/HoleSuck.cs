@@ -48,10 +48,8 @@ public class HoleSuck : Behaviour
         float speed = ball.Speed;
         if ((debugLevel & 1) != 0) Log.Info("Hole Suck enter velocity: " + speed);
         if (speed >= maxSpeedToSuck || BallSpring.GetSpring(ball) is not null) return;
-        BallSpring.SpringParams parameters = suckSpringParams.Clone();
-        parameters.strength *= springStrengthByVelocityScale.Evaluate(speed);
-        if ((debugLevel & 1) != 0) Log.Info("Hole Suck spring strength: " + parameters.strength);
-        BallSpring.AddSpring(ball, SceneObject, Transform.Position, parameters);
+        BallSpring spring = BallSpring.AddSpring(ball, SceneObject, Transform.Position, suckSpringParams, springStrengthByVelocityScale.Evaluate(speed));
+        if ((debugLevel & 1) != 0) Log.Info("Hole Suck spring strength: " + spring.springParams.strength);
     }
 
     /// <summary>Removes the ball's spring, whichever element made it.</summary>

@@ -30,6 +30,12 @@ public class FastComponent
     /// <summary>One tick of deltaTime seconds.</summary>
     public virtual void Simulate(float deltaTime) { }
 
+    /// <summary>
+    /// Its set let go of it: it was destroyed and dropped after its owner's tick, or the set was
+    /// cleared (a prediction job's set, for the next job). A kind made in numbers may take it back.
+    /// </summary>
+    protected internal virtual void OnDropped() { }
+
     /// <summary>Ends the component: it still receives the current tick's time and is dropped after its owner's tick.</summary>
     public void Destroy() => isDestoyed = true;
 

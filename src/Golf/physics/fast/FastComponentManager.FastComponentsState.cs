@@ -7,15 +7,33 @@ public partial class FastComponentManager
     /// <summary>One owner's entry in a set: its components in the order they were added.</summary>
     public sealed class FastComponentsOwner
     {
-        public readonly SceneObject owner;
+        public SceneObject owner;
         /// <summary>The owner's key: its instance id, unique per object (so two owners never share an entry).</summary>
-        public readonly int hashCode;
+        public int hashCode;
         public readonly FastArray<FastComponent> components = new(4);
 
         public FastComponentsOwner(SceneObject owner)
         {
             this.owner = owner;
             hashCode = owner.InstanceId;
+        }
+
+        /// <summary>The entry, emptied, now for another owner (a cleared set reuses its entries).</summary>
+        internal FastComponentsOwner Reuse(SceneObject newOwner)
+        {
+            owner = newOwner;
+            hashCode = newOwner.InstanceId;
+            return this;
+        }
+
+        /// <summary>Empties the entry and lets go of its owner and components, for a later <see cref="Reuse"/>.</summary>
+        internal FastComponentsOwner Release()
+        {
+            for (int i = 0; i < components.count; i++) components.array[i].OnDropped();
+            Array.Clear(components.array, 0, components.count);
+            components.Clear();
+            owner = null!;
+            return this;
         }
     }
 
@@ -30,6 +48,10 @@ public partial class FastComponentManager
 
         public readonly FastIntAssocArray<FastComponentsOwner> owners = new();
         public readonly FastArray<FastComponentsOwner> ownersList = new(20);
+
+        // Entries of a cleared set, kept for its next owners: a prediction job's set is cleared for
+        // every job and gets the same few owners again (the ball a hole's spring pulls, for instance).
+        private readonly FastArray<FastComponentsOwner> spareOwners = new(4);
 
         /// <summary>The set's clock: the total of the tick durations it has received, in seconds.</summary>
         public float time;
@@ -54,7 +76,7 @@ public partial class FastComponentManager
             c.owner = owner;
             if (!owners.TryGet(owner.InstanceId, out FastComponentsOwner? entry))
             {
-                entry = new FastComponentsOwner(owner);
+                entry = spareOwners.count > 0 ? spareOwners.array[--spareOwners.count].Reuse(owner) : new FastComponentsOwner(owner);
                 owners.Set(entry.hashCode, entry);
                 ownersList.Add(entry);
             }
@@ -121,7 +143,12 @@ public partial class FastComponentManager
                     // The component now at j: Simulate may have removed components of this owner.
                     if (j < components.count) components.array[j].PostSimulate(deltaTime);
                 }
-                if (AnyDestroyed(components)) components.RemoveWhere(IsDestroyedComponent);
+                if (AnyDestroyed(components))
+                {
+                    for (int j = 0; j < components.count; j++)
+                        if (components.array[j].isDestoyed) components.array[j].OnDropped();
+                    components.RemoveWhere(IsDestroyedComponent);
+                }
             }
             time += deltaTime;
         }
@@ -159,7 +186,9 @@ public partial class FastComponentManager
         /// <summary>Forgets every owner and component (no hook) and sets the clock back to 0, for reuse.</summary>
         public void Clear()
         {
-            // Also let go of the references, so a pooled set does not keep old objects alive.
+            // Also let go of the references, so a pooled set does not keep old objects alive; the
+            // entries stay for reuse, emptied.
+            for (int i = 0; i < ownersList.count; i++) spareOwners.Add(ownersList.array[i].Release());
             Array.Clear(owners.array, 0, owners.count);
             Array.Clear(ownersList.array, 0, ownersList.count);
             owners.Clear();

@@ -26,7 +26,27 @@ public class BallSpring : FastComponent
         public float lifetime;
 
         public SpringParams Clone() => (SpringParams)MemberwiseClone();
+
+        /// <summary>Takes every value of other.</summary>
+        public void CopyFrom(SpringParams other)
+        {
+            ArgumentNullException.ThrowIfNull(other);
+            restDistance = other.restDistance;
+            strength = other.strength;
+            breakStrength = other.breakStrength;
+            lifetime = other.lifetime;
+        }
     }
+
+    /// <summary>How many dropped springs are kept for reuse.</summary>
+    public const int MaxSpare = 16;
+
+    // Springs made from a template, dropped by their set and kept for the next one: a predicted ball
+    // entering the cup's pull gets a spring in every prediction that passes it.
+    private static readonly FastArray<BallSpring> Spare = new(MaxSpare);
+
+    // Set on springs made from a template: they own their parameters, so they may be reused.
+    private bool reusable;
 
     public BaseCustomPhysics ball = null!;
     public SceneObject? targetObject;
@@ -48,6 +68,43 @@ public class BallSpring : FastComponent
         };
         ball.SceneObject.AddFastComponent(spring);
         return spring;
+    }
+
+    /// <summary>
+    /// Attaches a spring with template's values (its strength scaled by strengthScale) from the ball
+    /// to the world location p (held by the target when given); the template stays as it is. The
+    /// spring is a dropped one reused when there is one, so this allocates nothing in steady play.
+    /// </summary>
+    public static BallSpring AddSpring(BaseCustomPhysics ball, SceneObject? target, Vector3 p, SpringParams template, float strengthScale)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        BallSpring spring = Spare.count > 0 ? Spare.array[--Spare.count] : new BallSpring { reusable = true };
+        Spare.array[Spare.count] = null!;
+        spring.isDestoyed = false;
+        spring.simulationTime = 0f;
+        spring.ball = ball;
+        spring.targetObject = target;
+        spring.relativeLocation = target is not null ? target.Transform.InverseTransformPoint(p) : p;
+        spring.springParams.CopyFrom(template);
+        spring.springParams.strength *= strengthScale;
+        ball.SceneObject.AddFastComponent(spring);
+        return spring;
+    }
+
+    /// <summary>Forgets the kept springs (tests start from none).</summary>
+    internal static void ForgetSpares()
+    {
+        Array.Clear(Spare.array, 0, Spare.count);
+        Spare.Clear();
+    }
+
+    protected internal override void OnDropped()
+    {
+        if (!reusable || Spare.count >= MaxSpare) return;
+        ball = null!;
+        targetObject = null;
+        owner = null!;
+        Spare.Add(this);
     }
 
     /// <summary>The ball's spring that has not ended, or null.</summary>

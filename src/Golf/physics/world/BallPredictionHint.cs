@@ -13,4 +13,9 @@ public class BallPredictionHint : Behaviour
 
     /// <summary>Keep predicting past the time limit.</summary>
     public bool ignoreTimeLimit;
+
+    private string? logLine;
+
+    /// <summary>The line a prediction logs at each step it overlaps the hint, made once, since that is every step.</summary>
+    internal string LogLine => logLine ??= "Hint " + SceneObject.Name;
 }

@@ -270,7 +270,7 @@ public partial class BallPredictionManager : SceneSingleton<BallPredictionManage
             SceneObject obj = collider.SceneObject;
             if (obj.GetComponent<BallPredictionHint>() is { } hint)
             {
-                Log.Info("Hint " + obj.Name);
+                Log.Info(hint.LogLine);
                 if (hints.count < hints.array.Length) hints.Add(hint);
             }
             if (obj.GetComponent<Killzone>() is not null)

@@ -20,6 +20,8 @@ public sealed class FastComponentTests : IDisposable
         public override void OnStart() => journal.Add(name + " start");
         public override void OnPaused() => journal.Add(name + " paused");
         public override void OnResumed() => journal.Add(name + " resumed");
+        public int drops;
+        protected internal override void OnDropped() => drops++;
 
         public override void Simulate(float deltaTime)
         {
@@ -118,6 +120,28 @@ public sealed class FastComponentTests : IDisposable
         manager.EndPredictionMode();
         Assert.Equal(["b paused", "b resumed"], journal);
         Assert.Null(a.GetFastComponent<Probe>());
+    }
+
+    [Fact]
+    public void A_set_drops_its_ended_components_and_on_clearing_all_of_them_and_its_next_owners_start_empty()
+    {
+        SceneObject a = new("a"), b = new("b");
+        var job = new FastComponentManager.FastComponentsState();
+        manager.BeginPredictionMode(job);
+        Probe ending = Add(a, "ending"), staying = Add(a, "staying"), other = Add(b, "other");
+        ending.onSimulate = ending.Destroy;
+        Assert.Equal(["ending", "staying", "other"], Ticks());
+        Assert.Equal((1, 0, 0), (ending.drops, staying.drops, other.drops));
+
+        job.Clear();
+        Assert.Equal((1, 1, 1), (ending.drops, staying.drops, other.drops));
+        Assert.Equal(0, job.NumOwners);
+        // The set's reused entries hold nothing of their old owners: b, now first, has only its new one.
+        Add(b, "again");
+        Assert.Equal(["again"], Ticks());
+        Assert.Null(a.GetFastComponent<Probe>());
+        Assert.Equal(1, job.NumComponents);
+        manager.EndPredictionMode();
     }
 
     [Fact]

@@ -541,6 +541,41 @@ public sealed class BallStepHookTests : IDisposable
     }
 
     [Fact]
+    public void A_spring_made_from_a_template_is_reused_once_dropped_with_the_new_values_and_the_template_stays()
+    {
+        BallSpring.ForgetSpares();
+        BallMovementControl ball = FreeBall(new Vector3(1f, 1f, 0f));
+        BallCustomPhysics body = ball.BallPhysics!;
+        var template = new BallSpring.SpringParams { strength = 10f, breakStrength = 5f };
+        BallSpring first = BallSpring.AddSpring(body, null, new Vector3(0f, 1f, 0f), template, strengthScale: 2f);
+        Assert.Equal(20f, first.springParams.strength);
+        rig.fastComponents.Tick(Step); // stretched past its break strength: it ends and its set drops it
+        Assert.Null(BallSpring.GetSpring(body));
+
+        var target = new SceneObject("target");
+        BallSpring second = BallSpring.AddSpring(body, target, new Vector3(0f, 1f, 0f), new BallSpring.SpringParams { strength = 1f, restDistance = 0.5f }, strengthScale: 1f);
+        Assert.Same(first, second);
+        Assert.False(second.ShouldBeDestroyed);
+        Assert.Equal(0f, second.SimulationTime);
+        Assert.Same(target, second.targetObject);
+        Assert.Equal((1f, 0.5f, 0f), (second.springParams.strength, second.springParams.restDistance, second.springParams.breakStrength));
+        Assert.Equal(10f, template.strength);
+        Assert.Same(second, BallSpring.GetSpring(body));
+
+        // A spring given its caller's own parameters is never reused: the caller may still hold them.
+        second.Destroy();
+        rig.fastComponents.Tick(Step);
+        var own = new BallSpring.SpringParams { strength = 3f, breakStrength = 0.1f };
+        BallSpring given = BallSpring.AddSpring(body, null, new Vector3(0f, 1f, 0f), own);
+        rig.fastComponents.Tick(Step);
+        Assert.Null(BallSpring.GetSpring(body));
+        BallSpring third = BallSpring.AddSpring(body, null, Vector3.Zero, template, 1f);
+        Assert.Same(second, third);
+        Assert.NotSame(given, third);
+        Assert.Same(own, given.springParams);
+    }
+
+    [Fact]
     public void A_spring_on_a_target_follows_the_target()
     {
         BallMovementControl ball = FreeBall(new Vector3(0f, 1f, 0f));
