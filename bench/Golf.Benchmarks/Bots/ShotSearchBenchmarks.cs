@@ -8,7 +8,8 @@ namespace Golf.Benchmarks;
 /// real fixed-step physics and every effect on, and scored. The budget never runs out, so the
 /// figure is the cost of a whole prediction; predictions per second = 1 / mean. The set-up prints
 /// the mean simulated seconds per candidate, to set against <see cref="BallShotBenchmarks"/> (10 s
-/// of a live shot per operation).
+/// of a live shot per operation), and the median, 99th percentile and maximum of 200 candidates with
+/// the bytes they allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class ShotSearchBenchmarks
@@ -32,6 +33,19 @@ public class ShotSearchBenchmarks
             simulated += course.Last!.timePassed;
         }
         Console.WriteLine($"// {Course}: {simulated / warm:0.00} simulated seconds per candidate");
+        // The spread per candidate, which the mean hides: a frame's budget must fit the slow ones.
+        const int timed = 200;
+        var times = new double[timed];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < timed; i++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            course.OneCandidate();
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine($"// {Course}: {timed} candidates, median {times[timed / 2]:0.00} ms, p99 {times[timed * 99 / 100]:0.00} ms, max {times[^1]:0.00} ms, {allocated} bytes allocated in all");
     }
 
     [GlobalCleanup]
