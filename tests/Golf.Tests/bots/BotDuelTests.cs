@@ -13,18 +13,9 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly BotMatch match = new();
 
-    public void Dispose()
-    {
-        GameState.localGamePresetId = -1;
-        host.Dispose();
-        QuitManager.isQuitting = false;
-        AllSingletons.DisposeAll();
-        FtueManager.step = FtueManager.Step.None;
-        Replication.IsReplicationEnabled = false;
-        Replication.HasFullOwnership = false;
-    }
+    public void Dispose() => match.Dispose();
 
     /// <summary>Clock reads of search each frame: about what an idle machine's 4 ms floor gives.</summary>
     private const int BudgetReads = 100;
@@ -42,16 +33,8 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
     [InlineData("Course06", true)]
     public void A_duel_of_two_bots_ends_with_a_ball_in_the_hole(string course, bool withCloud)
     {
-        // The duel must not hang on what an earlier test left or on the machine's load: full-speed
-        // time, repeatable draws, and a search budget counted in steps.
-        Time.TimeScale = 1f;
-        LocalRandom.InitState(53);
-        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-        FtueManager.step = FtueManager.Step.None;
-        MatchCourse.Open(host, course);
-        TickingClock.Budget(FreeTimeManager.Instance!, BudgetReads);
+        GameState game = match.Open(course, BudgetReads);
         WindowManager.instance?.Dispose();
-        GameState game = SceneLookup.Find<GameState>() ?? new SceneObject("Match").AddComponent<GameState>();
         Assert.NotNull(SceneLookup.Find<Robot>());
         int known = 0;
         if (withCloud)
@@ -67,10 +50,8 @@ public sealed class BotDuelTests(ITestOutputHelper output) : IDisposable
             Assert.True(known > 0, "the generated cloud is empty");
         }
 
-        game.numRobots = 2;
-        GameState.localGamePresetId = Model.Get().initialBag; // the bots' decks: the bot preset's clubs
         GameState.StartGame(null);
-        bool ended = host.RunUntil(() => game.job.IsFinished, 60 * 60 * 15);
+        bool ended = match.host.RunUntil(() => game.job.IsFinished, 60 * 60 * 15);
         foreach (PlayerState bot in game.playerStates)
             output.WriteLine($"{course} ({(withCloud ? known + " records known" : "no cloud")}): {bot.DisplayName} ({bot.RobotParams?.personality?.name}) played {bot.NumPlayedTurns} turns, holed: {bot.IsInTheHole}");
         Assert.True(ended, "the match did not end");

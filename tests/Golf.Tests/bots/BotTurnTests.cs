@@ -11,38 +11,20 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class BotTurnTests : IDisposable
 {
-    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly BotMatch match = new();
 
-    public void Dispose()
-    {
-        GameState.localGamePresetId = -1;
-        host.Dispose();
-        QuitManager.isQuitting = false;
-        AllSingletons.DisposeAll();
-        FtueManager.step = FtueManager.Step.None;
-        Replication.IsReplicationEnabled = false;
-        Replication.HasFullOwnership = false;
-    }
+    private HeadlessHost host => match.host;
+
+    public void Dispose() => match.Dispose();
 
     /// <summary>Clock reads the frame budget hands the search each frame: some 30 full-shot predictions a second of thought.</summary>
     private const int BudgetReads = 300;
 
     private GameState StartDuel()
     {
-        // Nothing an earlier test left may change the turn: the game's clock runs at full speed, the
-        // bot's draws repeat, and the search's budget is counted in steps, not in wall-clock time, so
-        // a loaded machine does not cut it to a handful of predictions (none of which may succeed).
-        Time.TimeScale = 1f;
-        LocalRandom.InitState(53);
-        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-        FtueManager.step = FtueManager.Step.None;
-        MatchCourse.Open(host, "Course01");
-        TickingClock.Budget(FreeTimeManager.Instance!, BudgetReads);
-        GameState game = SceneLookup.Find<GameState>()!;
-        game.numRobots = 2;
-        GameState.localGamePresetId = Model.Get().initialBag; // both bots carry the bot preset's clubs, which the HUD shows
+        GameState game = match.Open("Course01", BudgetReads);
         GameState.StartGame(null);
-        WindowManager.Get().Push<MatchHudWindow>().Start(null, rematch: false);
+        WindowManager.Get().Push<MatchHudWindow>().Start(null, rematch: false); // the HUD shows both bots' clubs
         return game;
     }
 

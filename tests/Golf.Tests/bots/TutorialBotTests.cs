@@ -7,16 +7,9 @@ namespace Golf.Tests;
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class TutorialBotTests : IDisposable
 {
-    private readonly HeadlessHost host = new(new SceneFileSource());
+    private readonly BotMatch match = new();
 
-    public void Dispose()
-    {
-        GameState.localGamePresetId = -1;
-        host.Dispose();
-        QuitManager.isQuitting = false;
-        AllSingletons.DisposeAll();
-        FtueManager.step = FtueManager.Step.None;
-    }
+    public void Dispose() => match.Dispose();
 
     [Theory]
     [InlineData(FtueManager.Step.DummyGame, "Tutorial")]
@@ -24,16 +17,11 @@ public sealed class TutorialBotTests : IDisposable
     [InlineData(FtueManager.Step.Finished, "Default Easy Hard")]
     public void The_tutorial_match_s_bots_play_the_tutorial_personality_and_other_matches_the_bot_s_own(FtueManager.Step step, string names)
     {
-        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
-        FtueManager.step = FtueManager.Step.None;
-        MatchCourse.Open(host, "Course01");
+        GameState game = match.Open("Course01", budgetReads: 1);
         WindowManager.instance?.Dispose();
-        GameState game = SceneLookup.Find<GameState>()!;
-        game.numRobots = 2;
-        GameState.localGamePresetId = Model.Get().initialBag;
         FtueManager.step = step;
         GameState.StartGame(null);
-        Assert.True(host.RunUntil(() => game.playerStates.Count == 2, 10), "the match built no players");
+        Assert.True(match.host.RunUntil(() => game.playerStates.Count == 2, 10), "the match built no players");
 
         foreach (PlayerState bot in game.playerStates)
         {
