@@ -46,6 +46,8 @@ public sealed class BallSelectionBuff : Behaviour
         if (item is null) return;
         if (animator is not null && animator.controller is not null)
         {
+            // The fill's "Hide" of this frame is spent: left set, it would take the row back after the reveal began.
+            animator.ResetTrigger("Hide");
             animator.SetTrigger("Start");
             return;
         }

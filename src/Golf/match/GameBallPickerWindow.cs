@@ -33,13 +33,17 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
     private bool unlimitedHere;
     private GameBallPickerIcon? flying;
     private Vector3 flyingImageHome;
-    private bool waitingForFlyStart;
+    private bool waitingForFlyStart, flyStartEntered;
+    private BallInfoWindow? ballInfoWindow;
+    private bool finished;
     private BallWidget? hiddenWidget;
 
     public GameBallPickerWindow() : base(TemplatePath, ESortLayer.MAIN)
     {
         isFullScreen = false;
         hasBlend = false;
+        // The pause menu covers it from the HUD's button: the icons hide meanwhile, and the flight goes on.
+        updateWhenFrozen = true;
     }
 
     /// <summary>Whether the callback has had its ball.</summary>
@@ -117,6 +121,7 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         if (marked == 0 && ballIcons.TryGetValue(1, out GameBallPickerIcon? first)) OnIconClick(first);
         foreach (GameBallPickerIcon icon in ballIcons.Values)
             if (icon != selectedIcon) icon.SetSelected(false);
+        FtueManager.Current.OnBallIconsInitialized();
 
         if (!opponentView)
         {
@@ -172,6 +177,7 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
     /// <summary>Marks an icon: its ability and buffs show, the other client is told, and OK is offered only for a ball that may be chosen.</summary>
     public void OnIconClick(GameBallPickerIcon icon)
     {
+        FtueManager.Current.OnBallIconSelected(icon);
         selectedIcon?.SetSelected(false);
         icon.SetSelected(true);
         selectedIcon = icon;
@@ -232,6 +238,7 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         StatsManager.Get().SendTutorialStepIf(TutorialStep.BALL_PICKER_SHOWN, TutorialStep.BALL_SELECTED);
         if (selectedIcon is not { } icon) return;
         if (GameState.CurrentPlayer is { IsLocalPlayer: true, IsRobot: false } && icon.ballLvlModel is { } level && !IsAvailable(level.ballId)) return;
+        FtueManager.Current.OnBallSelected();
         if (connector?.okButton is { } ok) ok.Interactable = false;
         foreach (GameBallPickerIcon each in ballIcons.Values)
             if (each.button is { } button) button.Interactable = false;
@@ -253,9 +260,10 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         }
         mover.target = image.Transform;
         mover.onFinish += FlightEnded;
-        if (icon.flyStartAnimator is { controller: not null } animator)
+        if (icon.flyStartAnimator is { controller: not null, IsActiveAndEnabled: true } animator)
         {
             waitingForFlyStart = true;
+            flyStartEntered = false;
             animator.SetTrigger("Start");
         }
         else
@@ -286,6 +294,8 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
             ? prevSelectedIcon : defaultIcon ?? prevSelectedIcon;
         if (connector?.flyingBallAnimation is { } mover && flying is not null) mover.onFinish -= FlightEnded;
         flying = null;
+        waitingForFlyStart = false;
+        WindowManager.Get().CloseLastOf<BallInfoWindow>();
         WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
         if (GameState.CurrentPlayer is { } chooser) chooser.playerInfo.ballImageEnabled = true;
         if (icon is null)
@@ -322,21 +332,22 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         }
     }
 
-    /// <summary>The buy button: the purchase window covers the picker, whose icons hide meanwhile.</summary>
+    /// <summary>The buy button: the marked ball's info window, with its packs, covers the picker, whose icons hide until it has closed.</summary>
     public void OnBuy()
     {
-        if (selectedIcon?.ballLvlModel is null) return;
+        if (selectedIcon?.ballLvlModel is not { } level) return;
         visibleBuyWindow = true;
+        ballInfoWindow = WindowManager.Get().Push<BallInfoWindow>();
+        ballInfoWindow.Start(level, true);
+        // Its close animation's end brings the icons back (a window without one: when the picker is on top again).
+        if (ballInfoWindow.AnimationEventWrapper is { } closed) closed.onEvent += OnBuyWindowCloseAnimEnd;
         SetBallsVisibility(false);
-        BuyWindowOpened?.Invoke(this);
     }
-
-    /// <summary>Raised when buy opens the purchase window (the window for the marked ball's level).</summary>
-    public static event Action<GameBallPickerWindow>? BuyWindowOpened;
 
     /// <summary>The purchase window's close animation has ended: the icons show again.</summary>
     public void OnBuyWindowCloseAnimEnd()
     {
+        if (finished) return;
         visibleBuyWindow = false;
         SetBallsVisibility(true);
     }
@@ -356,17 +367,33 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         foreach (GameBallPickerIcon icon in ballIcons.Values) icon.iconImage?.SceneObject.SetActive(visible);
     }
 
-    /// <summary>The flight starts once the fly-start animation has played; the icons come back once the purchase window is gone.</summary>
+    /// <summary>
+    /// The flight starts once the fly-start animation has played (its state entered and left); the
+    /// icons hide while the pause menu is open and come back once neither it nor the purchase window is.
+    /// </summary>
     public override void Update()
     {
-        if (waitingForFlyStart && flying?.flyStartAnimator is { } animator && !animator.GetCurrentAnimatorStateInfo(0).IsName(FlyStartState))
+        if (waitingForFlyStart && flying?.flyStartAnimator is { } animator)
         {
-            waitingForFlyStart = false;
-            animator.Enabled = false;
-            flying.particles?.SetActive(true);
-            connector?.flyingBallAnimation?.Restart();
+            bool inFlyStart = animator.GetCurrentAnimatorStateInfo(0).IsName(FlyStartState);
+            flyStartEntered |= inFlyStart;
+            // An animator switched off meanwhile would never play the state: the flight goes at once.
+            if ((flyStartEntered && !inFlyStart) || !animator.IsActiveAndEnabled)
+            {
+                waitingForFlyStart = false;
+                animator.Enabled = false;
+                flying.particles?.SetActive(true);
+                connector?.flyingBallAnimation?.Restart();
+            }
         }
-        if (!visibleBuyWindow && !visibleBalls) SetBallsVisibility(true);
+        if (PauseMenuWindow.isVisible)
+        {
+            if (visibleBalls) SetBallsVisibility(false);
+        }
+        else if (!visibleBuyWindow && !visibleBalls)
+        {
+            SetBallsVisibility(true);
+        }
     }
 
     protected override void OnFreeze() { }
@@ -375,16 +402,15 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
     protected override void OnUnfreeze()
     {
         connector?.SceneObject.SetActive(true);
-        if (ballBought) selectedIcon?.flyStartAnimator?.SetTrigger("Buy");
-        ballBought = false;
+        if (ballInfoWindow is { ballBought: true }) selectedIcon?.flyStartAnimator?.SetTrigger("Buy");
+        if (visibleBuyWindow && ballInfoWindow?.AnimationEventWrapper is null) OnBuyWindowCloseAnimEnd();
+        ballInfoWindow = null;
     }
-
-    /// <summary>Set by the purchase window when a pack of the marked ball was bought.</summary>
-    public bool ballBought;
 
     /// <summary>Leaving the stack: the HUD's ball widget returns, and a local human's picker in a duel tells the server how long it was open.</summary>
     protected override void OnFinish()
     {
+        finished = true;
         if (hiddenWidget is not null && EngineObject.IsPresent(hiddenWidget)) hiddenWidget.SceneObject.SetActive(true);
         BallsManager.Get().ballsUpdate.RemoveListener(OnBallsUpdate);
         if (!GameState.IsMultiplayer || GameState.CurrentPlayer is not { IsLocalPlayer: true, IsRobot: false }) return;

@@ -27,6 +27,17 @@ public static partial class FtueManager
         /// <summary>A match has started.</summary>
         public virtual void OnGameStarted() { }
 
+        // The ball picker's hooks: a lesson may point at an icon and follow the choice; a normal game does nothing.
+
+        /// <summary>The ball picker has made its icons.</summary>
+        public virtual void OnBallIconsInitialized() { }
+
+        /// <summary>An icon of the ball picker was marked.</summary>
+        public virtual void OnBallIconSelected(GameBallPickerIcon icon) { }
+
+        /// <summary>The ball picker's choice was confirmed.</summary>
+        public virtual void OnBallSelected() { }
+
         /// <summary>The pull hint shows whenever the ball widget does.</summary>
         public virtual bool IsPullHintEnabledAllTheTime => true;
 

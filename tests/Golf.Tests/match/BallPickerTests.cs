@@ -6,7 +6,7 @@ namespace Golf.Tests;
 /// The in-match ball picker on its own template: the icons in display order with their counts, what
 /// it marks, OK only for a ball that may be chosen, the flight into the panel before the one
 /// callback, the time running out, the buff rows revealed one after another, and the bot's and the
-/// watcher's view.
+/// watcher's view; the wind-up before the flight, and the pause menu and the purchase window over it.
 /// </summary>
 [Collection(SceneRuntimeCollection.Name)]
 public sealed class BallPickerTests : IDisposable
@@ -33,10 +33,13 @@ public sealed class BallPickerTests : IDisposable
             },
         };
         BallsManager.Get().availableBalls = new() { [2] = 0, [3] = 4 };
+        // A pause menu an earlier test left open would hide every icon.
+        PauseMenuWindow.isVisible = false;
     }
 
     public void Dispose()
     {
+        PauseMenuWindow.isVisible = false;
         BallsManager.instance?.Dispose();
         Model.instance = null;
         ui.Dispose();
@@ -54,7 +57,15 @@ public sealed class BallPickerTests : IDisposable
     private static string[] Counters(GameBallPickerWindow picker) =>
         picker.ballIcons.Values.OrderBy(icon => icon.Transform.GetSiblingIndex()).Select(icon => icon.counter!.Value).ToArray();
 
-    private void StepFrames(int frames) => ui.Host.StepFrames(frames);
+    /// <summary>Frames of the main loop's part: the window stack's update (the picker's among them), then the frame.</summary>
+    private void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            ui.Windows.Update();
+            ui.Step();
+        }
+    }
 
     [Fact]
     public void In_a_server_match_the_icons_stand_in_display_order_with_the_counts_owned_and_an_unowned_ball_offers_no_ok()
@@ -185,6 +196,87 @@ public sealed class BallPickerTests : IDisposable
         Assert.Equal(21, Assert.Single(chosen).Level.id);
         Assert.Single(rig.Sent<CloseBallPickerWindowSnapshot>());
         Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+    }
+
+    [Fact]
+    public void The_confirmed_ball_winds_up_where_it_stands_before_it_flies()
+    {
+        InServerMatch();
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        picker.OnIconClickBall(3);
+        StepFrames(1);
+        Transform image = picker.ballIcons[3].iconImage!.Transform;
+        System.Numerics.Vector3 home = image.Position;
+
+        picker.OnOk();
+        StepFrames(6);
+        Assert.Equal(home, image.Position);
+        Assert.True(image.LocalScale.X > 1.1f, $"scale {image.LocalScale.X} during the wind-up");
+        StepFrames(20);
+        Assert.NotEqual(home, image.Position);
+        Assert.Equal(1f, image.LocalScale.X, 3);
+        Assert.Empty(chosen);
+    }
+
+    private static bool IconsShown(GameBallPickerWindow picker) =>
+        picker.ballIcons.Values.All(static icon => icon.iconImage!.SceneObject.ActiveSelf);
+
+    [Fact]
+    public void The_icons_hide_while_the_pause_menu_is_open_over_the_picker()
+    {
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        StepFrames(1);
+        Assert.True(IconsShown(picker));
+
+        WindowManager.Get().Push<PauseMenuWindow>();
+        StepFrames(2);
+        Assert.True(picker.ballIcons.Values.All(static icon => !icon.iconImage!.SceneObject.ActiveSelf));
+
+        PauseMenuWindow.OnResume();
+        StepFrames(2);
+        Assert.True(IconsShown(picker));
+    }
+
+    [Fact]
+    public void Buy_opens_the_marked_ball_s_info_window_in_match_mode_and_the_icons_come_back_once_it_has_closed()
+    {
+        InServerMatch();
+        Player.Get().hardCurrency = 100;
+        Model.instance!.ballPacks = new() { [5] = new BallPackModel { id = 5, ballId = 2, quantity = 3, hcPrice = 8 } };
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        picker.OnIconClickBall(2);
+        picker.connector!.buyButton!.onClick.Invoke();
+
+        BallInfoWindow info = Assert.IsType<BallInfoWindow>(WindowManager.Get().Current);
+        Assert.Equal((21, true), (info.ballLvl!.id, info.inMinigame));
+        StepFrames(30);
+        Assert.True(picker.ballIcons.Values.All(static icon => !icon.iconImage!.SceneObject.ActiveSelf));
+
+        info.connector!.packs[0].ballButton!.onClick.Invoke();
+        Assert.Same(picker, WindowManager.Get().Current);
+        StepFrames(2);
+        // The bought ball bounces; the icons wait for the info window's close animation.
+        Assert.True(picker.ballIcons[2].flyStartAnimator!.GetCurrentAnimatorStateInfo(0).IsName("Buy"));
+        Assert.False(IconsShown(picker));
+        StepFrames(60);
+        Assert.True(IconsShown(picker));
+        Assert.False(picker.visibleBuyWindow);
+    }
+
+    [Fact]
+    public void The_time_running_out_with_the_info_window_open_closes_it_and_the_picker()
+    {
+        InServerMatch();
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        picker.OnIconClickBall(3);
+        picker.OnBuy();
+        Assert.IsType<BallInfoWindow>(WindowManager.Get().Current);
+
+        picker.SelectImmediately();
+
+        Assert.False(WindowManager.Get().Contains<BallInfoWindow>());
+        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+        Assert.Single(chosen);
     }
 
     [Theory]
