@@ -7,12 +7,12 @@ namespace Golf.Desktop.Tests;
 /// </summary>
 public sealed class BallPickerWindowTests : IDisposable
 {
-    private readonly string folder = Environment.GetEnvironmentVariable("GOLF_PICKER_SHOTS") ?? Directory.CreateTempSubdirectory("golf-picker-").FullName;
+    private readonly ShotFolder shots = new("GOLF_PICKER_SHOTS", "golf-picker-");
 
     public void Dispose()
     {
         BotDuelWindow.Reset();
-        if (Environment.GetEnvironmentVariable("GOLF_PICKER_SHOTS") is null) Directory.Delete(folder, recursive: true);
+        shots.Dispose();
     }
 
     private sealed class Script : BotDuelScript
@@ -92,14 +92,8 @@ public sealed class BallPickerWindowTests : IDisposable
     [Fact]
     public void The_local_player_s_picker_shows_its_balls_opens_the_info_window_and_flies_the_confirmed_ball_into_the_panel()
     {
-        Script? script = null;
-        BotDuelWindow.Run<Script>("golf-picker", folder, s =>
-        {
-            script = s;
-            s.folder = folder;
-        });
-        Assert.NotNull(script);
-        Assert.Null(script.Failure);
+        string folder = shots.Path;
+        Script script = BotDuelWindow.Play<Script>("golf-picker", folder);
         Assert.Equal("Choose your ball", script.Title);
         Assert.Equal(4, script.Icons);
         // The feather's one buff: a windproof.

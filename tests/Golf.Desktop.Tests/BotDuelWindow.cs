@@ -29,6 +29,20 @@ internal static class BotDuelWindow
             SceneManager.LoadSceneAsync("Start").Completed += _ => setUp(new SceneObject("Match").AddComponent<T>());
         });
 
+    /// <summary>Runs the duel with a new script writing its screenshots to the folder; the script, once it ended without a failure.</summary>
+    public static T Play<T>(string title, string folder) where T : BotDuelScript, new()
+    {
+        T? script = null;
+        Run<T>(title, folder, made =>
+        {
+            script = made;
+            made.folder = folder;
+        });
+        Assert.True(script is not null, "the course \"Start\" never loaded: no script ran");
+        Assert.True(script.Failure is null, script.Failure);
+        return script;
+    }
+
     /// <summary>Starts the duel and pushes its HUD; the HUD, or null when none opened.</summary>
     public static MinigameWindow? Open()
     {

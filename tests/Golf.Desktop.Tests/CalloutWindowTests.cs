@@ -10,12 +10,12 @@ namespace Golf.Desktop.Tests;
 /// </summary>
 public sealed class CalloutWindowTests : IDisposable
 {
-    private readonly string folder = Environment.GetEnvironmentVariable("GOLF_CALLOUT_SHOTS") ?? Directory.CreateTempSubdirectory("golf-callouts-").FullName;
+    private readonly ShotFolder shots = new("GOLF_CALLOUT_SHOTS", "golf-callouts-");
 
     public void Dispose()
     {
         BotDuelWindow.Reset();
-        if (Environment.GetEnvironmentVariable("GOLF_CALLOUT_SHOTS") is null) Directory.Delete(folder, recursive: true);
+        shots.Dispose();
     }
 
     private sealed class Script : BotDuelScript
@@ -83,14 +83,8 @@ public sealed class CalloutWindowTests : IDisposable
     [Fact]
     public void A_bot_duel_shows_the_local_player_s_turn_banner_an_iron_s_terrain_word_and_a_first_stroke_s_par_plaque()
     {
-        Script? script = null;
-        BotDuelWindow.Run<Script>("golf-callouts", folder, s =>
-        {
-            script = s;
-            s.folder = folder;
-        });
-        Assert.NotNull(script);
-        Assert.Null(script.Failure);
+        string folder = shots.Path;
+        Script script = BotDuelWindow.Play<Script>("golf-callouts", folder);
         Assert.Equal("You go first!", script.TurnText);
         Assert.Equal("Iron shot!", script.TerrainText);
         Assert.True(script.ParShown);
