@@ -21,6 +21,9 @@ internal abstract class BotDuelScript : Behaviour
     /// <summary>Why the script stopped the duel early, or null.</summary>
     public string? Failure { get; private set; }
 
+    /// <summary>Whether the script got to its end (<see cref="Quit"/>).</summary>
+    public bool Finished { get; private set; }
+
     /// <summary>Where the screenshots go.</summary>
     public string folder = "";
 
@@ -34,6 +37,9 @@ internal abstract class BotDuelScript : Behaviour
 
     /// <summary>The step <see cref="Play"/> is at; 0 once the HUD is open.</summary>
     protected int Step { get; private set; } = -1;
+
+    /// <summary>The step reached, for a failure's message.</summary>
+    public int StepReached => Step;
 
     /// <summary>Whether the base confirms any ball picker that opens (true unless a test drives the picker itself).</summary>
     protected virtual bool ConfirmsBallPicker => true;
@@ -49,6 +55,9 @@ internal abstract class BotDuelScript : Behaviour
 
     /// <summary>Something about the duel to add to a failure, or empty.</summary>
     protected virtual string State() => "";
+
+    // The course loads beside the start-up scene; the script must outlive any scene change all the same.
+    protected override void Awake() => SceneManager.DontDestroyOnLoad(SceneObject);
 
     protected sealed override void Update()
     {
@@ -116,5 +125,9 @@ internal abstract class BotDuelScript : Behaviour
     }
 
     /// <summary>Ends the duel: the test is done.</summary>
-    protected static void Quit() => Engine.RequestQuit();
+    protected void Quit()
+    {
+        Finished = true;
+        Engine.RequestQuit();
+    }
 }

@@ -17,12 +17,15 @@ internal static class BotDuelWindow
     public const int Width = 1280, Height = 720;
     public const long LocalId = 7, BotId = 5_000_000_001;
 
+    /// <summary>The window's own bound, behind the script's bound on each step: a script that never ran or stopped counting fails here.</summary>
+    public const int FrameLimit = 4 * BotDuelScript.StepFrames;
+
     /// <summary>
     /// Runs the window until the script quits: the course "Start" loads, then a "Match" object
     /// carries the script. The frame limit only backs up the script's own bound on each step.
     /// </summary>
     public static void Run<T>(string title, string folder, Action<T> setUp) where T : BotDuelScript, new() =>
-        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = title, FrameLimit = 8 * BotDuelScript.StepFrames, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
+        WindowHost.Run(new WindowOptions { Width = Width, Height = Height, Title = title, FrameLimit = FrameLimit, FrameStep = 1d / 60d, ScreenshotPath = Path.Combine(folder, "last.png") }, new SceneFileSource(), () =>
         {
             Time.TargetFrameRate = 60;
             GC.KeepAlive(typeof(Level).Assembly);
@@ -40,6 +43,7 @@ internal static class BotDuelWindow
         });
         Assert.True(script is not null, "the course \"Start\" never loaded: no script ran");
         Assert.True(script.Failure is null, script.Failure);
+        Assert.True(script.Finished, $"the window ran out of its {FrameLimit} frames before the script's end (at step {script.StepReached})");
         return script;
     }
 
