@@ -6,7 +6,7 @@ namespace Golf.Desktop.Tests;
 /// <summary>
 /// The script of a <see cref="BotDuelWindow"/> test: loads the course, opens the duel with its HUD,
 /// gives both players the starter clubs and confirms every ball picker, then calls
-/// <see cref="Play"/> once a frame; it runs the window stack as the game's main loop does. Each step names what it waits for (<see cref="Next"/>) and fails
+/// <see cref="Play"/> once a frame. Each step names what it waits for (<see cref="Next"/>) and fails
 /// in one line after <see cref="StepFrames"/> frames, so a duel that stops moving ends the test
 /// instead of hanging the run.
 /// </summary>
@@ -88,14 +88,6 @@ internal abstract class BotDuelScript : Behaviour
         if (ConfirmsBallPicker) WindowManager.Get().GetWindow<GameBallPickerWindow>()?.OnOk();
         if (--waitFrames > 0) return;
         Play(game);
-    }
-
-    /// <summary>The window stack's part of the game's main loop, which this scene has not: its update after the frame's, then its late update.</summary>
-    protected sealed override void LateUpdate()
-    {
-        if (Step < 0 || WindowManager.instance is not { } windows) return;
-        windows.Update();
-        windows.LateUpdate();
     }
 
     /// <summary>Moves to a step that waits for what it names; with <paramref name="frames"/>, not before that many frames.</summary>

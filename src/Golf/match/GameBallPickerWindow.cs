@@ -33,7 +33,8 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
     private bool unlimitedHere;
     private GameBallPickerIcon? flying;
     private Vector3 flyingImageHome;
-    private bool waitingForFlyStart, flyStartEntered;
+    private OnStateExitEventBehaviour? flyStartExits;
+    private static readonly int FlyStartStateHash = Animator.StringToHash(FlyStartState);
     private BallInfoWindow? ballInfoWindow;
     private bool finished;
     private BallWidget? hiddenWidget;
@@ -260,10 +261,11 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         }
         mover.target = image.Transform;
         mover.onFinish += FlightEnded;
-        if (icon.flyStartAnimator is { controller: not null, IsActiveAndEnabled: true } animator)
+        if (icon.flyStartAnimator is { controller: not null, IsActiveAndEnabled: true } animator && animator.GetBehaviour<OnStateExitEventBehaviour>() is { } exits)
         {
-            waitingForFlyStart = true;
-            flyStartEntered = false;
+            // The flight waits for the wind-up: the fly-start state's exit starts it.
+            flyStartExits = exits;
+            exits.onStateExitEvent += OnFlyStartExit;
             animator.SetTrigger("Start");
         }
         else
@@ -271,6 +273,17 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
             icon.particles?.SetActive(true);
             mover.Restart();
         }
+    }
+
+    private void OnFlyStartExit(int stateHash)
+    {
+        if (stateHash != FlyStartStateHash) return;
+        if (flyStartExits is { } exits) exits.onStateExitEvent -= OnFlyStartExit;
+        flyStartExits = null;
+        if (flying is not { } icon) return;
+        if (icon.flyStartAnimator is { } animator) animator.Enabled = false;
+        icon.particles?.SetActive(true);
+        connector?.flyingBallAnimation?.Restart();
     }
 
     // The image is in the panel: it goes home, the picker closes and the ball is handed over.
@@ -294,7 +307,8 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
             ? prevSelectedIcon : defaultIcon ?? prevSelectedIcon;
         if (connector?.flyingBallAnimation is { } mover && flying is not null) mover.onFinish -= FlightEnded;
         flying = null;
-        waitingForFlyStart = false;
+        if (flyStartExits is { } exits) exits.onStateExitEvent -= OnFlyStartExit;
+        flyStartExits = null;
         WindowManager.Get().CloseLastOf<BallInfoWindow>();
         WindowManager.Get().CloseLastOf<GameBallPickerWindow>();
         if (GameState.CurrentPlayer is { } chooser) chooser.playerInfo.ballImageEnabled = true;
@@ -367,25 +381,9 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         foreach (GameBallPickerIcon icon in ballIcons.Values) icon.iconImage?.SceneObject.SetActive(visible);
     }
 
-    /// <summary>
-    /// The flight starts once the fly-start animation has played (its state entered and left); the
-    /// icons hide while the pause menu is open and come back once neither it nor the purchase window is.
-    /// </summary>
+    /// <summary>The icons hide while the pause menu is open and come back once neither it nor the purchase window is.</summary>
     public override void Update()
     {
-        if (waitingForFlyStart && flying?.flyStartAnimator is { } animator)
-        {
-            bool inFlyStart = animator.GetCurrentAnimatorStateInfo(0).IsName(FlyStartState);
-            flyStartEntered |= inFlyStart;
-            // An animator switched off meanwhile would never play the state: the flight goes at once.
-            if ((flyStartEntered && !inFlyStart) || !animator.IsActiveAndEnabled)
-            {
-                waitingForFlyStart = false;
-                animator.Enabled = false;
-                flying.particles?.SetActive(true);
-                connector?.flyingBallAnimation?.Restart();
-            }
-        }
         if (PauseMenuWindow.isVisible)
         {
             if (visibleBalls) SetBallsVisibility(false);
