@@ -12,6 +12,8 @@ public sealed class BallPickerWindowTests : IDisposable
     public void Dispose()
     {
         BotDuelWindow.Reset();
+        // The stock this test gave Ann goes with it.
+        BallsManager.instance?.Dispose();
         shots.Dispose();
     }
 
@@ -36,7 +38,8 @@ public sealed class BallPickerWindowTests : IDisposable
                 case 0:
                     // The course's presentation comes first: it runs fast.
                     FastForward(true);
-                    if (GameState.CurrentPlayer is not { IsBluePlayer: true } || WindowManager.Get().Current is not GameBallPickerWindow { IsFlying: false } open) return;
+                    // Found in the stack, not as its top: nothing here may depend on what an earlier test left open.
+                    if (GameState.CurrentPlayer is not { IsBluePlayer: true } || WindowManager.Get().GetWindow<GameBallPickerWindow>() is not { IsFlying: false } open) return;
                     FastForward(false);
                     picker = open;
                     // The feather, with its buff row to reveal.
@@ -55,7 +58,7 @@ public sealed class BallPickerWindowTests : IDisposable
                     Next(3, "the ball info window to open", frames: 40);
                     break;
                 case 3:
-                    if (WindowManager.Get().Current is not BallInfoWindow info) return;
+                    if (WindowManager.Get().GetWindow<BallInfoWindow>() is not { } info) return;
                     InfoTitle = info.connector!.title!.Value;
                     InfoCount = info.connector.quantityText!.Value;
                     IconsHiddenUnderInfo = !picker!.visibleBalls;

@@ -16,7 +16,7 @@ public partial class GameState
     public IEnumerable<GameJob> GameFlow()
     {
         StartDuel();
-        rejoin = RoomState.Get().Rejoin;
+        rejoin = TakeRejoin();
         if (rejoin is null)
         {
             yield return new PresentLevelGameJob();
@@ -96,6 +96,20 @@ public partial class GameState
         if (matchResult.winnerPlayer is { IsRobot: false, BallMovement: { } winnerBall }) winnerBall.AddPointsToCloud();
         SceneLookup.Find<PointCloudManager>()?.Save();
         yield return new ShowResultsGameJob();
+    }
+
+    // The room's rejoin, unless its player on turn plays in none of this match's seats: the round loop
+    // skips every player until that one's turn, so such a record (left from another match) would spin
+    // it for ever within one frame. It is dropped and the match plays from its start.
+    private RejoinMatch? TakeRejoin()
+    {
+        RoomState room = RoomState.Get();
+        if (room.Rejoin is not { } record) return null;
+        foreach (PlayerState player in playerStates)
+            if (player.PlayerId == record.CurrentPlrId) return record;
+        Log.Error($"The rejoin's player on turn {record.CurrentPlrId} does not play in this match: it is dropped and the match starts afresh");
+        room.Rejoin = null;
+        return null;
     }
 
     // One turn of a participant played on this client: the human here or a bot simulated here.

@@ -38,6 +38,21 @@ public sealed class MatchFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_rejoin_left_from_another_match_whose_player_on_turn_plays_in_neither_seat_is_dropped_and_the_rounds_are_played()
+    {
+        // Skipping every seat until that player's turn would spin the rounds within one frame for ever.
+        RoomState.Get().Rejoin = new Com.Quillmoor.Plume.Golf.Messages.RejoinMatch { CurrentPlrId = 12345, RoomId = 2, RoomLevelId = 1 };
+        GameState.StartGame(null);
+        rig.host.Step(1d / 60d);
+        Assert.Null(rig.game.rejoin);
+        Assert.Null(RoomState.Get().Rejoin);
+
+        for (int frames = 0; turnsOf.Count < 3 && frames < 600; frames++) rig.host.Step(1d / 60d);
+        Assert.Equal([0, 1, 0], turnsOf.Take(3));
+        Assert.Equal(2, rig.game.turn);
+    }
+
+    [Fact]
     public void A_player_without_a_ball_skips_the_actions_and_goes_to_the_end_of_turn_handlers()
     {
         GameState.StartGame(null);
