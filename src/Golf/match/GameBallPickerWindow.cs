@@ -39,6 +39,9 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
     private bool finished;
     private BallWidget? hiddenWidget;
 
+    /// <summary>Where the picker's notifications go: the server's connection (a test listens here).</summary>
+    internal static Action<Google.Protobuf.IMessage> notify = static message => ConnectionHandler.Get().SendNotification(message);
+
     public GameBallPickerWindow() : base(TemplatePath, ESortLayer.MAIN)
     {
         isFullScreen = false;
@@ -413,6 +416,6 @@ public sealed class GameBallPickerWindow : AWindow<GameBallPickerConnector>
         BallsManager.Get().ballsUpdate.RemoveListener(OnBallsUpdate);
         if (!GameState.IsMultiplayer || GameState.CurrentPlayer is not { IsLocalPlayer: true, IsRobot: false }) return;
         int duration = (int)Math.Round(Time.RealtimeSinceStartup - startTime, MidpointRounding.ToEven);
-        ConnectionHandler.Get().SendNotification(new BallPickerClosed { Duration = duration });
+        notify(new BallPickerClosed { Duration = duration });
     }
 }

@@ -142,6 +142,16 @@ public partial class GameState
             player.playerInfo = (own ? window?.playerInfo : window?.opponentInfo) ?? new MinigamePlayerInfo();
             if (entry.IsBot) player.InitAsRobot();
         }
+        ListenToBallPickerButton(window?.playerInfo);
+    }
+
+    // The panel's ball button confirms an open picker or offers a pick (MaybeOpenBallPicker); the HUD
+    // outlives matches, so the listener is put on once however many matches it has shown.
+    private static void ListenToBallPickerButton(MinigamePlayerInfo? panel)
+    {
+        if (panel?.ballPickerBtn is not { } button) return;
+        button.onClick.RemoveListener(MaybeOpenBallPicker);
+        button.onClick.AddListener(MaybeOpenBallPicker);
     }
 
     /// <summary>
@@ -158,6 +168,8 @@ public partial class GameState
             player.playerInfo = (i == 0 ? window?.playerInfo : window?.opponentInfo) ?? new MinigamePlayerInfo();
             playerStates.Add(player);
         }
+        ListenToBallPickerButton(window?.playerInfo);
+        ListenToBallPickerButton(window?.opponentInfo);
         if (numRobots == 2)
         {
             foreach (PlayerState player in playerStates) player.InitAsRobot();

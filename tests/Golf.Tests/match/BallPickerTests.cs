@@ -39,6 +39,7 @@ public sealed class BallPickerTests : IDisposable
 
     public void Dispose()
     {
+        GameBallPickerWindow.notify = static message => ConnectionHandler.Get().SendNotification(message);
         PauseMenuWindow.isVisible = false;
         BallsManager.instance?.Dispose();
         Model.instance = null;
@@ -277,6 +278,57 @@ public sealed class BallPickerTests : IDisposable
         Assert.False(WindowManager.Get().Contains<BallInfoWindow>());
         Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
         Assert.Single(chosen);
+    }
+
+    private readonly List<Google.Protobuf.IMessage> notified = [];
+
+    private GameBallPickerWindow OpenListened(double seconds)
+    {
+        GameBallPickerWindow.notify = notified.Add;
+        GameBallPickerWindow picker = Open(BallsManager.Get());
+        picker.OnIconClickBall(3);
+        ui.Host.Clock.Advance(seconds);
+        return picker;
+    }
+
+    private int ClosedAfter() => Assert.IsType<Com.Quillmoor.Plume.Golf.Messages.BallPickerClosed>(Assert.Single(notified)).Duration;
+
+    // Real seconds from opening to closing, to the nearest whole one.
+    [Theory]
+    [InlineData(false, false, 2.6, 3)]
+    [InlineData(false, false, 0.3, 0)]
+    [InlineData(false, false, 61.2, 61)]
+    [InlineData(true, false, 5.0, -1)] // a bot's choice is not the player's
+    [InlineData(false, true, 5.0, -1)] // outside a server match nobody is told
+    public void The_local_player_s_picker_closed_by_the_time_in_a_server_match_tells_the_server_how_long_it_was_open(bool bot, bool offline, double seconds, int sent)
+    {
+        if (!offline) InServerMatch();
+        rig.gameState.playerStates[0].isRobot = bot;
+        GameBallPickerWindow picker = OpenListened(seconds);
+
+        picker.SelectImmediately();
+
+        Assert.Single(chosen);
+        if (sent < 0) Assert.Empty(notified);
+        else Assert.Equal(sent, ClosedAfter());
+    }
+
+    [Fact]
+    public void A_confirmed_picker_tells_the_server_once_the_ball_has_flown_counting_the_flight()
+    {
+        InServerMatch();
+        GameBallPickerWindow picker = OpenListened(2.2);
+        picker.OnOk();
+        int frames = 0;
+        while (chosen.Count == 0 && frames++ < 300)
+        {
+            Assert.Empty(notified);
+            StepFrames(1);
+        }
+
+        Assert.Single(chosen);
+        Assert.InRange(frames, 2, 299);
+        Assert.Equal((int)Math.Round(2.2 + frames / 60d), ClosedAfter());
     }
 
     [Theory]

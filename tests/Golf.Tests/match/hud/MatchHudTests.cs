@@ -33,6 +33,26 @@ public sealed class MatchHudTests : IDisposable
         Assert.Equal("Green Start", View.levelNameText!.Value);
     }
 
+    [Fact]
+    public void In_a_server_match_the_own_panel_s_ball_button_confirms_an_open_picker_and_the_opponent_s_does_not()
+    {
+        InServerMatch();
+        rig.Game.playerStates.Clear();
+        rig.Game.InitMultiPlayers(MatchRig.Start(5, (MatchRig.LocalId, "Ann", false), (8, "Bob", false)));
+        BallsManager.Get().availableBalls = new();
+        var chosen = new List<BallLevelModel>();
+        GameBallPickerWindow picker = WindowManager.Get().Push<GameBallPickerWindow>();
+        picker.Start((_, level) => chosen.Add(level), BallsManager.Get());
+
+        Hud.opponentInfo.ballPickerBtn!.onClick.Invoke();
+        Assert.False(picker.IsFlying);
+        Hud.playerInfo.ballPickerBtn!.onClick.Invoke();
+        Assert.True(picker.IsFlying);
+        rig.Frames(120);
+        Assert.Equal(picker.selectedBallId, Assert.Single(chosen).ballId);
+        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -83,6 +83,22 @@ public sealed class ReplicatedTurnPickerTests : IDisposable
     }
 
     [Fact]
+    public void An_open_arriving_while_the_result_window_shows_opens_no_picker_and_leaves_the_opponents_stock()
+    {
+        MatchResultWindow result = WindowManager.Get().Push<MatchResultWindow>();
+        job.HandleOpenBallPicker(Opened(21));
+
+        Assert.Null(job.pickerWindow);
+        Assert.False(WindowManager.Get().Contains<GameBallPickerWindow>());
+        Assert.Same(result, WindowManager.Get().Current);
+        Assert.Null(BallsManager.Get().opponentBalls);
+        // The snapshots that follow it find no picker to drive.
+        job.HandleSelectBallInPicker(new SelectBallInPickerSnapshot { selectedBallLvlId = 11 });
+        job.HandleCloseBallPicker(new CloseBallPickerWindowSnapshot());
+        Assert.Null(rig.gameState.playerStates[1].ballPrefab);
+    }
+
+    [Fact]
     public void The_opponents_new_stock_refreshes_the_counts_of_its_open_picker()
     {
         rig.gameState.isMultiplayer = true;
