@@ -68,7 +68,11 @@ public class DoReplicatedActionsGameJob : ReplicationHandlerJob
         else hud.ShowTimesUpCallout();
     }
 
-    /// <summary>The opponent opened its ball picker: this client shows its own copy with the opponent's stock and mark.</summary>
+    /// <summary>
+    /// The opponent opened its ball picker: this client shows its own copy with the opponent's stock
+    /// and mark, in place of any picker and pause menu open (a pause menu left under it would keep
+    /// its icons hidden).
+    /// </summary>
     [ReplicationSnapshotHandler]
     public void HandleOpenBallPicker(OpenBallPickerWindowSnapshot snapshot)
     {
@@ -79,6 +83,7 @@ public class DoReplicatedActionsGameJob : ReplicationHandlerJob
             windows.PopUntil<GameBallPickerWindow>();
             windows.Pop();
         }
+        while (windows.Contains<PauseMenuWindow>()) windows.CloseLastOf<PauseMenuWindow>();
         BallsManager.Get().opponentBalls = snapshot.opponentBalls;
         pickerWindow = windows.Push<GameBallPickerWindow>();
         pickerWindow.Start(OnOpponentBallSelected, snapshot.opponentBalls);

@@ -35,6 +35,7 @@ public sealed class ReplicatedTurnPickerTests : IDisposable
 
     public void Dispose()
     {
+        PauseMenuWindow.isVisible = false;
         BallsManager.instance?.Dispose();
         Model.instance = null;
         ui.Dispose();
@@ -96,6 +97,18 @@ public sealed class ReplicatedTurnPickerTests : IDisposable
         job.HandleSelectBallInPicker(new SelectBallInPickerSnapshot { selectedBallLvlId = 11 });
         job.HandleCloseBallPicker(new CloseBallPickerWindowSnapshot());
         Assert.Null(rig.gameState.playerStates[1].ballPrefab);
+    }
+
+    [Fact]
+    public void An_open_closes_a_pause_menu_left_open_so_that_the_copy_shows_its_icons()
+    {
+        WindowManager.Get().Push<PauseMenuWindow>();
+        job.HandleOpenBallPicker(Opened(21));
+
+        Assert.False(WindowManager.Get().Contains<PauseMenuWindow>());
+        Assert.Same(job.pickerWindow, WindowManager.Get().Current);
+        job.pickerWindow!.Update();
+        Assert.True(job.pickerWindow.visibleBalls);
     }
 
     [Fact]
