@@ -1,5 +1,6 @@
 using System.Reflection;
 using Golf.Platform;
+using Golf.TestSupport;
 using Xunit.Sdk;
 
 [assembly: Golf.Desktop.Tests.FreshGameAfterEachTest]
@@ -10,31 +11,14 @@ namespace Golf.Desktop.Tests;
 internal static class GameProcess
 {
     /// <summary>
-    /// What a game started again on the same command line and data folder no longer holds: the
-    /// connection, every manager (the window stack, the room, the player, the chests...), the
-    /// configuration, language and tutorial state, the quitting flag.
-    /// </summary>
-    public static void ForgetMemory()
-    {
-        ConnectionHandler.instance?.Dispose();
-        ConnectionHandler.ClearAsyncCallbacks();
-        AllSingletons.DisposeAll();
-        Model.instance = null;
-        L.currentLang = null;
-        FtueManager.isTutorialEnforced = false;
-        FtueManager.tutorialStarted = false;
-        PlumeMaskedGraphic.UICamera = null;
-        GameState.scriptedShots = false;
-        QuitManager.isQuitting = false;
-    }
-
-    /// <summary>
-    /// Back to what a new process starts from: its memory forgotten, no server to connect to, and the
-    /// default data folder with its own settings store (the test's store saved and let go).
+    /// Back to what a new process starts from: the game's memory forgotten, no scripted shots, no
+    /// server to connect to, and the default data folder with its own settings store (the test's
+    /// store saved and let go).
     /// </summary>
     public static void ForgetAll()
     {
-        ForgetMemory();
+        GameMemory.Forget();
+        GameState.scriptedShots = false;
         GameLoop.StartConfig = null;
         Settings.Close();
         AppDataFolder.Override(null);

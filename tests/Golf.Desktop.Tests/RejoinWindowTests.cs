@@ -2,6 +2,7 @@ using Com.Quillmoor.Plume.Golf.Messages;
 using Golf.Platform;
 using Golf.Platform.Raylib;
 using Golf.Server;
+using Golf.TestSupport;
 
 namespace Golf.Desktop.Tests;
 
@@ -95,7 +96,7 @@ public sealed class RejoinWindowTests : IAsyncLifetime
         GameState.scriptedShots = true;
         long player = PlayTheFirstTurnAndStop();
         // Started again on the same data folder and server: the game's memory is gone.
-        GameProcess.ForgetMemory();
+        GameMemory.Forget();
         GameState.scriptedShots = false; // the photograph shows the duel as it stands
 
         string shot = Path.Combine(folder, "rejoined.png");

@@ -132,7 +132,7 @@ public sealed class StartupHarness : IAsyncDisposable
     {
         host?.Dispose();
         host = null;
-        ResetProcessState();
+        GameMemory.Forget();
     }
 
     /// <summary>Runs frames without moving the clock until condition holds (what the server sends takes real time).</summary>
@@ -186,20 +186,6 @@ public sealed class StartupHarness : IAsyncDisposable
         {
             // the log writer may still hold its file for a moment: a temporary folder left behind
         }
-    }
-
-    /// <summary>What a new process would start from: no manager, no push handler, no configuration.</summary>
-    private static void ResetProcessState()
-    {
-        ConnectionHandler.instance?.Dispose();
-        ConnectionHandler.ClearAsyncCallbacks();
-        AllSingletons.DisposeAll();
-        Model.instance = null;
-        L.currentLang = null;
-        FtueManager.isTutorialEnforced = false;
-        FtueManager.tutorialStarted = false;
-        PlumeMaskedGraphic.UICamera = null;
-        QuitManager.isQuitting = false; // the scene's quit manager heard the runtime quit; the process goes on
     }
 
     private void Capture(string message, string stackTrace, LogType type) => log.Enqueue((message, type));
