@@ -9,6 +9,8 @@ namespace Golf.Benchmarks;
 /// its controller and motion replication (the batch written every frame as the endpoint would), the
 /// course's managers, the cup and its suction; bot learning off; with or without the developer heat map. The shot rolls the length of the
 /// green and drops into the cup, then lies there for the rest of the 600 frames.
+/// The shot's frames allocate nothing: its ~3.5 KB are the strike's spark effect (one ClubHitSparks
+/// instance made by the hit, and its first frame), part of a shot as played, so it stays measured.
 /// </summary>
 [MemoryDiagnoser]
 public class BallShotBenchmarks
