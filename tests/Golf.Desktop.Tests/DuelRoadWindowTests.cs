@@ -70,8 +70,12 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
         // Frames one wait may last: a screen's load and show, a click, one turn at eight times the speed.
         private const int WaitLimit = 600;
 
+        // Frames the bot's turn may last up to its shot: its search is bounded by predictions per drawn
+        // frame, not by game time, so the eightfold speed does not shorten it.
+        private const int BotShotLimit = 1800;
+
         // Frames the whole road may last, however its waits move on (the first course's duel is a few turns).
-        private const int FrameLimit = 4800;
+        private const int FrameLimit = 7200;
 
         public Outcome outcome = null!;
         public string mainShot = "", pickerShot = "", duelShot = "", resultShot = "";
@@ -190,8 +194,10 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
             SceneLookup.Find<TimeScaleManager>()?.Add(fastForward);
             outcome.turnsPlayed = game.turn;
             // A turn is two waits: up to its shot (the bot's search and show), then the ball's roll.
+            bool botToShoot = !game.IsResultDecided && !game.shotMade && GameState.CurrentPlayer is { IsRobot: true };
             Await(game.IsResultDecided ? "the decided duel to close"
-                : $"turn {game.turn} to end ({(GameState.CurrentPlayer is { } player ? player.IsRobot ? "the bot's" : "this player's" : "nobody's")}, {(game.shotMade ? "shot made" : "no shot yet")})");
+                : $"turn {game.turn} to end ({(GameState.CurrentPlayer is { } player ? player.IsRobot ? "the bot's" : "this player's" : "nobody's")}, {(game.shotMade ? "shot made" : "no shot yet")})",
+                botToShoot ? BotShotLimit : WaitLimit);
             // The bot's ball picker, once its choice is marked and shown.
             pickerFrames = WindowManager.instance?.Current is GameBallPickerWindow { IsFlying: false } ? pickerFrames + 1 : 0;
             if (!pickerPhotographed && pickerFrames == 15)
@@ -207,7 +213,7 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         // Names the current wait: a new one starts its count, the same one fails once it lasts too long.
-        private void Await(string what)
+        private void Await(string what, int limit = WaitLimit)
         {
             if (what != awaiting)
             {
@@ -215,7 +221,7 @@ public sealed class DuelRoadWindowTests(ITestOutputHelper output) : IDisposable
                 waitedFrames = 0;
                 outcome.waits.Add($"{frames}: {what}");
             }
-            else if (++waitedFrames > WaitLimit) Fail($"waited {WaitLimit} frames for {what}");
+            else if (++waitedFrames > limit) Fail($"waited {limit} frames for {what}");
         }
 
         // The button once it has been ready for a while, else null.
