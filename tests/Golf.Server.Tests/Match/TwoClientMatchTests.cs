@@ -70,6 +70,10 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
 
     private static string[] Turns(string[] report) => report.Where(l => l.StartsWith("turn ", StringComparison.Ordinal)).ToArray();
 
+    // Both clients' turn lines alike, told whole on a failure (xunit's own diff cuts a long line short).
+    private static void SameTurns(string[] one, string[] two) =>
+        Assert.True(one.SequenceEqual(two), "the clients' turns differ:\n" + string.Join("\n", one) + "\n----\n" + string.Join("\n", two));
+
     // Each client's own outcome and the one it heard from the server are the server's.
     private static void EndedWithTheServersWinner(IEnumerable<string[]> reports, string serverWinner)
     {
@@ -117,7 +121,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
 
         // Both held the same wind, the same balls under the same ids and the same stars in every turn.
         Assert.NotEmpty(Turns(reports[0]));
-        Assert.Equal(Turns(reports[0]), Turns(reports[1]));
+        SameTurns(Turns(reports[0]), Turns(reports[1]));
     }
 
     [Fact]
@@ -214,7 +218,7 @@ public sealed class TwoClientMatchTests : IAsyncLifetime
         string[] watched = Turns(stayed);
         Assert.True(after.Length >= 2, $"the duel ended in the turn of the rejoin: {string.Join(" | ", after)}");
         int from = after[0].StartsWith($"turn {firstId} ", StringComparison.Ordinal) ? 0 : 1;
-        Assert.Equal(watched[^(after.Length - from)..], after[from..]);
+        SameTurns(watched[^(after.Length - from)..], after[from..]);
         Assert.Contains(watched, l => l.StartsWith($"turn {stayingId} ", StringComparison.Ordinal));
 
         // The server decided the duel once, by its rules, and both clients came to the same outcome.
