@@ -32,11 +32,6 @@ internal sealed class BotMatch : IDisposable
     public void Dispose()
     {
         GameState.localGamePresetId = -1;
-        host.Dispose();
-        QuitManager.isQuitting = false;
-        AllSingletons.DisposeAll();
-        FtueManager.step = FtueManager.Step.None;
-        Replication.IsReplicationEnabled = false;
-        Replication.HasFullOwnership = false;
+        MatchRig.Close(host);
     }
 }

@@ -39,6 +39,12 @@ internal sealed class MatchRig : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= onLog;
+        Close(host);
+    }
+
+    /// <summary>Closes a headless match's host and forgets what the match left in the process.</summary>
+    public static void Close(HeadlessHost host)
+    {
         host.Dispose();
         QuitManager.isQuitting = false;
         AllSingletons.DisposeAll();

@@ -15,12 +15,7 @@ public sealed class ScriptedDuelTests : IDisposable
     public void Dispose()
     {
         GameState.scriptedShots = false;
-        host.Dispose();
-        QuitManager.isQuitting = false;
-        AllSingletons.DisposeAll();
-        FtueManager.step = FtueManager.Step.None;
-        Replication.IsReplicationEnabled = false;
-        Replication.HasFullOwnership = false;
+        MatchRig.Close(host);
     }
 
     [Theory]
