@@ -144,6 +144,25 @@ public sealed class CourseContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_buff_a_shipped_ball_level_grants_has_a_template_with_an_icon_in_the_managers()
+    {
+        // A granted buff without a template becomes a blank, dead button in every duel's panel.
+        var managers = manager.LoadLevelLocal(LevelManager.MANAGERS_SCENE_NAME);
+        Assert.True(host.RunUntil(() => managers.IsLoaded || managers.HasFailed, 50), "Managers did not load");
+        Assert.True(managers.IsLoaded, managers.Error);
+        ConsumablesAtlas atlas = SceneManager.FindObjectOfType<ConsumablesAtlas>()!;
+        Model model = Model.FromJson(ContentFolder.ReadAllText("config/model.json"));
+
+        var missing = new List<string>();
+        foreach (BallLevelModel level in model.ballLevels!.Values)
+            foreach ((string buff, int count) in ConsumablesAtlas.BallBuffs(level))
+                if (count > 0 && atlas.GetConsumableById(buff)?.Prototype.GetComponent<BaseConsumable>()?.icon is null)
+                    missing.Add($"ball level {level.id} grants {count} {buff}");
+        Assert.Empty(missing);
+        LeaveAll();
+    }
+
+    [Fact]
     public void The_same_seed_sets_up_the_course_with_the_random_set_alike_on_two_fresh_loads()
     {
         (string[] removed, string[] shown) Draw(int seed)
