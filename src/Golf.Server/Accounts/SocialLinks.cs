@@ -90,7 +90,7 @@ public sealed class SocialLinks : IDisposable
             Link("social_links", socialId, account.Id);
         }
         log($"session {session.Short}: player {account.Id} linked a social account");
-        MessageDispatcher.Push(session, recordOf(account));
+        MessageDispatcher.PushSnapshot(session, () => recordOf(account));
         return new ConnectWithFacebookResponse();
     }
 
@@ -105,7 +105,7 @@ public sealed class SocialLinks : IDisposable
             return;
         }
         log($"session {session.Short}: player {account.Id} unlinked its social account");
-        MessageDispatcher.Push(session, recordOf(account));
+        MessageDispatcher.PushSnapshot(session, () => recordOf(account));
     }
 
     /// <summary>

@@ -71,6 +71,23 @@ public sealed class MessageDispatcher : IFrameHandler
     /// <summary>Pushes a message the client did not ask for (request number 0).</summary>
     public static void Push(ServerSession session, IMessage message) => Answer(session, 0, message);
 
+    /// <summary>
+    /// Pushes a message built from a player's records, which another thread may push as well (a duel
+    /// is settled on the thread of whichever session ended it): see <see cref="AnswerSnapshot"/>.
+    /// </summary>
+    public static void PushSnapshot(ServerSession session, Func<IMessage> take) => AnswerSnapshot(session, 0, take);
+
+    /// <summary>
+    /// Builds the answer to request <paramref name="requestNo"/> (0: a push) and sends it under the
+    /// session's snapshot gate, so that of two snapshots the one taken later also goes out later and
+    /// the client is left with the newest, not with one read earlier on a thread that was slower to send.
+    /// </summary>
+    public static void AnswerSnapshot(ServerSession session, int requestNo, Func<IMessage> take)
+    {
+        lock (session.SnapshotGate)
+            Answer(session, requestNo, take());
+    }
+
     public void OnFrame(ServerSession session, Frame frame)
     {
         bool isRequest = frame.requestNo != 0;

@@ -11,7 +11,8 @@ namespace Golf.Server;
 /// of a duel won with every slot full. A chest's contents are drawn when it is granted. Every action
 /// is checked against the player's records before anything changes, and is followed by the chest
 /// state; an opening also by the gear state, the balls and the player's record. Safe to use from the
-/// sessions' handler threads.
+/// sessions' handler threads: the chest state is read and sent under the session's snapshot gate, so a
+/// round won on another session's thread never leaves the client with an older state sent after it.
 /// </summary>
 public sealed class ChestService
 {
@@ -49,7 +50,12 @@ public sealed class ChestService
     }
 
     public MessageDispatcher AddTo(MessageDispatcher dispatcher) => dispatcher
-        .OnRequest<ChestsRequest>((session, _, _) => State(Required(session)))
+        .OnRequest<ChestsRequest>((session, number, _) =>
+        {
+            Account account = Required(session);
+            MessageDispatcher.AnswerSnapshot(session, number, () => State(account));
+            return null;
+        })
         .OnNotification<DuelChestOpen>((session, message) => OnDuelChestOpen(session, message.Index))
         .OnNotification<FreeChestOpen>((session, _) => OnFreeChestOpen(session))
         .OnNotification<RoundChestOpen>((session, _) => OnRoundChestOpen(session))
@@ -70,7 +76,7 @@ public sealed class ChestService
         Account account = Required(session);
         (int chestId, int slot) = WinDuelChest(account);
         log($"session {session.Short}: player {account.Id} won chest {chestId} into {(slot >= 0 ? "slot " + slot : "the lost chest")}");
-        MessageDispatcher.Push(session, State(account));
+        PushState(session, account);
         return slot;
     }
 
@@ -105,8 +111,11 @@ public sealed class ChestService
     {
         Account account = Required(session);
         WinRound(account);
-        MessageDispatcher.Push(session, State(account));
+        PushState(session, account);
     }
+
+    /// <summary>Pushes the player's chests as they are when sent (a round or a duel is won on another session's thread too).</summary>
+    public void PushState(ServerSession session, Account account) => MessageDispatcher.PushSnapshot(session, () => State(account));
 
     /// <summary>The player's chests now: a finished unlock is opened, a due free chest and the arena's round chest are drawn.</summary>
     public ChestsResponse State(Account account)
@@ -173,7 +182,7 @@ public sealed class ChestService
         if (seconds <= 0) store.MarkOpened(account.Id, slot, 0);
         else store.StartUnlock(account.Id, slot, Now + seconds);
         log($"session {session.Short}: player {account.Id} unlocks the chest in slot {slot} for {seconds} s");
-        MessageDispatcher.Push(session, State(account));
+        PushState(session, account);
     }
 
     private void OnFreeChestOpen(ServerSession session)
@@ -228,8 +237,8 @@ public sealed class ChestService
             return;
         }
         log($"session {session.Short}: player {account.Id} finished the chest in slot {chest.Slot} for {price} pearls");
-        MessageDispatcher.Push(session, State(account));
-        MessageDispatcher.Push(session, players.Record(account));
+        PushState(session, account);
+        MessageDispatcher.PushSnapshot(session, () => players.Record(account));
     }
 
     private void OnBuyShopChest(ServerSession session, int chestId)
@@ -286,7 +295,7 @@ public sealed class ChestService
     {
         Account account = Required(session);
         store.RemoveChest(account.Id, ChestKind.Lost, 0);
-        MessageDispatcher.Push(session, State(account));
+        PushState(session, account);
     }
 
     /// <summary>Grants the chest's contents (charging the pearls), then runs <paramref name="opened"/> and pushes what changed.</summary>
@@ -304,18 +313,18 @@ public sealed class ChestService
 
     private void PushOpened(ServerSession session, Account account)
     {
-        MessageDispatcher.Push(session, State(account));
+        PushState(session, account);
         MessageDispatcher.Push(session, gear.Gear(account.Id));
         var balls = new UpdateBalls();
         foreach ((int ball, int quantity) in store.Balls(account.Id)) balls.Balls.Add(new Ball { Id = ball, Quantity = quantity });
         MessageDispatcher.Push(session, balls);
-        MessageDispatcher.Push(session, players.Record(account));
+        MessageDispatcher.PushSnapshot(session, () => players.Record(account));
     }
 
     private void Refuse(ServerSession session, Account account, string why)
     {
         log($"session {session.Short}: player {account.Id} chest action refused: {why}");
-        MessageDispatcher.Push(session, State(account));
+        PushState(session, account);
     }
 
     private static StoredChest? Duel(List<StoredChest> chests, int slot) => chests.Find(c => c.Kind == ChestKind.Duel && c.Slot == slot);

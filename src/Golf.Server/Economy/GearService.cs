@@ -75,7 +75,7 @@ public sealed class GearService
         }
         log($"session {session.Short}: player {account.Id} upgraded club {request.PieceId} to level {owned!.Value.Level + 1}");
         MessageDispatcher.Answer(session, number, new GearUpgradeResponse { Gear = Gear(account.Id) });
-        MessageDispatcher.Push(session, players.Record(account));
+        MessageDispatcher.PushSnapshot(session, () => players.Record(account));
         return null;
     }
 

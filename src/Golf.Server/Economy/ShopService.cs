@@ -104,7 +104,7 @@ public sealed class ShopService
         log($"session {session.Short}: player {account.Id} bought deal {message.OfferId} of club {message.ClubId}");
         MessageDispatcher.Push(session, State(account));
         MessageDispatcher.Push(session, gear.Gear(account.Id));
-        MessageDispatcher.Push(session, players.Record(account));
+        MessageDispatcher.PushSnapshot(session, () => players.Record(account));
     }
 
     private void OnBuyCoins(ServerSession session, int packId)
@@ -121,7 +121,7 @@ public sealed class ShopService
             return;
         }
         log($"session {session.Short}: player {account.Id} bought coin pack {packId}");
-        MessageDispatcher.Push(session, players.Record(account));
+        MessageDispatcher.PushSnapshot(session, () => players.Record(account));
     }
 
     private int Arena(long id) => store.Find(id)?.CurrentArena ?? 1;

@@ -145,11 +145,11 @@ public sealed class DuelRewards
         foreach (DuelReferee.Seat seat in seats)
         {
             if (seat.IsBot || logins.SessionOf(seat.PlayerId) is not { } session || accounts.FindById(seat.PlayerId) is not { } account) continue;
-            MessageDispatcher.Push(session, chests.State(account));
-            MessageDispatcher.Push(session, players.Unlocks(account.Id));
+            chests.PushState(session, account);
+            MessageDispatcher.PushSnapshot(session, () => players.Unlocks(account.Id));
             // The server keeps no leagues: the update says so (league 0).
             MessageDispatcher.Push(session, new LeagueUpdate());
-            MessageDispatcher.Push(session, players.Record(account));
+            MessageDispatcher.PushSnapshot(session, () => players.Record(account));
         }
     }
 

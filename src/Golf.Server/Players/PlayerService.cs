@@ -89,8 +89,8 @@ public sealed class PlayerService
     {
         Account account = Required(session);
         StoreTrophies(account.Id, roomId, trophies);
-        MessageDispatcher.Push(session, Unlocks(account.Id));
-        MessageDispatcher.Push(session, Record(account));
+        MessageDispatcher.PushSnapshot(session, () => Unlocks(account.Id));
+        MessageDispatcher.PushSnapshot(session, () => Record(account));
     }
 
     /// <summary>Sets the player's trophies in one arena and opens the arena they reach, with nothing pushed.</summary>
@@ -114,7 +114,7 @@ public sealed class PlayerService
             return;
         }
         log($"session {session.Short}: player {account.Id} got the coin gift of {model.coinRewardAmount}");
-        MessageDispatcher.Push(session, Record(account));
+        MessageDispatcher.PushSnapshot(session, () => Record(account));
     }
 
     private void OnBallSelect(ServerSession session, BallSelect message)
@@ -133,7 +133,7 @@ public sealed class PlayerService
             return;
         }
         MessageDispatcher.Push(session, Balls(account.Id));
-        MessageDispatcher.Push(session, Record(account));
+        MessageDispatcher.PushSnapshot(session, () => Record(account));
     }
 
     private void OnBotBallSelect(ServerSession session, BotBallSelect message) =>
@@ -155,7 +155,7 @@ public sealed class PlayerService
         }
         log($"session {session.Short}: player {account.Id} bought ball pack {pack.id}");
         MessageDispatcher.Push(session, Balls(account.Id));
-        MessageDispatcher.Push(session, Record(account));
+        MessageDispatcher.PushSnapshot(session, () => Record(account));
     }
 
     private void OnFinishTutorial(ServerSession session, FinishTutorial message)

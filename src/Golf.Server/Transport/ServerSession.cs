@@ -9,8 +9,8 @@ namespace Golf.Server;
 /// resends are not handled twice).
 /// </summary>
 /// <remarks>
-/// Locks: <c>dispatchLock</c> serialises the handler's calls for this session; <c>stateLock</c>
-/// guards the fields and is taken inside it, never the other way round.
+/// Locks: <c>dispatchLock</c> serialises the handler's calls for this session; <see cref="SnapshotGate"/>
+/// may be taken inside it; <c>stateLock</c> guards the fields and is taken inside both, never the other way round.
 /// </remarks>
 public sealed class ServerSession
 {
@@ -34,6 +34,9 @@ public sealed class ServerSession
 
     /// <summary>The session token: 32 lower-case hexadecimal digits.</summary>
     public string Token { get; }
+
+    /// <summary>Held while a message built from shared records is built and sent, by whichever thread sends it.</summary>
+    internal Lock SnapshotGate { get; } = new();
 
     /// <summary>Free for the handler's own per-session state (the player, the room ...).</summary>
     public object? Tag { get; set; }

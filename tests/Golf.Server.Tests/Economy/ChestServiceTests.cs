@@ -1,4 +1,5 @@
 using Com.Quillmoor.Plume.Golf.Messages;
+using Golf.TestSupport;
 
 namespace Golf.Server.Tests;
 
@@ -150,6 +151,39 @@ public sealed class ChestServiceTests : IAsyncLifetime
         Chests.OpenChest(Chests.roundChests.Single());
         client.Until(() => Chests.roundChestStars == 0 && Logged("opened chest 15"), "the round chest was opened");
         Assert.Equal(15, Chests.roundChests.Single().Id); // the next one is there
+    }
+
+    [Fact]
+    public async Task A_round_won_while_an_older_chest_state_is_on_its_way_goes_out_after_it()
+    {
+        // A duel is settled on the thread of the session that ended it, so the winner's star can come
+        // while the winner's own thread holds a chest state read before it and not yet sent: the newer
+        // state must wait for that one, or the client would keep the older count.
+        Account account = client.Server.Accounts.FindById(client.PlayerId)!;
+        using var read = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Task older = Task.Run(() => MessageDispatcher.PushSnapshot(Session, () =>
+        {
+            ChestsResponse state = client.Server.Chests.State(account);
+            read.Set();
+            release.Wait();
+            return state;
+        }));
+        Task newer;
+        try
+        {
+            Assert.True(read.Wait(Eventually.Limit), "timed out waiting until the older state was read");
+            newer = Task.Run(() => client.Server.Chests.AddWonRound(Session));
+            Eventually.Never(() => newer.IsCompleted, "the newer state went out before the older one");
+        }
+        finally
+        {
+            release.Set();
+        }
+        await Task.WhenAll(older, newer).WaitAsync(Eventually.Limit);
+
+        client.Ask(); // answered after both states: the client has taken them
+        Assert.Equal(1, Chests.roundChestStars);
     }
 
     [Fact]
