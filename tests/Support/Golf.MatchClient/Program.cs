@@ -16,7 +16,8 @@ using Golf.Protocol;
 // window is open and the server's end of the round has come, this client's own outcome
 // ("result WINNER_ID|draw [forfeit]") and the server's ("server WINNER_ID|draw"), and before them one line per
 // finished turn: "turn PLAYER_ID wind X Y Z balls PLAYER_ID:BALL_OBJECT_ID PLAYER_ID:BALL_OBJECT_ID stars PLAYER_ID:STARS
-// PLAYER_ID:STARS" (0 for no ball).
+// PLAYER_ID:STARS" (0 for no ball), written as the turn is over on this client (the next turn begins, or the duel
+// is decided): the balls and stars as they stand then, the wind the turn was played with.
 // The login's id is kept in DATA_FOLDER, so a client started again on it logs in as the same player; one whose
 // duel the server still holds takes it up again as the game does after its init reply ("rejoined ROOM_ID
 // PLAYER_ON_TURN_ID" before its player lines) instead of looking for a new one.
@@ -28,11 +29,9 @@ if (args.Length != 3 && !play && !hud || !ushort.TryParse(args[0], out ushort po
     return 2;
 }
 string name = args[1];
-// The turn under way (once the duel is played) and how it stands in its latest frame.
+// The turn under way (once the duel is played) and its wind as it stood in the turn's latest frame.
 PlayerState? onTurn = null;
 System.Numerics.Vector3 turnWind = default;
-var turnBalls = new System.Text.StringBuilder();
-var turnStars = new System.Text.StringBuilder();
 GameState.scriptedShots = play;
 HudProbe? probe = null;
 Log.ConsoleEnabled = false;
@@ -178,12 +177,18 @@ if (hud)
 }
 if (play)
 {
-    // Each turn's line is written when the next one begins (and the last at the end), with the wind and
-    // the balls as they stood in the turn's last frame.
-    SceneLookup.Find<GlobalEvents>()?.newTurnEvent.AddListener(WriteTurn);
+    // A watching client ends the opponent's turn when it plays that client's end-of-turn snapshot, the
+    // last of the turn, and begins the next one in the same frame: the snapshots that came late with it
+    // (a star, a ball) are played in that frame too, so the turn's balls and stars are read then, not
+    // from the frame before. The wind is the frame before's: the next turn's draw comes first.
+    SceneLookup.Find<GlobalEvents>()?.newTurnEvent.AddListener(() =>
+    {
+        WriteTurn();
+        onTurn = GameState.CurrentPlayer;
+        turnWind = GameState.TotalWind;
+    });
     if (!Until(() => WindowManager.Get().Contains<MatchResultWindow>() && serverEnd is not null, TimeSpan.FromMinutes(1.5)))
         return Fail($"the duel did not reach its result window and the server's end (turn {game.turn}, player {game.currentPlayerIndex} on turn, top window {WindowManager.Get().Current?.GetType().Name ?? "none"}, end {(serverEnd is null ? "not " : "")}come)");
-    WriteTurn();
     MatchResult result = game.matchResult;
     Console.WriteLine("= result " + (result.isDraw ? "draw" : result.winnerPlayer?.PlayerId.ToString(CultureInfo.InvariantCulture) ?? "none") + (result.isForfeited ? " forfeit" : ""));
     RoundWinnerMessage? winner = serverEnd!.Winners.FirstOrDefault(static w => w.IsWinner);
@@ -215,22 +220,24 @@ void Frame()
     host.Step(1d / 60d);
     Thread.Sleep(2);
     if (onTurn is null || GameState.Instance is not { } state) return;
-    turnWind = GameState.TotalWind;
-    turnBalls.Clear();
-    turnStars.Clear();
-    foreach (PlayerState player in state.playerStates)
-    {
-        turnBalls.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.Ball?.GetComponent<ReplicatedObject>()?.replicatedObjectId ?? 0}");
-        turnStars.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.shortTermGoalsPoints}");
-    }
+    // The last turn is over once the duel is decided, in the frame that ended it.
+    if (state.IsResultDecided) WriteTurn();
+    else turnWind = GameState.TotalWind;
 }
 
+// The line of the turn that is over, once; nothing before the first turn.
 void WriteTurn()
 {
-    if (onTurn is not null && turnBalls.Length > 0)
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"= turn {onTurn.PlayerId} wind {turnWind.X:R} {turnWind.Y:R} {turnWind.Z:R} balls{turnBalls} stars{turnStars}"));
-    onTurn = GameState.CurrentPlayer;
-    turnBalls.Clear();
+    if (onTurn is null || GameState.Instance is not { } state) return;
+    var balls = new System.Text.StringBuilder();
+    var stars = new System.Text.StringBuilder();
+    foreach (PlayerState player in state.playerStates)
+    {
+        balls.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.Ball?.GetComponent<ReplicatedObject>()?.replicatedObjectId ?? 0}");
+        stars.Append(CultureInfo.InvariantCulture, $" {player.PlayerId}:{player.shortTermGoalsPoints}");
+    }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"= turn {onTurn.PlayerId} wind {turnWind.X:R} {turnWind.Y:R} {turnWind.Z:R} balls{balls} stars{stars}"));
+    onTurn = null;
 }
 
 int Fail(string why)
