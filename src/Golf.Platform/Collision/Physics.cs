@@ -127,6 +127,25 @@ public static class Physics
         return Narrowphase.Penetration(in shapeA, in shapeB, out direction, out distance);
     }
 
+    /// <summary>
+    /// <see cref="ComputePenetration(Collider, Vector3, Quaternion, Collider, Vector3, Quaternion, out Vector3, out float)"/>
+    /// against b where its object stands now: the placed shape the world keeps for it, built anew
+    /// only when b takes no part in collision.
+    /// </summary>
+    public static bool ComputePenetration(Collider a, Vector3 positionA, Quaternion rotationA, Collider b, out Vector3 direction, out float distance)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        WorldShape shapeA = a.ShapeAt(positionA, rotationA);
+        if (b.WorldSlot < 0)
+        {
+            WorldShape shapeB = b.ShapeAt(b.Transform.Position, b.Transform.Rotation);
+            return Narrowphase.Penetration(in shapeA, in shapeB, out direction, out distance);
+        }
+        World.Sync();
+        return Narrowphase.Penetration(in shapeA, in b.Shape, out direction, out distance);
+    }
+
     /// <summary>Brings the world up to date with every transform now (queries do this themselves).</summary>
     public static void SyncTransforms() => World.Sync();
 

@@ -9,25 +9,40 @@ namespace Golf.Platform;
 /// order (nearest first for casts, then by collider creation), so every run gives the same
 /// answers; when the buffer is full the nearest (or first) ones are kept.
 /// </summary>
-internal sealed class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     private Collider[] colliders = new Collider[64];
+
+    /// <summary>Each slot's leaf box in the tree, as the tree grows and keeps it.</summary>
+    private Aabb[] leafBoxes = new Aabb[64];
     private int count;
     private readonly DynamicTree tree = new();
     private long syncedStamp = -1;
     private bool shapesChanged;
+
+    /// <summary>Changes whenever a leaf of the tree is added, removed or moved.</summary>
+    private long treeVersion;
 
     public int Count => count;
 
     public void Add(Collider collider)
     {
         if (collider.WorldSlot >= 0) return;
-        if (count == colliders.Length) Array.Resize(ref colliders, count * 2);
+        if (count == colliders.Length)
+        {
+            Array.Resize(ref colliders, count * 2);
+            Array.Resize(ref leafBoxes, count * 2);
+        }
         collider.WorldSlot = count;
         colliders[count++] = collider;
         Refresh(collider);
         collider.Proxy = tree.CreateProxy(collider.Shape.Bounds, collider.WorldSlot);
+        leafBoxes[collider.WorldSlot] = LeafBox(collider);
+        treeVersion++;
     }
+
+    // The box the tree gives a leaf when it places it: the collider's bounds grown by its margin.
+    private static Aabb LeafBox(Collider collider) => collider.Shape.Bounds.Expanded(DynamicTree.Margin);
 
     public void Remove(Collider collider)
     {
@@ -39,12 +54,14 @@ internal sealed class PhysicsWorld
         {
             Collider moved = colliders[count];
             colliders[slot] = moved;
+            leafBoxes[slot] = leafBoxes[count];
             moved.WorldSlot = slot;
             tree.SetItem(moved.Proxy, slot);
         }
         colliders[count] = null!;
         collider.WorldSlot = -1;
         collider.Proxy = -1;
+        treeVersion++;
     }
 
     public void NoteShapeChanged() => shapesChanged = true;
@@ -60,7 +77,9 @@ internal sealed class PhysicsWorld
             long stamp = collider.Transform.ChangeStamp;
             if (stamp == collider.PoseStamp && !collider.ShapeChanged) continue;
             Refresh(collider);
-            tree.MoveProxy(collider.Proxy, collider.Shape.Bounds);
+            if (!tree.MoveProxy(collider.Proxy, collider.Shape.Bounds)) continue;
+            leafBoxes[i] = LeafBox(collider);
+            treeVersion++;
         }
         syncedStamp = latest;
         shapesChanged = false;
@@ -86,7 +105,8 @@ internal sealed class PhysicsWorld
         {
             Query = WorldShape.Sphere(center, radius),
         };
-        tree.Query(visitor.Query.Bounds, ref visitor);
+        if (NearbyFor(in visitor.Query.Bounds) is { } nearby) nearby.Overlap(leafBoxes, in visitor.Query.Bounds, ref visitor);
+        else tree.Query(visitor.Query.Bounds, ref visitor);
         return visitor.Count;
     }
 
@@ -193,7 +213,9 @@ internal sealed class PhysicsWorld
             HalfExtents = halfExtents,
             Rotation = rotation,
         };
-        tree.Sweep(origin, direction, maxDistance, inflate, ref visitor);
+        if (results.Length == 0 || NearbyFor(NearbyColliders.SweptBox(origin, direction, maxDistance, inflate)) is not { } nearby ||
+            !nearby.Sweep(leafBoxes, origin, direction, maxDistance, inflate, results.Length, ref visitor))
+            tree.Sweep(origin, direction, maxDistance, inflate, ref visitor);
         return visitor.Count;
     }
 

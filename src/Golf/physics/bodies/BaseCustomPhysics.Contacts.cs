@@ -38,9 +38,7 @@ public abstract partial class BaseCustomPhysics
         {
             Collider collider = colliderBuffer[i];
             if (ReferenceEquals(collider, own) || !IsSolid(collider) || own is null) continue;
-            Transform other = collider.Transform;
-            if (!Physics.ComputePenetration(own, state.location + depenetrationMove, rotation, collider, other.Position, other.Rotation,
-                    out Vector3 direction, out float distance))
+            if (!Physics.ComputePenetration(own, state.location + depenetrationMove, rotation, collider, out Vector3 direction, out float distance))
                 continue;
             depenetrationMove += direction * distance;
             if (Vector3.Dot(direction, -move) > 0f)
