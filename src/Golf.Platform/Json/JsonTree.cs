@@ -107,15 +107,25 @@ public static class JsonTree
     public static bool TryGetInteger(ref Utf8JsonReader reader, out long value)
     {
         value = 0;
+        if (reader.TokenType != JsonTokenType.Number)
+            return false;
         // The reader takes only plain integer digits: "1.0" and "1e3" are not read as integers.
-        return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out value);
+        return PlainNumber.TryInteger(reader.ValueSpan, out value) || reader.TryGetInt64(out value);
     }
+
+    /// <summary>
+    /// Whether an unescaped name is an int written the one plain way ("0", "7", "-12": no sign but a
+    /// minus, no leading zero, no space), so that two names are the same name exactly when their values are equal.
+    /// </summary>
+    public static bool TryGetPlainInt(ReadOnlySpan<byte> name, out int value) => PlainNumber.TryPlainInt(name, out value);
 
     /// <summary>The number at the reader's token as a finite <see cref="double"/>; false for any other token.</summary>
     public static bool TryGetFiniteDouble(ref Utf8JsonReader reader, out double value)
     {
         value = 0;
-        return reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out value) && double.IsFinite(value);
+        if (reader.TokenType != JsonTokenType.Number)
+            return false;
+        return PlainNumber.TryDouble(reader.ValueSpan, out value) || reader.TryGetDouble(out value) && double.IsFinite(value);
     }
 
     private static object? ReadValue(ref Utf8JsonReader reader, SharedTexts texts)

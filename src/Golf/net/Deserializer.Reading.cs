@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 using Golf.Platform;
 
@@ -81,27 +82,74 @@ public static partial class Deserializer
     private static object ReadMap(TargetPlan plan, ref Utf8JsonReader reader, JsonTree.Session session)
     {
         var result = (IDictionary)Activator.CreateInstance(plan.ConcreteType)!;
-        // Integer keys can repeat under different names ("7", "07"); only the same name twice is the text's fault.
-        HashSet<string>? names = plan.IntKeys ? new HashSet<string>(StringComparer.Ordinal) : null;
+        if (plan.IntKeys) return ReadIntKeyedMap(plan, result, ref reader, session);
         while (JsonTree.Next(ref reader) != JsonTokenType.EndObject)
         {
             string name = JsonTree.ReadText(ref reader, session);
             JsonTree.Next(ref reader);
-            if (names is not null ? !names.Add(name) : result.Contains(name))
+            if (result.Contains(name))
             {
                 JsonTree.ReadValue(ref reader, session);
                 throw JsonTree.RepeatedMember(ref reader, name);
             }
             try
             {
-                object key = plan.IntKeys ? ParseIntKey(name) : name;
-                if (result.Contains(key))
-                    throw new DeserializationException($"The key {key} is repeated");
-                result.Add(key, Read(plan.Element!, ref reader, session));
+                result.Add(name, Read(plan.Element!, ref reader, session));
             }
             catch (Exception e) when (IsConversionFault(e))
             {
                 throw Trail(e, "key=", name);
+            }
+        }
+        return result;
+    }
+
+    // Integer keys can repeat under different names ("7", "07"); only the same name twice is the
+    // text's fault. A key written the one plain way ("7", "-12") is read from its bytes, and its name
+    // is the key's own text, so two such names meet only as the same name; every other spelling is
+    // parsed from its text and remembered by name.
+    private static object ReadIntKeyedMap(TargetPlan plan, IDictionary result, ref Utf8JsonReader reader, JsonTree.Session session)
+    {
+        HashSet<string>? otherNames = null;
+        HashSet<int>? otherKeys = null;
+        while (JsonTree.Next(ref reader) != JsonTokenType.EndObject)
+        {
+            int key = 0;
+            bool plain = !reader.ValueIsEscaped && JsonTree.TryGetPlainInt(reader.ValueSpan, out key);
+            string? name = plain ? null : JsonTree.ReadText(ref reader, session);
+            // An escaped name may spell a plain key all the same ("1\u0030" is "10").
+            if (name is not null && int.TryParse(name, NumberStyles.AllowLeadingSign, Invariant, out key) && key.ToString(Invariant) == name)
+                (plain, name) = (true, null);
+            JsonTree.Next(ref reader);
+            object boxed;
+            try
+            {
+                if (plain)
+                {
+                    boxed = key;
+                    if (result.Contains(boxed) && otherKeys?.Contains(key) != true)
+                    {
+                        JsonTree.ReadValue(ref reader, session);
+                        throw JsonTree.RepeatedMember(ref reader, key.ToString(Invariant));
+                    }
+                }
+                else
+                {
+                    if (!(otherNames ??= new HashSet<string>(StringComparer.Ordinal)).Add(name!))
+                    {
+                        JsonTree.ReadValue(ref reader, session);
+                        throw JsonTree.RepeatedMember(ref reader, name!);
+                    }
+                    boxed = ParseIntKey(name!);
+                    (otherKeys ??= []).Add((int)boxed);
+                }
+                if (result.Contains(boxed))
+                    throw new DeserializationException($"The key {boxed} is repeated");
+                result.Add(boxed, Read(plan.Element!, ref reader, session));
+            }
+            catch (Exception e) when (IsConversionFault(e))
+            {
+                throw Trail(e, "key=", name ?? key.ToString(Invariant));
             }
         }
         return result;

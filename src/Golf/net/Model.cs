@@ -553,9 +553,11 @@ public sealed class Model : Singleton<Model>
     /// The place (as "gear/5") of the first null among the records, lists and maps the model's tables
     /// hold, at any depth, or null when there is none. Texts may be null: a missing text is a value.
     /// </summary>
+    private static readonly FieldInfo[] ModelFields = typeof(Model).GetFields(BindingFlags.Public | BindingFlags.Instance);
+
     private static string? FindNullRecord(Model model)
     {
-        foreach (var field in typeof(Model).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (FieldInfo field in ModelFields)
             if (FindNullRecord(field.GetValue(model), field.FieldType) is { } where)
                 return where.Length == 0 ? field.Name : field.Name + "/" + where;
         return null;
@@ -574,9 +576,14 @@ public sealed class Model : Singleton<Model>
             return null;
         if (table is IDictionary map)
         {
-            foreach (DictionaryEntry entry in map)
-                if (Where(entry.Value, element) is { } inner)
-                    return Join(Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!, inner);
+            // Values only: the keys are mostly integers, boxed at every step of a walk of the entries.
+            int index = 0;
+            foreach (object? value in map.Values)
+            {
+                if (Where(value, element) is { } inner)
+                    return Join(Convert.ToString(KeyAt(map, index), CultureInfo.InvariantCulture)!, inner);
+                index++;
+            }
             return null;
         }
         var list = (IList)table;
@@ -584,6 +591,15 @@ public sealed class Model : Singleton<Model>
             if (Where(list[i], element) is { } inner)
                 return Join(i.ToString(CultureInfo.InvariantCulture), inner);
         return null;
+    }
+
+    // A map's keys and values enumerate in the same order.
+    private static object KeyAt(IDictionary map, int index)
+    {
+        foreach (object key in map.Keys)
+            if (index-- == 0)
+                return key;
+        throw new InvalidOperationException("The map changed while it was checked");
     }
 
     // "" for the value itself being null, else where inside it, else null.

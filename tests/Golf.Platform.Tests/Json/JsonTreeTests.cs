@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using Golf.Platform;
 
 namespace Golf.Platform.Tests;
@@ -79,5 +81,81 @@ public sealed class JsonTreeTests
         Assert.Equal("ab", root["ab"]);
         Assert.Equal("ab", root["ab2"]);
         Assert.Equal(1000L, ((List<object?>)JsonTree.Parse("[1000, 1024, -1]")!)[0]);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-0")]
+    [InlineData("-0.0")]
+    [InlineData("7")]
+    [InlineData("-12")]
+    [InlineData("999999999999999999")]
+    [InlineData("9223372036854775807")]
+    [InlineData("-9223372036854775808")]
+    [InlineData("9223372036854775808")]
+    [InlineData("0.1")]
+    [InlineData("33.33")]
+    [InlineData("-0.23")]
+    [InlineData("123456789012345")]
+    [InlineData("1234567890123456")]
+    [InlineData("0.000000000000000000001")]
+    [InlineData("0.0000000000000000000001")]
+    [InlineData("0.30000000000000004")]
+    [InlineData("9007199254740993")]
+    [InlineData("900719925474099.3")]
+    [InlineData("1.7976931348623157e308")]
+    [InlineData("2e3")]
+    [InlineData("1E-5")]
+    public void Numbers_read_as_the_reader_itself_reads_them(string number)
+    {
+        Assert.Equal(ReaderOwn(number), OursOf(number));
+    }
+
+    [Fact]
+    public void Plain_decimals_read_as_the_reader_itself_reads_them()
+    {
+        // Digit runs of every length around the exact range, with and without fractions and signs.
+        var random = new Random(58);
+        for (int i = 0; i < 20_000; i++)
+        {
+            var text = new StringBuilder();
+            if (random.Next(4) == 0) text.Append('-');
+            int whole = random.Next(1, 18);
+            text.Append(random.Next(whole == 1 ? 0 : 1, 10));
+            for (int d = 1; d < whole; d++) text.Append(random.Next(10));
+            if (random.Next(3) > 0)
+            {
+                text.Append('.');
+                int fraction = random.Next(1, 24);
+                for (int d = 0; d < fraction; d++) text.Append(random.Next(10));
+            }
+            string number = text.ToString();
+            Assert.True(ReaderOwn(number) == OursOf(number), number);
+        }
+    }
+
+    // What the tree makes of a number token: integer or double, and the double's exact bits.
+    private static string OursOf(string number)
+    {
+        var reader = TokenOf(number);
+        if (JsonTree.TryGetInteger(ref reader, out long integer))
+            return $"long {integer}";
+        return JsonTree.TryGetFiniteDouble(ref reader, out double value) ? $"double {BitConverter.DoubleToInt64Bits(value):x}" : "refused";
+    }
+
+    private static string ReaderOwn(string number)
+    {
+        var reader = TokenOf(number);
+        if (reader.TryGetInt64(out long integer))
+            return $"long {integer}";
+        return reader.TryGetDouble(out double value) && double.IsFinite(value) ? $"double {BitConverter.DoubleToInt64Bits(value):x}" : "refused";
+    }
+
+    private static Utf8JsonReader TokenOf(string number)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(number));
+        Assert.True(reader.Read());
+        Assert.Equal(JsonTokenType.Number, reader.TokenType);
+        return reader;
     }
 }
