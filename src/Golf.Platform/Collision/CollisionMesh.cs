@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Golf.Platform;
 
@@ -71,6 +73,9 @@ public sealed class CollisionMesh
     /// <summary>The grid over the leaves that answers small queries without a walk; null for small or unsuitable meshes.</summary>
     internal readonly MeshGrid? Grid;
 
+    /// <summary>Grids of cells, finest first, that answer small queries from one cell each; none for small or unsuitable meshes.</summary>
+    internal readonly MeshCellRuns[] Cells;
+
     /// <summary>Answers every query on this thread by walking the tree, neither grid nor leaf cache (for comparing the paths).</summary>
     [ThreadStatic] internal static bool walkOnly;
 
@@ -96,6 +101,7 @@ public sealed class CollisionMesh
             Bounds = new Aabb(Vector3.Zero, Vector3.Zero);
             Nodes[0] = new BvhNode { Bounds = Aabb.Empty, First = 0, Count = 0 };
             MaxDepth = 1;
+            Cells = [];
             return;
         }
         var order = new int[Triangles.Length];
@@ -117,7 +123,9 @@ public sealed class CollisionMesh
             if (Nodes[i].Count > 0) leaves.Add(Nodes[i]);
         }
         leaves.Sort(static (a, b) => a.First.CompareTo(b.First)); // tree order
-        Grid = MeshGrid.Build(leaves.ToArray(), Bounds);
+        BvhNode[] inOrder = leaves.ToArray();
+        Grid = MeshGrid.Build(inOrder, Bounds);
+        Cells = MeshCellRuns.BuildLevels(inOrder, Bounds);
     }
 
     /// <summary>
@@ -317,11 +325,49 @@ public sealed class CollisionMesh
         return Math.Max(d0, d1);
     }
 
+    /// <summary>
+    /// Visits the triangles of the leaves in runs whose boxes overlap box and, for a finite reach,
+    /// come within it of center (the walk's own tests, so the same leaves pass). The overlap is
+    /// tested on four lanes at once: a leaf copy's 32 bytes hold its box's corners at 0 and 12.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void VisitRuns<T>(ReadOnlySpan<LeafRun> runs, MeshCellRuns cells, in Aabb box, Vector3 center, float reach, ref T visitor)
+        where T : struct, ITriangleVisitor
+    {
+        ref BvhNode leaves = ref MemoryMarshal.GetArrayDataReference(cells.LeafArray);
+        ref MeshTriangle triangles = ref MemoryMarshal.GetArrayDataReference(Triangles);
+        // The fourth lanes compare a leaf's Max.X and First against limits every number passes.
+        Vector128<float> queryMax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+        Vector128<float> queryMin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        bool near = float.IsFinite(reach);
+        foreach (LeafRun run in runs)
+        {
+            for (int l = run.First; l < run.End; l++)
+            {
+                ref BvhNode leaf = ref Unsafe.Add(ref leaves, l);
+                ref float corners = ref Unsafe.As<BvhNode, float>(ref leaf);
+                Vector128<float> low = Vector128.LoadUnsafe(ref corners), high = Vector128.LoadUnsafe(ref corners, 3);
+                if ((Vector128.LessThanOrEqual(low, queryMax) & Vector128.GreaterThanOrEqual(high, queryMin)).ExtractMostSignificantBits() != 0xF)
+                    continue;
+                if (near && leaf.Bounds.DistanceSquared(center) > reach) continue;
+                for (int i = leaf.First, end = leaf.First + leaf.Count; i < end; i++)
+                {
+                    if (!visitor.Visit(i, in Unsafe.Add(ref triangles, i))) return;
+                }
+            }
+        }
+    }
+
     /// <summary>Visits every triangle whose node boxes overlap box, in tree order.</summary>
     [SkipLocalsInit]
     internal void Query<T>(in Aabb box, ref T visitor) where T : struct, ITriangleVisitor
     {
         if (Triangles.Length == 0) return;
+        if (!walkOnly && MeshCellRuns.Find(Cells, in box, out MeshCellRuns? cells, out ReadOnlySpan<LeafRun> runs))
+        {
+            VisitRuns(runs, cells, in box, default, float.PositiveInfinity, ref visitor);
+            return;
+        }
         if (MeshLeafCache.For(this, in box) is { } cache)
         {
             ReadOnlySpan<BvhNode> leaves = cache.Leaves;
@@ -386,6 +432,11 @@ public sealed class CollisionMesh
         // The region must hold every leaf within radius, float rounding of the distance included.
         float slack = radius * 1e-3f + 1e-5f * (1f + MathF.Max(MathF.Abs(center.X), MathF.Max(MathF.Abs(center.Y), MathF.Abs(center.Z))));
         Aabb around = Aabb.FromCenterExtents(center, new Vector3(radius + slack));
+        if (!walkOnly && MeshCellRuns.Find(Cells, in around, out MeshCellRuns? cells, out ReadOnlySpan<LeafRun> runs))
+        {
+            VisitRuns(runs, cells, in around, center, reach, ref visitor);
+            return;
+        }
         if (float.IsFinite(slack) && MeshLeafCache.For(this, in around) is { } cache)
         {
             ReadOnlySpan<BvhNode> leaves = cache.Leaves;

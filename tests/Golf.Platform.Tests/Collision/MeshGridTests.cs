@@ -117,6 +117,40 @@ public sealed class MeshGridTests
     }
 
     [Theory]
+    [InlineData("green")]
+    [InlineData("fine green")]
+    [InlineData("soup")]
+    public void Queries_answered_from_one_cell_of_either_grid_visit_the_triangles_of_a_walk_in_its_order(string name)
+    {
+        CollisionMesh mesh = Mesh(name);
+        Assert.Equal(2, mesh.Cells.Length);
+        var random = new Random(name.Length * 31);
+        var answeredBy = new int[mesh.Cells.Length];
+        for (int n = 0; n < 3000; n++)
+        {
+            // Ball-sized and a few leaves across, at the grids' cell edges and beyond the mesh's.
+            float height = name == "soup" ? -1f + 7f * random.NextSingle() : 0.6f * (random.NextSingle() - 0.5f);
+            var centre = new Vector3(-2f + 24f * random.NextSingle(), height, -2f + 24f * random.NextSingle());
+            float size = 0.01f + (random.NextSingle() < 0.5f ? 0.1f : 0.6f) * random.NextSingle();
+            var box = Aabb.FromCenterExtents(centre, new Vector3(size, 0.7f * size, size));
+            if (MeshCellRuns.Find(mesh.Cells, in box, out MeshCellRuns? level, out _)) answeredBy[Array.IndexOf(mesh.Cells, level)]++;
+            List<int> Boxed(bool walk) => Record(walk, visited =>
+            {
+                var recorder = new Recorder { Visited = visited };
+                mesh.Query(in box, ref recorder);
+            });
+            List<int> Sphered(bool walk) => Record(walk, visited =>
+            {
+                var recorder = new Recorder { Visited = visited };
+                mesh.QuerySphere(centre, size, ref recorder);
+            });
+            Assert.Equal(Boxed(true), Boxed(false));
+            Assert.Equal(Sphered(true), Sphered(false));
+        }
+        Assert.All(answeredBy, count => Assert.True(count > 300, $"cells answered {string.Join(", ", answeredBy)} queries"));
+    }
+
+    [Theory]
     [InlineData("green", 24)]
     [InlineData("soup", 24)]
     [InlineData("fine green", 8)]
@@ -170,5 +204,7 @@ public sealed class MeshGridTests
     {
         Assert.Null(Fixtures.Cube().Grid);
         Assert.Null(Fixtures.Ground().Grid);
+        Assert.Empty(Fixtures.Cube().Cells);
+        Assert.Empty(Fixtures.Ground().Cells);
     }
 }
