@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -16,8 +17,9 @@ namespace Golf.Platform;
 /// <see cref="MaxDepth"/> are refused with a <see cref="JsonTreeException"/> naming the line and
 /// position. Safe to call from any thread.
 ///
-/// Member names and short strings repeat throughout a configuration, so each parse shares one string
-/// per distinct short text, and small integers share their boxes: the tree holds immutable values only.
+/// Member names and short strings repeat throughout a configuration, so the parses of one thread share
+/// one string per distinct short text, and small integers share their boxes: the tree holds immutable
+/// values only.
 /// </summary>
 public static class JsonTree
 {
@@ -59,7 +61,7 @@ public static class JsonTree
     /// </summary>
     public sealed class Session
     {
-        internal readonly SharedTexts texts = new();
+        internal readonly SharedTexts texts = SharedTexts.OfThisThread();
     }
 
     /// <summary>
@@ -104,13 +106,37 @@ public static class JsonTree
     /// The number at the reader's token where the tree would hold it as a <see cref="long"/>: written
     /// without a decimal point or exponent, and within range; false for any other token.
     /// </summary>
-    public static bool TryGetInteger(ref Utf8JsonReader reader, out long value)
+    public static bool TryGetInteger(ref Utf8JsonReader reader, out long value) =>
+        TryGetNumber(ref reader, out bool isInteger, out value, out _) ? isInteger : ReaderInteger(ref reader, out value);
+
+    /// <summary>The number at the reader's token as a finite <see cref="double"/>; false for any other token.</summary>
+    public static bool TryGetFiniteDouble(ref Utf8JsonReader reader, out double value)
     {
-        value = 0;
+        if (TryGetNumber(ref reader, out bool isInteger, out long integer, out value))
+        {
+            // A long converts to the nearest double, as the parser rounds the same digits.
+            if (isInteger) value = integer;
+            return true;
+        }
+        return ReaderDouble(ref reader, out value);
+    }
+
+    /// <summary>
+    /// The number at the reader's token as the tree would hold it, in one reading: a long in integer
+    /// (isInteger) or a finite double in real. False for any other token, and for the numbers only the
+    /// general parser reads (exponents, long digit runs), which <see cref="TryGetInteger"/> and
+    /// <see cref="TryGetFiniteDouble"/> then read.
+    /// </summary>
+    public static bool TryGetNumber(ref Utf8JsonReader reader, out bool isInteger, out long integer, out double real)
+    {
         if (reader.TokenType != JsonTokenType.Number)
+        {
+            (isInteger, integer, real) = (false, 0, 0);
             return false;
-        // The reader takes only plain integer digits: "1.0" and "1e3" are not read as integers.
-        return PlainNumber.TryInteger(reader.ValueSpan, out value) || reader.TryGetInt64(out value);
+        }
+        PlainNumber.Kind kind = PlainNumber.Read(reader.ValueSpan, out integer, out real);
+        isInteger = kind == PlainNumber.Kind.Integer;
+        return kind != PlainNumber.Kind.Unread;
     }
 
     /// <summary>
@@ -119,13 +145,17 @@ public static class JsonTree
     /// </summary>
     public static bool TryGetPlainInt(ReadOnlySpan<byte> name, out int value) => PlainNumber.TryPlainInt(name, out value);
 
-    /// <summary>The number at the reader's token as a finite <see cref="double"/>; false for any other token.</summary>
-    public static bool TryGetFiniteDouble(ref Utf8JsonReader reader, out double value)
+    // The reader takes only plain integer digits: "1.0" and "1e3" are not read as integers.
+    private static bool ReaderInteger(ref Utf8JsonReader reader, out long value)
     {
         value = 0;
-        if (reader.TokenType != JsonTokenType.Number)
-            return false;
-        return PlainNumber.TryDouble(reader.ValueSpan, out value) || reader.TryGetDouble(out value) && double.IsFinite(value);
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out value);
+    }
+
+    private static bool ReaderDouble(ref Utf8JsonReader reader, out double value)
+    {
+        value = 0;
+        return reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out value) && double.IsFinite(value);
     }
 
     private static object? ReadValue(ref Utf8JsonReader reader, SharedTexts texts)
@@ -151,33 +181,94 @@ public static class JsonTree
         }
     }
 
+    // Most objects and arrays are small: their first members are gathered on the stack (a repeated
+    // name found by a look along them) and the map or list made once at its size; a larger one goes
+    // on in a map or list of its own, grown as it fills.
+    private const int SmallContainer = 12;
+
+    [InlineArray(SmallContainer)]
+    private struct SmallMembers
+    {
+        private KeyValuePair<string, object?> first;
+    }
+
+    [InlineArray(SmallContainer)]
+    private struct SmallElements
+    {
+        private object? first;
+    }
+
     private static OrderedDictionary<string, object?> ReadObject(ref Utf8JsonReader reader, SharedTexts texts)
     {
-        var members = new OrderedDictionary<string, object?>();
+        SmallMembers small = default;
+        int count = 0;
+        OrderedDictionary<string, object?>? members = null;
         while (NextToken(ref reader) != JsonTokenType.EndObject)
         {
             string name = texts.Get(ref reader);
             NextToken(ref reader);
             object? value = ReadValue(ref reader, texts);
+            if (members is null)
+            {
+                for (int i = 0; i < count; i++)
+                    if (string.Equals(small[i].Key, name))
+                        throw RepeatedMember(ref reader, name);
+                if (count < SmallContainer)
+                {
+                    small[count++] = new(name, value);
+                    continue;
+                }
+                members = ObjectOf(small, count, 2 * SmallContainer);
+            }
             if (!members.TryAdd(name, value))
                 throw RepeatedMember(ref reader, name);
         }
+        return members ?? ObjectOf(small, count, count);
+    }
+
+    private static OrderedDictionary<string, object?> ObjectOf(in SmallMembers small, int count, int capacity)
+    {
+        var members = new OrderedDictionary<string, object?>(capacity);
+        for (int i = 0; i < count; i++)
+            members.Add(small[i].Key, small[i].Value);
         return members;
     }
 
     private static List<object?> ReadArray(ref Utf8JsonReader reader, SharedTexts texts)
     {
-        var elements = new List<object?>();
+        SmallElements small = default;
+        int count = 0;
+        List<object?>? elements = null;
         while (NextToken(ref reader) != JsonTokenType.EndArray)
-            elements.Add(ReadValue(ref reader, texts));
+        {
+            object? value = ReadValue(ref reader, texts);
+            if (elements is null)
+            {
+                if (count < SmallContainer)
+                {
+                    small[count++] = value;
+                    continue;
+                }
+                elements = ArrayOf(small, count, 2 * SmallContainer);
+            }
+            elements.Add(value);
+        }
+        return elements ?? ArrayOf(small, count, count);
+    }
+
+    private static List<object?> ArrayOf(in SmallElements small, int count, int capacity)
+    {
+        var elements = new List<object?>(capacity);
+        elements.AddRange(((ReadOnlySpan<object?>)small)[..count]);
         return elements;
     }
 
     private static object ReadNumber(ref Utf8JsonReader reader)
     {
-        if (TryGetInteger(ref reader, out long integer))
+        bool read = TryGetNumber(ref reader, out bool isInteger, out long integer, out double number);
+        if (read ? isInteger : ReaderInteger(ref reader, out integer))
             return integer is >= 0 and < SmallIntegerCount ? SmallIntegers[integer] : integer;
-        if (TryGetFiniteDouble(ref reader, out double number))
+        if (read || ReaderDouble(ref reader, out number))
             return number;
         throw Failure(ref reader, "a number out of range");
     }
@@ -201,9 +292,17 @@ public static class JsonTree
     /// </summary>
     internal sealed class SharedTexts
     {
-        // Each slot keeps the raw bytes its text came from, so a hit is a byte comparison rather
-        // than a transcoding of the text.
-        private readonly (string Text, byte[] Raw)[] slots = new (string, byte[])[512];
+        // The texts repeat from one document to the next as within one (a configuration loaded
+        // again, the calls of one protocol), and a shared text is immutable: each thread keeps its
+        // table, at most a few hundred short texts, rather than making one per document.
+        [ThreadStatic]
+        private static SharedTexts? ofThisThread;
+
+        public static SharedTexts OfThisThread() => ofThisThread ??= new SharedTexts();
+
+        // A text of plain ASCII is compared with its raw bytes directly; only the others keep a copy of
+        // the bytes they came from. Either way a hit is a comparison rather than a transcoding.
+        private readonly (string Text, byte[]? Raw)[] slots = new (string, byte[]?)[512];
 
         public string Get(ref Utf8JsonReader reader)
         {
@@ -214,11 +313,11 @@ public static class JsonTree
             uint hash = 2166136261;
             foreach (byte b in raw)
                 hash = (hash ^ b) * 16777619;
-            ref (string Text, byte[] Raw) slot = ref slots[hash & (uint)(slots.Length - 1)];
-            if (slot.Raw != null && raw.SequenceEqual(slot.Raw))
+            ref (string Text, byte[]? Raw) slot = ref slots[hash & (uint)(slots.Length - 1)];
+            if (slot.Text != null && (slot.Raw != null ? raw.SequenceEqual(slot.Raw) : Ascii.Equals(raw, slot.Text)))
                 return slot.Text;
             string text = Text(ref reader);
-            slot = (text, raw.ToArray());
+            slot = (text, text.Length == raw.Length ? null : raw.ToArray());
             return text;
         }
 

@@ -15,31 +15,14 @@ internal static class PlainNumber
         1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
     ];
 
-    // 15 significant digits stay below 2^53, so the digits read as a whole number are an exact double.
-    private const int ExactDigits = 15;
+    // Whole numbers up to 2^53 are exact doubles.
+    private const ulong ExactWholeLimit = 1UL << 53;
+
+    // 19 decimal digits always fit in a ulong.
+    private const int MaxUnsignedDigits = 19;
 
     // 18 digits always fit in a long.
-    private const int SafeIntegerDigits = 18;
-
-    /// <summary>An integer token ("-?digits") of at most 18 digits; false for anything else.</summary>
-    public static bool TryInteger(ReadOnlySpan<byte> token, out long value)
-    {
-        value = 0;
-        bool negative = token.Length > 0 && token[0] == '-';
-        int start = negative ? 1 : 0;
-        if (token.Length - start is 0 or > SafeIntegerDigits)
-            return false;
-        long magnitude = 0;
-        for (int i = start; i < token.Length; i++)
-        {
-            uint digit = (uint)(token[i] - '0');
-            if (digit > 9)
-                return false;
-            magnitude = magnitude * 10 + digit;
-        }
-        value = negative ? -magnitude : magnitude;
-        return true;
-    }
+    public const int SafeIntegerDigits = 18;
 
     /// <summary>
     /// A text that is an int written the one plain way: "0", or digits without a leading zero, "-"
@@ -68,39 +51,63 @@ internal static class PlainNumber
         return true;
     }
 
-    /// <summary>
-    /// A token "-?digits.digits" or "-?digits" of at most 15 significant digits, as the nearest
-    /// double; false for anything else.
-    /// </summary>
-    public static bool TryDouble(ReadOnlySpan<byte> token, out double value)
+    /// <summary>What <see cref="Read"/> made of a token.</summary>
+    public enum Kind
     {
-        value = 0;
+        /// <summary>Neither: left to the general parser.</summary>
+        Unread,
+
+        /// <summary>"-?digits" of at most 18 digits, as a long.</summary>
+        Integer,
+
+        /// <summary>
+        /// "-?digits.digits" whose digits, read as one whole number, are an exact double (at most
+        /// 2^53), with at most 22 after the point: that whole number divided by the power of ten, the
+        /// nearest double.
+        /// </summary>
+        Real,
+    }
+
+    /// <summary>Reads a number token the reader has checked (digits, then a point and digits, then an exponent) in one pass.</summary>
+    public static Kind Read(ReadOnlySpan<byte> token, out long integer, out double real)
+    {
+        integer = 0;
+        real = 0;
         bool negative = token.Length > 0 && token[0] == '-';
-        int i = negative ? 1 : 0;
-        long digits = 0;
-        int significant = 0;
-        int fractionDigits = -1;
+        int start = negative ? 1 : 0;
+        int i = start;
+        ulong digits = 0;
         for (; i < token.Length; i++)
         {
-            byte b = token[i];
-            if (b == '.' && fractionDigits < 0)
-            {
-                fractionDigits = 0;
-                continue;
-            }
-            uint digit = (uint)(b - '0');
+            uint digit = (uint)(token[i] - '0');
             if (digit > 9)
-                return false;
-            if (digits != 0 || digit != 0)
-                significant++;
+                break;
             digits = digits * 10 + digit;
-            if (fractionDigits >= 0)
-                fractionDigits++;
         }
-        if (significant > ExactDigits || fractionDigits >= ExactPowersOfTen.Length)
-            return false;
-        double magnitude = fractionDigits > 0 ? digits / ExactPowersOfTen[fractionDigits] : digits;
-        value = negative ? -magnitude : magnitude;
-        return true;
+        int wholeDigits = i - start;
+        if (i == token.Length)
+        {
+            if (wholeDigits > SafeIntegerDigits)
+                return Kind.Unread;
+            integer = negative ? -(long)digits : (long)digits;
+            return Kind.Integer;
+        }
+        if (token[i] != '.')
+            return Kind.Unread;
+        int first = ++i;
+        for (; i < token.Length; i++)
+        {
+            uint digit = (uint)(token[i] - '0');
+            if (digit > 9)
+                return Kind.Unread;
+            digits = digits * 10 + digit;
+        }
+        int fractionDigits = i - first;
+        // Up to 19 digits cannot overflow the whole number.
+        if (wholeDigits + fractionDigits > MaxUnsignedDigits || digits > ExactWholeLimit || fractionDigits >= ExactPowersOfTen.Length)
+            return Kind.Unread;
+        double magnitude = digits / ExactPowersOfTen[fractionDigits];
+        real = negative ? -magnitude : magnitude;
+        return Kind.Real;
     }
 }

@@ -104,9 +104,11 @@ public static partial class Deserializer
         public override bool TryReadInto(object record, ref Utf8JsonReader reader, JsonTree.Session session)
         {
             // As the tree would hold it: an integer as a long, any other number as a double.
-            if (JsonTree.TryGetInteger(ref reader, out long integer))
+            if (JsonTree.TryGetNumber(ref reader, out bool isInteger, out long integer, out double number))
+                Store(record, isInteger ? integer : (float)number);
+            else if (JsonTree.TryGetInteger(ref reader, out integer))
                 Store(record, (float)integer);
-            else if (JsonTree.TryGetFiniteDouble(ref reader, out double number))
+            else if (JsonTree.TryGetFiniteDouble(ref reader, out number))
                 Store(record, (float)number);
             else
                 return false;
@@ -118,9 +120,11 @@ public static partial class Deserializer
     {
         public override bool TryReadInto(object record, ref Utf8JsonReader reader, JsonTree.Session session)
         {
-            if (JsonTree.TryGetInteger(ref reader, out long integer))
+            if (JsonTree.TryGetNumber(ref reader, out bool isInteger, out long integer, out double number))
+                Store(record, isInteger ? integer : number);
+            else if (JsonTree.TryGetInteger(ref reader, out integer))
                 Store(record, (double)integer);
-            else if (JsonTree.TryGetFiniteDouble(ref reader, out double number))
+            else if (JsonTree.TryGetFiniteDouble(ref reader, out number))
                 Store(record, number);
             else
                 return false;

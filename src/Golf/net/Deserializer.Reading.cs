@@ -81,8 +81,9 @@ public static partial class Deserializer
 
     private static object ReadMap(TargetPlan plan, ref Utf8JsonReader reader, JsonTree.Session session)
     {
-        var result = (IDictionary)Activator.CreateInstance(plan.ConcreteType)!;
-        if (plan.IntKeys) return ReadIntKeyedMap(plan, result, ref reader, session);
+        if (plan.IntKeys) return ReadIntKeyedMap(plan, ref reader, session);
+        MapMaker maps = plan.Maps!;
+        IDictionary result = maps.Create();
         while (JsonTree.Next(ref reader) != JsonTokenType.EndObject)
         {
             string name = JsonTree.ReadText(ref reader, session);
@@ -101,6 +102,7 @@ public static partial class Deserializer
                 throw Trail(e, "key=", name);
             }
         }
+        maps.Finished(result);
         return result;
     }
 
@@ -108,8 +110,10 @@ public static partial class Deserializer
     // text's fault. A key written the one plain way ("7", "-12") is read from its bytes, and its name
     // is the key's own text, so two such names meet only as the same name; every other spelling is
     // parsed from its text and remembered by name.
-    private static object ReadIntKeyedMap(TargetPlan plan, IDictionary result, ref Utf8JsonReader reader, JsonTree.Session session)
+    private static object ReadIntKeyedMap(TargetPlan plan, ref Utf8JsonReader reader, JsonTree.Session session)
     {
+        MapMaker maps = plan.Maps!;
+        IDictionary result = maps.Create();
         HashSet<string>? otherNames = null;
         HashSet<int>? otherKeys = null;
         while (JsonTree.Next(ref reader) != JsonTokenType.EndObject)
@@ -121,13 +125,11 @@ public static partial class Deserializer
             if (name is not null && int.TryParse(name, NumberStyles.AllowLeadingSign, Invariant, out key) && key.ToString(Invariant) == name)
                 (plain, name) = (true, null);
             JsonTree.Next(ref reader);
-            object boxed;
             try
             {
                 if (plain)
                 {
-                    boxed = key;
-                    if (result.Contains(boxed) && otherKeys?.Contains(key) != true)
+                    if (maps.Contains(result, key) && otherKeys?.Contains(key) != true)
                     {
                         JsonTree.ReadValue(ref reader, session);
                         throw JsonTree.RepeatedMember(ref reader, key.ToString(Invariant));
@@ -140,18 +142,19 @@ public static partial class Deserializer
                         JsonTree.ReadValue(ref reader, session);
                         throw JsonTree.RepeatedMember(ref reader, name!);
                     }
-                    boxed = ParseIntKey(name!);
-                    (otherKeys ??= []).Add((int)boxed);
+                    key = (int)ParseIntKey(name!);
+                    (otherKeys ??= []).Add(key);
                 }
-                if (result.Contains(boxed))
-                    throw new DeserializationException($"The key {boxed} is repeated");
-                result.Add(boxed, Read(plan.Element!, ref reader, session));
+                if (maps.Contains(result, key))
+                    throw new DeserializationException($"The key {key} is repeated");
+                maps.Add(result, key, Read(plan.Element!, ref reader, session));
             }
             catch (Exception e) when (IsConversionFault(e))
             {
                 throw Trail(e, "key=", name ?? key.ToString(Invariant));
             }
         }
+        maps.Finished(result);
         return result;
     }
 
@@ -161,6 +164,7 @@ public static partial class Deserializer
         if (recordPlan.FieldIndex is null) return Convert(recordPlan, JsonTree.ReadValue(ref reader, session))!;
         object record = Create(recordPlan.Type);
         FieldPlan[] fields = recordPlan.Fields!;
+        FieldWriter[] writers = recordPlan.Writers!;
         Dictionary<string, int> byName = recordPlan.FieldIndex!;
         // Most records have fewer than 64 fields: their marks fit in one word. (A stack buffer would
         // keep this method from being recompiled with what its calls turn out to be.)
@@ -173,42 +177,49 @@ public static partial class Deserializer
             // Documents mostly list a record's members in its field order: the name's bytes are
             // matched against the field that would come next before any text is made of them.
             int f = reader.ValueIsEscaped ? -1 : recordPlan.FieldAt(reader.ValueSpan, expected);
-            string name = f >= 0 ? fields[f].Name : JsonTree.ReadText(ref reader, session);
+            string? name = f >= 0 ? null : JsonTree.ReadText(ref reader, session);
             JsonTree.Next(ref reader);
-            if (f < 0 && !byName.TryGetValue(name, out f))
+            if (f < 0 && !byName.TryGetValue(name!, out f))
             {
                 // Not a field: read for its refusals only.
                 JsonTree.ReadValue(ref reader, session);
-                if (!(others ??= new HashSet<string>(StringComparer.Ordinal)).Add(name))
-                    throw JsonTree.RepeatedMember(ref reader, name);
+                if (!(others ??= new HashSet<string>(StringComparer.Ordinal)).Add(name!))
+                    throw JsonTree.RepeatedMember(ref reader, name!);
                 continue;
             }
             if (Seen(seenFirst, seenRest, f))
             {
                 JsonTree.ReadValue(ref reader, session);
-                throw JsonTree.RepeatedMember(ref reader, name);
+                throw JsonTree.RepeatedMember(ref reader, fields[f].Name);
             }
             if (f < 64) seenFirst |= 1UL << f;
             else seenRest![f] = true;
             expected = f + 1;
-            FieldPlan field = fields[f];
+            FieldWriter writer = writers[f];
             try
             {
-                if (!field.Writer.TryReadInto(record, ref reader, session))
-                    field.Writer.Set(record, Read(field.Target, ref reader, session));
+                if (!writer.TryReadInto(record, ref reader, session))
+                    writer.Set(record, Read(fields[f].Target, ref reader, session));
             }
             catch (Exception e) when (IsConversionFault(e))
             {
-                throw Trail(e, "field name=", field.Name);
+                throw Trail(e, "field name=", fields[f].Name);
             }
         }
+        if (recordPlan.HasRequired)
+            ThrowIfRequiredMissing(recordPlan, seenFirst, seenRest);
+        return record;
+    }
+
+    private static void ThrowIfRequiredMissing(TargetPlan recordPlan, ulong seenFirst, bool[]? seenRest)
+    {
+        FieldPlan[] fields = recordPlan.Fields!;
         for (int f = 0; f < fields.Length; f++)
         {
             if (!Seen(seenFirst, seenRest, f) && fields[f].Required)
                 throw new DeserializationConstraintException(
                     $"Class {recordPlan.Type.Name} required field {fields[f].Name} cannot be defined.");
         }
-        return record;
     }
 
     private static bool Seen(ulong first, bool[]? rest, int field) => field < 64 ? (first & (1UL << field)) != 0 : rest![field];

@@ -423,6 +423,7 @@ public static partial class Deserializer
                     ConcreteType = concrete,
                     Element = PlanOf(map.Value),
                     IntKeys = map.Key == typeof(int),
+                    Maps = MapMaker.For(concrete, map.Key, map.Value),
                 };
             }
         }
@@ -444,6 +445,8 @@ public static partial class Deserializer
             Fields = fields,
             FieldIndex = index,
             FieldNames = fields.Select(f => System.Text.Encoding.UTF8.GetBytes(f.Name)).ToArray(),
+            Writers = fields.Select(f => f.Writer).ToArray(),
+            HasRequired = fields.Any(f => f.Required),
             IsSheetClass = type.GetCustomAttribute<SheetClass>(inherit: false) != null,
         };
     }
@@ -490,12 +493,21 @@ public static partial class Deserializer
         public Type ConcreteType = type;
         public TargetPlan? Element;
         public bool IntKeys;
+
+        /// <summary>How maps of this type are made and filled from the bytes.</summary>
+        public MapMaker? Maps;
         public FieldPlan[]? Fields;
 
         /// <summary>Each field's index in <see cref="Fields"/> by its name.</summary>
         public Dictionary<string, int>? FieldIndex;
 
         public bool IsSheetClass;
+
+        /// <summary>Each field's writer, by field index: the read of a member goes to it straight.</summary>
+        public FieldWriter[]? Writers;
+
+        /// <summary>Whether any field must be present.</summary>
+        public bool HasRequired;
 
         /// <summary>Each field's name in UTF-8, by field index.</summary>
         public byte[][]? FieldNames;

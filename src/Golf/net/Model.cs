@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -433,9 +434,10 @@ public sealed class Model : Singleton<Model>
             var min = new GearStats(FirstUpgradeOf(clubs[0]));
 
             float bonus = 0f;
-            foreach (GearUpgradeModel upgrade in gearUpgrades?.Values ?? Enumerable.Empty<GearUpgradeModel>())
-                if (GetGearModel(upgrade.gearId).type == type)
-                    bonus += GetCollectionBonus(upgrade);
+            if (gearUpgrades != null)
+                foreach (GearUpgradeModel upgrade in gearUpgrades.Values)
+                    if (GetGearModel(upgrade.gearId).type == type)
+                        bonus += GetCollectionBonus(upgrade);
             typeToMaxPowerBonus[type] = bonus;
 
             foreach (GearModel club in clubs)
@@ -482,9 +484,10 @@ public sealed class Model : Singleton<Model>
     {
         ArgumentNullException.ThrowIfNull(upgrade);
         int rarity = GetGearModel(upgrade.gearId).rarity;
-        foreach (CollectionBonusModel record in collectionBonus?.Values ?? Enumerable.Empty<CollectionBonusModel>())
-            if (record.level == upgrade.level && record.rarity == rarity)
-                return (float)record.bonus;
+        if (collectionBonus != null)
+            foreach (CollectionBonusModel record in collectionBonus.Values)
+                if (record.level == upgrade.level && record.rarity == rarity)
+                    return (float)record.bonus;
         throw new KeyNotFoundException(
             $"collectionBonus has no record for rarity {rarity} at level {upgrade.level} (gear upgrade {upgrade.id})");
     }
@@ -549,31 +552,45 @@ public sealed class Model : Singleton<Model>
             ? record
             : throw new KeyNotFoundException($"The configuration has no {id} in {name}");
 
+    private static readonly ConcurrentDictionary<Type, Type?> NullableElements = new();
+
+    // The model's fields that may hold tables of records, lists or maps, each with the type of its elements.
+    private static readonly (FieldInfo Field, Type Element)[] ModelTables = typeof(Model)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(field => NullableElementOf(field.FieldType) is not null)
+        .Select(field => (field, NullableElementOf(field.FieldType)!))
+        .ToArray();
+
     /// <summary>
     /// The place (as "gear/5") of the first null among the records, lists and maps the model's tables
     /// hold, at any depth, or null when there is none. Texts may be null: a missing text is a value.
     /// </summary>
-    private static readonly FieldInfo[] ModelFields = typeof(Model).GetFields(BindingFlags.Public | BindingFlags.Instance);
-
     private static string? FindNullRecord(Model model)
     {
-        foreach (FieldInfo field in ModelFields)
-            if (FindNullRecord(field.GetValue(model), field.FieldType) is { } where)
+        foreach ((FieldInfo field, Type element) in ModelTables)
+            if (field.GetValue(model) is ICollection table && FindNullRecord(table, element) is { } where)
                 return where.Length == 0 ? field.Name : field.Name + "/" + where;
         return null;
     }
 
     /// <summary>
+    /// The type of a generic table's elements where an element may be a null record, list or map
+    /// (not a text nor a value), else null; looked up once per type.
+    /// </summary>
+    private static Type? NullableElementOf(Type tableType) => NullableElements.GetOrAdd(tableType, static type =>
+    {
+        if (!type.IsGenericType)
+            return null;
+        Type element = type.GetGenericArguments()[^1];
+        return element == typeof(string) || element.IsValueType ? null : element;
+    });
+
+    /// <summary>
     /// Where in a table of records one is null, as "key" or "key/inner key" (the trail is spelled
     /// out only once one is found: the tables are large), or null.
     /// </summary>
-    private static string? FindNullRecord(object? table, Type tableType)
+    private static string? FindNullRecord(ICollection table, Type element)
     {
-        if (table is not ICollection || !tableType.IsGenericType)
-            return null;
-        Type element = tableType.GetGenericArguments()[^1];
-        if (element == typeof(string) || element.IsValueType)
-            return null;
         if (table is IDictionary map)
         {
             // Values only: the keys are mostly integers, boxed at every step of a walk of the entries.
@@ -603,7 +620,8 @@ public sealed class Model : Singleton<Model>
     }
 
     // "" for the value itself being null, else where inside it, else null.
-    private static string? Where(object? value, Type element) => value is null ? "" : FindNullRecord(value, element);
+    private static string? Where(object? value, Type element) =>
+        value is null ? "" : value is ICollection table && NullableElementOf(element) is { } inner ? FindNullRecord(table, inner) : null;
 
     private static string Join(string key, string inner) => inner.Length == 0 ? key : key + "/" + inner;
 

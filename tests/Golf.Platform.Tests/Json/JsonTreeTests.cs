@@ -49,12 +49,32 @@ public sealed class JsonTreeTests
     [InlineData("{'a': 1}", "line 1")]
     [InlineData("{\"a\": \"\\uD800\"}", "byte 6")]
     [InlineData("{\"\\uDC00x\": 1}", "byte 1")]
+    [InlineData("{\"a\":1,\"b\":2,\"c\":3,\"d\":4,\"e\":5,\"f\":6,\"g\":7,\"h\":8,\"i\":9,\"j\":10,\"k\":11,\"l\":12,\"a\":13}", "\"a\" is repeated")]
+    [InlineData("{\"a\":1,\"b\":2,\"c\":3,\"d\":4,\"e\":5,\"f\":6,\"g\":7,\"h\":8,\"i\":9,\"j\":10,\"k\":11,\"l\":12,\"m\":13,\"n\":14,\"m\":15}", "\"m\" is repeated")]
     public void Malformed_documents_are_refused_with_the_place_of_the_fault(string json, string expected)
     {
         var failure = Assert.Throws<JsonTreeException>(() => JsonTree.Parse(json));
 
         Assert.Contains(expected, failure.Message);
         Assert.StartsWith("Malformed JSON at", failure.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(40)]
+    public void Objects_and_arrays_of_any_size_keep_every_member_in_order(int size)
+    {
+        var root = (List<object?>)JsonTree.Parse(
+            "[{" + string.Join(",", Enumerable.Range(0, size).Select(i => $"\"m{size - i}\": {i}")) + "}, [" +
+            string.Join(",", Enumerable.Range(0, size).Select(i => $"\"e{i}\"")) + "]]")!;
+
+        var members = Assert.IsType<OrderedDictionary<string, object?>>(root[0]);
+        Assert.Equal(Enumerable.Range(0, size).Select(i => $"m{size - i}"), members.Keys);
+        Assert.Equal(Enumerable.Range(0, size).Select(i => (object?)(long)i), members.Values);
+        Assert.Equal(Enumerable.Range(0, size).Select(i => (object?)$"e{i}"), Assert.IsType<List<object?>>(root[1]));
     }
 
     [Fact]
@@ -109,6 +129,7 @@ public sealed class JsonTreeTests
     public void Numbers_read_as_the_reader_itself_reads_them(string number)
     {
         Assert.Equal(ReaderOwn(number), OursOf(number));
+        Assert.Equal(ReaderOwn(number), OursInOneReading(number));
     }
 
     [Fact]
@@ -131,6 +152,7 @@ public sealed class JsonTreeTests
             }
             string number = text.ToString();
             Assert.True(ReaderOwn(number) == OursOf(number), number);
+            Assert.True(ReaderOwn(number) == OursInOneReading(number), number);
         }
     }
 
@@ -141,6 +163,15 @@ public sealed class JsonTreeTests
         if (JsonTree.TryGetInteger(ref reader, out long integer))
             return $"long {integer}";
         return JsonTree.TryGetFiniteDouble(ref reader, out double value) ? $"double {BitConverter.DoubleToInt64Bits(value):x}" : "refused";
+    }
+
+    // The same through the one reading the typed loader uses, falling back as it does.
+    private static string OursInOneReading(string number)
+    {
+        var reader = TokenOf(number);
+        if (!JsonTree.TryGetNumber(ref reader, out bool isInteger, out long integer, out double value))
+            return OursOf(number);
+        return isInteger ? $"long {integer}" : $"double {BitConverter.DoubleToInt64Bits(value):x}";
     }
 
     private static string ReaderOwn(string number)
