@@ -94,6 +94,7 @@ internal sealed class NearbyColliders
     /// the results are full, so while fewer leaves than results pass the order of visits changes
     /// nothing; with more, false, and the caller walks.
     /// </summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     public bool Sweep<T>(Aabb[] leafBoxes, Vector3 origin, Vector3 direction, float maxT, Vector3 inflate, int capacity, ref T visitor)
         where T : struct, IProxySweepVisitor, allows ref struct
     {

@@ -18,6 +18,7 @@ public sealed class SceneObject : EngineObject
     public const int LayerCount = 32;
 
     private readonly List<Component> components = new(2);
+    private int componentsVersion;
     private Transform transform;
     private bool activeSelf = true;
     private int layer;
@@ -121,6 +122,7 @@ public sealed class SceneObject : EngineObject
             transform.MoveTo(replacement);
             replacement.Attach(this);
             components[0] = replacement;
+            componentsVersion++;
             transform.destroyState = DestroyState.Destroyed;
             transform = replacement;
             replacement.NotifyAttached();
@@ -128,10 +130,14 @@ public sealed class SceneObject : EngineObject
         }
         component.Attach(this);
         components.Add(component);
+        componentsVersion++;
         component.NotifyAttached();
         if (component is Behaviour behaviour) Lifecycle.RefreshBehaviour(this, behaviour);
         return component;
     }
+
+    /// <summary>Grows whenever a component is added to the object or leaves it: a lookup made at one value holds while it stays.</summary>
+    public int ComponentsVersion => componentsVersion;
 
     /// <summary>The first component that is a T (a class or an interface), or null.</summary>
     public T? GetComponent<T>() where T : class
@@ -275,7 +281,9 @@ public sealed class SceneObject : EngineObject
         component.tearingDown = true;
         if (component is Behaviour behaviour) Lifecycle.TearDown(behaviour);
         index = components.IndexOf(component);
-        if (index >= 0) components.RemoveAt(index);
+        if (index < 0) return;
+        components.RemoveAt(index);
+        componentsVersion++;
     }
 
     internal override void DestroyNow()

@@ -16,6 +16,8 @@ public class BallCustomPhysics : BaseCustomPhysics
     /// <summary>Replaced at creation and every frame by <see cref="ScaledRadius"/>.</summary>
     public float Radius { get; set; } = 10f;
 
+    private ComponentMemo<BallDetector> detectorLookup;
+
     /// <summary>Raised for every contact the ball's solver handles, live and predicted, after the detector's.</summary>
     public event HitCallback? ballHit;
 
@@ -55,17 +57,17 @@ public class BallCustomPhysics : BaseCustomPhysics
 
     protected override void HandleContact(ref Contact contact)
     {
-        contact.collider.SceneObject.GetComponent<BallDetector>()?.BallHit(ref contact, this);
+        detectorLookup.Get(contact.collider.SceneObject)?.BallHit(ref contact, this);
         ballHit?.Invoke(ref contact, this);
     }
 
     protected override void HandleInitialContact(ref InitialContact initialContact) =>
-        initialContact.collider.SceneObject.GetComponent<BallDetector>()?.BallInitialContact(ref initialContact, this);
+        detectorLookup.Get(initialContact.collider.SceneObject)?.BallInitialContact(ref initialContact, this);
 
     protected override TriggerOverlap? HandleTriggerOverlap(Collider collider)
     {
         TriggerOverlap? overlap = base.HandleTriggerOverlap(collider);
-        if (overlap is not null) collider.SceneObject.GetComponent<BallDetector>()?.BeginTriggerOverlap(this);
+        if (overlap is not null) detectorLookup.Get(collider.SceneObject)?.BeginTriggerOverlap(this);
         return overlap;
     }
 
@@ -77,7 +79,7 @@ public class BallCustomPhysics : BaseCustomPhysics
         {
             Collider collider = triggers.array[i].collider;
             if (triggers.array[i].hasOverlappedThisTick || !EngineObject.IsPresent(collider)) continue;
-            collider.SceneObject.GetComponent<BallDetector>()?.EndTriggerOverlap(this);
+            detectorLookup.Get(collider.SceneObject)?.EndTriggerOverlap(this);
         }
         triggers.RemoveWhere(NotMetThisTick);
     }

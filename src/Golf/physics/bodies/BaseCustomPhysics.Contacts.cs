@@ -14,6 +14,10 @@ public abstract partial class BaseCustomPhysics
     /// <summary>Casts skip the layer of objects hidden from casts.</summary>
     protected const int CastLayers = Physics.DefaultRaycastLayers;
 
+    // The object a step meets is mostly the one it met before (the surface it rolls on).
+    private ComponentMemo<EnvironmentAffector> affectorLookup;
+    private ComponentMemo<SurfaceModifier> modifierLookup;
+
     /// <summary>Colliders of the last overlap query.</summary>
     public readonly Collider[] colliderBuffer = new Collider[BufferSize];
 
@@ -77,7 +81,7 @@ public abstract partial class BaseCustomPhysics
                 worldLocation = hit.Point,
                 offset = hit.Point - (state.location + move),
                 normal = hit.Normal,
-                mod = collider.SceneObject.GetComponent<SurfaceModifier>(),
+                mod = modifierLookup.Get(collider.SceneObject),
                 massMult = 1f,
                 otherMassMult = 1f,
                 frictionMult = 1f,
@@ -116,7 +120,7 @@ public abstract partial class BaseCustomPhysics
         HandleInitialContact(ref initial);
         if (initial.isIgnored) return false;
         SceneObject other = collider.SceneObject;
-        if (state.areAffectorsEnabled && other.GetComponent<EnvironmentAffector>() is { } affector)
+        if (state.areAffectorsEnabled && affectorLookup.Get(other) is { } affector)
             environmentEffect.AddAffector(affector);
         if (Physics.GetIgnoreLayerCollision(SceneObject.Layer, other.Layer)) return false;
         if (collider.IsTrigger)

@@ -457,8 +457,26 @@ public abstract partial class BaseCustomPhysics : BasePhysics
         }
         float linearFactor = ScalarMath.Lerp(ScalarMath.Clamp01(linear) * effect.linearDamping, 1f, state.linearDampingResistance);
         float angularFactor = ScalarMath.Lerp(ScalarMath.Clamp01(angular) * effect.angularDamping, 1f, state.angularDampingResistance);
-        state.linearVelocity *= MathF.Pow(linearFactor, dt);
-        state.angularVelocity *= MathF.Pow(angularFactor, dt);
+        state.linearVelocity *= linearPower.Of(linearFactor, dt);
+        state.angularVelocity *= angularPower.Of(angularFactor, dt);
+    }
+
+    private Power linearPower, angularPower;
+
+    /// <summary>x to the power y, worked out again only when x or y changed: a step damps by the same factors as the one before.</summary>
+    private struct Power
+    {
+        private int x, y;
+        private float result;
+        private bool known;
+
+        public float Of(float baseValue, float exponent)
+        {
+            int xBits = BitConverter.SingleToInt32Bits(baseValue), yBits = BitConverter.SingleToInt32Bits(exponent);
+            if (known && xBits == x && yBits == y) return result;
+            (x, y, known) = (xBits, yBits, true);
+            return result = MathF.Pow(baseValue, exponent);
+        }
     }
 
     /// <summary>

@@ -187,4 +187,27 @@ public sealed class TriggerAndDetectorTests : IDisposable
         Assert.Equal(0.1f - 0.05f / 32f, ball.Location.Y, 5);
         Assert.Equal(Dt, ball.Location.X, 5);
     }
+
+    [Fact]
+    public void A_detector_added_to_or_taken_from_the_floor_under_a_rolling_ball_is_heard_from_its_next_step()
+    {
+        BoxCollider floor = Course.Box("floor", new Vector3(0f, -0.6f, 0f), new Vector3(10f, 1f, 10f));
+        BallCustomPhysics ball = Course.Ball(new Vector3(-1f, 0f, 0f));
+        ball.LinearVelocity = new Vector3(1f, 0f, 0f);
+        Run(ball, 0.25f);
+
+        // Every step meets the floor it rolls on, so each step after the change tells.
+        BallDetector detector = floor.SceneObject.AddComponent<BallDetector>();
+        detector.ballInitialContact += (ref InitialContact _, BallCustomPhysics _) => events.Add("touch");
+        ball.Simulate(Dt);
+        Assert.NotEmpty(events);
+        Run(ball, 0.25f);
+        Assert.True(events.Count >= 32, $"{events.Count} touches in 33 steps");
+
+        EngineObject.Destroy(detector);
+        host.Step();
+        int heard = events.Count;
+        Run(ball, 0.25f);
+        Assert.Equal(heard, events.Count);
+    }
 }
