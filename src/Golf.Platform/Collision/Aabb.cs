@@ -64,7 +64,7 @@ internal struct Aabb
     public readonly float DistanceSquared(Vector3 point)
     {
         Vector3 d = Vector3.Max(Vector3.Max(Min - point, point - Max), Vector3.Zero);
-        return d.LengthSquared();
+        return Geometry.Dot(d, d);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Golf.Platform;
 
@@ -24,8 +25,8 @@ internal static class Geometry
     public static Vector3 ClosestPointOnSegment(Vector3 p, Vector3 a, Vector3 b, out float t)
     {
         Vector3 ab = b - a;
-        float lengthSquared = ab.LengthSquared();
-        t = lengthSquared > 0f ? ScalarMath.Clamp01(Vector3.Dot(p - a, ab) / lengthSquared) : 0f;
+        float lengthSquared = Dot(ab, ab);
+        t = lengthSquared > 0f ? ScalarMath.Clamp01(Dot(p - a, ab) / lengthSquared) : 0f;
         return a + ab * t;
     }
 
@@ -35,14 +36,14 @@ internal static class Geometry
     public static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out TriangleFeature feature)
     {
         Vector3 ab = b - a, ac = c - a, ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        float d1 = Dot(ab, ap), d2 = Dot(ac, ap);
         if (d1 <= 0f && d2 <= 0f)
         {
             feature = TriangleFeature.VertexA;
             return a;
         }
         Vector3 bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        float d3 = Dot(ab, bp), d4 = Dot(ac, bp);
         if (d3 >= 0f && d4 <= d3)
         {
             feature = TriangleFeature.VertexB;
@@ -55,7 +56,7 @@ internal static class Geometry
             return a + ab * (d1 / (d1 - d3));
         }
         Vector3 cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        float d5 = Dot(ab, cp), d6 = Dot(ac, cp);
         if (d6 >= 0f && d5 <= d6)
         {
             feature = TriangleFeature.VertexC;
@@ -134,8 +135,8 @@ internal static class Geometry
     {
         t = 0f;
         Vector3 m = origin - center;
-        float b = Vector3.Dot(m, direction);
-        float c = m.LengthSquared() - radius * radius;
+        float b = Dot(m, direction);
+        float c = Dot(m, m) - radius * radius;
         if (c < 0f || (b > 0f && c > 0f)) return false;
         float discriminant = b * b - c;
         if (discriminant < 0f) return false;
@@ -147,18 +148,18 @@ internal static class Geometry
     public static bool RayCapsule(Vector3 origin, Vector3 direction, Vector3 a, Vector3 b, float radius, float maxT, out float t)
     {
         t = 0f;
-        if (Vector3.DistanceSquared(ClosestPointOnSegment(origin, a, b), origin) < radius * radius) return false;
+        if (DistanceSquared(ClosestPointOnSegment(origin, a, b), origin) < radius * radius) return false;
         float best = float.PositiveInfinity;
         Vector3 ab = b - a, ao = origin - a;
-        float abab = ab.LengthSquared();
+        float abab = Dot(ab, ab);
         if (abab > 0f)
         {
-            float abd = Vector3.Dot(ab, direction), abao = Vector3.Dot(ab, ao);
+            float abd = Dot(ab, direction), abao = Dot(ab, ao);
             float qa = abab - abd * abd;
             if (qa > 1e-9f * abab)
             {
-                float qb = abab * Vector3.Dot(ao, direction) - abao * abd;
-                float qc = abab * ao.LengthSquared() - abao * abao - radius * radius * abab;
+                float qb = abab * Dot(ao, direction) - abao * abd;
+                float qc = abab * Dot(ao, ao) - abao * abao - radius * radius * abab;
                 float discriminant = qb * qb - qa * qc;
                 if (discriminant >= 0f)
                 {
@@ -299,9 +300,9 @@ internal static class Geometry
     {
         t = 0f;
         point = default;
-        float approach = Vector3.Dot(direction, n);
+        float approach = Dot(direction, n);
         if (approach >= 0f) return false;
-        float start = Vector3.Dot(center - a, n);
+        float start = Dot(center - a, n);
         if (start < 0f) return false;
         if (start >= radius)
         {
@@ -310,10 +311,10 @@ internal static class Geometry
             Vector3 onPlane = center + direction * tf - n * radius;
             // The inside test's own sums, kept to bound the distance of a miss below.
             Vector3 ab = b - a, bc = c - b, ca = a - c;
-            float abLength = ab.LengthSquared(), bcLength = bc.LengthSquared(), caLength = ca.LengthSquared();
-            float sideAB = Vector3.Dot(Vector3.Cross(ab, onPlane - a), n);
-            float sideBC = Vector3.Dot(Vector3.Cross(bc, onPlane - b), n);
-            float sideCA = Vector3.Dot(Vector3.Cross(ca, onPlane - c), n);
+            float abLength = Dot(ab, ab), bcLength = Dot(bc, bc), caLength = Dot(ca, ca);
+            float sideAB = Dot(Vector3.Cross(ab, onPlane - a), n);
+            float sideBC = Dot(Vector3.Cross(bc, onPlane - b), n);
+            float sideCA = Dot(Vector3.Cross(ca, onPlane - c), n);
             const float tolerance = -1e-7f;
             if (sideAB >= tolerance * abLength && sideBC >= tolerance * bcLength && sideCA >= tolerance * caLength)
             {
@@ -362,21 +363,21 @@ internal static class Geometry
     {
         float near = 32f * radius;
         float nearSquared = near * near;
-        if (!(Vector3.DistanceSquared(center, a) <= nearSquared && Vector3.DistanceSquared(center, b) <= nearSquared &&
-              Vector3.DistanceSquared(center, c) <= nearSquared))
+        if (!(DistanceSquared(center, a) <= nearSquared && DistanceSquared(center, b) <= nearSquared &&
+              DistanceSquared(center, c) <= nearSquared))
             return false;
         Vector3 foot = center - n * start;
         Vector3 ab = b - a, bc = c - b, ca = a - c;
-        float sideAB = Vector3.Dot(Vector3.Cross(ab, foot - a), n);
-        float sideBC = Vector3.Dot(Vector3.Cross(bc, foot - b), n);
-        float sideCA = Vector3.Dot(Vector3.Cross(ca, foot - c), n);
+        float sideAB = Dot(Vector3.Cross(ab, foot - a), n);
+        float sideBC = Dot(Vector3.Cross(bc, foot - b), n);
+        float sideCA = Dot(Vector3.Cross(ca, foot - c), n);
         float depthAtEnd = MathF.Max(0f, start + approach * maxT);
         float reach = MathF.Sqrt(MathF.Max(0f, radius * radius - depthAtEnd * depthAtEnd)) + maxT;
         reach += 1e-2f * radius + 1e-5f * (1f + MathF.Abs(foot.X) + MathF.Abs(foot.Y) + MathF.Abs(foot.Z));
         float reachSquared = reach * reach;
-        return (sideAB < 0f && sideAB * sideAB > reachSquared * ab.LengthSquared()) ||
-               (sideBC < 0f && sideBC * sideBC > reachSquared * bc.LengthSquared()) ||
-               (sideCA < 0f && sideCA * sideCA > reachSquared * ca.LengthSquared());
+        return (sideAB < 0f && sideAB * sideAB > reachSquared * Dot(ab, ab)) ||
+               (sideBC < 0f && sideBC * sideBC > reachSquared * Dot(bc, bc)) ||
+               (sideCA < 0f && sideCA * sideCA > reachSquared * Dot(ca, ca));
     }
 
     /// <summary>
@@ -384,12 +385,13 @@ internal static class Geometry
     /// plane in a circle around the centre's foot; the triangle can touch the sphere only when its
     /// box comes within that circle's radius of the foot.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool PlaneCircleMayTouch(in MeshTriangle t, Vector3 center, float height, float radius)
     {
         float circleSquared = radius * radius - height * height;
         Vector3 foot = center - t.Normal * height;
         Vector3 outside = Vector3.Max(Vector3.Max(t.Low - foot, foot - t.High), Vector3.Zero);
-        return outside.LengthSquared() <= circleSquared;
+        return Dot(outside, outside) <= circleSquared;
     }
 
     /// <summary>Whether p, lying in the plane of abc, is inside the triangle (edges included).</summary>
@@ -426,6 +428,21 @@ internal static class Geometry
         float pa = Vector3.Dot(axis, a), pb = Vector3.Dot(axis, b), pc = Vector3.Dot(axis, c);
         float r = half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y) + half.Z * MathF.Abs(axis.Z);
         return MathF.Min(pa, MathF.Min(pb, pc)) > r || MathF.Max(pa, MathF.Max(pb, pc)) < -r;
+    }
+
+    /// <summary>
+    /// The dot product summed as (x + y) + (z + 0), the order in which the vector unit's own dot
+    /// product adds its lanes, so the two agree to the bit; in scalars it skips the unit's slow
+    /// horizontal sum and the shuffles that load three lanes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Dot(Vector3 a, Vector3 b) => (a.X * b.X + a.Y * b.Y) + (a.Z * b.Z + 0f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float DistanceSquared(Vector3 a, Vector3 b)
+    {
+        Vector3 d = a - b;
+        return Dot(d, d);
     }
 
     public static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -22,10 +22,11 @@ internal sealed class MeshCellRuns
 
     /// <summary>
     /// The margins of the grids built over a mesh, in typical leaf sizes, each grid's cells as wide
-    /// as its margin: the fine grid answers queries up to about half a leaf across from a dozen
-    /// leaves, the coarse one queries a few leaves across, on meshes of small triangles.
+    /// as its margin: the fine grid answers queries up to about a leaf and a half across from a
+    /// dozen or so leaves, the coarse one queries up to three and a half leaves across, as a ball's
+    /// are on meshes of small triangles.
     /// </summary>
-    private static readonly float[] Margins = [0.75f, 2.25f];
+    private static readonly float[] Margins = [0.75f, 1.75f];
 
     private readonly Vector3 origin;
     private readonly float cell, margin;
@@ -67,6 +68,7 @@ internal sealed class MeshCellRuns
     }
 
     /// <summary>The runs of the finest of levels with a cell whose grown box holds box; false when none has one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Find(MeshCellRuns[] levels, in Aabb box, [NotNullWhen(true)] out MeshCellRuns? level, out ReadOnlySpan<LeafRun> runs)
     {
         foreach (MeshCellRuns cells in levels)

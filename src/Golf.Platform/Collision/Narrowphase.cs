@@ -395,9 +395,18 @@ internal static class Narrowphase
     }
 
     // The translation that lifts a sphere (in the mesh's frame) off every triangle it touches.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private static Vector3 SphereMeshTranslation(Vector3 center, float radius, CollisionMesh mesh, float tolerance)
     {
-        var visitor = new SphereContactVisitor { Center = center, Radius = radius, Recording = true };
+        // The contact lists are written before they are read: only their counts start at zero.
+        System.Runtime.CompilerServices.Unsafe.SkipInit(out SphereContactVisitor visitor);
+        visitor.Center = center;
+        visitor.Direction = default;
+        visitor.Radius = radius;
+        visitor.Depth = 0f;
+        visitor.Recording = true;
+        visitor.Seen.Count = 0;
+        visitor.Seen.Overflow = false;
         mesh.QuerySphere(center, radius, ref visitor);
         if (visitor.Depth <= tolerance) return Vector3.Zero;
         Vector3 offset = visitor.Direction * visitor.Depth;
@@ -556,7 +565,7 @@ internal static class Narrowphase
             float height = Vector3.Dot(Center - t.A, t.Normal);
             if (height * height > RadiusSquared || !Geometry.PlaneCircleMayTouch(in t, Center, height, MathF.Sqrt(RadiusSquared))) return true;
             Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _);
-            Found = Vector3.DistanceSquared(q, Center) <= RadiusSquared;
+            Found = Geometry.DistanceSquared(q, Center) <= RadiusSquared;
             return !Found;
         }
     }
@@ -629,10 +638,10 @@ internal static class Narrowphase
             // Most triangles under a ball's short sweep are left here, before the exact tests.
             Vector3 low = t.Low, high = t.High;
             Vector3 gap = Vector3.Max(Vector3.Max(low - pathMax, pathMin - high), Vector3.Zero);
-            if (gap.LengthSquared() > clearSquared) return maxT;
-            float height = Vector3.Dot(Center - t.A, t.Normal);
+            if (Geometry.Dot(gap, gap) > clearSquared) return maxT;
+            float height = Geometry.Dot(Center - t.A, t.Normal);
             if (height < Radius && height > -Radius && Geometry.PlaneCircleMayTouch(in t, Center, height, Radius) &&
-                Vector3.DistanceSquared(Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _), Center) <= Radius * Radius)
+                Geometry.DistanceSquared(Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _), Center) <= Radius * Radius)
             {
                 // Touching where the sweep starts: the answer is distance 0, and the walk ends.
                 StartsInside = true;
@@ -724,15 +733,18 @@ internal static class Narrowphase
         public bool Recording;
         public ContactsSeen Seen;
 
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool Visit(int index, in MeshTriangle t) => Consider(in t, index);
 
         /// <summary>Takes the triangle's contact when it is the deepest so far; index names it for later passes.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool Consider(in MeshTriangle t, int index)
         {
-            float height = Vector3.Dot(Center - t.A, t.Normal);
+            float height = Geometry.Dot(Center - t.A, t.Normal);
             if (height >= Radius || height <= -Radius || !Geometry.PlaneCircleMayTouch(in t, Center, height, Radius)) return true;
             Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out TriangleFeature feature);
-            float gapSquared = Vector3.DistanceSquared(Center, q);
+            Vector3 gapVector = Center - q;
+            float gapSquared = Geometry.Dot(gapVector, gapVector);
             if (gapSquared >= Radius * Radius) return true;
             Vector3 direction;
             float depth;

@@ -117,13 +117,13 @@ public sealed class MeshGridTests
     }
 
     [Theory]
-    [InlineData("green")]
-    [InlineData("fine green")]
-    [InlineData("soup")]
-    public void Queries_answered_from_one_cell_of_either_grid_visit_the_triangles_of_a_walk_in_its_order(string name)
+    [InlineData("green", 2)]
+    [InlineData("fine green", 2)]
+    [InlineData("soup", 1)] // its leaves lie too scattered in tree order for the coarse grid's runs
+    public void Queries_answered_from_one_cell_of_either_grid_visit_the_triangles_of_a_walk_in_its_order(string name, int levels)
     {
         CollisionMesh mesh = Mesh(name);
-        Assert.Equal(2, mesh.Cells.Length);
+        Assert.Equal(levels, mesh.Cells.Length);
         var random = new Random(name.Length * 31);
         var answeredBy = new int[mesh.Cells.Length];
         for (int n = 0; n < 3000; n++)
