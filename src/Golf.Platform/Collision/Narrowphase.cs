@@ -46,12 +46,9 @@ internal static class Narrowphase
                 return Vector3.DistanceSquared(center, Geometry.ClosestPointOnSegment(center, s.P0, s.P1)) <= sum * sum;
             }
             case ShapeKind.Mesh:
-            {
-                Vector3 local = s.ToLocal(center);
-                var visitor = new SphereOverlapVisitor { Center = local, RadiusSquared = radius * radius };
-                s.Mesh!.QuerySphere(local, radius, ref visitor);
-                return visitor.Found;
-            }
+                // The contact pass answers the overlap too, and keeps its translation for the
+                // depenetration of the same sphere that usually follows.
+                return SphereContacts.Overlaps(s.Mesh!, s.ToLocal(center), radius, MeshPenetrationTolerance(WorldShape.Sphere(center, radius).Bounds));
             default:
             {
                 HullShape hull = s.AsHull();
@@ -365,11 +362,10 @@ internal static class Narrowphase
         // add up to the translation that clears them all, and a flat seam counts once.
         Vector3 offset = Vector3.Zero;
         CollisionMesh collisionMesh = mesh.Mesh!;
-        Vector3 extents = query.Bounds.Extents;
-        float tolerance = 1e-4f * MathF.Max(MathF.Min(extents.X, MathF.Min(extents.Y, extents.Z)), 1e-3f);
+        float tolerance = MeshPenetrationTolerance(query.Bounds);
         if (query.Kind == ShapeKind.Sphere)
         {
-            offset = SphereMeshTranslation(mesh.ToLocal(query.Center), query.Radius, collisionMesh, tolerance);
+            offset = SphereContacts.Translation(collisionMesh, mesh.ToLocal(query.Center), query.Radius, tolerance);
         }
         else
         {
@@ -394,9 +390,17 @@ internal static class Narrowphase
         return true;
     }
 
-    // The translation that lifts a sphere (in the mesh's frame) off every triangle it touches.
+    // Residues below a ten-thousandth of the query's size are float noise between near-flat faces.
+    private static float MeshPenetrationTolerance(in Aabb queryBounds)
+    {
+        Vector3 extents = queryBounds.Extents;
+        return 1e-4f * MathF.Max(MathF.Min(extents.X, MathF.Min(extents.Y, extents.Z)), 1e-3f);
+    }
+
+    // The translation that lifts a sphere (in the mesh's frame) off every triangle it touches, and
+    // with overlap asked, whether the sphere touches the mesh at all (by the overlap query's test).
     [System.Runtime.CompilerServices.SkipLocalsInit]
-    private static Vector3 SphereMeshTranslation(Vector3 center, float radius, CollisionMesh mesh, float tolerance)
+    internal static Vector3 SphereMeshTranslation(Vector3 center, float radius, CollisionMesh mesh, float tolerance, bool overlap, out bool overlapping)
     {
         // The contact lists are written before they are read: only their counts start at zero.
         System.Runtime.CompilerServices.Unsafe.SkipInit(out SphereContactVisitor visitor);
@@ -407,7 +411,10 @@ internal static class Narrowphase
         visitor.Recording = true;
         visitor.Seen.Count = 0;
         visitor.Seen.Overflow = false;
+        visitor.Overlap = overlap;
+        visitor.Overlapping = false;
         mesh.QuerySphere(center, radius, ref visitor);
+        overlapping = visitor.Overlapping;
         if (visitor.Depth <= tolerance) return Vector3.Zero;
         Vector3 offset = visitor.Direction * visitor.Depth;
         ref ContactsSeen seen = ref visitor.Seen;
@@ -424,6 +431,7 @@ internal static class Narrowphase
     {
         bool overflow = visitor.Seen.Overflow;
         visitor.Recording = false;
+        visitor.Overlap = false;
         for (int iteration = 1; iteration < 6; iteration++)
         {
             visitor.Center = center + offset;
@@ -553,22 +561,6 @@ internal static class Narrowphase
     }
 
     // ---- mesh visitors (all in the mesh's frame) ----
-
-    private struct SphereOverlapVisitor : ITriangleVisitor
-    {
-        public Vector3 Center;
-        public float RadiusSquared;
-        public bool Found;
-
-        public bool Visit(int index, in MeshTriangle t)
-        {
-            float height = Vector3.Dot(Center - t.A, t.Normal);
-            if (height * height > RadiusSquared || !Geometry.PlaneCircleMayTouch(in t, Center, height, MathF.Sqrt(RadiusSquared))) return true;
-            Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out _);
-            Found = Geometry.DistanceSquared(q, Center) <= RadiusSquared;
-            return !Found;
-        }
-    }
 
     private struct BoxOverlapVisitor : ITriangleVisitor
     {
@@ -731,15 +723,29 @@ internal static class Narrowphase
         public Vector3 Center, Direction;
         public float Radius, Depth;
         public bool Recording;
+
+        /// <summary>Also answer whether the sphere touches the mesh (Overlapping), by the overlap query's own test.</summary>
+        public bool Overlap, Overlapping;
         public ContactsSeen Seen;
 
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool Visit(int index, in MeshTriangle t) => Consider(in t, index);
 
+        /// <summary>Whether the sphere around center touches the triangle, its surface included.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        private static bool Touches(in MeshTriangle t, Vector3 center, float radiusSquared)
+        {
+            float height = Vector3.Dot(center - t.A, t.Normal);
+            if (height * height > radiusSquared || !Geometry.PlaneCircleMayTouch(in t, center, height, MathF.Sqrt(radiusSquared))) return false;
+            Vector3 q = Geometry.ClosestPointOnTriangle(center, t.A, t.B, t.C, out _);
+            return Geometry.DistanceSquared(q, center) <= radiusSquared;
+        }
+
         /// <summary>Takes the triangle's contact when it is the deepest so far; index names it for later passes.</summary>
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public bool Consider(in MeshTriangle t, int index)
         {
+            if (Overlap && !Overlapping) Overlapping = Touches(in t, Center, Radius * Radius);
             float height = Geometry.Dot(Center - t.A, t.Normal);
             if (height >= Radius || height <= -Radius || !Geometry.PlaneCircleMayTouch(in t, Center, height, Radius)) return true;
             Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out TriangleFeature feature);

@@ -185,6 +185,37 @@ public sealed class MeshQueryPropertyTests
         Assert.Contains(walked, a => a.Contains(" True False ", StringComparison.Ordinal)); // casts that hit
     }
 
+    [Theory]
+    [MemberData(nameof(Greens))]
+    public void A_sphere_depenetrated_right_after_its_overlap_query_moves_as_one_asked_alone_and_overlaps_as_brute_force_says(float amplitude, int seed)
+    {
+        CollisionMesh mesh = Green(amplitude, seed);
+        WorldShape green = WorldShape.ForMesh(mesh, Vector3.Zero, Quaternion.Identity, convex: false);
+        var random = new Random(seed * 17);
+        int overlapping = 0, apart = 0;
+        for (int n = 0; n < 1500; n++)
+        {
+            float radius = 0.04f + 0.08f * random.NextSingle();
+            var center = new Vector3(1f + 18f * random.NextSingle(), 0f, 1f + 18f * random.NextSingle());
+            center.Y = HeightBelow(mesh, center) + radius * (0.8f + 0.3f * random.NextSingle());
+            var ball = WorldShape.Sphere(center, radius);
+            // Another sphere's question in between: elsewhere, or here with another radius.
+            if (n % 2 == 0) Narrowphase.OverlapSphere(in green, center + new Vector3(0.3f, 0f, 0f), radius);
+            else Narrowphase.OverlapSphere(in green, center, radius * 1.5f);
+            bool aloneSunk = Narrowphase.Penetration(in ball, in green, out Vector3 aloneDirection, out float aloneDistance);
+            bool overlaps = Narrowphase.OverlapSphere(in green, center, radius);
+            bool sunk = Narrowphase.Penetration(in ball, in green, out Vector3 direction, out float distance);
+            Assert.Equal($"{aloneSunk} {Bits(aloneDirection)} {Bits(aloneDistance)}", $"{sunk} {Bits(direction)} {Bits(distance)}");
+            Vector3 nearest = NearestPoint(mesh, center, 2f * radius);
+            float gap = Vector3.Distance(nearest, center);
+            if (MathF.Abs(gap - radius) < 1e-5f) continue; // on the surface within rounding: either answer
+            Assert.Equal(gap < radius, overlaps);
+            if (overlaps) overlapping++;
+            else apart++;
+        }
+        Assert.True(overlapping > 300 && apart > 300, $"{overlapping} overlapping and {apart} apart");
+    }
+
     private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("x8");
 
     private static string Bits(Vector3 v) => $"{Bits(v.X)}/{Bits(v.Y)}/{Bits(v.Z)}";
