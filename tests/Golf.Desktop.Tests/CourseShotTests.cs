@@ -133,9 +133,12 @@ public sealed class CourseShotTests : IDisposable
             return new Vector2(x / (float)n, y / (float)n);
         }
 
-        Vector2 early = Centre(Shoot("Course01", frames: 30, name: "early"));
-        Vector2 late = Centre(Shoot("Course01", frames: 250, name: "late"));
-        Assert.True(Vector2.Distance(early, late) > 5f, $"the sweeper stood still: its arm is around {early} and then {late}");
+        // The arm turns once in 4 s of game time, and each run's frames take what wall-clock time the
+        // machine gives them, so two photographs can catch the arm a whole turn apart by chance; a
+        // third makes that chance negligible, while an arm that stands still matches in all three.
+        Vector2[] arm = [.. new[] { 30, 140, 250 }.Select(frames => Centre(Shoot("Course01", frames, name: $"frame{frames}")))];
+        float moved = Math.Max(Vector2.Distance(arm[0], arm[1]), Math.Max(Vector2.Distance(arm[1], arm[2]), Vector2.Distance(arm[0], arm[2])));
+        Assert.True(moved > 5f, $"the sweeper stood still: its arm is around {string.Join(", then ", arm)}");
     }
 
     [Theory]
