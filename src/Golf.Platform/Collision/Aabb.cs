@@ -24,6 +24,23 @@ internal struct Aabb
     public readonly Vector3 Extents => (Max - Min) * 0.5f;
     public readonly Vector3 Size => Max - Min;
 
+    /// <summary>The longest of the box's three sides.</summary>
+    public readonly float LargestSide
+    {
+        get
+        {
+            Vector3 size = Size;
+            return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+    }
+
+    /// <summary>The box grown on every side by <paramref name="share"/> of its longest side: the region a query cache keeps around a query.</summary>
+    public readonly Aabb GrownByShareOfLargestSide(float share)
+    {
+        float reach = share * LargestSide;
+        return new Aabb(Min - new Vector3(reach), Max + new Vector3(reach));
+    }
+
     public readonly float SurfaceArea
     {
         get

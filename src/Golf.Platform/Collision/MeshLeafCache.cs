@@ -58,25 +58,13 @@ internal sealed class MeshLeafCache
             found.lastMiss = Aabb.Empty;
             found.denseSize = float.PositiveInfinity;
         }
-        if (Size(box) >= 0.75f * found.denseSize) return null;
+        if (box.LargestSide >= 0.75f * found.denseSize) return null;
         // A query far from the one before (each at a new place) walks the tree; one near it, as
         // the next of a body's steps is, gathers the region that the following ones reuse.
         Aabb previous = found.lastMiss;
         found.lastMiss = box;
-        if (!previous.Overlaps(Grown(box))) return null;
+        if (!previous.Overlaps(box.GrownByShareOfLargestSide(RegionScale))) return null;
         return found.Gather(mesh, box) ? found : null;
-    }
-
-    private static float Size(in Aabb box)
-    {
-        Vector3 size = box.Size;
-        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-    }
-
-    private static Aabb Grown(in Aabb box)
-    {
-        float reach = RegionScale * Size(box);
-        return new Aabb(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
     }
 
     /// <summary>Copies of the gathered leaf nodes, in tree order: a scan reads them in a row.</summary>
@@ -91,12 +79,12 @@ internal sealed class MeshLeafCache
 
     private bool Gather(CollisionMesh mesh, in Aabb box)
     {
-        Aabb wanted = Grown(box);
+        Aabb wanted = box.GrownByShareOfLargestSide(RegionScale);
         count = 0;
         region = Aabb.Empty;
         if (!mesh.CollectLeaves(in wanted, ref leaves, ref count, MaxLeaves))
         {
-            denseSize = MathF.Min(denseSize, Size(box));
+            denseSize = MathF.Min(denseSize, box.LargestSide);
             return false;
         }
         region = wanted;

@@ -53,14 +53,14 @@ internal sealed class NearbyColliders
         }
         found.version = version;
         found.region = Aabb.Empty;
-        if (Size(box) >= 0.75f * found.denseSize) return null;
+        if (box.LargestSide >= 0.75f * found.denseSize) return null;
         Aabb previous = found.lastMiss;
         found.lastMiss = box;
-        if (!previous.Overlaps(Grown(box))) return null;
-        Aabb wanted = Grown(box);
+        if (!previous.Overlaps(box.GrownByShareOfLargestSide(RegionScale))) return null;
+        Aabb wanted = box.GrownByShareOfLargestSide(RegionScale);
         if (!world.CollectLeaves(in wanted, found.slots, out found.count))
         {
-            found.denseSize = MathF.Min(found.denseSize, Size(box));
+            found.denseSize = MathF.Min(found.denseSize, box.LargestSide);
             return null;
         }
         found.region = wanted;
@@ -109,17 +109,5 @@ internal sealed class NearbyColliders
         if (passed >= capacity) return false;
         for (int i = 0; i < passed; i++) visitor.Visit(passing[i], maxT);
         return true;
-    }
-
-    private static float Size(in Aabb box)
-    {
-        Vector3 size = box.Size;
-        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-    }
-
-    private static Aabb Grown(in Aabb box)
-    {
-        float reach = RegionScale * Size(box);
-        return new Aabb(box.Min - new Vector3(reach), box.Max + new Vector3(reach));
     }
 }
