@@ -18,13 +18,13 @@ public static class MatchDecks
 
     /// <summary>
     /// A server participant's deck: the opponent's (a mirrored player or a bot) from the clubs the
-    /// server described, each at its level; the local human's from its own bag, which stays empty
-    /// until the gear state fills it (an empty deck answers its default club for every type).
+    /// server described, each at its level; the local human's from the clubs its bag equips, the gear
+    /// manager's own pieces (the login's gear state filled them), so an upgrade shows in the deck.
     /// </summary>
     public static GolfDeck For(PlayerState? player, bool isBot)
     {
+        if (player is not { IsReplicant: true } && !isBot) return new GolfDeck(GearManager.Get().golfBag);
         var deck = new GolfDeck();
-        if (player is not { IsReplicant: true } && !isBot) return deck;
         if (opponentInfo is null || Model.Get().gear is not { } gear) return deck;
         foreach (OpponentClubInfo club in opponentInfo.Bag)
             if (gear.TryGetValue(club.ModelId, out GearModel? model)) deck.golfBag[model.type] = new GearPiece(club.ModelId, club.Level, 1);

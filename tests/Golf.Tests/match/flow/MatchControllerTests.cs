@@ -117,4 +117,30 @@ public sealed class MatchControllerTests : IDisposable
         Assert.Equal(1, Replication.PendingCount);
         Assert.DoesNotContain(stale, rig.replication.snapshotsToSend);
     }
+
+    [Fact]
+    public void In_a_server_match_the_local_human_carries_every_club_its_bag_equips_as_the_gear_managers_own_pieces()
+    {
+        // The gear state a new player's login brings: the starter club of every type, all in the bag.
+        int[] starters = [101, 201, 301, 401, 501];
+        var gear = new GearResponse { Preset = new GearPreset(), DefaultSelectedBall = 1 };
+        foreach (int club in starters)
+        {
+            gear.Pieces.Add(new Com.Quillmoor.Plume.Golf.Messages.GearPiece { ModelId = club, Level = 0, Quantity = 1 });
+            gear.Preset.Bag.Add(club);
+        }
+        GearManager manager = GearManager.Get();
+        manager.OnGearResponse(gear);
+        MatchRig.InRoom(1);
+        GameState.StartGame(MatchRig.Start(5, (MatchRig.LocalId, "Ann", false), (9, "bot", true)));
+        rig.host.Step();
+
+        GolfDeck deck = GameState.LocalPlayer!.Deck;
+        Assert.Equal(starters.Length, deck.golfBag.Count);
+        foreach (int club in starters) Assert.Same(manager.ownedPieces[club], deck.GetCurrentClubOfType(club / 100));
+        // A later gear state (an upgrade) shows in the deck of the match already built.
+        gear.Pieces[1].Level = 1;
+        manager.OnGearResponse(gear);
+        Assert.Equal((201, 1), (deck.GetCurrentClubOfType(EGearType.Putter).ModelId, deck.GetCurrentClubOfType(EGearType.Putter).Level));
+    }
 }
