@@ -45,9 +45,13 @@ public partial class PlayerState
         SceneObject prototype = ballPrefab.Prototype;
         float radius = (prototype.GetComponent<SphereCollider>()?.Radius ?? 0f) * prototype.Transform.LocalScale.X;
         SceneObject ball = Replication.ReplicatedInstantiate(ballPrefab, start.FindRestingSpawnLocation(radius), start.Transform.Rotation, Replication.OwnershipRequirement.Full);
-        int sentLevel = GameState.IsMultiplayer ? BallsManager.Get().CurrentBall?.id ?? 0 : 0;
-        Bind(ball, sentLevel);
+        Bind(ball, GameState.IsMultiplayer ? SpawnedBallLevelId : 0);
     }
+
+    // The level the new ball is bound with: the local human's is the stock's current ball; a bot's
+    // choice is only reported to the server and leaves that stock's selection alone, so its ball
+    // carries the level it picked itself (the human may not have chosen yet).
+    private int SpawnedBallLevelId => isRobot ? ballLvlId : BallsManager.Get().CurrentBall?.id ?? 0;
 
     /// <summary>The ball again under the id both clients know (a rejoined match), at the location, of the ball level given.</summary>
     public void SpawnBall(Vector3 location, long replicationId, int ballLevelId)

@@ -66,6 +66,33 @@ public sealed class PlayerStateBallTests : IDisposable
         Assert.Equal(1, spawned);
     }
 
+    [Theory]
+    [InlineData(false, 2, 11, 21)] // the human: the stock's selected ball at the arena's level
+    [InlineData(true, 0, 31, 31)] // a bot playing first: its own pick, before the human chose any
+    [InlineData(true, 2, 31, 31)] // a bot after the human chose: still its own pick
+    public void In_a_server_match_a_ball_is_bound_with_the_level_its_own_player_chose(bool bot, int humanSelected, int playerLevel, int boundLevel)
+    {
+        Model.ParseJson(ContentFolder.ReadAllText("config/model.json"));
+        rig.gameState.isMultiplayer = true;
+        UnlocksManager.Get().currentArenaId = 1;
+        BallsManager.Get().selectedId = humanSelected;
+        if (bot) player.InitAsRobot();
+        player.ballLvlId = playerLevel;
+        try
+        {
+            player.SpawnBall(start);
+        }
+        finally
+        {
+            BallsManager.instance?.Dispose();
+            UnlocksManager.instance?.Dispose();
+        }
+
+        BallPlayerState.InitCmd bind = Assert.Single(rig.Sent<BallPlayerState.InitCmd>());
+        Assert.Equal((0, boundLevel), (bind.playerIndex, bind.ballLvlId));
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void A_ball_made_again_under_a_known_id_is_registered_under_it_and_a_second_ball_replaces_the_first()
     {
