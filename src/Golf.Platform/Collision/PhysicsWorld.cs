@@ -103,10 +103,13 @@ internal sealed partial class PhysicsWorld
         Sync();
         var visitor = new OverlapVisitor(this, results, layerMask, hitTriggers)
         {
-            Query = WorldShape.Sphere(center, radius),
+            Center = center,
+            Radius = radius,
+            IsSphere = true,
+            Bounds = Aabb.FromCenterExtents(center, new Vector3(radius)),
         };
-        if (NearbyFor(in visitor.Query.Bounds) is { } nearby) nearby.Overlap(leafBoxes, in visitor.Query.Bounds, ref visitor);
-        else tree.Query(visitor.Query.Bounds, ref visitor);
+        if (NearbyFor(in visitor.Bounds) is { } nearby) nearby.Overlap(leafBoxes, in visitor.Bounds, ref visitor);
+        else tree.Query(visitor.Bounds, ref visitor);
         return visitor.Count;
     }
 
@@ -115,25 +118,34 @@ internal sealed partial class PhysicsWorld
         Sync();
         var visitor = new OverlapVisitor(this, results, layerMask, hitTriggers)
         {
-            Query = WorldShape.Box(center, rotation, halfExtents),
+            Center = center,
+            Rotation = rotation,
+            HalfExtents = halfExtents,
+            Bounds = Aabb.FromCenterExtents(center, WorldShape.RotatedExtents(rotation, halfExtents)),
         };
-        tree.Query(visitor.Query.Bounds, ref visitor);
+        tree.Query(visitor.Bounds, ref visitor);
         return visitor.Count;
     }
 
+    // The query's own numbers rather than a placed shape: a shape is copied whole into the visitor
+    // of every query, and a body asks one or two of these in each of its steps.
     private ref struct OverlapVisitor(PhysicsWorld world, Span<Collider> results, int layerMask, bool hitTriggers) : IProxyVisitor
     {
         private readonly Span<Collider> results = results;
-        public WorldShape Query;
+        public Aabb Bounds;
+        public Vector3 Center, HalfExtents;
+        public Quaternion Rotation;
+        public float Radius;
+        public bool IsSphere;
         public int Count;
 
         public bool Visit(int item)
         {
             Collider collider = world.colliders[item];
-            if (!Accepts(collider, layerMask, hitTriggers) || !collider.Shape.Bounds.Overlaps(Query.Bounds)) return true;
-            bool overlaps = Query.Kind == ShapeKind.Sphere
-                ? Narrowphase.OverlapSphere(in collider.Shape, Query.Center, Query.Radius)
-                : Narrowphase.OverlapBox(in collider.Shape, Query.Center, Query.Rotation, Query.HalfExtents);
+            if (!Accepts(collider, layerMask, hitTriggers) || !collider.Shape.Bounds.Overlaps(Bounds)) return true;
+            bool overlaps = IsSphere
+                ? Narrowphase.OverlapSphere(in collider.Shape, Center, Radius)
+                : Narrowphase.OverlapBox(in collider.Shape, Center, Rotation, HalfExtents);
             if (overlaps) InsertByOrder(results, ref Count, collider);
             return true;
         }

@@ -386,6 +386,7 @@ public abstract partial class BaseCustomPhysics : BasePhysics
         state.overlappedTriggers.RemoveWhere(NotMetThisTick);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void Integrate(float dt)
     {
         Vector3 startLocation = state.location;
