@@ -84,6 +84,14 @@ internal struct Aabb
         return Geometry.Dot(d, d);
     }
 
+    /// <summary>The same squared distance from a point to a finite box, by the processor's own max (<see cref="Geometry.Outside"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly float DistanceSquaredFinite(Vector3 point)
+    {
+        Vector3 d = Geometry.Outside(Min, Max, point);
+        return Geometry.Dot(d, d);
+    }
+
     /// <summary>
     /// Slab test of the ray origin + t * direction, t in [0, maxT]; invDirection holds 1 / direction
     /// per axis (infinite where a component is 0). Gives the entry parameter (0 when the origin is inside).

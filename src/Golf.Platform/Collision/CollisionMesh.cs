@@ -20,17 +20,17 @@ internal struct MeshTriangle
     /// </summary>
     public byte ActiveEdges;
 
-    public readonly bool IsEdgeActive(TriangleFeature feature) => feature switch
-    {
-        TriangleFeature.EdgeAB => (ActiveEdges & 1) != 0,
-        TriangleFeature.EdgeBC => (ActiveEdges & 2) != 0,
-        TriangleFeature.EdgeCA => (ActiveEdges & 4) != 0,
-        // A corner counts when one of its two edges does.
-        TriangleFeature.VertexA => (ActiveEdges & 5) != 0,
-        TriangleFeature.VertexB => (ActiveEdges & 3) != 0,
-        TriangleFeature.VertexC => (ActiveEdges & 6) != 0,
-        _ => true,
-    };
+    /// <summary>Every corner of the box is finite, so the box's rejects may take the processor's own max.</summary>
+    public bool FiniteBox;
+
+    /// <summary>
+    /// The edges a feature counts on, four bits a feature in the order of <see cref="TriangleFeature"/>:
+    /// an edge its own, a corner either of its two edges (A: AB or CA, B: AB or BC, C: BC or CA).
+    /// </summary>
+    private const int FeatureEdges = 0x635_4210;
+
+    public readonly bool IsEdgeActive(TriangleFeature feature) =>
+        feature == TriangleFeature.Face || (ActiveEdges & (FeatureEdges >> ((int)feature * 4)) & 0xF) != 0;
 }
 
 /// <summary>A node of a mesh's bounding-volume tree: a leaf holds Count triangles from First; an inner node's children are First and First + 1.</summary>
@@ -193,6 +193,7 @@ public sealed class CollisionMesh
             {
                 A = a, B = b, C = c, Normal = n / length,
                 Low = Vector3.Min(a, Vector3.Min(b, c)), High = Vector3.Max(a, Vector3.Max(b, c)),
+                FiniteBox = float.IsFinite(a.X + a.Y + a.Z + b.X + b.Y + b.Z + c.X + c.Y + c.Z),
             });
             corners.Add((wa, wb, wc));
         }
@@ -349,7 +350,8 @@ public sealed class CollisionMesh
                 Vector128<float> low = Vector128.LoadUnsafe(ref corners), high = Vector128.LoadUnsafe(ref corners, 3);
                 if ((Vector128.LessThanOrEqual(low, queryMax) & Vector128.GreaterThanOrEqual(high, queryMin)).ExtractMostSignificantBits() != 0xF)
                     continue;
-                if (near && leaf.Bounds.DistanceSquared(center) > reach) continue;
+                // Cells are built over finite leaves only (see MeshCellRuns.Build).
+                if (near && leaf.Bounds.DistanceSquaredFinite(center) > reach) continue;
                 for (int i = leaf.First, end = leaf.First + leaf.Count; i < end; i++)
                 {
                     if (!visitor.Visit(i, in Unsafe.Add(ref triangles, i))) return;

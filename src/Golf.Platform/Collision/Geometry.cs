@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Golf.Platform;
 
@@ -390,9 +391,22 @@ internal static class Geometry
     {
         float circleSquared = radius * radius - height * height;
         Vector3 foot = center - t.Normal * height;
-        Vector3 outside = Vector3.Max(Vector3.Max(t.Low - foot, foot - t.High), Vector3.Zero);
+        Vector3 outside = t.FiniteBox
+            ? Outside(t.Low, t.High, foot)
+            : Vector3.Max(Vector3.Max(t.Low - foot, foot - t.High), Vector3.Zero);
         return Dot(outside, outside) <= circleSquared;
     }
+
+    /// <summary>
+    /// How far p lies outside the box [low, high] on each axis (0 inside), for a finite box, by the
+    /// processor's own max: it differs from the exact one only in the sign of a zero, which squaring
+    /// drops, and in what a NaN gives, which comes only from a NaN in p here and then lies on both
+    /// sides of each max (the NaN side last, where the processor's max passes it on).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Outside(Vector3 low, Vector3 high, Vector3 p) =>
+        Vector128.MaxNative(Vector128<float>.Zero,
+            Vector128.MaxNative((low - p).AsVector128Unsafe(), (p - high).AsVector128Unsafe())).AsVector3();
 
     /// <summary>Whether p, lying in the plane of abc, is inside the triangle (edges included).</summary>
     public static bool InsideTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, Vector3 n)

@@ -101,6 +101,7 @@ internal sealed class MeshCellRuns
         float typical = (float)(sum / leaves.Length);
         float cell = typical * cellPerLeaf, margin = typical * marginPerLeaf;
         Vector3 extent = bounds.Size;
+        // A leaf that is not finite leaves the sum so, and gets no cells: the scans count on finite leaves.
         if (!(cell > 0f) || !float.IsFinite(cell) || !float.IsFinite(margin)) return null;
         while (Count(extent.X, cell) * (double)Count(extent.Y, cell) * Count(extent.Z, cell) > (double)CellsPerLeaf * leaves.Length)
             cell *= 1.25f;

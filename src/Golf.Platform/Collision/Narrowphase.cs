@@ -283,6 +283,7 @@ internal static class Narrowphase
     /// How to move a out of b: a unit direction and a distance, false when they do not overlap.
     /// Supported for every pair but two non-convex meshes.
     /// </summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit] // the sphere's contact lists inlined here are written before they are read
     public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 direction, out float distance)
     {
         if (a.Kind == ShapeKind.Mesh)
@@ -356,6 +357,7 @@ internal static class Narrowphase
         return true;
     }
 
+    [System.Runtime.CompilerServices.SkipLocalsInit]
     private static bool MeshPenetration(in WorldShape query, in WorldShape mesh, out Vector3 direction, out float distance)
     {
         // Resolve the deepest triangle contact, move, and look again: a corner's several faces

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Golf.Platform;
 
@@ -20,6 +21,7 @@ internal sealed class SphereContacts
     private bool overlapping;
 
     /// <summary>Whether the sphere (in the mesh's frame) touches the mesh; the translation out of it is kept.</summary>
+    [SkipLocalsInit] // the contact pass inlined here writes its lists before it reads them
     public static bool Overlaps(CollisionMesh mesh, Vector3 center, float radius, float tolerance)
     {
         SphereContacts kept = last ??= new SphereContacts();
@@ -34,6 +36,7 @@ internal sealed class SphereContacts
     }
 
     /// <summary>The translation that lifts the sphere (in the mesh's frame) off the mesh.</summary>
+    [SkipLocalsInit]
     public static Vector3 Translation(CollisionMesh mesh, Vector3 center, float radius, float tolerance) =>
         last is { } kept && kept.Holds(mesh, center, radius, tolerance)
             ? kept.translation
