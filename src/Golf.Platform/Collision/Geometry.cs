@@ -34,7 +34,12 @@ internal static class Geometry
     public static Vector3 ClosestPointOnSegment(Vector3 p, Vector3 a, Vector3 b) => ClosestPointOnSegment(p, a, b, out _);
 
     /// <summary>Closest point of triangle abc to p, and the feature it lies on (Voronoi regions).</summary>
-    public static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out TriangleFeature feature)
+    public static Vector3 ClosestPointOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out TriangleFeature feature) =>
+        ClosestPointOnTriangleInlined(p, a, b, c, out feature);
+
+    /// <summary>The same, compiled into the one hot caller: a call passes its corners and answers through memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 ClosestPointOnTriangleInlined(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out TriangleFeature feature)
     {
         Vector3 ab = b - a, ac = c - a, ap = p - a;
         float d1 = Dot(ab, ap), d2 = Dot(ac, ap);

@@ -750,7 +750,7 @@ internal static class Narrowphase
             if (Overlap && !Overlapping) Overlapping = Touches(in t, Center, Radius * Radius);
             float height = Geometry.Dot(Center - t.A, t.Normal);
             if (height >= Radius || height <= -Radius || !Geometry.PlaneCircleMayTouch(in t, Center, height, Radius)) return true;
-            Vector3 q = Geometry.ClosestPointOnTriangle(Center, t.A, t.B, t.C, out TriangleFeature feature);
+            Vector3 q = Geometry.ClosestPointOnTriangleInlined(Center, t.A, t.B, t.C, out TriangleFeature feature);
             Vector3 gapVector = Center - q;
             float gapSquared = Geometry.Dot(gapVector, gapVector);
             if (gapSquared >= Radius * Radius) return true;
