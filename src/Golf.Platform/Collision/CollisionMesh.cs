@@ -47,6 +47,16 @@ internal interface ITriangleVisitor
     bool Visit(int index, in MeshTriangle triangle);
 }
 
+/// <summary>
+/// Visits the triangles near a sphere's short path: a triangle whose box lies farther than a reach
+/// from the box of the path still to search is never met, so a leaf whose box does is left whole.
+/// </summary>
+internal interface IPathVisitor : ITriangleVisitor
+{
+    /// <summary>The corners of the box of the path still to search (it may shrink as triangles are met) and the squared reach around it.</summary>
+    void Path(out Vector3 min, out Vector3 max, out float reachSquared);
+}
+
 /// <summary>Visits triangles along a swept path, nearest boxes first; returns the new limit of the path.</summary>
 internal interface ISweepVisitor
 {
@@ -422,6 +432,53 @@ public sealed class CollisionMesh
             int left = node.First;
             if (Nodes[left + 1].Bounds.Overlaps(box)) stack[top++] = left + 1;
             if (Nodes[left].Bounds.Overlaps(box)) stack[top++] = left;
+        }
+    }
+
+    /// <summary>
+    /// Visits, in tree order, the triangles whose node boxes overlap box, as <see cref="Query"/> does,
+    /// leaving out leaves whose boxes lie beyond the visitor's reach from its path: every triangle of
+    /// such a leaf lies at least as far out, to the bit, so the visitor would leave each of them.
+    /// </summary>
+    internal void QueryNearPath<T>(in Aabb box, ref T visitor) where T : struct, IPathVisitor
+    {
+        if (Triangles.Length == 0) return;
+        if (walkOnly || !MeshCellRuns.Find(Cells, in box, out MeshCellRuns? cells, out ReadOnlySpan<LeafRun> runs))
+        {
+            Query(in box, ref visitor);
+            return;
+        }
+        ref BvhNode leaves = ref MemoryMarshal.GetArrayDataReference(cells.LeafArray);
+        ref MeshTriangle triangles = ref MemoryMarshal.GetArrayDataReference(Triangles);
+        // The fourth lanes compare a leaf's Max.X and First against limits every number passes, and
+        // their gaps come out -infinity, which the zero floor lifts to 0.
+        Vector128<float> queryMax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+        Vector128<float> queryMin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        visitor.Path(out Vector3 min, out Vector3 max, out float reach);
+        Vector128<float> pathMin = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
+        Vector128<float> pathMax = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
+        foreach (LeafRun run in runs)
+        {
+            for (int l = run.First; l < run.End; l++)
+            {
+                ref BvhNode leaf = ref Unsafe.Add(ref leaves, l);
+                ref float corners = ref Unsafe.As<BvhNode, float>(ref leaf);
+                Vector128<float> low = Vector128.LoadUnsafe(ref corners), high = Vector128.LoadUnsafe(ref corners, 3);
+                if ((Vector128.LessThanOrEqual(low, queryMax) & Vector128.GreaterThanOrEqual(high, queryMin)).ExtractMostSignificantBits() != 0xF)
+                    continue;
+                // The squared gap summed as the visitor sums a triangle's, (x + y) + (z + 0): each
+                // of a leaf's gaps is no larger than its triangles', and so is the sum.
+                Vector128<float> gap = Vector128.MaxNative(Vector128.MaxNative(low - pathMax, pathMin - high), Vector128<float>.Zero);
+                Vector128<float> squares = gap * gap;
+                if ((squares.GetElement(0) + squares.GetElement(1)) + (squares.GetElement(2) + squares.GetElement(3)) > reach) continue;
+                for (int i = leaf.First, end = leaf.First + leaf.Count; i < end; i++)
+                {
+                    if (!visitor.Visit(i, in Unsafe.Add(ref triangles, i))) return;
+                }
+                visitor.Path(out min, out max, out reach);
+                pathMin = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
+                pathMax = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
+            }
         }
     }
 

@@ -192,7 +192,7 @@ internal static class Narrowphase
                 visitor.MaxT = maxT;
                 visitor.SetPath(maxT);
                 if (maxT <= 8f * MathF.Max(radius, 0.05f))
-                    s.Mesh!.Query(visitor.Reach, ref visitor); // a short sweep: its box is small, plain box tests are cheaper
+                    s.Mesh!.QueryNearPath(visitor.Reach, ref visitor); // a short sweep: its box is small, plain box tests are cheaper
                 else
                     s.Mesh!.Sweep(visitor.Center, visitor.Direction, maxT, new Vector3(radius), ref visitor);
                 if (visitor.StartsInside)
@@ -596,7 +596,7 @@ internal static class Narrowphase
         }
     }
 
-    private struct SphereSweepVisitor : ISweepVisitor, ITriangleVisitor
+    private struct SphereSweepVisitor : ISweepVisitor, IPathVisitor
     {
         public Vector3 Center, Direction, Point, Normal;
         public float Radius, Best, MaxT;
@@ -615,6 +615,13 @@ internal static class Narrowphase
             // triangle test's own reach allows: rounding never brings a farther triangle into touch.
             float clear = Radius + 1e-3f * Radius + 1e-5f * (1f + MathF.Abs(Center.X) + MathF.Abs(Center.Y) + MathF.Abs(Center.Z) + maxT);
             clearSquared = clear * clear;
+        }
+
+        public readonly void Path(out Vector3 min, out Vector3 max, out float reachSquared)
+        {
+            min = pathMin;
+            max = pathMax;
+            reachSquared = clearSquared;
         }
 
         public bool Visit(int index, in MeshTriangle t)
