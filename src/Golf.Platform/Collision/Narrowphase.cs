@@ -658,6 +658,10 @@ internal static class Narrowphase
             Point = point;
             Vector3 n = VectorMath.Normalized(Center + Direction * hit - point);
             Normal = n == Vector3.Zero ? t.Normal : n;
+            // Only a triangle met sooner can change the answer now: the path to search ends here.
+            Vector3 end = Center + Direction * hit;
+            pathMin = Vector3.Min(Center, end);
+            pathMax = Vector3.Max(Center, end);
             return hit;
         }
     }
