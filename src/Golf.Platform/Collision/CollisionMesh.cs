@@ -443,18 +443,20 @@ public sealed class CollisionMesh
     internal void QueryNearPath<T>(in Aabb box, ref T visitor) where T : struct, IPathVisitor
     {
         if (Triangles.Length == 0) return;
-        if (walkOnly || !MeshCellRuns.Find(Cells, in box, out MeshCellRuns? cells, out ReadOnlySpan<LeafRun> runs))
+        visitor.Path(out Vector3 min, out Vector3 max, out float reach);
+        // A finite path keeps every gap a number (never infinity less infinity), as the processor's own max needs.
+        if (walkOnly || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z) ||
+            !MeshCellRuns.Find(Cells, in box, out MeshCellRuns? cells, out ReadOnlySpan<LeafRun> runs))
         {
             Query(in box, ref visitor);
             return;
         }
         ref BvhNode leaves = ref MemoryMarshal.GetArrayDataReference(cells.LeafArray);
         ref MeshTriangle triangles = ref MemoryMarshal.GetArrayDataReference(Triangles);
-        // The fourth lanes compare a leaf's Max.X and First against limits every number passes, and
-        // their gaps come out -infinity, which the zero floor lifts to 0.
+        // The fourth lanes compare a leaf's Max.X and First against limits every number passes; the
+        // gaps leave that lane out.
         Vector128<float> queryMax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
         Vector128<float> queryMin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
-        visitor.Path(out Vector3 min, out Vector3 max, out float reach);
         Vector128<float> pathMin = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
         Vector128<float> pathMax = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
         foreach (LeafRun run in runs)
@@ -470,7 +472,7 @@ public sealed class CollisionMesh
                 // of a leaf's gaps is no larger than its triangles', and so is the sum.
                 Vector128<float> gap = Vector128.MaxNative(Vector128.MaxNative(low - pathMax, pathMin - high), Vector128<float>.Zero);
                 Vector128<float> squares = gap * gap;
-                if ((squares.GetElement(0) + squares.GetElement(1)) + (squares.GetElement(2) + squares.GetElement(3)) > reach) continue;
+                if ((squares.GetElement(0) + squares.GetElement(1)) + (squares.GetElement(2) + 0f) > reach) continue;
                 for (int i = leaf.First, end = leaf.First + leaf.Count; i < end; i++)
                 {
                     if (!visitor.Visit(i, in Unsafe.Add(ref triangles, i))) return;
