@@ -48,7 +48,7 @@ internal static class Narrowphase
             case ShapeKind.Mesh:
                 // The contact pass answers the overlap too, and keeps its translation for the
                 // depenetration of the same sphere that usually follows.
-                return SphereContacts.Overlaps(s.Mesh!, s.ToLocal(center), radius, MeshPenetrationTolerance(WorldShape.Sphere(center, radius).Bounds));
+                return SphereContacts.Overlaps(s.Mesh!, ToMeshFrame(in s, center), radius, MeshPenetrationTolerance(WorldShape.Sphere(center, radius).Bounds));
             default:
             {
                 HullShape hull = s.AsHull();
@@ -367,7 +367,7 @@ internal static class Narrowphase
         float tolerance = MeshPenetrationTolerance(query.Bounds);
         if (query.Kind == ShapeKind.Sphere)
         {
-            offset = SphereContacts.Translation(collisionMesh, mesh.ToLocal(query.Center), query.Radius, tolerance);
+            offset = SphereContacts.Translation(collisionMesh, ToMeshFrame(in mesh, query.Center), query.Radius, tolerance);
         }
         else
         {
@@ -388,9 +388,29 @@ internal static class Narrowphase
             distance = 0f;
             return false;
         }
-        direction = mesh.ToWorldDirection(offset / distance);
+        direction = FromMeshFrame(in mesh, offset / distance);
         return true;
     }
+
+    // A placed mesh seldom turns (its rotation's imaginary parts zero, its real part one), and then
+    // Vector3.Transform gives a finite vector back with its negative zeros made positive, as adding
+    // zero does without the quaternion products; other rotations and vectors take the products.
+    private static bool Unturned(Quaternion rotation) => rotation.X == 0f && rotation.Y == 0f && rotation.Z == 0f && rotation.W == 1f;
+
+    /// <summary>The point in the mesh's frame, to the bit what <see cref="WorldShape.ToLocal"/> gives.</summary>
+    internal static Vector3 ToMeshFrame(in WorldShape mesh, Vector3 point)
+    {
+        Vector3 offset = point - mesh.Center;
+        return Unturned(mesh.Rotation) && float.IsFinite(offset.X + offset.Y + offset.Z)
+            ? offset + Vector3.Zero
+            : Vector3.Transform(offset, Quaternion.Conjugate(mesh.Rotation));
+    }
+
+    /// <summary>A direction in the mesh's frame turned into the world's, to the bit what <see cref="WorldShape.ToWorldDirection"/> gives.</summary>
+    internal static Vector3 FromMeshFrame(in WorldShape mesh, Vector3 direction) =>
+        Unturned(mesh.Rotation) && float.IsFinite(direction.X + direction.Y + direction.Z)
+            ? direction + Vector3.Zero
+            : Vector3.Transform(direction, mesh.Rotation);
 
     // Residues below a ten-thousandth of the query's size are float noise between near-flat faces.
     private static float MeshPenetrationTolerance(in Aabb queryBounds)

@@ -196,4 +196,32 @@ public class PenetrationTests
         Near(-Vector3.UnitY, direction);
         Near(0.2f, distance);
     }
+
+    public static TheoryData<float, float, float, float> Placements => new()
+    {
+        // the placed mesh's rotation: no turn with zeros of either sign, and a turn
+        { 0f, 0f, 0f, 1f },
+        { -0f, -0f, -0f, 1f },   // the conjugate of no turn
+        { -0f, 0f, -0f, 1f },
+        { 0f, 0.3f, 0f, 0.95f }, // a real turn
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_mesh_frame_without_a_turn_gives_the_bits_of_the_full_rotation(float x, float y, float z, float w)
+    {
+        var rotation = new Quaternion(x, y, z, w);
+        WorldShape mesh = WorldShape.ForMesh(Target("cube mesh").Mesh!, new Vector3(1f, -0f, 2f), rotation, convex: false);
+        float[] values = [0f, -0f, 1e-45f, -1e-45f, 0.1f, -3.5f, 3e38f, -3e38f, float.PositiveInfinity, float.NegativeInfinity, float.NaN];
+        foreach (float a in values)
+        foreach (float b in values)
+        {
+            var v = new Vector3(a, b, -a);
+            Assert.Equal(Bits(mesh.ToLocal(v)), Bits(Narrowphase.ToMeshFrame(in mesh, v)));
+            Assert.Equal(Bits(mesh.ToWorldDirection(v)), Bits(Narrowphase.FromMeshFrame(in mesh, v)));
+        }
+    }
+
+    private static string Bits(Vector3 v) =>
+        $"{BitConverter.SingleToInt32Bits(v.X):x8} {BitConverter.SingleToInt32Bits(v.Y):x8} {BitConverter.SingleToInt32Bits(v.Z):x8}";
 }
