@@ -10,6 +10,8 @@ public abstract partial class BaseCustomPhysics
 
     public int numContacts;
 
+    private BodyMemo contactBody;
+
     /// <summary>Gives every contact to the hooks, then answers each one they left standing.</summary>
     public void SolveContacts()
     {
@@ -18,7 +20,7 @@ public abstract partial class BaseCustomPhysics
             ref Contact contact = ref contacts[i];
             HandleContact(ref contact);
             if (contact.isIgnored) continue;
-            BasePhysics? other = contact.collider.SceneObject.GetFastComponentBehaviour<BasePhysics>();
+            BasePhysics? other = contactBody.Get(contact.collider.SceneObject);
             if (other is not null) SolveBodyContact(ref contact, other);
             else SolveEnvironmentContact(ref contact);
         }

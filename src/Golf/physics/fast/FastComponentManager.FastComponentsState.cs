@@ -56,6 +56,9 @@ public partial class FastComponentManager
         /// <summary>The set's clock: the total of the tick durations it has received, in seconds.</summary>
         public float time;
 
+        /// <summary>Changes whenever a component or an owner is added to or taken from the set, so a lookup can be kept.</summary>
+        public int Version { get; private set; }
+
         public int NumOwners => ownersList.count;
 
         public int NumComponents
@@ -74,6 +77,7 @@ public partial class FastComponentManager
             ArgumentNullException.ThrowIfNull(owner);
             ArgumentNullException.ThrowIfNull(c);
             c.owner = owner;
+            Version++;
             if (!owners.TryGet(owner.InstanceId, out FastComponentsOwner? entry))
             {
                 entry = spareOwners.count > 0 ? spareOwners.array[--spareOwners.count].Reuse(owner) : new FastComponentsOwner(owner);
@@ -86,6 +90,7 @@ public partial class FastComponentManager
         /// <summary>Removes the first occurrence of c from the owner's components (no hook); nothing when absent.</summary>
         public void Remove(SceneObject owner, FastComponent c)
         {
+            Version++;
             if (Find(owner) is { } entry) entry.components.Remove(c);
         }
 
@@ -123,7 +128,9 @@ public partial class FastComponentManager
                 owners.RemoveKey(entry.hashCode);
                 anyGone = true;
             }
-            if (anyGone) ownersList.RemoveWhere(IsGoneOwner);
+            if (!anyGone) return;
+            ownersList.RemoveWhere(IsGoneOwner);
+            Version++;
         }
 
         /// <summary>
@@ -145,6 +152,7 @@ public partial class FastComponentManager
                 }
                 if (AnyDestroyed(components))
                 {
+                    Version++;
                     for (int j = 0; j < components.count; j++)
                         if (components.array[j].isDestoyed) components.array[j].OnDropped();
                     components.RemoveWhere(IsDestroyedComponent);
@@ -194,6 +202,7 @@ public partial class FastComponentManager
             owners.Clear();
             ownersList.Clear();
             time = 0f;
+            Version++;
         }
 
         private FastComponentsOwner? Find(SceneObject owner) =>

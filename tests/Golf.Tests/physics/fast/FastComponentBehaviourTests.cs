@@ -57,6 +57,38 @@ public sealed class FastComponentBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void The_body_memo_answers_as_the_lookup_while_bodies_are_added_and_removed_and_the_manager_is_replaced()
+    {
+        var ground = new SceneObject("ground");
+        var wall = new SceneObject("wall");
+        var memo = new BodyMemo();
+        void Same(SceneObject obj) => Assert.Same(obj.GetFastComponentBehaviour<BasePhysics>(), memo.Get(obj));
+
+        Same(ground);
+        Assert.Null(memo.Get(ground));
+        BallCustomPhysics first = ground.AddComponent<BallCustomPhysics>();
+        Assert.Same(first, memo.Get(ground));
+        Same(wall);
+        wall.AddComponent<BoxPhysics>();
+        Same(wall);
+        Same(ground);
+        // A second body on the same object leaves the first one the answer; a new object's entry does not disturb it.
+        ground.AddComponent<BoxPhysics>();
+        Same(ground);
+        new SceneObject("later").AddComponent<BoxPhysics>();
+        Same(ground);
+        EngineObject.Destroy(wall);
+        host.Step();
+        Same(wall);
+        // Another manager has its own static set, where nothing is registered yet.
+        EngineObject.Destroy(manager.SceneObject);
+        host.Step();
+        new SceneObject("managers").AddComponent<FastComponentManager>();
+        Same(ground);
+        Assert.Null(memo.Get(ground));
+    }
+
+    [Fact]
     public void A_simulated_state_behaviour_adds_its_state_at_start_hears_the_slice_and_removes_the_state_when_destroyed()
     {
         var obj = new SceneObject("trampoline");
