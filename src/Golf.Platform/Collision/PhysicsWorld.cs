@@ -67,10 +67,16 @@ internal sealed partial class PhysicsWorld
     public void NoteShapeChanged() => shapesChanged = true;
 
     /// <summary>Brings moved, rescaled or edited colliders up to date in the tree.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Sync()
     {
+        // Every query starts here, and mostly nothing has changed since the one before.
+        if (Transform.LatestStamp != syncedStamp || shapesChanged) SyncChanged();
+    }
+
+    private void SyncChanged()
+    {
         long latest = Transform.LatestStamp;
-        if (latest == syncedStamp && !shapesChanged) return;
         for (int i = 0; i < count; i++)
         {
             Collider collider = colliders[i];
@@ -123,7 +129,8 @@ internal sealed partial class PhysicsWorld
             HalfExtents = halfExtents,
             Bounds = Aabb.FromCenterExtents(center, WorldShape.RotatedExtents(rotation, halfExtents)),
         };
-        tree.Query(visitor.Bounds, ref visitor);
+        if (NearbyFor(in visitor.Bounds) is { } nearby) nearby.Overlap(leafBoxes, in visitor.Bounds, ref visitor);
+        else tree.Query(visitor.Bounds, ref visitor);
         return visitor.Count;
     }
 

@@ -78,6 +78,9 @@ public sealed class NearbyCollidersTests : IDisposable
             if (step % 53 == 0) field[1 + step % (field.Count - 1)].Transform.Position = center + heading * 0.15f;
             int n = Physics.OverlapSphere(center, 0.1f, overlaps);
             answers.Add("o " + string.Join(" ", overlaps.Take(n).Select(c => c.Order)));
+            // A box body's overlap: a turned box about the ball's size.
+            n = Physics.OverlapBox(center, new Vector3(0.12f, 0.1f, 0.07f), overlaps, Quaternion.CreateFromYawPitchRoll(step * 0.01f, 0.2f, 0f));
+            answers.Add("b " + string.Join(" ", overlaps.Take(n).Select(c => c.Order)));
             Vector3 move = heading * 0.05f + new Vector3(0f, -0.02f, 0f);
             for (int pass = 0; pass < 2; pass++)
             {
@@ -113,6 +116,7 @@ public sealed class NearbyCollidersTests : IDisposable
         for (int i = 0; i < runs[0].Count; i++) Assert.True(runs[0][i] == runs[1][i], $"answer {i}: walked {runs[0][i]}, gathered {runs[1][i]}");
         // The field is dense enough that the answers are not all empty, and the ring fills the buffers.
         Assert.Contains(runs[0], a => a.StartsWith("o ") && a.Split(' ').Length == 11);
+        Assert.Contains(runs[0], a => a.StartsWith("b ") && a.Split(' ').Length > 2);
         Assert.Contains(runs[0], a => a.StartsWith("s ") && a.Split(' ').Length == 11);
         Assert.True(runs[0].Count(a => a.Length > 2) > 2000);
     }
