@@ -1,3 +1,5 @@
+using Golf.Platform;
+
 namespace Golf;
 
 /// <summary>
@@ -8,11 +10,14 @@ public class ApplyMovingPlatformMotion : Simulated
 {
     private BallGroundDetector? groundDetector;
 
+    // The ground is mostly the one of the step before.
+    private ComponentMemo<MovingPlatform> platformLookup;
+
     protected override void Start() => groundDetector = GetComponent<BallGroundDetector>();
 
     public override void Simulate(BaseCustomPhysics physics, BaseCustomPhysics.State state, float deltaTime)
     {
-        if (groundDetector?.Ground?.GetComponent<MovingPlatform>() is not { } platform) return;
+        if (groundDetector?.Ground is not { } ground || platformLookup.Get(ground) is not { } platform) return;
         // Part of the step's own move, not a teleport: a teleport forgets the trigger overlaps, so on
         // a platform every step would begin its trigger again, none would ever end, and a ball resting
         // in the cup or a kill zone on the platform would never be found there.

@@ -122,7 +122,7 @@ public class BallGroundDetector : Simulated
         int count = Cast(ball, ball.Location);
         Terrain? chosen = null;
         bool hasGround = false;
-        for (int i = 0; i < count; i++) Choose(hits[i].Collider, ref hasGround, ref chosen);
+        for (int i = 0; i < count; i++) Choose(hits[i].Collider.SceneObject.GetComponent<Terrain>(), ref hasGround, ref chosen);
         return chosen?.terrainParams ?? defaultTerrainParams;
     }
 
@@ -155,7 +155,7 @@ public class BallGroundDetector : Simulated
             Collider collider = hit.Collider;
             Terrain? terrain = collider.SceneObject.GetComponent<Terrain>();
             if (terrain is not null) state.numOverlapsThisTick++;
-            if (Choose(collider, ref hasGround, ref chosenTerrain)) state.groundCollider = collider;
+            if (Choose(terrain, ref hasGround, ref chosenTerrain)) state.groundCollider = collider;
             if (!normalFound && !collider.IsTrigger)
             {
                 state.groundNormal = hit.Distance == 0f ? Vector3.UnitY : hit.Normal;
@@ -167,10 +167,12 @@ public class BallGroundDetector : Simulated
         state.terrainParams = chosenTerrain is null ? defaultTerrainParams : chosenTerrain.terrainParams;
     }
 
-    /// <summary>Whether the collider becomes the ground: the first hit does, then only terrain with parameters of a higher priority.</summary>
-    private static bool Choose(Collider collider, ref bool hasGround, ref Terrain? chosen)
+    /// <summary>
+    /// Whether a hit becomes the ground, given the terrain on its object (or null): the first hit
+    /// does, then only terrain with parameters of a higher priority.
+    /// </summary>
+    private static bool Choose(Terrain? terrain, ref bool hasGround, ref Terrain? chosen)
     {
-        Terrain? terrain = collider.SceneObject.GetComponent<Terrain>();
         bool take = !hasGround
                     || (terrain is { terrainParams: not null } && (chosen is null || terrain.Priority > chosen.Priority));
         if (!take) return false;
