@@ -141,6 +141,7 @@ internal static class Narrowphase
     // ---- sweeps ----
 
     /// <summary>A sphere swept along a unit direction; a start in contact is a hit at 0 with StartsInside.</summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit] // every local of the mesh sweep inlined here is written before it is read
     public static bool SphereCast(in WorldShape s, Vector3 center, float radius, Vector3 direction, float maxT, out ShapeHit hit)
     {
         hit = default;
