@@ -337,9 +337,29 @@ public sealed class CollisionMesh
     }
 
     /// <summary>
+    /// A query box on four lanes for <see cref="LeafOverlaps"/>: the fourth lanes compare a leaf's
+    /// Max.X and First against limits every number passes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void QueryLanes(in Aabb box, out Vector128<float> queryMin, out Vector128<float> queryMax)
+    {
+        queryMin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        queryMax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+    }
+
+    /// <summary>Whether a leaf copy's box overlaps the query's, tested on four lanes at once: its 32 bytes hold the box's corners at floats 0 and 3.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool LeafOverlaps(ref BvhNode leaf, Vector128<float> queryMin, Vector128<float> queryMax, out Vector128<float> low, out Vector128<float> high)
+    {
+        ref float corners = ref Unsafe.As<BvhNode, float>(ref leaf);
+        low = Vector128.LoadUnsafe(ref corners);
+        high = Vector128.LoadUnsafe(ref corners, 3);
+        return (Vector128.LessThanOrEqual(low, queryMax) & Vector128.GreaterThanOrEqual(high, queryMin)).ExtractMostSignificantBits() == 0xF;
+    }
+
+    /// <summary>
     /// Visits the triangles of the leaves in runs whose boxes overlap box and, for a finite reach,
-    /// come within it of center (the walk's own tests, so the same leaves pass). The overlap is
-    /// tested on four lanes at once: a leaf copy's 32 bytes hold its box's corners at 0 and 12.
+    /// come within it of center (the walk's own tests, so the same leaves pass).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void VisitRuns<T>(ReadOnlySpan<LeafRun> runs, MeshCellRuns cells, in Aabb box, Vector3 center, float reach, ref T visitor)
@@ -347,19 +367,14 @@ public sealed class CollisionMesh
     {
         ref BvhNode leaves = ref MemoryMarshal.GetArrayDataReference(cells.LeafArray);
         ref MeshTriangle triangles = ref MemoryMarshal.GetArrayDataReference(Triangles);
-        // The fourth lanes compare a leaf's Max.X and First against limits every number passes.
-        Vector128<float> queryMax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
-        Vector128<float> queryMin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        QueryLanes(in box, out Vector128<float> queryMin, out Vector128<float> queryMax);
         bool near = float.IsFinite(reach);
         foreach (LeafRun run in runs)
         {
             for (int l = run.First; l < run.End; l++)
             {
                 ref BvhNode leaf = ref Unsafe.Add(ref leaves, l);
-                ref float corners = ref Unsafe.As<BvhNode, float>(ref leaf);
-                Vector128<float> low = Vector128.LoadUnsafe(ref corners), high = Vector128.LoadUnsafe(ref corners, 3);
-                if ((Vector128.LessThanOrEqual(low, queryMax) & Vector128.GreaterThanOrEqual(high, queryMin)).ExtractMostSignificantBits() != 0xF)
-                    continue;
+                if (!LeafOverlaps(ref leaf, queryMin, queryMax, out _, out _)) continue;
                 // Cells are built over finite leaves only (see MeshCellRuns.Build).
                 if (near && leaf.Bounds.DistanceSquaredFinite(center) > reach) continue;
                 for (int i = leaf.First, end = leaf.First + leaf.Count; i < end; i++)
@@ -453,10 +468,8 @@ public sealed class CollisionMesh
         }
         ref BvhNode leaves = ref MemoryMarshal.GetArrayDataReference(cells.LeafArray);
         ref MeshTriangle triangles = ref MemoryMarshal.GetArrayDataReference(Triangles);
-        // The fourth lanes compare a leaf's Max.X and First against limits every number passes; the
-        // gaps leave that lane out.
-        Vector128<float> queryMax = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
-        Vector128<float> queryMin = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        // The gaps leave the fourth lane (a leaf's Max.X and First) out.
+        QueryLanes(in box, out Vector128<float> queryMin, out Vector128<float> queryMax);
         Vector128<float> pathMin = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
         Vector128<float> pathMax = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
         foreach (LeafRun run in runs)
@@ -464,10 +477,7 @@ public sealed class CollisionMesh
             for (int l = run.First; l < run.End; l++)
             {
                 ref BvhNode leaf = ref Unsafe.Add(ref leaves, l);
-                ref float corners = ref Unsafe.As<BvhNode, float>(ref leaf);
-                Vector128<float> low = Vector128.LoadUnsafe(ref corners), high = Vector128.LoadUnsafe(ref corners, 3);
-                if ((Vector128.LessThanOrEqual(low, queryMax) & Vector128.GreaterThanOrEqual(high, queryMin)).ExtractMostSignificantBits() != 0xF)
-                    continue;
+                if (!LeafOverlaps(ref leaf, queryMin, queryMax, out Vector128<float> low, out Vector128<float> high)) continue;
                 // The squared gap summed as the visitor sums a triangle's, (x + y) + (z + 0): each
                 // of a leaf's gaps is no larger than its triangles', and so is the sum.
                 Vector128<float> gap = Vector128.MaxNative(Vector128.MaxNative(low - pathMax, pathMin - high), Vector128<float>.Zero);
